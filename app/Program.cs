@@ -1,0 +1,9 @@
+using CorridorBlades;
+
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"error: {error}");
+    return 2;
+}
+return GameRunner.Run(options, Console.Out, Console.Error);

@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>Facts about the running application and the request to quit it.</summary>
+public sealed class Application
+{
+    public string ProductName { get; set; } = "";
+    public string Version { get; set; } = "0.0.0";
+
+    /// <summary>Where preferences, logs and other per-user files live.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    public bool QuitRequested { get; private set; }
+    public bool IsFocused { get; internal set; } = true;
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+}

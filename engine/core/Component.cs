@@ -1,0 +1,87 @@
+using Engine.Scheduling;
+
+namespace Engine;
+
+/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
+/// <remarks>
+/// Lifecycle, in order (one test pins it):
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component's object is first active in the hierarchy. For a scene load
+/// or a template copy, every new component's Awake and OnEnable run before any Start, sorted by the class's
+/// <see cref="ExecutionOrderAttribute"/>, ties in hierarchy order; a copy runs them inside the copy call.</item>
+/// <item><see cref="OnEnable"/> each time the component becomes enabled and active.</item>
+/// <item><see cref="Start"/> once, just before the component's first frame.</item>
+/// <item>Each frame: <see cref="FixedUpdate"/> in every physics step, then <see cref="Update"/>, then <see cref="LateUpdate"/>.</item>
+/// <item><see cref="OnDisable"/> when disabled, deactivated or destroyed; <see cref="OnDestroy"/> at the end of the
+/// frame in which it was destroyed, if it had woken.</item>
+/// </list>
+/// Only the per-frame hooks a class overrides are called.
+/// </remarks>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+    internal bool Destroyed;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool InPendingBatch;
+    /// <summary>OnEnable has run and OnDisable has not run since.</summary>
+    internal bool LiveEnabled;
+    internal ComponentTypeInfo? TypeInfoCache;
+
+    internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.Of(GetType());
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+
+    /// <summary>The transform of the component's scene object.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    public override World World => GameObject.World;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? "";
+        set => GameObject.Name = value;
+    }
+
+    public override bool IsDestroyed => Destroyed || _gameObject == null || _gameObject.IsDestroyed;
+
+    /// <summary>Whether the component takes part in the lifecycle; disabling stops its hooks but not routines it started.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_gameObject != null && !IsDestroyed) World.Lifecycle.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a routine owned by this component: it ends when the component's object is destroyed or deactivated.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine, string? tag = null, UpdateSegment segment = UpdateSegment.Frame)
+        => World.Routines.Start(this, routine, tag, segment);
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    /// <summary>The application lost (true) or regained (false) focus; also sent before quitting on some hosts.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Logging;
+
+namespace Engine.Hosting;
+
+/// <summary>Runs a world without a window: a virtual clock stepped at a fixed frame rate, a virtual 1280x720 screen,
+/// and pointer and key input injected by the caller. Tests and <c>--headless</c> runs use it.</summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        FrameRate = options.FrameRate;
+        Clock = new VirtualClock(options.StartTime);
+        Log = options.Log ?? new Log();
+        LogSink = new MemoryLogSink();
+        Log.AddSink(LogSink);
+        World = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Clock = Clock,
+            Log = Log,
+            DataDirectory = options.DataDirectory,
+            SettingsDirectory = options.SettingsDirectory,
+        });
+        World.Screen.Width = 1280;
+        World.Screen.Height = 720;
+        World.Screen.Dpi = 96f;
+        ThrowOnHookError = options.ThrowOnHookError;
+    }
+
+    public World World { get; }
+    public VirtualClock Clock { get; }
+    public Log Log { get; }
+
+    /// <summary>Every line logged through the world, for assertions.</summary>
+    public MemoryLogSink LogSink { get; }
+
+    /// <summary>Frames per second of the virtual clock; may change between steps.</summary>
+    public int FrameRate { get; set; }
+
+    /// <summary>When set, a frame in which a component hook threw ends by throwing that error.</summary>
+    public bool ThrowOnHookError { get; set; }
+
+    public float FrameTime => 1f / FrameRate;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) RunOneFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds * FrameRate - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; returns false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunOneFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Loads <paramref name="scene"/> and runs the first frame, which builds it and runs its start steps.</summary>
+    public void Start(string scene)
+    {
+        World.Scenes.Load(scene);
+        Step();
+    }
+
+    private void RunOneFrame()
+    {
+        Clock.Advance(TimeSpan.FromSeconds(1.0 / FrameRate));
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.MainThread);
+        try
+        {
+            World.RunFrame(FrameTime);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        if (ThrowOnHookError && World.HookErrors.Count > 0)
+        {
+            var error = World.TakeHookErrors()[0];
+            throw new HookFailedException(error);
+        }
+    }
+
+    // ---- input -----------------------------------------------------------------------------------
+
+    /// <summary>Moves the pointer to screen pixel (<paramref name="x"/>, <paramref name="y"/>), origin bottom-left, y up.</summary>
+    public void MovePointer(float x, float y) => World.Input.SetPointerPosition(new Vector2(x, y));
+
+    public void PressPointer() => World.Input.SetButton(MouseButton.Left, true);
+    public void ReleasePointer() => World.Input.SetButton(MouseButton.Left, false);
+
+    public void PressKey(Key key) => World.Input.SetKey(key, true);
+    public void ReleaseKey(Key key) => World.Input.SetKey(key, false);
+
+    /// <summary>Presses, holds for one frame, and releases a key.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        Step();
+        ReleaseKey(key);
+        Step();
+    }
+
+    /// <summary>Pauses (focus lost) or resumes the application.</summary>
+    public void SetPaused(bool paused) => World.SetPaused(paused);
+
+    /// <summary>Runs the quit hooks and saves the preferences.</summary>
+    public void Shutdown() => World.Shutdown();
+}
+
+/// <summary>Options of a <see cref="HeadlessHost"/>.</summary>
+public sealed class HeadlessOptions
+{
+    public int FrameRate { get; init; } = 60;
+    public int? Seed { get; init; } = 1;
+    public DateTime StartTime { get; init; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    public Log? Log { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? SettingsDirectory { get; init; }
+    public bool ThrowOnHookError { get; init; } = true;
+}
+
+/// <summary>A component hook threw during a headless frame.</summary>
+public sealed class HookFailedException(HookError error)
+    : Exception($"{error.Where} threw: {error.Error.Message}", error.Error)
+{
+    public HookError HookError { get; } = error;
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>Keyboard keys the game may bind.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftCtrl, RightCtrl, LeftAlt, RightAlt,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
+
+/// <summary>Raw pointer and keyboard devices. Hosts write the device state at any time; the world latches it once per
+/// frame, so every reader in one frame sees the same values. Screen space: pixels, origin bottom-left, y up.</summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _previousKeys = new bool[KeyCount];
+    private readonly bool[] _rawButtons = new bool[3];
+    private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _previousButtons = new bool[3];
+    private readonly bool[] _pressedSinceLatch = new bool[3];
+    private readonly bool[] _releasedSinceLatch = new bool[3];
+    private Vector2 _rawPointer;
+    private Vector2 _previousPointer;
+    private bool _hasPointer;
+
+    // ---- written by hosts ------------------------------------------------------------------------
+
+    /// <summary>Sets the pointer position in screen pixels, y up.</summary>
+    public void SetPointerPosition(Vector2 position)
+    {
+        _rawPointer = position;
+        if (!_hasPointer)
+        {
+            _hasPointer = true;
+            _previousPointer = position;
+            PointerPosition = position;
+        }
+    }
+
+    public void SetButton(MouseButton button, bool down)
+    {
+        var i = (int)button;
+        if (down && !_rawButtons[i]) _pressedSinceLatch[i] = true;
+        if (!down && _rawButtons[i]) _releasedSinceLatch[i] = true;
+        _rawButtons[i] = down;
+    }
+
+    public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
+
+    // ---- read by the game ------------------------------------------------------------------------
+
+    /// <summary>Pointer position this frame, in screen pixels, origin bottom-left, y up.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    public bool IsButtonDown(MouseButton button) => _buttons[(int)button];
+    public bool WasButtonPressed(MouseButton button) => _buttons[(int)button] && !_previousButtons[(int)button];
+    public bool WasButtonReleased(MouseButton button) => !_buttons[(int)button] && _previousButtons[(int)button];
+
+    public bool IsKeyDown(Key key) => _keys[(int)key];
+    public bool WasKeyPressed(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public bool WasKeyReleased(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+
+    /// <summary>Copies the raw device state into this frame's values. A press and release between two frames still
+    /// shows as a press this frame and a release the next.</summary>
+    internal void Latch()
+    {
+        Array.Copy(_keys, _previousKeys, KeyCount);
+        Array.Copy(_rawKeys, _keys, KeyCount);
+        for (var i = 0; i < 3; i++)
+        {
+            _previousButtons[i] = _buttons[i];
+            var down = _rawButtons[i];
+            if (_pressedSinceLatch[i] && !_previousButtons[i]) down = true;
+            else if (_releasedSinceLatch[i] && _previousButtons[i] && !_pressedSinceLatch[i]) down = false;
+            _buttons[i] = down;
+            // a press-and-release inside one frame is replayed as a release on the next latch
+            _pressedSinceLatch[i] = false;
+            _releasedSinceLatch[i] = down && !_rawButtons[i];
+        }
+        _previousPointer = PointerPosition;
+        PointerPosition = _rawPointer;
+        PointerDelta = PointerPosition - _previousPointer;
+    }
+}

@@ -1,0 +1,269 @@
+namespace Engine;
+
+/// <summary>Runs the component lifecycle of one world: batched wake-ups for loads and copies, enable and disable
+/// cascades, pending start steps, the per-frame hook lists and the deferred destroy queue.</summary>
+internal sealed class Lifecycle
+{
+    private static readonly Action<Component> CallUpdate = static c => c.Update();
+    private static readonly Action<Component> CallLateUpdate = static c => c.LateUpdate();
+    private static readonly Action<Component> CallFixedUpdate = static c => c.FixedUpdate();
+    private static readonly Comparison<Component> ByOrder = static (a, b) => a.TypeInfo.Order.CompareTo(b.TypeInfo.Order);
+
+    private readonly World _world;
+    private readonly List<List<Component>> _batches = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startPass = new();
+    private readonly HookList _update = new();
+    private readonly HookList _lateUpdate = new();
+    private readonly HookList _fixedUpdate = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<GameObject> _walk = new();
+
+    public Lifecycle(World world) => _world = world;
+
+    public int UpdateCount => _update.Count;
+
+    /// <summary>Components added until the matching <see cref="EndBatch"/> wake together, sorted by execution order.</summary>
+    public void BeginBatch() => _batches.Add(new List<Component>());
+
+    public void EndBatch()
+    {
+        var batch = _batches[^1];
+        _batches.RemoveAt(_batches.Count - 1);
+        // stable sort: ties keep the order of addition, which is hierarchy order for builders
+        var sorted = batch.Select((c, i) => (c, i)).OrderBy(p => p.c.TypeInfo.Order).ThenBy(p => p.i).Select(p => p.c).ToList();
+        foreach (var c in sorted) c.InPendingBatch = false;
+        foreach (var c in sorted)
+            if (c.GameObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        if (_batches.Count > 0)
+        {
+            c.InPendingBatch = true;
+            _batches[^1].Add(c);
+        }
+        else if (c.GameObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    public void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken || c.InPendingBatch || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Enable(c);
+        else Disable(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="root"/> and runs the enable or disable steps that follow.</summary>
+    public void RefreshActivation(GameObject root)
+    {
+        var parent = root.Transform.Parent;
+        var shouldBeActive = root.ActiveSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
+        if (shouldBeActive == root.CachedActiveInHierarchy) return;
+        _walk.Clear();
+        CollectChanged(root, shouldBeActive);
+        var changed = _walk.ToArray();
+        foreach (var go in changed)
+        {
+            go.CachedActiveInHierarchy = shouldBeActive;
+            if (!shouldBeActive) go.DeactivationEpoch++;
+        }
+        foreach (var go in changed)
+        {
+            if (go.Destroyed) continue;
+            // copy: hooks may add components
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.IsDestroyed || c.InPendingBatch) continue;
+                if (go.ActiveInHierarchy != shouldBeActive) break; // a hook changed activation again
+                if (shouldBeActive)
+                {
+                    if (!c.Awoken) Awaken(c);
+                    else if (c.Enabled) Enable(c);
+                }
+                else Disable(c);
+            }
+        }
+    }
+
+    private void CollectChanged(GameObject go, bool shouldBeActive)
+    {
+        // descendants that are inactive themselves keep their state
+        if (shouldBeActive && !go.ActiveSelf) return;
+        if (go.CachedActiveInHierarchy == shouldBeActive) return;
+        _walk.Add(go);
+        foreach (var child in go.Transform.Children) CollectChanged(child.GameObject, shouldBeActive);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        Invoke(c, static x => x.Awake());
+        if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.LiveEnabled || c.IsDestroyed) return;
+        c.LiveEnabled = true;
+        Invoke(c, static x => x.OnEnable());
+        if (!c.LiveEnabled || c.IsDestroyed) return;
+        if (!c.Started)
+        {
+            if (!c.StartQueued)
+            {
+                c.StartQueued = true;
+                _pendingStart.Add(c);
+            }
+        }
+        else AddHooks(c);
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.LiveEnabled) return;
+        c.LiveEnabled = false;
+        if (c.Started) RemoveHooks(c);
+        Invoke(c, static x => x.OnDisable());
+    }
+
+    private void AddHooks(Component c)
+    {
+        var info = c.TypeInfo;
+        if (info.HasUpdate) _update.Add(c);
+        if (info.HasLateUpdate) _lateUpdate.Add(c);
+        if (info.HasFixedUpdate) _fixedUpdate.Add(c);
+    }
+
+    private void RemoveHooks(Component c)
+    {
+        var info = c.TypeInfo;
+        if (info.HasUpdate) _update.Remove(c);
+        if (info.HasLateUpdate) _lateUpdate.Remove(c);
+        if (info.HasFixedUpdate) _fixedUpdate.Remove(c);
+    }
+
+    /// <summary>Runs the start step of every component enabled since the last pass, then lets it receive frame hooks.</summary>
+    public void RunPendingStarts()
+    {
+        var guard = 0;
+        while (_pendingStart.Count > 0 && guard++ < 64)
+        {
+            _startPass.Clear();
+            _startPass.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            if (_startPass.Count > 1) StableSortByOrder(_startPass);
+            foreach (var c in _startPass)
+            {
+                c.StartQueued = false;
+                if (c.IsDestroyed || !c.LiveEnabled || c.Started) continue;
+                c.Started = true;
+                Invoke(c, static x => x.Start());
+                if (c.LiveEnabled && !c.IsDestroyed) AddHooks(c);
+            }
+        }
+    }
+
+    private static void StableSortByOrder(List<Component> list)
+    {
+        // insertion sort: stable and allocation-free; the lists are short
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && ByOrder(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    public void RunFixedUpdate() => _fixedUpdate.Run(CallFixedUpdate, this);
+    public void RunUpdate() => _update.Run(CallUpdate, this);
+    public void RunLateUpdate() => _lateUpdate.Run(CallLateUpdate, this);
+
+    /// <summary>Marks the object (and for a scene object its whole subtree) destroyed now; hooks run at the end of the frame.</summary>
+    public void Destroy(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                MarkDestroyed(go);
+                break;
+            case Component c:
+                c.Destroyed = true;
+                break;
+        }
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.Destroyed = true;
+        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+    }
+
+    /// <summary>Runs the disable and destroy hooks of everything destroyed this frame and detaches it.</summary>
+    public void FlushDestroys()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject go:
+                    TearDown(go);
+                    go.Transform.DetachForDestroy();
+                    break;
+                case Component c:
+                    Disable(c);
+                    if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+                    c.GameObject.RemoveComponent(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    private void TearDown(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            c.Destroyed = true;
+            Disable(c);
+            if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+        }
+        foreach (var child in go.Transform.Children.ToArray()) TearDown(child.GameObject);
+        go.CachedActiveInHierarchy = false;
+    }
+
+    /// <summary>Sends an application hook to every live, awake component of the world.</summary>
+    public void Broadcast(Action<Component> hook)
+    {
+        foreach (var root in _world.Roots.ToArray()) BroadcastTo(root, hook);
+    }
+
+    private void BroadcastTo(GameObject go, Action<Component> hook)
+    {
+        if (go.Destroyed) return;
+        foreach (var c in go.Components.ToArray())
+            if (c.Awoken && !c.IsDestroyed) Invoke(c, hook);
+        foreach (var child in go.Transform.Children.ToArray()) BroadcastTo(child.GameObject, hook);
+    }
+
+    /// <summary>Calls one hook; an exception is reported through the world and does not stop the frame.</summary>
+    public void Invoke(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            _world.ReportHookError(c, e);
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Engine.Pooling;
+
+/// <summary>Reuses copies of templates. Despawned copies are deactivated and parked under the pool's own root, which
+/// is kept across scene loads, so destroying the parent a copy was spawned under cannot destroy a parked copy.</summary>
+/// <remarks>A copy destroyed by other code while spawned is dropped from the pool. Despawning a copy that is already
+/// parked, or that the pool did not make, does nothing (a copy the pool did not make is destroyed instead).</remarks>
+public sealed class ObjectPool
+{
+    private readonly World _world;
+    private readonly Dictionary<Prefab, Stack<GameObject>> _parked = new();
+    private readonly Dictionary<GameObject, Entry> _entries = new();
+    private readonly List<IPoolable> _hookBuffer = new();
+    private GameObject? _root;
+
+    private sealed class Entry(Prefab prefab)
+    {
+        public Prefab Prefab { get; } = prefab;
+        public bool Spawned;
+        public int Generation;
+    }
+
+    internal ObjectPool(World world) => _world = world;
+
+    /// <summary>Parked copies of <paramref name="prefab"/> ready for reuse.</summary>
+    public int ParkedCount(Prefab prefab) => _parked.TryGetValue(prefab, out var s) ? s.Count(go => !go.IsDestroyed) : 0;
+
+    /// <summary>True when the pool made <paramref name="copy"/> and it is out (not parked).</summary>
+    public bool IsSpawned(GameObject copy) => _entries.TryGetValue(copy, out var e) && e.Spawned && !copy.IsDestroyed;
+
+    /// <summary>How many times <paramref name="copy"/> has been spawned; lets a timer tell one life of a copy from the next.</summary>
+    public int SpawnGeneration(GameObject copy) => _entries.TryGetValue(copy, out var e) ? e.Generation : 0;
+
+    /// <summary>Takes a copy of <paramref name="prefab"/> at the template's pose under <paramref name="parent"/>.</summary>
+    public GameObject Spawn(Prefab prefab, Transform? parent = null)
+    {
+        var copy = TakeParked(prefab);
+        if (copy == null)
+        {
+            copy = _world.Instantiate(prefab, parent);
+            _entries[copy] = new Entry(prefab);
+        }
+        else
+        {
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+            copy.Transform.LocalPosition = prefab.Position;
+            copy.Transform.LocalRotation = prefab.Rotation;
+            copy.Transform.LocalScale = prefab.Scale;
+            copy.SetActive(true);
+        }
+        return Spawned(copy);
+    }
+
+    /// <summary>Takes a copy of <paramref name="prefab"/> placed at a world pose.</summary>
+    public GameObject Spawn(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = TakeParked(prefab);
+        if (copy == null)
+        {
+            copy = _world.Instantiate(prefab, position, rotation, parent);
+            _entries[copy] = new Entry(prefab);
+        }
+        else
+        {
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+            copy.Transform.LocalScale = prefab.Scale;
+            copy.Transform.SetPositionAndRotation(position, rotation);
+            copy.SetActive(true);
+        }
+        return Spawned(copy);
+    }
+
+    /// <summary>Returns a spawned copy at once: despawn hooks, then deactivation, then parking.</summary>
+    public void Despawn(GameObject copy)
+    {
+        if (copy.IsDestroyed) return;
+        if (!_entries.TryGetValue(copy, out var entry))
+        {
+            _world.Destroy(copy);
+            return;
+        }
+        if (!entry.Spawned) return;
+        entry.Spawned = false;
+        CallHooks(copy, spawn: false);
+        copy.SetActive(false);
+        if (copy.IsDestroyed) return;
+        copy.Transform.SetParent(Root.Transform, worldPositionStays: false);
+        if (!_parked.TryGetValue(entry.Prefab, out var stack)) _parked[entry.Prefab] = stack = new Stack<GameObject>();
+        stack.Push(copy);
+    }
+
+    private GameObject Spawned(GameObject copy)
+    {
+        var entry = _entries[copy];
+        entry.Spawned = true;
+        entry.Generation++;
+        CallHooks(copy, spawn: true);
+        return copy;
+    }
+
+    private GameObject? TakeParked(Prefab prefab)
+    {
+        if (!_parked.TryGetValue(prefab, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            if (!copy.IsDestroyed) return copy;
+            _entries.Remove(copy);
+        }
+        return null;
+    }
+
+    private void CallHooks(GameObject copy, bool spawn)
+    {
+        _hookBuffer.Clear();
+        copy.GetComponentsInChildren(_hookBuffer, includeInactive: true);
+        foreach (var hook in _hookBuffer.ToArray())
+        {
+            if (hook is Component { IsDestroyed: true }) continue;
+            try
+            {
+                if (spawn) hook.OnSpawn();
+                else hook.OnDespawn();
+            }
+            catch (Exception e)
+            {
+                if (hook is Component c) _world.ReportHookError(c, e);
+                else throw;
+            }
+        }
+        ForgetDestroyed();
+    }
+
+    private GameObject Root
+    {
+        get
+        {
+            if (_root is { IsDestroyed: false }) return _root;
+            _root = _world.CreateObject("[Pool]");
+            _world.KeepAcrossLoads(_root);
+            return _root;
+        }
+    }
+
+    private void ForgetDestroyed()
+    {
+        if (_entries.Count < 64) return;
+        List<GameObject>? dead = null;
+        foreach (var go in _entries.Keys)
+            if (go.IsDestroyed) (dead ??= new()).Add(go);
+        if (dead != null)
+            foreach (var go in dead) _entries.Remove(go);
+    }
+}

@@ -1,0 +1,41 @@
+namespace Engine.Scheduling;
+
+/// <summary>A running resumable routine; ends when its body finishes, when killed, or when its owner is destroyed or
+/// deactivated.</summary>
+public sealed class Routine
+{
+    internal readonly IEnumerator<Wait> Body;
+    internal readonly EngineObject? Owner;
+    internal readonly GameObject? OwnerObject;
+    internal readonly int OwnerEpoch;
+    internal float ResumeAt;
+    internal Wait Waiting;
+    private readonly RoutineScheduler _scheduler;
+
+    internal Routine(RoutineScheduler scheduler, EngineObject? owner, IEnumerator<Wait> body, string? tag, UpdateSegment segment)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        OwnerObject = owner switch
+        {
+            GameObject go => go,
+            Component c => c.GameObject,
+            _ => null,
+        };
+        OwnerEpoch = OwnerObject?.DeactivationEpoch ?? 0;
+        Body = body;
+        Tag = tag;
+        Segment = segment;
+    }
+
+    public string? Tag { get; }
+    public UpdateSegment Segment { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Ends the routine; its body is not resumed again.</summary>
+    public void Kill() => _scheduler.Kill(this);
+
+    /// <summary>True while the owner exists and has stayed active since the routine started.</summary>
+    internal bool OwnerAlive =>
+        Owner == null || (!Owner.IsDestroyed && OwnerObject != null && OwnerObject.ActiveInHierarchy && OwnerObject.DeactivationEpoch == OwnerEpoch);
+}

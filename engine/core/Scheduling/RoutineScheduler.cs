@@ -1,0 +1,158 @@
+namespace Engine.Scheduling;
+
+/// <summary>Runs resumable routines in the frame or physics-step segment, and delayed calls in game time.</summary>
+/// <remarks>A routine's first step runs inside <see cref="Start"/>. Routines and calls added during a pass wait for the
+/// next pass. Owners that die or are deactivated end their routines; delayed calls only check that their target exists.</remarks>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _frame = new();
+    private readonly List<Routine> _physics = new();
+    private readonly List<DelayedCall> _delayed = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int RunningCount => _frame.Count + _physics.Count;
+
+    /// <summary>Starts <paramref name="body"/> owned by <paramref name="owner"/> (none: lives until it ends or is killed).</summary>
+    public Routine Start(EngineObject? owner, IEnumerator<Wait> body, string? tag = null, UpdateSegment segment = UpdateSegment.Frame)
+    {
+        var routine = new Routine(this, owner, body, tag, segment);
+        if (!routine.OwnerAlive)
+        {
+            routine.IsRunning = false;
+            return routine;
+        }
+        (segment == UpdateSegment.Frame ? _frame : _physics).Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (0: next frame),
+    /// unless <paramref name="target"/> has been destroyed by then.</summary>
+    public DelayedCall Delay(EngineObject? target, float seconds, Action action)
+    {
+        var call = new DelayedCall(target, action, _world.Time.GameTime + Math.Max(0f, seconds), _world.Time.FrameCount + 1);
+        _delayed.Add(call);
+        return call;
+    }
+
+    public void Kill(Routine routine) => routine.IsRunning = false;
+
+    /// <summary>Ends every routine with this tag; returns how many.</summary>
+    public int KillByTag(string tag)
+    {
+        var n = KillWhere(_frame, tag) + KillWhere(_physics, tag);
+        return n;
+    }
+
+    public bool IsRunning(string tag) => AnyRunning(_frame, tag) || AnyRunning(_physics, tag);
+
+    private static int KillWhere(List<Routine> list, string tag)
+    {
+        var n = 0;
+        foreach (var r in list)
+            if (r.IsRunning && r.Tag == tag)
+            {
+                r.IsRunning = false;
+                n++;
+            }
+        return n;
+    }
+
+    private static bool AnyRunning(List<Routine> list, string tag)
+    {
+        foreach (var r in list)
+            if (r.IsRunning && r.Tag == tag && r.OwnerAlive) return true;
+        return false;
+    }
+
+    internal void Run(UpdateSegment segment)
+    {
+        var list = segment == UpdateSegment.Frame ? _frame : _physics;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = list[i];
+            if (!r.IsRunning) continue;
+            if (!r.OwnerAlive)
+            {
+                r.IsRunning = false;
+                continue;
+            }
+            if (IsWaiting(r)) continue;
+            Advance(r);
+        }
+        list.RemoveAll(static r => !r.IsRunning);
+        if (segment == UpdateSegment.Frame) RunDelayed();
+    }
+
+    private bool IsWaiting(Routine r)
+    {
+        var w = r.Waiting;
+        switch (w.Kind)
+        {
+            case Wait.WaitKind.Seconds:
+                return _world.Time.GameTime < r.ResumeAt;
+            case Wait.WaitKind.Until:
+                return !w.Condition!();
+            case Wait.WaitKind.Routine:
+                return w.Other!.IsRunning && w.Other.OwnerAlive;
+            default:
+                return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            r.IsRunning = false;
+            _world.ReportError(r.Owner, $"routine{(r.Tag != null ? $" '{r.Tag}'" : "")} of {r.Owner?.ToString() ?? "no owner"}", e);
+            return;
+        }
+        if (!more || !r.IsRunning)
+        {
+            r.IsRunning = false;
+            return;
+        }
+        r.Waiting = r.Body.Current;
+        if (r.Waiting.Kind == Wait.WaitKind.Seconds) r.ResumeAt = _world.Time.GameTime + r.Waiting.Duration;
+    }
+
+    private void RunDelayed()
+    {
+        var count = _delayed.Count;
+        var now = _world.Time.GameTime;
+        var frame = _world.Time.FrameCount;
+        var any = false;
+        for (var i = 0; i < count; i++)
+        {
+            var call = _delayed[i];
+            if (!call.IsPending) { any = true; continue; }
+            if (call.Target is { IsDestroyed: true })
+            {
+                call.IsPending = false;
+                any = true;
+                continue;
+            }
+            if (now + 1e-6f < call.DueAt || frame < call.NotBeforeFrame) continue;
+            call.IsPending = false;
+            any = true;
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(call.Target, $"delayed call for {call.Target?.ToString() ?? "no target"}", e);
+            }
+        }
+        if (any) _delayed.RemoveAll(static c => !c.IsPending);
+    }
+}

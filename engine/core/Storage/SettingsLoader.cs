@@ -1,0 +1,71 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine.Storage;
+
+/// <summary>Loads settings assets by path (for example "Analytics/Settings") from JSON files shipped with the game.</summary>
+/// <remarks>A path maps to "<c>directory/path.json</c>". A missing file gives none; a malformed one throws a
+/// <see cref="SettingsException"/> naming the file and the field. Unknown fields are errors too, so a typo in a
+/// shipped file is caught instead of silently ignored.</remarks>
+public sealed class SettingsLoader(string directory)
+{
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "settings");
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    public string Directory { get; } = directory;
+
+    public string PathOf(string path) => System.IO.Path.Combine(Directory, path + ".json");
+
+    /// <summary>The settings stored at <paramref name="path"/>, or none when there is no such file.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        var file = PathOf(path);
+        if (!File.Exists(file)) return null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (IOException e)
+        {
+            throw new SettingsException(file, "", e.Message, e);
+        }
+        return Parse<T>(text, file);
+    }
+
+    /// <summary>Parses settings text; <paramref name="file"/> only names the source in errors.</summary>
+    public static T Parse<T>(string text, string file) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new SettingsException(file, "", "the file holds null");
+        }
+        catch (JsonException e)
+        {
+            var field = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
+            throw new SettingsException(file, field, FirstLine(e.Message), e);
+        }
+    }
+
+    private static string FirstLine(string message)
+    {
+        var i = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+}
+
+/// <summary>A settings file that could not be read; names the file and the field.</summary>
+public sealed class SettingsException(string file, string field, string reason, Exception? inner = null)
+    : Exception($"settings file {file}{(field.Length > 0 ? $", field {field}" : "")}: {reason}", inner)
+{
+    public string File { get; } = file;
+    public string Field { get; } = field;
+}

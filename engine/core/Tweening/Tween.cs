@@ -1,0 +1,195 @@
+using Engine.Scheduling;
+
+namespace Engine.Tweening;
+
+/// <summary>A value animated over time. Configure it fluently right after creating it; it starts on the next update.</summary>
+/// <remarks>A tween whose target has been destroyed is killed silently at its next update (no callbacks). Completing a
+/// tween that loops forever does nothing. Killing with completion first jumps to the end and calls OnComplete.</remarks>
+public abstract class Tween
+{
+    private float _delayElapsed;
+    private float _position;
+    private int _completedLoops;
+    private bool _started;
+
+    internal TweenEngine? Engine;
+    internal bool InSequence;
+
+    private readonly float _duration;
+
+    protected Tween(float duration) => _duration = Math.Max(0f, duration);
+
+    /// <summary>Seconds of one loop.</summary>
+    public float Duration => OwnDuration;
+
+    /// <summary>Length of one loop; a sequence's grows as entries are added.</summary>
+    internal virtual float OwnDuration => _duration;
+
+    internal bool HasStarted => _started;
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = TweenEngine.DefaultEase;
+    /// <summary>Number of loops; -1 loops forever.</summary>
+    public int Loops { get; private set; } = 1;
+    public LoopType LoopType { get; private set; }
+    public object? Id { get; private set; }
+    public EngineObject? Target { get; private set; }
+    public UpdateSegment Segment { get; private set; }
+    public bool IgnoreTimeScale { get; private set; }
+    public bool IsKilled { get; private set; }
+    public bool IsComplete { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool IsPlaying => !IsKilled && !IsComplete && !IsPaused;
+
+    /// <summary>Seconds from the end of the delay to the end of the last loop; infinite for endless loops.</summary>
+    public float LoopedDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+
+    /// <summary>Seconds of play so far, after the delay.</summary>
+    public float Elapsed => _position;
+
+    private Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops < 0 ? -1 : loops;
+        LoopType = type;
+        return this;
+    }
+
+    /// <summary>Tags the tween so that <see cref="TweenEngine.Kill(object, bool)"/> and friends find it.</summary>
+    public Tween SetId(object? id) { Id = id; return this; }
+
+    /// <summary>The object the tween animates; when it is destroyed the tween dies with it.</summary>
+    public Tween SetTarget(EngineObject? target) { Target = target; return this; }
+
+    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
+
+    public Tween SetUpdate(UpdateSegment segment, bool ignoreTimeScale = false)
+    {
+        Segment = segment;
+        IgnoreTimeScale = ignoreTimeScale;
+        return this;
+    }
+
+    public Tween OnStart(Action action) { _onStart += action; return this; }
+    public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
+    /// <summary>Called at the end of every loop.</summary>
+    public Tween OnStepComplete(Action action) { _onStepComplete += action; return this; }
+    public Tween OnComplete(Action action) { _onComplete += action; return this; }
+    public Tween OnKill(Action action) { _onKill += action; return this; }
+
+    public Tween Pause() { IsPaused = true; return this; }
+    public Tween Play() { IsPaused = false; return this; }
+
+    /// <summary>Jumps to the end state, calls OnComplete and kills the tween. Does nothing to an endless loop.</summary>
+    public void Complete()
+    {
+        if (IsKilled || IsComplete || Loops < 0) return;
+        _delayElapsed = Delay;
+        Render(LoopedDuration, fireLoopCallbacks: false);
+        Finish();
+    }
+
+    /// <summary>Stops the tween where it is (or, with <paramref name="complete"/>, at its end) and calls OnKill.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (IsKilled) return;
+        if (complete) Complete();
+        if (IsKilled) return;
+        IsKilled = true;
+        _onKill?.Invoke();
+    }
+
+    internal void KillSilently() => IsKilled = true;
+
+    private void Finish()
+    {
+        IsComplete = true;
+        _onComplete?.Invoke();
+        if (!IsKilled)
+        {
+            IsKilled = true;
+            _onKill?.Invoke();
+        }
+    }
+
+    /// <summary>Advances by <paramref name="dt"/> seconds; finishes the tween when its last loop ends.</summary>
+    internal void Advance(float dt)
+    {
+        if (_delayElapsed < Delay)
+        {
+            _delayElapsed += dt;
+            if (_delayElapsed < Delay) return;
+            dt = _delayElapsed - Delay;
+        }
+        _position += dt;
+        Render(_position, fireLoopCallbacks: true);
+        _onUpdate?.Invoke();
+        if (Loops >= 0 && _position >= LoopedDuration && !IsKilled) Finish();
+    }
+
+    /// <summary>Shows the tween at <paramref name="position"/> seconds after its delay (used by sequences too).</summary>
+    internal void Render(float position, bool fireLoopCallbacks)
+    {
+        if (!_started)
+        {
+            _started = true;
+            OnFirstRender();
+            _onStart?.Invoke();
+        }
+
+        int loop;
+        float local;
+        if (Duration <= 0f)
+        {
+            loop = Loops < 0 ? 0 : Loops - 1;
+            local = 1f;
+        }
+        else if (Loops >= 0 && position >= LoopedDuration)
+        {
+            loop = Loops - 1;
+            local = 1f;
+        }
+        else
+        {
+            var p = Math.Max(0f, position);
+            loop = (int)(p / Duration);
+            local = (p - loop * Duration) / Duration;
+        }
+
+        if (fireLoopCallbacks)
+        {
+            var finishedLoops = Loops >= 0 && position >= LoopedDuration ? Loops : loop;
+            while (_completedLoops < finishedLoops)
+            {
+                _completedLoops++;
+                _onStepComplete?.Invoke();
+            }
+        }
+
+        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) local = 1f - local;
+        Apply(Easing.Evaluate(Ease, local), LoopType == LoopType.Incremental ? loop : 0);
+    }
+
+    /// <summary>Shows the tween inside a sequence and reports its completion once it reaches its end.</summary>
+    internal void RenderInSequence(float position)
+    {
+        Render(position, fireLoopCallbacks: true);
+        _onUpdate?.Invoke();
+        if (position >= LoopedDuration && !IsComplete)
+        {
+            IsComplete = true;
+            _onComplete?.Invoke();
+        }
+    }
+
+    internal float SequenceLength => Loops < 0 ? float.PositiveInfinity : Delay + LoopedDuration;
+
+    /// <summary>Reads start values; called once, when the tween first shows (after its delay).</summary>
+    protected virtual void OnFirstRender() { }
+
+    /// <summary>Shows the tween at eased <paramref name="progress"/> of its current loop; <paramref name="increment"/> counts
+    /// completed loops for incremental looping (0 otherwise).</summary>
+    protected abstract void Apply(float progress, int increment);
+}

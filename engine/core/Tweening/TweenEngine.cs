@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine.Scheduling;
+
+namespace Engine.Tweening;
+
+/// <summary>Creates and advances the world's tweens, per frame or per physics step, and finds them by id.</summary>
+public sealed class TweenEngine
+{
+    /// <summary>The ease of every tween that does not choose one.</summary>
+    public const Ease DefaultEase = Ease.OutQuad;
+
+    private readonly World _world;
+    private readonly List<Tween> _tweens = new();
+
+    internal TweenEngine(World world) => _world = world;
+
+    /// <summary>Tweens alive (playing, paused or waiting for their delay).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _tweens)
+                if (!t.IsKilled) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts tracking <paramref name="tween"/>; it advances from the next update of its segment.</summary>
+    public T Add<T>(T tween) where T : Tween
+    {
+        if (tween.Engine != null) return tween;
+        tween.Engine = this;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new ValueTween<float>(getter, setter, end, duration, TweenMath.Float));
+
+    public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Add(new ValueTween<Vector2>(getter, setter, end, duration, TweenMath.Vector2));
+
+    public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new ValueTween<Vector3>(getter, setter, end, duration, TweenMath.Vector3));
+
+    public ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
+        Add(new ValueTween<Vector4>(getter, setter, end, duration, TweenMath.Vector4));
+
+    public ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
+        Add(new ValueTween<Quaternion>(getter, setter, end, duration, TweenMath.Rotation));
+
+    public PathTween Path(Action<Vector3> setter, IReadOnlyList<Vector3> points, float duration) =>
+        Add(new PathTween(setter, points, duration));
+
+    public ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.Random));
+
+    public JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration) =>
+        Add(new JumpTween(getter, setter, end, power, jumps, duration));
+
+    /// <summary>A tween that does nothing for <paramref name="seconds"/>; handy with OnComplete.</summary>
+    public Tween Delay(float seconds) => Add(new ValueTween<float>(static () => 0f, static _ => { }, 0f, seconds, TweenMath.Float).SetEase(Ease.Linear));
+
+    public Sequence Sequence() => Add(new Sequence());
+
+    /// <summary>Kills every tween with this id (optionally completing it first); returns how many.</summary>
+    public int Kill(object id, bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsKilled || t.InSequence || !Equals(t.Id, id)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Completes every tween with this id; endless loops are left as they are.</summary>
+    public int Complete(object id)
+    {
+        var n = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsKilled || t.InSequence || !Equals(t.Id, id) || t.Loops < 0) continue;
+            t.Complete();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>True while a tween with this id is alive and not paused.</summary>
+    public bool IsTweening(object id)
+    {
+        foreach (var t in _tweens)
+            if (t.IsPlaying && !t.InSequence && Equals(t.Id, id)) return true;
+        return false;
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in _tweens.ToArray())
+            if (!t.IsKilled && !t.InSequence) t.Kill();
+    }
+
+    internal void Update(UpdateSegment segment, float dt)
+    {
+        var unscaled = _world.Time.UnscaledDeltaTime;
+        var count = _tweens.Count;
+        var any = false;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsKilled || t.InSequence)
+            {
+                any = true;
+                continue;
+            }
+            if (t.Segment != segment || t.IsPaused) continue;
+            if (t.Target is { IsDestroyed: true })
+            {
+                t.KillSilently();
+                any = true;
+                continue;
+            }
+            try
+            {
+                t.Advance(t.IgnoreTimeScale && segment == UpdateSegment.Frame ? unscaled : dt);
+            }
+            catch (Exception e)
+            {
+                t.KillSilently();
+                _world.ReportError(t.Target, $"tween{(t.Id != null ? $" '{t.Id}'" : "")}", e);
+            }
+            if (t.IsKilled) any = true;
+        }
+        if (any) _tweens.RemoveAll(static t => t.IsKilled || t.InSequence);
+    }
+}
