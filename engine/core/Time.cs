@@ -41,8 +41,15 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Frames begun (counts the current one), so a routine can tell "this frame" from "the next".</summary>
+    internal int FramesBegun { get; private set; }
+
+    /// <summary>Physics steps begun (counts the current one).</summary>
+    internal int FixedStepsBegun { get; private set; }
+
     internal void BeginFrame(float unscaledDeltaTime)
     {
+        FramesBegun++;
         UnscaledDeltaTime = Math.Clamp(unscaledDeltaTime, 0f, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;
         _deltaTime = UnscaledDeltaTime * _timeScale;
@@ -55,6 +62,7 @@ public sealed class Time
         // tolerance keeps float drift from skipping a step at exactly matching frame rates
         if (FixedTime + FixedDeltaTime > _gameTime + 1e-5f) return false;
         FixedTime += FixedDeltaTime;
+        FixedStepsBegun++;
         return true;
     }
 
