@@ -24,7 +24,7 @@ public static class DungeonGateBackdrop
 
     /// <summary>Where the menu camera stands and the point it looks at.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 1.7f, -7.5f);
-    public static readonly Vector3 CameraLookAt = new(0f, 2.3f, 0f);
+    public static readonly Vector3 CameraLookAt = new(0f, 2.9f, 0f);
 
     public static void Build(World world)
     {
@@ -84,7 +84,7 @@ public static class DungeonGateBackdrop
         pulse.Duration = 0.35f;
 
         var light = world.CreateObject("Light", torch).AddComponent<Light>();
-        light.Transform.LocalPosition = new Vector3(0f, 0.5f, -0.4f);
+        light.Transform.LocalPosition = new Vector3(0f, 0.5f, -0.9f);
         light.Type = LightType.Point;
         light.Color = TorchLight;
         light.Range = 9f;

@@ -38,7 +38,7 @@ public static class MainMenuBuilder
 
         var canvas = UIElements.Canvas(world, "Menu Canvas");
         var menu = canvas.GameObject.AddComponent<MainMenu>();
-        var title = UIElements.Text(world, "Title", canvas.Transform, new Vector2(0f, -130f), new Vector2(1000f, 110f), TITLE,
+        var title = UIElements.Text(world, "Title", canvas.Transform, new Vector2(0f, -95f), new Vector2(1000f, 110f), TITLE,
             fontSize: 84f, color: TitleColor, anchor: new Vector2(0.5f, 1f));
         var glow = title.GameObject.AddComponent<ScaleLoop>();
         glow.SizeOffset = new Vector3(0.03f, 0.03f, 0f);
