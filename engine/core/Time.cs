@@ -41,8 +41,15 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>True while a frame runs; calls scheduled between frames belong to the next frame.</summary>
+    internal bool InsideFrame { get; private set; }
+
+    /// <summary>Index of the next frame that has not started yet.</summary>
+    internal int NextFrameIndex => InsideFrame ? FrameCount + 1 : FrameCount;
+
     internal void BeginFrame(float unscaledDeltaTime)
     {
+        InsideFrame = true;
         UnscaledDeltaTime = Math.Clamp(unscaledDeltaTime, 0f, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;
         _deltaTime = UnscaledDeltaTime * _timeScale;
@@ -58,5 +65,9 @@ public sealed class Time
         return true;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InsideFrame = false;
+    }
 }

@@ -32,7 +32,7 @@ public sealed class RoutineScheduler
     /// unless <paramref name="target"/> has been destroyed by then.</summary>
     public DelayedCall Delay(EngineObject? target, float seconds, Action action)
     {
-        var call = new DelayedCall(target, action, _world.Time.GameTime + Math.Max(0f, seconds), _world.Time.FrameCount + 1);
+        var call = new DelayedCall(target, action, _world.Time.GameTime + Math.Max(0f, seconds), _world.Time.NextFrameIndex);
         _delayed.Add(call);
         return call;
     }
