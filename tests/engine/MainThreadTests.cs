@@ -8,6 +8,7 @@ public class MainThreadTests
     private sealed class AsyncStarter : Component
     {
         public readonly List<string> Log = new();
+        public readonly TaskCompletionSource Gate = new();
         public int MainThreadId;
 
         protected internal override void Start()
@@ -19,8 +20,8 @@ public class MainThreadTests
         private async Task Run()
         {
             Log.Add($"start {World.Time.FrameCount}");
-            await Task.Run(() => Thread.Yield()); // a hop to the thread pool
-            Log.Add($"after pool on main={Environment.CurrentManagedThreadId == MainThreadId}");
+            await Gate.Task; // completed from another thread
+            Log.Add($"after gate on main={Environment.CurrentManagedThreadId == MainThreadId} frame {World.Time.FrameCount}");
             await World.MainThread.Delay(TimeSpan.FromSeconds(0.5));
             Log.Add($"after delay frame {World.Time.FrameCount}");
         }
@@ -33,12 +34,19 @@ public class MainThreadTests
         AsyncStarter? starter = null;
         host.World.Scenes.Register("S", w => starter = w.CreateObject("s").AddComponent<AsyncStarter>());
         host.Start("S");
+        host.Step(2);
+        Assert.Equal(new[] { "start 0" }, starter!.Log);
 
-        Assert.True(host.RunUntil(() => starter!.Log.Count == 3, maxFrames: 100));
-        Assert.Equal("start 0", starter!.Log[0]);
-        Assert.Equal("after pool on main=True", starter.Log[1]);
-        Assert.StartsWith("after delay frame ", starter.Log[2]);
-        var frame = int.Parse(starter.Log[2]["after delay frame ".Length..]);
-        Assert.InRange(frame, 5, 7);
+        var other = new Thread(() => starter.Gate.SetResult());
+        other.Start();
+        other.Join();
+        Assert.Single(starter.Log); // nothing runs off the main thread
+        host.Step();
+        Assert.Equal("after gate on main=True frame 3", starter.Log[1]);
+
+        host.Step(4);
+        Assert.Equal(2, starter.Log.Count);
+        host.Step(1);
+        Assert.Equal("after delay frame 8", starter.Log[2]);
     }
 }
