@@ -43,6 +43,14 @@ public sealed class ModuleTestWorld : IDisposable
         return task!;
     }
 
+    /// <summary>Runs <paramref name="start"/> as <see cref="RunOnMainThread{T}"/> does and gives its result, which must be ready.</summary>
+    public T ResultOf<T>(Func<Task<T>> start)
+    {
+        var task = RunOnMainThread(start);
+        Assert.True(task.IsCompleted, "the operation did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         ModuleRuntime.Detach();
