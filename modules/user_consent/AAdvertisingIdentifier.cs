@@ -22,11 +22,11 @@ public abstract class AAdvertisingIdentifier
     public async Task<string> GetAsync()
     {
         var preferences = ModuleRuntime.World.Preferences;
-        var cached = preferences.HasKey(PLAYER_PREFS_KEY) ? preferences.GetString(PLAYER_PREFS_KEY) : null;
-        if (IsValid(cached)) return cached!;
+        var cached = preferences.GetString(PLAYER_PREFS_KEY, "");
+        if (IsValid(cached)) return cached;
 
         var fetched = await GetInternal();
-        ModuleRuntime.World.Preferences.SetString(PLAYER_PREFS_KEY, fetched);
+        preferences.SetString(PLAYER_PREFS_KEY, fetched);
         return fetched;
     }
 
