@@ -1,3 +1,4 @@
+using Corvane.Analytics;
 using Engine;
 
 namespace Game.Content;
@@ -12,6 +13,7 @@ public static class GameSetup
     {
         world.Application.ProductName = "Corridor Blades";
         world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        ModuleRuntime.Attach(world);
         world.Scenes.Register(MainMenuScene, static w => w.CreateObject("Main Menu"));
     }
 
