@@ -17,7 +17,8 @@ public sealed class AnimationPose
     /// <summary>The animator's own transform; clips usually pose its descendants.</summary>
     public Transform Root => Animator.Transform;
 
-    internal IReadOnlyList<PoseEntry> Entries => _entries;
+    /// <remarks>A concrete list so the animator's per-frame walk allocates no enumerator.</remarks>
+    internal List<PoseEntry> Entries => _entries;
 
     public void SetLocalPosition(Transform target, Vector3 position) => Set(target, PoseChannels.Position, position, default, default);
     public void SetLocalRotation(Transform target, Quaternion rotation) => Set(target, PoseChannels.Rotation, default, rotation, default);

@@ -9,6 +9,7 @@ namespace Engine.InputActions;
 public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 {
     private readonly InputBinding[] _allBindings;
+    private readonly InputActionMap[] _maps;
     private InputActionSystem? _system;
     private InputBinding? _bindingMask;
     private IReadOnlyList<InputDevice>? _devices;
@@ -16,7 +17,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     internal InputActionAsset(string name, IReadOnlyList<InputActionMap> maps, IReadOnlyList<InputControlScheme> schemes)
     {
         Name = name;
-        ActionMaps = maps;
+        _maps = maps.ToArray();
         ControlSchemes = schemes;
         var all = new List<InputBinding>();
         foreach (var map in maps)
@@ -32,7 +33,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     public static InputActionAsset FromJson(string json) => InputActionJson.Read(json);
 
     public string Name { get; }
-    public IReadOnlyList<InputActionMap> ActionMaps { get; }
+    public IReadOnlyList<InputActionMap> ActionMaps => _maps;
     public IReadOnlyList<InputControlScheme> ControlSchemes { get; }
 
     /// <summary>Every binding of every action, map by map and action by action.</summary>
@@ -162,8 +163,8 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     internal void Update(InputState input)
     {
         if (IsDisposed) return;
-        foreach (var map in ActionMaps)
-        foreach (var action in map.Actions)
+        foreach (var map in _maps)
+        foreach (var action in map.ActionArray)
             if (action.Enabled) action.Update(input);
     }
 

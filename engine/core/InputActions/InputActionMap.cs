@@ -3,17 +3,22 @@ namespace Engine.InputActions;
 /// <summary>A named group of actions, enabled and disabled together.</summary>
 public sealed class InputActionMap
 {
+    private readonly InputAction[] _actions;
+
     internal InputActionMap(string name, string? id, IReadOnlyList<InputAction> actions)
     {
         Name = name;
         Id = id ?? "";
-        Actions = actions;
-        foreach (var action in actions) action.Map = this;
+        _actions = actions.ToArray();
+        foreach (var action in _actions) action.Map = this;
     }
 
     public string Name { get; }
     public string Id { get; }
-    public IReadOnlyList<InputAction> Actions { get; }
+    public IReadOnlyList<InputAction> Actions => _actions;
+
+    /// <summary>The actions as an array, for per-frame walks that must not allocate an enumerator.</summary>
+    internal InputAction[] ActionArray => _actions;
     public InputActionAsset Asset { get; internal set; } = null!;
 
     /// <summary>Whether any action of the map is enabled.</summary>
