@@ -15,6 +15,7 @@ public sealed class Input : Component
     private PlayerInput? _input;
     private PlayerInput.PlayerActions _actions;
     private readonly Queue<Vector2> _deltaHistory;
+    private static Input? _instance;
 
     public Input()
     {
@@ -22,8 +23,8 @@ public sealed class Input : Component
         _deltaHistory = new Queue<Vector2>();
     }
 
-    /// <summary>The scene's one instance; set by its creation step.</summary>
-    public static Input Instance { get; private set; } = null!;
+    /// <summary>The scene's one instance, set by its creation step; reads empty once that instance is destroyed.</summary>
+    public static Input Instance => EngineObject.Exists(_instance) ? _instance! : null!;
 
     /// <summary>How many pointer movements the history may reach (authored); between frames it holds one fewer.</summary>
     public int DeltaHistorySize
@@ -63,12 +64,12 @@ public sealed class Input : Component
     protected override void Awake()
     {
         // an instance left in another world (another test, another host) does not count as this scene's
-        if (EngineObject.Exists(Instance) && Instance != this && Instance.World == World)
+        if (EngineObject.Exists(_instance) && _instance != this && _instance!.World == World)
         {
             GameObject.Destroy();
             return;
         }
-        Instance = this;
+        _instance = this;
         _input = new PlayerInput(World);
         _actions = _input.Player;
         _input.Enable();
@@ -84,6 +85,6 @@ public sealed class Input : Component
     {
         // the actions live as long as the scene; left attached they would keep reading the world's devices
         _input?.Dispose();
-        if (Instance == this) Instance = null!;
+        if (_instance == this) _instance = null;
     }
 }

@@ -139,6 +139,17 @@ public class InputTests
         Assert.True(_input.Pointer.IsPressed());
     }
 
+    [Fact]
+    public void A_destroyed_instance_reads_empty_at_once()
+    {
+        StartScene();
+        _input.GameObject.Destroy();
+        Assert.Null(GameInput.Instance);
+        _host.Step();
+        Assert.Null(GameInput.Instance);
+        Assert.True(_input.PlayerInput!.asset.IsDisposed);
+    }
+
     private sealed class Probe : Component
     {
         public Action? OnEnabled;
