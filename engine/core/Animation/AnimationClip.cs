@@ -15,6 +15,7 @@ public sealed class AnimationClip
     /// <summary>Seconds of one pass through the clip at speed 1.</summary>
     public float Length { get; }
 
+    /// <summary>Whether the clip starts over at its end rather than holding its last pose.</summary>
     public bool IsLooping { get; }
     public ClipSampler Sample { get; }
 

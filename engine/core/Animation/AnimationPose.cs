@@ -20,14 +20,18 @@ public sealed class AnimationPose
     /// <remarks>A concrete list so the animator's per-frame walk allocates no enumerator.</remarks>
     internal List<PoseEntry> Entries => _entries;
 
+    /// <summary>Sets the local position of <paramref name="target"/> for this evaluation.</summary>
     public void SetLocalPosition(Transform target, Vector3 position) => Set(target, PoseChannels.Position, position, default, default);
+    /// <summary>Sets the local rotation of <paramref name="target"/> for this evaluation.</summary>
     public void SetLocalRotation(Transform target, Quaternion rotation) => Set(target, PoseChannels.Rotation, default, rotation, default);
 
     /// <summary>Sets the local rotation from Euler angles in degrees.</summary>
     public void SetLocalEulerAngles(Transform target, Vector3 degrees) => SetLocalRotation(target, Quat.Euler(degrees));
 
+    /// <summary>Sets the local scale of <paramref name="target"/> for this evaluation.</summary>
     public void SetLocalScale(Transform target, Vector3 scale) => Set(target, PoseChannels.Scale, default, default, scale);
 
+    /// <summary>The local position <paramref name="target"/> had before the animator first moved it.</summary>
     public Vector3 RestLocalPosition(Transform target) => Animator.RestOf(target).Position;
     public Quaternion RestLocalRotation(Transform target) => Animator.RestOf(target).Rotation;
     public Vector3 RestLocalScale(Transform target) => Animator.RestOf(target).Scale;

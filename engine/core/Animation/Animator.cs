@@ -48,6 +48,7 @@ public sealed class Animator : Component
     /// <summary>Declares a float parameter.</summary>
     public void AddFloat(string name, float initialValue = 0f) => _floats[StringToHash(name)] = initialValue;
 
+    /// <summary>Layers of the state machine; there is one, index 0.</summary>
     public int LayerCount => 1;
 
     /// <summary>Whether layer <paramref name="layerIndex"/> has the state with this hash (only layer 0 exists).</summary>
@@ -75,8 +76,10 @@ public sealed class Animator : Component
         if (state != null) CrossFade(state, seconds);
     }
 
+    /// <summary>Sets a declared float parameter; an undeclared one logs a warning.</summary>
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
+    /// <summary>A declared float parameter's value; an undeclared one logs a warning and reads 0.</summary>
     public float GetFloat(string name) => GetFloat(StringToHash(name), name);
     public float GetFloat(int id) => GetFloat(id, null);
 

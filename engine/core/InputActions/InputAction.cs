@@ -30,7 +30,9 @@ public sealed class InputAction
         _onCallbackError = e => Map.Asset.ReportCallbackError(this, e);
     }
 
+    /// <summary>The action's name within its map.</summary>
     public string Name { get; }
+    /// <summary>The id given in the description, or empty.</summary>
     public string Id { get; }
     public InputActionType Type { get; }
     public InputControlType ExpectedControlType { get; }
@@ -39,18 +41,25 @@ public sealed class InputAction
     /// otherwise only later changes do.</summary>
     public bool InitialStateCheck { get; }
 
+    /// <summary>The map the action belongs to.</summary>
     public InputActionMap Map { get; internal set; } = null!;
+    /// <summary>The action's bindings in description order, composites followed by their parts.</summary>
     public IReadOnlyList<InputBinding> Bindings { get; }
     internal IReadOnlyList<BindingSource> Sources { get; }
 
+    /// <summary>Whether the action reads its controls in every input stage.</summary>
     public bool Enabled { get; private set; }
+    /// <summary>Where the action stands now; inside a callback, the phase being reported.</summary>
     public InputActionPhase Phase { get; private set; } = InputActionPhase.Disabled;
 
     /// <summary>Whether any binding resolved to a control of the available devices.</summary>
     public bool HasControls => _active.Length > 0;
 
+    /// <summary>Raised when a control starts actuating the action (never for pass-through actions).</summary>
     public event Action<CallbackContext> Started { add => _started.Add(value); remove => _started.Remove(value); }
+    /// <summary>Raised when the action triggers: the press of a button, every change of a value.</summary>
     public event Action<CallbackContext> Performed { add => _performed.Add(value); remove => _performed.Remove(value); }
+    /// <summary>Raised when the action stops: a button released, a value back at rest, or disabled while in progress.</summary>
     public event Action<CallbackContext> Canceled { add => _canceled.Add(value); remove => _canceled.Remove(value); }
 
     /// <summary>The current value (zero while disabled) as float, Vector2, Vector3 or Quaternion.</summary>
@@ -59,6 +68,7 @@ public sealed class InputAction
     /// <summary>Whether the current value is past the button press point.</summary>
     public bool IsPressed() => Enabled && InputValue.IsPressed(_value);
 
+/// <summary>Enables the action; it reads its controls from the next input stage on.</summary>
     public void Enable()
     {
         if (Enabled) return;

@@ -32,6 +32,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     /// naming the map, action or binding at fault.</summary>
     public static InputActionAsset FromJson(string json) => InputActionJson.Read(json);
 
+    /// <summary>The description's top-level name.</summary>
     public string Name { get; }
     public IReadOnlyList<InputActionMap> ActionMaps => _maps;
     public IReadOnlyList<InputControlScheme> ControlSchemes { get; }
@@ -39,6 +40,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     /// <summary>Every binding of every action, map by map and action by action.</summary>
     public IReadOnlyList<InputBinding> Bindings => _allBindings;
 
+    /// <summary>Whether the set reads a world's devices.</summary>
     public bool IsAttached => _system != null;
     public bool IsDisposed { get; private set; }
 
@@ -82,11 +84,13 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         foreach (var map in ActionMaps) map.Enable();
     }
 
+/// <summary>Disables every action; those in progress are canceled.</summary>
     public void Disable()
     {
         foreach (var map in ActionMaps) map.Disable();
     }
 
+    /// <summary>The map named (or with the id) <paramref name="nameOrId"/>; null, or an exception on request, when missing.</summary>
     public InputActionMap? FindActionMap(string nameOrId, bool throwIfNotFound = false)
     {
         foreach (var map in ActionMaps)
@@ -139,6 +143,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         return -1;
     }
 
+    /// <summary>Whether <paramref name="action"/> belongs to this set.</summary>
     public bool Contains(InputAction action) => action.Map?.Asset == this;
 
     public IEnumerator<InputAction> GetEnumerator()

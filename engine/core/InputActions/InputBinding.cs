@@ -14,7 +14,9 @@ public readonly record struct InputBinding
     /// <summary>Name of the action the binding belongs to.</summary>
     public string? Action { get; init; }
 
+    /// <summary>The binding is a composite; its parts follow it.</summary>
     public bool IsComposite { get; init; }
+    /// <summary>The binding is a part of the composite before it; <see cref="Name"/> is the part (up, down, left, right).</summary>
     public bool IsPartOfComposite { get; init; }
 
     /// <summary>A mask that matches the bindings in <paramref name="group"/>.</summary>
