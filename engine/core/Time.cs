@@ -41,15 +41,18 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Frames begun (counts the current one), so a routine can tell "this frame" from "the next".</summary>
-    internal int FramesBegun { get; private set; }
+    /// <summary>True while a frame runs; calls scheduled between frames belong to the next frame.</summary>
+    internal bool InsideFrame { get; private set; }
 
-    /// <summary>Physics steps begun (counts the current one).</summary>
+    /// <summary>Index of the next frame that has not started yet.</summary>
+    internal int NextFrameIndex => InsideFrame ? FrameCount + 1 : FrameCount;
+
+    /// <summary>Physics steps begun (counts the current one), so a routine can tell "this step" from "the next".</summary>
     internal int FixedStepsBegun { get; private set; }
 
     internal void BeginFrame(float unscaledDeltaTime)
     {
-        FramesBegun++;
+        InsideFrame = true;
         UnscaledDeltaTime = Math.Clamp(unscaledDeltaTime, 0f, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;
         _deltaTime = UnscaledDeltaTime * _timeScale;
@@ -66,5 +69,9 @@ public sealed class Time
         return true;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InsideFrame = false;
+    }
 }

@@ -1,3 +1,4 @@
+using Corvane.Analytics;
 using Engine;
 using Engine.Physics;
 using Game.Code.Global;
@@ -25,6 +26,7 @@ public static class GameSetup
 
         world.Application.ProductName = "Corridor Blades";
         world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        ModuleRuntime.Attach(world);
         ConfigureLayers(world);
         ApplicationSettings.Load(world.Settings);
         GameplaySettings.Load(world.Settings);

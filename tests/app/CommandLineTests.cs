@@ -1,0 +1,55 @@
+using CorridorBlades;
+
+namespace Tests.App;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_parses()
+    {
+        var options = CommandLine.Parse(
+            ["--scene", "Classic", "--seed", "-3", "--headless", "--frames", "120", "--until-gameover", "--autoplay",
+             "--screenshot", "/tmp/a.png", "--data-dir", "/tmp/cb"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(
+            ("Classic", -3, true, 120, true, true, "/tmp/a.png", "/tmp/cb"),
+            (options.Scene, options.Seed, options.Headless, options.Frames, options.UntilGameOver, options.Autoplay,
+             options.Screenshot, options.DataDirectory));
+    }
+
+    [Theory]
+    [InlineData("--frames", "many", "--frames expects a whole number, got 'many'")]
+    [InlineData("--frames", "-1", "--frames expects a number of at least 0, got '-1'")]
+    [InlineData("--seed", null, "--seed needs a value")]
+    [InlineData("--scene", "--headless", "--scene needs a value")]
+    [InlineData("--fly", null, "unknown argument '--fly' (see --help)")]
+    public void A_bad_argument_gives_one_line_naming_it(string option, string? value, string message)
+    {
+        var args = value == null ? new[] { option } : new[] { option, value };
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_the_summary_line_and_an_unknown_scene_lists_the_known_ones()
+    {
+        var dir = Directory.CreateTempSubdirectory("cb-app-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            var code = GameRunner.Run(new CommandLine { Headless = true, Frames = 30, Seed = 1, DataDirectory = dir }, output, errors);
+            Assert.Equal(0, code);
+            Assert.StartsWith("scene=MainMenu frames=30 result=none", output.ToString().Trim());
+
+            output = new StringWriter();
+            code = GameRunner.Run(new CommandLine { Headless = true, Frames = 1, Scene = "Nowhere", DataDirectory = dir }, output, errors);
+            Assert.Equal(2, code);
+            Assert.Contains("unknown scene 'Nowhere'; known scenes: MainMenu", errors.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

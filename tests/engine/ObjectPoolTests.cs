@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Pooling;
+
+namespace Tests.Engine;
+
+public class ObjectPoolTests
+{
+    private sealed class Counter : Component, IPoolable
+    {
+        public int Spawns, Despawns, Awakes;
+        public bool WasActiveOnSpawn;
+        protected internal override void Awake() => Awakes++;
+
+        public void OnSpawn()
+        {
+            Spawns++;
+            WasActiveOnSpawn = GameObject.ActiveInHierarchy;
+        }
+
+        public void OnDespawn() => Despawns++;
+    }
+
+    private static readonly Prefab Template = new("Pooled", root => root.AddComponent<Counter>())
+    {
+        Position = new Vector3(0, 1, 0),
+    };
+
+    private static HeadlessHost StartedHost() => TestHosts.StartedEmpty();
+
+    [Fact]
+    public void A_despawned_copy_is_reused_with_its_hooks_called_once_per_spawn()
+    {
+        var host = StartedHost();
+        var pool = host.World.Pool;
+        var parent = host.World.CreateObject("hand");
+        var first = pool.Spawn(Template, parent.Transform);
+        var counter = first.GetComponent<Counter>()!;
+        Assert.True(counter.WasActiveOnSpawn);
+        Assert.Equal(new Vector3(0, 1, 0), first.Transform.LocalPosition);
+
+        first.Transform.LocalPosition = new Vector3(5, 5, 5);
+        pool.Despawn(first);
+        pool.Despawn(first); // a double despawn does nothing
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, counter.Despawns);
+        Assert.Equal(1, pool.ParkedCount(Template));
+
+        var second = pool.Spawn(Template, parent.Transform);
+        Assert.Same(first, second);
+        Assert.Equal(new Vector3(0, 1, 0), second.Transform.LocalPosition); // the template's pose again
+        Assert.Equal((2, 1, 1), (counter.Spawns, counter.Despawns, counter.Awakes));
+        Assert.Equal(2, pool.SpawnGeneration(second));
+    }
+
+    [Fact]
+    public void A_parked_copy_survives_the_destruction_of_the_parent_it_was_spawned_under()
+    {
+        var host = StartedHost();
+        var parent = host.World.CreateObject("room");
+        var copy = host.World.Pool.Spawn(Template, parent.Transform);
+        host.World.Pool.Despawn(copy);
+        parent.Destroy();
+        host.Step();
+
+        Assert.False(copy.IsDestroyed);
+        Assert.Same(copy, host.World.Pool.Spawn(Template));
+    }
+
+    [Fact]
+    public void A_copy_destroyed_elsewhere_is_dropped_from_the_pool()
+    {
+        var host = StartedHost();
+        var copy = host.World.Pool.Spawn(Template);
+        copy.Destroy();
+        host.Step();
+        host.World.Pool.Despawn(copy);
+
+        var next = host.World.Pool.Spawn(Template);
+        Assert.NotSame(copy, next);
+        Assert.False(next.IsDestroyed);
+    }
+
+    [Fact]
+    public void Parked_copies_survive_a_scene_load()
+    {
+        var host = StartedHost();
+        var copy = host.World.Pool.Spawn(Template, Vector3.One, Quaternion.Identity);
+        Assert.Equal(Vector3.One, copy.Transform.Position);
+        host.World.Pool.Despawn(copy);
+        host.World.Scenes.Load("Empty");
+        host.Step();
+        Assert.Same(copy, host.World.Pool.Spawn(Template));
+    }
+}

@@ -1,0 +1,135 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Scheduling;
+
+namespace Tests.Engine;
+
+public class RoutineTests
+{
+    private static HeadlessHost StartedHost(int frameRate = 50) => TestHosts.StartedEmpty(frameRate);
+
+    private static IEnumerator<Wait> Count(List<int> steps, int n, Wait wait)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            steps.Add(i);
+            yield return wait;
+        }
+    }
+
+    [Fact]
+    public void First_step_runs_inside_start_and_later_steps_once_per_frame()
+    {
+        var host = StartedHost();
+        var steps = new List<int>();
+        var routine = host.World.Routines.Start(null, Count(steps, 3, Wait.Next));
+        Assert.Equal(new[] { 0 }, steps);
+        host.Step();
+        Assert.Equal(new[] { 0, 1 }, steps);
+        host.Step(5);
+        Assert.Equal(new[] { 0, 1, 2 }, steps);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void Waiting_seconds_counts_game_time()
+    {
+        var host = StartedHost(frameRate: 10);
+        var steps = new List<int>();
+        host.World.Routines.Start(null, Count(steps, 2, Wait.Seconds(0.5f)));
+        host.Step(4);
+        Assert.Single(steps);
+        host.Step(1);
+        Assert.Equal(2, steps.Count);
+    }
+
+    [Fact]
+    public void Physics_step_routines_advance_once_per_physics_step()
+    {
+        var host = StartedHost(frameRate: 25); // two 0.02 s steps per frame
+        var steps = new List<int>();
+        host.World.Routines.Start(null, Count(steps, 100, Wait.Next), segment: UpdateSegment.PhysicsStep);
+        host.Step(3);
+        Assert.Equal(1 + 6, steps.Count);
+    }
+
+    [Fact]
+    public void An_owner_that_dies_or_is_deactivated_ends_its_routine_even_if_reactivated()
+    {
+        var host = StartedHost();
+        var dying = host.World.CreateObject("dying");
+        var sleeping = host.World.CreateObject("sleeping");
+        var a = new List<int>();
+        var b = new List<int>();
+        var r1 = host.World.Routines.Start(dying, Count(a, 100, Wait.Next));
+        var r2 = host.World.Routines.Start(sleeping, Count(b, 100, Wait.Next));
+
+        dying.Destroy();
+        sleeping.SetActive(false);
+        sleeping.SetActive(true);
+        host.Step(3);
+
+        Assert.Single(a);
+        Assert.Single(b);
+        Assert.False(r1.IsRunning);
+        Assert.False(r2.IsRunning);
+    }
+
+    [Fact]
+    public void Kill_by_handle_and_by_tag()
+    {
+        var host = StartedHost();
+        var a = new List<int>();
+        var b = new List<int>();
+        var c = new List<int>();
+        var byHandle = host.World.Routines.Start(null, Count(a, 100, Wait.Next));
+        host.World.Routines.Start(null, Count(b, 100, Wait.Next), tag: "LookAt");
+        host.World.Routines.Start(null, Count(c, 100, Wait.Next), tag: "Other");
+
+        byHandle.Kill();
+        Assert.Equal(1, host.World.Routines.KillByTag("LookAt"));
+        Assert.False(host.World.Routines.IsRunning("LookAt"));
+        host.Step(2);
+
+        Assert.Single(a);
+        Assert.Single(b);
+        Assert.Equal(3, c.Count);
+    }
+
+    [Fact]
+    public void Delayed_calls_run_in_game_time_zero_means_next_frame_and_a_destroyed_target_drops_the_call()
+    {
+        var host = StartedHost(frameRate: 10);
+        var log = new List<string>();
+        var target = host.World.CreateObject("target");
+        var gone = host.World.CreateObject("gone");
+        host.World.Routines.Delay(target, 0f, () => log.Add("zero"));
+        host.World.Routines.Delay(target, 0.35f, () => log.Add("later"));
+        host.World.Routines.Delay(gone, 0.1f, () => log.Add("dropped"));
+        target.SetActive(false); // deactivation does not cancel a delayed call
+        gone.Destroy();
+
+        Assert.Empty(log);
+        host.Step();
+        Assert.Equal(new[] { "zero" }, log);
+        host.Step(2);
+        Assert.Single(log);
+        host.Step(1);
+        Assert.Equal(new[] { "zero", "later" }, log);
+        host.Step(5);
+        Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
+    public void Time_scale_slows_delays()
+    {
+        var host = StartedHost(frameRate: 10);
+        host.World.Time.TimeScale = 0.5f;
+        var fired = false;
+        host.World.Routines.Delay(null, 0.5f, () => fired = true);
+        host.Step(9);
+        Assert.False(fired);
+        host.Step(1);
+        Assert.True(fired);
+    }
+}

@@ -1,0 +1,107 @@
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
+
+namespace Tests.Engine;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cb-storage-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private Preferences Open(MemoryLogSink? sink = null) =>
+        Preferences.Open(Path.Combine(_dir, Preferences.FileName), new Log(sink ?? new MemoryLogSink()), new VirtualClock());
+
+    [Fact]
+    public void Values_survive_a_save_and_reopen_with_their_types()
+    {
+        var prefs = Open();
+        prefs.SetString("name", "Ada \"quoted\"\n");
+        prefs.SetInt("count", -7);
+        prefs.SetFloat("ratio", 0.25f);
+        prefs.Save();
+
+        var again = Open();
+        Assert.Equal("Ada \"quoted\"\n", again.GetString("name"));
+        Assert.Equal(-7, again.GetInt("count"));
+        Assert.Equal(0.25f, again.GetFloat("ratio"));
+        Assert.Equal(0, again.GetInt("name")); // a key holds one type
+        Assert.Equal("fallback", again.GetString("missing", "fallback"));
+        Assert.False(File.Exists(Path.Combine(_dir, Preferences.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void A_stale_temporary_file_from_a_crash_mid_write_leaves_the_old_values()
+    {
+        var prefs = Open();
+        prefs.SetInt("level", 3);
+        prefs.Save();
+        File.WriteAllText(Path.Combine(_dir, Preferences.FileName + ".tmp"), "{ \"ints\": { \"lev");
+
+        Assert.Equal(3, Open().GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"ints\": { \"a\": \"text\" } }")]
+    [InlineData("{ \"strings\": 5 }")]
+    public void An_unreadable_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(string content)
+    {
+        var path = Path.Combine(_dir, Preferences.FileName);
+        File.WriteAllText(path, content);
+        var sink = new MemoryLogSink();
+
+        var prefs = Open(sink);
+
+        Assert.False(prefs.HasKey("a"));
+        var aside = Directory.GetFiles(_dir, Preferences.FileName + ".unreadable-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        var warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains(aside[0], warning);
+    }
+
+    private sealed class SampleSettings
+    {
+        public string apiKey = "";
+        public int retries = 3;
+        public bool verbose = false;
+    }
+
+    [Fact]
+    public void Settings_load_by_path_missing_gives_none_and_malformed_names_the_file_and_field()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "Analytics"));
+        var loader = new SettingsLoader(_dir);
+        File.WriteAllText(Path.Combine(_dir, "Analytics", "Settings.json"), "{ \"apiKey\": \"k\", \"retries\": 5 }");
+        var loaded = loader.Load<SampleSettings>("Analytics/Settings")!;
+        Assert.Equal(("k", 5, false), (loaded.apiKey, loaded.retries, loaded.verbose));
+
+        Assert.Null(loader.Load<SampleSettings>("Nope/Settings"));
+
+        File.WriteAllText(Path.Combine(_dir, "Analytics", "Settings.json"), "{ \"apiKey\": \"k\", \"retries\": \"five\" }");
+        var error = Assert.Throws<SettingsException>(() => loader.Load<SampleSettings>("Analytics/Settings"));
+        Assert.Contains("Settings.json", error.Message);
+        Assert.Contains("retries", error.Field);
+
+        File.WriteAllText(Path.Combine(_dir, "Analytics", "Settings.json"), "{ \"retires\": 1 }");
+        Assert.Contains("retires", Assert.Throws<SettingsException>(() => loader.Load<SampleSettings>("Analytics/Settings")).Message);
+    }
+
+    [Fact]
+    public void The_world_saves_preferences_on_pause_and_on_quit()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir });
+        host.World.Scenes.Register("Empty", _ => { });
+        host.Start("Empty");
+        host.World.Preferences.SetInt("a", 1);
+        host.SetPaused(true);
+        Assert.Equal(1, Open().GetInt("a"));
+
+        host.World.Preferences.SetInt("a", 2);
+        host.Shutdown();
+        Assert.Equal(2, Open().GetInt("a"));
+    }
+}

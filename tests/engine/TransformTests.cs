@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Maths;
+
+namespace Tests.Engine;
+
+public class TransformTests
+{
+    private static readonly World World = new HeadlessHost().World;
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Rotations_follow_the_left_handed_frame()
+    {
+        // +90 degrees about y turns forward (+z) to the right (+x)
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Quat.Euler(0, 90, 0)));
+        Near(Vector3.UnitX, Quat.Forward(Quat.LookRotation(Vector3.UnitX)));
+        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Quat.Euler(90, 0, 0)));
+        Near(new Vector3(10, 20, 30), Quat.ToEuler(Quat.Euler(10, 20, 30)), 1e-2f);
+        Assert.Equal(Quaternion.Identity, Quat.LookRotation(Vector3.Zero));
+        Assert.Equal(Vector3.Zero, Vec.Normalized(Vector3.Zero));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_or_resets_the_world_pose()
+    {
+        var parent = World.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quat.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+
+        var kept = World.CreateObject("kept");
+        kept.Transform.Position = new Vector3(1, 2, 3);
+        kept.Transform.SetParent(parent.Transform);
+        Near(new Vector3(1, 2, 3), kept.Transform.Position);
+        Near(Vector3.One, kept.Transform.LossyScale);
+
+        var reset = World.CreateObject("reset");
+        reset.Transform.LocalPosition = new Vector3(0, 0, 1);
+        reset.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        Near(new Vector3(12, 0, 0), reset.Transform.Position); // 1 forward, scaled by 2, turned to +x
+        Near(Vector3.UnitX, reset.Transform.Forward);
+
+        Assert.Equal(new[] { kept.Transform, reset.Transform }, parent.Transform.Children);
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(kept.Transform));
+    }
+
+    [Fact]
+    public void Lookups_search_self_parents_and_children_in_order_and_by_interface()
+    {
+        var root = World.CreateObject("root");
+        var child = World.CreateObject("child", root.Transform);
+        var grandChild = World.CreateObject("grand", child.Transform);
+        var marker = grandChild.AddComponent<Marker>();
+        var rootMarker = root.AddComponent<Marker>();
+
+        Assert.Same(marker, grandChild.GetComponentInParent<IMarker>()); // self first
+        Assert.Same(rootMarker, child.GetComponentInParent<IMarker>());
+        Assert.Same(rootMarker, root.GetComponentInChildren<Marker>());
+        Assert.Same(marker, child.GetComponentInChildren<IMarker>());
+        child.SetActive(false);
+        Assert.Null(child.GetComponentInChildren<Marker>());
+        Assert.Same(marker, child.GetComponentInChildren<Marker>(includeInactive: true));
+        Assert.Equal(new[] { rootMarker }, root.GetComponentsInChildren<Marker>());
+    }
+
+    private interface IMarker;
+
+    private sealed class Marker : Component, IMarker;
+
+    [Fact]
+    public void The_layer_table_resolves_names_and_unknown_names_give_minus_one()
+    {
+        Assert.Equal(0, LayerTable.NameToLayer("Default"));
+        Assert.Equal(-1, LayerTable.NameToLayer("No Such Layer"));
+        Assert.Equal("", LayerTable.LayerToName(40));
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.CreateObject("x").Layer = 32);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_draws()
+    {
+        var a = new RandomSource(42);
+        var b = new RandomSource(42);
+        for (var i = 0; i < 100; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+        for (var i = 0; i < 1000; i++) Assert.InRange(a.Range(3, 7), 3, 6);
+        Assert.Equal(5, a.Range(5, 5));
+        for (var i = 0; i < 1000; i++) Assert.InRange(a.Range(-1f, 1f), -1f, 1f);
+    }
+}

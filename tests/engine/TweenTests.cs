@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Scheduling;
+using Engine.Tweening;
+
+namespace Tests.Engine;
+
+public class TweenTests
+{
+    private static HeadlessHost StartedHost(int frameRate = 10) => TestHosts.StartedEmpty(frameRate);
+
+    [Fact]
+    public void A_linear_tween_reaches_its_end_after_its_duration_then_completes_once()
+    {
+        var host = StartedHost();
+        var value = 0f;
+        var completed = 0;
+        host.World.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).OnComplete(() => completed++);
+        host.Step(5);
+        Assert.Equal(5f, value, 3);
+        host.Step(5);
+        Assert.Equal(10f, value, 3);
+        host.Step(3);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f, 0.5f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
+    [InlineData(Ease.OutQuint, 0.5f, 0.96875f)]
+    [InlineData(Ease.InBack, 1f, 1f)]
+    [InlineData(Ease.OutBack, 0f, 0f)]
+    public void Eases_map_fractions_as_expected(Ease ease, float t, float expected) =>
+        Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+
+    [Fact]
+    public void Back_eases_overshoot()
+    {
+        Assert.True(Easing.Evaluate(Ease.InBack, 0.2f) < 0f);
+        Assert.True(Easing.Evaluate(Ease.OutBack, 0.8f) > 1f);
+    }
+
+    [Fact]
+    public void Kill_by_id_with_and_without_completing()
+    {
+        var host = StartedHost();
+        float a = 0, b = 0;
+        var killedA = 0;
+        host.World.Tweens.To(() => a, v => a = v, 1f, 1f).SetId("a").OnKill(() => killedA++);
+        host.World.Tweens.To(() => b, v => b = v, 1f, 1f).SetId("b");
+        host.Step(2);
+
+        Assert.Equal(1, host.World.Tweens.Kill("a"));
+        Assert.Equal(1, host.World.Tweens.Kill("b", complete: true));
+        var frozen = a;
+        host.Step(3);
+
+        Assert.Equal(frozen, a);
+        Assert.True(a is > 0f and < 1f);
+        Assert.Equal(1f, b);
+        Assert.Equal(1, killedA);
+        Assert.False(host.World.Tweens.IsTweening("a"));
+    }
+
+    [Fact]
+    public void Completing_an_endless_loop_changes_nothing()
+    {
+        var host = StartedHost();
+        var value = 0f;
+        var tween = host.World.Tweens.To(() => value, v => value = v, 1f, 1f).SetLoops(-1, LoopType.Yoyo).SetId(this);
+        host.Step(3);
+        var before = value;
+        Assert.Equal(0, host.World.Tweens.Complete(this));
+        tween.Complete();
+        Assert.Equal(before, value);
+        Assert.True(tween.IsPlaying);
+    }
+
+    [Fact]
+    public void A_yoyo_from_tween_pulses_between_the_offset_and_the_original_value()
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("pulse");
+        go.Transform.TweenScale(Vector3.One * 1.2f, 0.5f).From().SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        Assert.Equal(1.2f, go.Transform.LocalScale.X, 4); // applied at once
+        host.Step(5);
+        Assert.Equal(1f, go.Transform.LocalScale.X, 3);
+        host.Step(5);
+        Assert.Equal(1.2f, go.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_tween_whose_target_is_destroyed_stops_silently()
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("moving");
+        var completed = false;
+        go.Transform.TweenMove(new Vector3(10, 0, 0), 1f).OnComplete(() => completed = true);
+        host.Step(2);
+        go.Destroy();
+        host.Step(20);
+        Assert.False(completed);
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_path_tween_in_physics_steps_covers_the_polyline_at_constant_speed()
+    {
+        var host = StartedHost(frameRate: 50);
+        var go = host.World.CreateObject("weapon");
+        var points = new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 0, 3) };
+        go.Transform.TweenPath(points, 1f).SetEase(Ease.Linear).InPhysicsSteps();
+        host.Step(25); // half the time: half of the 4-unit length
+        Assert.Equal(new Vector3(1, 0, 1), go.Transform.Position, new Vec3Comparer(1e-3f));
+        host.Step(30);
+        Assert.Equal(points[^1], go.Transform.Position, new Vec3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void A_shake_ends_where_it_started_and_a_jump_lands_on_its_end()
+    {
+        var host = StartedHost(frameRate: 30);
+        var cam = host.World.CreateObject("cam");
+        cam.Transform.LocalPosition = new Vector3(1, 2, 3);
+        cam.Transform.TweenShakePosition(0.5f, 1f, 10);
+        host.Step(5);
+        Assert.NotEqual(new Vector3(1, 2, 3), cam.Transform.LocalPosition);
+        host.Step(15);
+        Assert.Equal(new Vector3(1, 2, 3), cam.Transform.LocalPosition);
+
+        var jumper = host.World.CreateObject("jumper");
+        jumper.Transform.TweenJump(new Vector3(4, 0, 0), 2f, 1, 1f).SetEase(Ease.Linear);
+        host.Step(15);
+        Assert.Equal(2f, jumper.Transform.Position.Y, 1);
+        host.Step(20);
+        Assert.Equal(new Vector3(4, 0, 0), jumper.Transform.Position);
+    }
+
+    [Fact]
+    public void A_sequence_plays_its_parts_in_order_and_calls_back_at_the_right_time()
+    {
+        var host = StartedHost();
+        float a = 0, b = 0;
+        var log = new List<string>();
+        var seq = host.World.Tweens.Sequence();
+        seq.Append(host.World.Tweens.To(() => a, v => a = v, 1f, 0.5f).SetEase(Ease.Linear));
+        seq.AppendCallback(() => log.Add($"middle a={a}"));
+        seq.AppendInterval(0.2f);
+        seq.Append(host.World.Tweens.To(() => b, v => b = v, 1f, 0.3f).SetEase(Ease.Linear));
+        seq.OnComplete(() => log.Add("done")).OnKill(() => log.Add("killed"));
+
+        host.Step(5);
+        Assert.Equal(1f, a);
+        Assert.Equal(new[] { "middle a=1" }, log);
+        Assert.Equal(0f, b);
+        host.Step(5);
+        Assert.Equal(1f, b);
+        Assert.Equal(new[] { "middle a=1", "done", "killed" }, log);
+    }
+
+    [Fact]
+    public void Relative_and_incremental_loops()
+    {
+        var host = StartedHost();
+        var value = 5f;
+        host.World.Tweens.To(() => value, v => value = v, 2f, 0.5f).SetRelative().SetEase(Ease.Linear)
+            .SetLoops(3, LoopType.Incremental);
+        host.Step(20);
+        Assert.Equal(11f, value, 3);
+    }
+
+    private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
