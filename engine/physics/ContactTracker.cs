@@ -119,9 +119,8 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         _next.Clear();
         foreach (var pair in _active)
         {
-            if (pair.Native) _next.Add(pair);
-            else if (!ContainsKey(_overlaps, pair.Key))
-                events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
+            if (pair.Native || ContainsKey(_overlaps, pair.Key)) _next.Add(pair);
+            else events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
         }
         foreach (var pair in _overlaps)
         {

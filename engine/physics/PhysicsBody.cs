@@ -207,6 +207,8 @@ internal sealed class PhysicsBody
         }
         var teleported = SyncFromTransform();
         var owner = Owner;
+        var damping = (Math.Clamp(owner.Drag * dt, 0f, 1f), Math.Clamp(owner.AngularDrag * dt, 0f, 1f));
+        if (Jitter.Damping != damping) Jitter.Damping = damping;
         if (owner.IsKinematic)
         {
             if (owner.MoveTarget != null || owner.MoveRotationTarget != null) SweepTowardsTarget(owner, dt);

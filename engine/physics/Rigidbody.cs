@@ -16,6 +16,8 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private float _mass = 1f;
     private float _maxAngularVelocity = float.NaN;
+    private float _drag;
+    private float _angularDrag = 0.05f;
 
     internal PhysicsBody? Body;
     internal Vector3 PendingForce;
@@ -81,6 +83,20 @@ public sealed class Rigidbody : Component
             _mass = value;
             Body?.ApplySettings();
         }
+    }
+
+    /// <summary>How fast linear velocity decays, per second (0: not at all).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set => _drag = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "drag is never negative");
+    }
+
+    /// <summary>How fast angular velocity decays, per second.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => _angularDrag = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "drag is never negative");
     }
 
     /// <summary>The largest angular speed, in radians per second; reads the project default until set.</summary>
