@@ -16,6 +16,8 @@ internal static class SmokeScene
     public static readonly (int X, int Y, int W, int H) PanelPixels = (20, 20, 200, 100);
     public static readonly Color Background = new(0.1f, 0.1f, 0.3f);
     public static readonly Color Fog = new(0.8f, 0.75f, 0.7f);
+    public static readonly Color HealthBarColor = new(1f, 0f, 1f);
+    public static readonly Vector3 HealthBarPosition = new(2.5f, 2.1f, 0);
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
@@ -53,6 +55,17 @@ internal static class SmokeScene
         var particles = sparks.AddComponent<ParticleSystem>();
         particles.Looping = true;
         particles.EmissionRate = 60;
+
+        // a health bar and a floating number in the world, drawn facing the camera
+        var bar = UIElements.Canvas(w, "Health Bar", CanvasRenderMode.WorldSpace);
+        bar.Transform.Position = HealthBarPosition;
+        bar.Transform.LocalScale = new Vector3(0.01f);
+        bar.Rect.SizeDelta = new Vector2(150, 20);
+        UIElements.Slider(w, "Health", bar.Transform, Vector2.Zero, new Vector2(150, 20), Color.Black, HealthBarColor).Value = 1f;
+        var numbers = UIElements.Canvas(w, "Damage Texts", CanvasRenderMode.WorldSpace);
+        numbers.Transform.Position = new Vector3(-2.5f, 2.2f, 0);
+        numbers.Transform.LocalScale = new Vector3(0.01f);
+        UIElements.Text(w, "Damage", numbers.Transform, Vector2.Zero, new Vector2(200, 60), "12.5", 50, Color.White);
 
         var canvas = UIElements.Canvas(w, "HUD");
         var panel = UIElements.Image(w, "Panel", canvas.Transform, Vector2.Zero, new Vector2(PanelPixels.W, PanelPixels.H), PanelColor, new Vector2(0, 1));

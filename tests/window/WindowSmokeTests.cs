@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Window;
 using Raylib_cs;
 
@@ -30,7 +32,7 @@ public class WindowSmokeTests
         return (process.ExitCode, errors.Result);
     }
 
-    private static (byte R, byte G, byte B) Pixel(Image image, int x, int y)
+    private static (byte R, byte G, byte B) Pixel(Raylib_cs.Image image, int x, int y)
     {
         var c = Raylib.GetImageColor(image, x, y);
         return (c.R, c.G, c.B);
@@ -70,6 +72,14 @@ public class WindowSmokeTests
             Assert.True(right.R > 150 && right.B < 80, $"red box on the right, got {right}");
             Assert.True(left.B > 150 && left.R < 80, $"blue box on the left, got {left}");
             Assert.True(Near(Pixel(image, 540, 240), SmokeScene.Fog, 30), $"the far wall is lost in the fog, got {Pixel(image, 540, 240)}");
+
+            // the managed projection used headless lands on the bar the GPU drew
+            var host = new HeadlessHost();
+            SmokeScene.Register(host.World);
+            host.Start(SmokeScene.Name);
+            var projected = Camera.Main(host.World)!.WorldToScreenPoint(SmokeScene.HealthBarPosition);
+            var onBar = Pixel(image, (int)projected.X, 720 - (int)projected.Y);
+            Assert.True(Near(onBar, SmokeScene.HealthBarColor), $"the world-space health bar is drawn where the camera projects it, got {onBar}");
 
             var fill = Pixel(image, 480, 690);
             var empty = Pixel(image, 800, 690);
