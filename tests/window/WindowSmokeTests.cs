@@ -11,6 +11,12 @@ public class WindowSmokeTests
     /// <summary>Runs the smoke scene in a window in a child process and returns its exit code and error output.</summary>
     private static (int ExitCode, string Errors) RunChild(string screenshot, bool withDisplay = true)
     {
+        var (exitCode, _, errors) = RunChild([WindowSmokeProgram.Argument, screenshot], withDisplay);
+        return (exitCode, errors);
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunChild(string[] arguments, bool withDisplay = true)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,
@@ -18,18 +24,17 @@ public class WindowSmokeTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(WindowSmokeProgram).Assembly.Location);
-        start.ArgumentList.Add(WindowSmokeProgram.Argument);
-        start.ArgumentList.Add(screenshot);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         if (!withDisplay) start.Environment.Remove("DISPLAY");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(60_000))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("the window smoke run did not finish within 60 s");
         }
-        return (process.ExitCode, errors.Result);
+        return (process.ExitCode, output.Result, errors.Result);
     }
 
     private static (byte R, byte G, byte B) Pixel(Raylib_cs.Image image, int x, int y)
@@ -91,6 +96,18 @@ public class WindowSmokeTests
             Raylib.UnloadImage(image);
             File.Delete(path);
         }
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_real_mouse_click_reaches_the_button_under_it_with_the_screen_flipped_to_y_up()
+    {
+        var (exitCode, output, errors) = RunChild([WindowSmokeProgram.ClickArgument]);
+        Assert.True(exitCode == 0, $"the window run failed with exit code {exitCode}: {errors}");
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("clicked ", StringComparison.Ordinal));
+        Assert.True(line != null, $"the button was not clicked; output: {output} {errors}");
+        var parts = line.Split(' ');
+        Assert.Equal(WindowSmokeProgram.ClickPixel.X, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(720 - WindowSmokeProgram.ClickPixel.Y, float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
