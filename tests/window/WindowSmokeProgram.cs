@@ -28,11 +28,29 @@ public static class WindowSmokeProgram
 
     private static int Smoke(string screenshot)
     {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var checker = CheckerPath(screenshot);
+        var image = Raylib_cs.Raylib.GenImageChecked(64, 64, 16, 16, ToRaylib(SmokeScene.CheckerA), ToRaylib(SmokeScene.CheckerB));
+        Raylib_cs.Raylib.ExportImage(image, checker);
+        Raylib_cs.Raylib.UnloadImage(image);
         var world = new World(new WorldOptions { Seed = 1 });
-        SmokeScene.Register(world);
+        SmokeScene.Register(world, checker);
         world.Scenes.Load(SmokeScene.Name);
-        return WindowHost.Run(world, new WindowOptions { MaxFrames = Frames, ScreenshotPath = screenshot, Errors = Console.Error });
+        try
+        {
+            return WindowHost.Run(world, new WindowOptions { MaxFrames = Frames, ScreenshotPath = screenshot, Errors = Console.Error });
+        }
+        finally
+        {
+            File.Delete(checker);
+        }
     }
+
+    /// <summary>The picture file the smoke run writes beside its screenshot.</summary>
+    public static string CheckerPath(string screenshot) => screenshot + ".checker.png";
+
+    private static Raylib_cs.Color ToRaylib(global::Engine.Rendering.Color c) =>
+        new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
 
     /// <summary>A button in the top-left corner, clicked by the real (virtual) mouse through xdotool; prints where the
     /// game saw the pointer when the click arrived.</summary>

@@ -86,6 +86,13 @@ public class WindowSmokeTests
             var onBar = Pixel(image, (int)projected.X, 720 - (int)projected.Y);
             Assert.True(Near(onBar, SmokeScene.HealthBarColor), $"the world-space health bar is drawn where the camera projects it, got {onBar}");
 
+            var (cx, cy, cw, ch) = SmokeScene.CheckerPixels;
+            var cell = cw / 4; // the 64-pixel checker of 16-pixel squares is stretched over the picture
+            var first = Pixel(image, cx + cell / 2, cy + cell / 2);
+            var second = Pixel(image, cx + cell + cell / 2, cy + cell / 2);
+            Assert.True(Near(first, SmokeScene.CheckerA, 40) && Near(second, SmokeScene.CheckerB, 40),
+                $"the picture file is drawn on the image, got {first} and {second}");
+
             var fill = Pixel(image, 480, 690);
             var empty = Pixel(image, 800, 690);
             Assert.True(fill.R > 200 && fill.G < 40, $"the slider at half shows its fill on the left half, got {fill}");
