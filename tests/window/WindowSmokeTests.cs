@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Window;
 using Raylib_cs;
 
@@ -9,6 +11,12 @@ public class WindowSmokeTests
     /// <summary>Runs the smoke scene in a window in a child process and returns its exit code and error output.</summary>
     private static (int ExitCode, string Errors) RunChild(string screenshot, bool withDisplay = true)
     {
+        var (exitCode, _, errors) = RunChild([WindowSmokeProgram.Argument, screenshot], withDisplay);
+        return (exitCode, errors);
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunChild(string[] arguments, bool withDisplay = true)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,
@@ -16,21 +24,20 @@ public class WindowSmokeTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(WindowSmokeProgram).Assembly.Location);
-        start.ArgumentList.Add(WindowSmokeProgram.Argument);
-        start.ArgumentList.Add(screenshot);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         if (!withDisplay) start.Environment.Remove("DISPLAY");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(60_000))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("the window smoke run did not finish within 60 s");
         }
-        return (process.ExitCode, errors.Result);
+        return (process.ExitCode, output.Result, errors.Result);
     }
 
-    private static (byte R, byte G, byte B) Pixel(Image image, int x, int y)
+    private static (byte R, byte G, byte B) Pixel(Raylib_cs.Image image, int x, int y)
     {
         var c = Raylib.GetImageColor(image, x, y);
         return (c.R, c.G, c.B);
@@ -71,6 +78,21 @@ public class WindowSmokeTests
             Assert.True(left.B > 150 && left.R < 80, $"blue box on the left, got {left}");
             Assert.True(Near(Pixel(image, 540, 240), SmokeScene.Fog, 30), $"the far wall is lost in the fog, got {Pixel(image, 540, 240)}");
 
+            // the managed projection used headless lands on the bar the GPU drew
+            var host = new HeadlessHost();
+            SmokeScene.Register(host.World);
+            host.Start(SmokeScene.Name);
+            var projected = Camera.Main(host.World)!.WorldToScreenPoint(SmokeScene.HealthBarPosition);
+            var onBar = Pixel(image, (int)projected.X, 720 - (int)projected.Y);
+            Assert.True(Near(onBar, SmokeScene.HealthBarColor), $"the world-space health bar is drawn where the camera projects it, got {onBar}");
+
+            var (cx, cy, cw, ch) = SmokeScene.CheckerPixels;
+            var cell = cw / 4; // the 64-pixel checker of 16-pixel squares is stretched over the picture
+            var first = Pixel(image, cx + cell / 2, cy + cell / 2);
+            var second = Pixel(image, cx + cell + cell / 2, cy + cell / 2);
+            Assert.True(Near(first, SmokeScene.CheckerA, 40) && Near(second, SmokeScene.CheckerB, 40),
+                $"the picture file is drawn on the image, got {first} and {second}");
+
             var fill = Pixel(image, 480, 690);
             var empty = Pixel(image, 800, 690);
             Assert.True(fill.R > 200 && fill.G < 40, $"the slider at half shows its fill on the left half, got {fill}");
@@ -81,6 +103,18 @@ public class WindowSmokeTests
             Raylib.UnloadImage(image);
             File.Delete(path);
         }
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_real_mouse_click_reaches_the_button_under_it_with_the_screen_flipped_to_y_up()
+    {
+        var (exitCode, output, errors) = RunChild([WindowSmokeProgram.ClickArgument]);
+        Assert.True(exitCode == 0, $"the window run failed with exit code {exitCode}: {errors}");
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("clicked ", StringComparison.Ordinal));
+        Assert.True(line != null, $"the button was not clicked; output: {output} {errors}");
+        var parts = line.Split(' ');
+        Assert.Equal(WindowSmokeProgram.ClickPixel.X, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(720 - WindowSmokeProgram.ClickPixel.Y, float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
