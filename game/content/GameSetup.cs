@@ -1,6 +1,7 @@
 using Corvane.Analytics;
 using Engine;
 using Engine.Physics;
+using Engine.Storage;
 using Game.Code.Global;
 using Game.Code.Settings;
 
@@ -28,12 +29,26 @@ public static class GameSetup
         world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
         ModuleRuntime.Attach(world);
         ConfigureLayers(world);
-        ApplicationSettings.Load(world.Settings);
-        GameplaySettings.Load(world.Settings);
+        LoadSettings(world, static w => ApplicationSettings.Load(w.Settings));
+        LoadSettings(world, static w => GameplaySettings.Load(w.Settings));
 
         world.Scenes.Register(MainMenuScene, MainMenuBuilder.Build);
         foreach (var mode in ModeScenes) world.Scenes.Register(mode, w => ModePlaceholderBuilder.Build(w, mode));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
+    }
+
+    /// <summary>A broken settings file must not stop the game: it plays with the built-in defaults, and the warning
+    /// names the file and the field so the file can be mended.</summary>
+    private static void LoadSettings(World world, Action<World> load)
+    {
+        try
+        {
+            load(world);
+        }
+        catch (SettingsException e)
+        {
+            world.Log.Warning($"{e.Message}; the game uses the built-in defaults instead");
+        }
     }
 
     /// <summary>Names the game's layers in the project's layer table (indices 0 to 6) and sets which of them collide.</summary>

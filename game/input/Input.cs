@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.InputActions;
+using Game.Code.Patterns;
+using Game.Code.Utilities;
 
 namespace Game.Code;
 
@@ -8,23 +10,18 @@ namespace Game.Code;
 /// the press of the pointer and the three toggle keys, read through <see cref="Instance"/>.</summary>
 /// <remarks>Runs its creation step before ordinary components, so those find <see cref="Instance"/> and its
 /// actions when they subscribe on enable.</remarks>
-[ExecutionOrder(-100)]
-public sealed class Input : Component
+public sealed class Input : SceneSingleton<Input>
 {
     private int _deltaHistorySize;
     private PlayerInput? _input;
     private PlayerInput.PlayerActions _actions;
     private readonly Queue<Vector2> _deltaHistory;
-    private static Input? _instance;
 
     public Input()
     {
         _deltaHistorySize = 30;
         _deltaHistory = new Queue<Vector2>();
     }
-
-    /// <summary>The scene's one instance, set by its creation step; reads empty once that instance is destroyed.</summary>
-    public static Input Instance => EngineObject.Exists(_instance) ? _instance! : null!;
 
     /// <summary>How many pointer movements the history may reach (authored); between frames it holds one fewer.</summary>
     public int DeltaHistorySize
@@ -47,29 +44,15 @@ public sealed class Input : Component
     public Vector2 PointerDelta => _actions.PointerDelta.ReadValue<Vector2>();
 
     /// <summary>Component-wise mean of the recent movements; zero while there are none.</summary>
-    public Vector2 AveragePointerDelta
-    {
-        get
-        {
-            if (_deltaHistory.Count == 0) return Vector2.Zero;
-            var sum = Vector2.Zero;
-            foreach (var delta in _deltaHistory) sum += delta;
-            return sum / _deltaHistory.Count;
-        }
-    }
+    public Vector2 AveragePointerDelta => _deltaHistory.Average();
 
     internal int DeltaHistoryCount => _deltaHistory.Count;
     internal PlayerInput? PlayerInput => _input;
 
     protected override void Awake()
     {
-        // an instance left in another world (another test, another host) does not count as this scene's
-        if (EngineObject.Exists(_instance) && _instance != this && _instance!.World == World)
-        {
-            GameObject.Destroy();
-            return;
-        }
-        _instance = this;
+        base.Awake();
+        if (IsDuplicate) return;
         _input = new PlayerInput(World);
         _actions = _input.Player;
         _input.Enable();
@@ -85,6 +68,5 @@ public sealed class Input : Component
     {
         // the actions live as long as the scene; left attached they would keep reading the world's devices
         _input?.Dispose();
-        if (_instance == this) _instance = null;
     }
 }

@@ -1,7 +1,10 @@
+using Engine.Hosting;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
 using Game.Code.Global;
 using Game.Code.Settings;
+using Game.Content;
 
 namespace Tests.Game.Shell;
 
@@ -85,5 +88,20 @@ public sealed class SettingsTests : IDisposable
         var error = Assert.Throws<SettingsException>(() => GameplaySettings.Load(loader));
 
         Assert.Equal("_fogColor", error.Field);
+    }
+
+    [Fact]
+    public void A_broken_settings_file_lets_the_game_start_with_the_defaults_and_a_warning_naming_it()
+    {
+        Write(GameplaySettings.PATH, """{ "_fogStart": "near" }""");
+        var host = new HeadlessHost(new HeadlessOptions { SettingsDirectory = _directory });
+
+        GameSetup.Configure(host.World);
+        host.Start(GameSetup.MainMenuScene);
+
+        Assert.Equal(10f, GameplaySettings.Instance.FogStart);
+        var warning = Assert.Single(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("GameplaySettings.json"));
+        Assert.Contains("_fogStart", warning);
+        Assert.True(File.Exists(Path.Combine(_directory, GameplaySettings.PATH + ".json"))); // nothing is deleted
     }
 }
