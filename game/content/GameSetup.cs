@@ -1,4 +1,6 @@
 using Engine;
+using Game.Code.Global;
+using Game.Code.Settings;
 
 namespace Game.Content;
 
@@ -7,12 +9,34 @@ namespace Game.Content;
 public static class GameSetup
 {
     public const string MainMenuScene = "MainMenu";
+    public const string ClassicScene = "Classic";
+    public const string OutsmartScene = "Outsmart";
+    public const string ArcadeScene = "Arcade";
+    public const string PracticeScene = "Practice";
+
+    /// <summary>The four game modes' scenes, in menu order.</summary>
+    public static IReadOnlyList<string> ModeScenes { get; } = [ClassicScene, OutsmartScene, ArcadeScene, PracticeScene];
 
     public static void Configure(World world)
     {
+        // a fresh world is a fresh launch: nothing process-wide from an earlier world may leak into it
+        ProcessState.Reset();
+
         world.Application.ProductName = "Corridor Blades";
         world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        world.Scenes.Register(MainMenuScene, static w => w.CreateObject("Main Menu"));
+        ConfigureLayers();
+        ApplicationSettings.Load(world.Settings);
+        GameplaySettings.Load(world.Settings);
+
+        world.Scenes.Register(MainMenuScene, MainMenuBuilder.Build);
+        foreach (var mode in ModeScenes) world.Scenes.Register(mode, w => ModePlaceholderBuilder.Build(w, mode));
+        world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
+    }
+
+    /// <summary>Names the game's layers in the project's layer table, at indices 0 to 6.</summary>
+    private static void ConfigureLayers()
+    {
+        for (var i = 0; i < Layer.Names.Count; i++) LayerTable.SetName(i, Layer.Names[i]);
     }
 
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>

@@ -1,0 +1,24 @@
+namespace Engine.Rendering;
+
+public enum LightType
+{
+    /// <summary>Parallel rays along the light's forward axis (the sun).</summary>
+    Directional,
+
+    /// <summary>Rays from the light's position, fading out at <see cref="Light.Range"/> (torches).</summary>
+    Point,
+}
+
+/// <summary>A light source. The renderer uses the first directional light and up to four point lights.</summary>
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Distance in world units at which a point light has faded out.</summary>
+    public float Range { get; set; } = 10f;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Lights.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Lights.Remove(this);
+}

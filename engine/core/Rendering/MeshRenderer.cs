@@ -1,0 +1,11 @@
+namespace Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's pose. Both can be swapped at any time.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Renderers.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Renderers.Remove(this);
+}

@@ -1,0 +1,27 @@
+using Engine;
+
+namespace Game.Code.Global;
+
+/// <summary>Where the launch hook hands over to the analytics module. Until the module's own start is wired in here,
+/// starting only records that it was asked for.</summary>
+public static class AnalyticsEntry
+{
+    /// <summary>True once a start has been asked for in this process.</summary>
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>How many starts have been asked for; the launch hook asks at most once.</summary>
+    public static int StartCount { get; private set; }
+
+    /// <summary>Starts the analytics module without waiting for it.</summary>
+    public static void Initialize(World world)
+    {
+        StartCount++;
+        IsInitialized = true;
+    }
+
+    internal static void Reset()
+    {
+        IsInitialized = false;
+        StartCount = 0;
+    }
+}

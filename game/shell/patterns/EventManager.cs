@@ -1,0 +1,91 @@
+namespace Game.Code.Patterns;
+
+/// <summary>The process-wide typed event bus: a raised event is delivered at once, on the main thread, to the
+/// listeners registered for its exact type, in registration order.</summary>
+/// <remarks>The listeners of one delivery are fixed when it starts; an event raised by a listener is delivered
+/// completely before the outer delivery goes on. A listener is identified by its target object and method, so
+/// a freshly built callback removes a registration made with another callback object.</remarks>
+public sealed class EventManager
+{
+    /// <summary>A listener of events of type <typeparamref name="T"/>.</summary>
+    public delegate void EventDelegate<in T>(T e) where T : GameEvent;
+
+    /// <summary>The untyped wrapper the bus keeps for each typed listener.</summary>
+    public delegate void EventDelegate(GameEvent e);
+
+    private static EventManager? _instance;
+
+    private readonly Dictionary<Type, List<EventDelegate>> _delegates = new();
+
+    // Delegate equality is by target, method and delegate type: exactly the identity listeners need.
+    private readonly Dictionary<Delegate, EventDelegate> _delegateLookup = new();
+
+    // Wrappers waiting to be called by the deliveries in progress, top at the end; nested deliveries share it.
+    private readonly List<EventDelegate> _stack = new();
+
+    private EventManager()
+    {
+    }
+
+    /// <summary>The shared bus, made on first use.</summary>
+    public static EventManager Instance => _instance ??= new EventManager();
+
+    /// <summary>Number of listeners registered for <typeparamref name="T"/>.</summary>
+    public int ListenerCount<T>() where T : GameEvent =>
+        _delegates.TryGetValue(typeof(T), out var list) ? list.Count : 0;
+
+    /// <summary>Registers <paramref name="del"/> for events of type <typeparamref name="T"/>; a second registration of
+    /// the same listener is ignored.</summary>
+    public void AddListener<T>(EventDelegate<T>? del) where T : GameEvent
+    {
+        if (del == null || _delegateLookup.ContainsKey(del)) return;
+        EventDelegate wrapper = e => del((T)e);
+        _delegateLookup[del] = wrapper;
+        if (!_delegates.TryGetValue(typeof(T), out var list))
+        {
+            list = new List<EventDelegate>();
+            _delegates[typeof(T)] = list;
+        }
+        list.Add(wrapper);
+    }
+
+    /// <summary>Unregisters <paramref name="del"/>; does nothing if it is not registered.</summary>
+    public void RemoveListener<T>(EventDelegate<T>? del) where T : GameEvent
+    {
+        if (del == null || !_delegateLookup.TryGetValue(del, out var wrapper)) return;
+        if (_delegates.TryGetValue(typeof(T), out var list))
+        {
+            list.Remove(wrapper);
+            if (list.Count == 0) _delegates.Remove(typeof(T));
+        }
+        _delegateLookup.Remove(del);
+    }
+
+    /// <summary>Delivers <paramref name="e"/> to every listener of its exact run-time type.</summary>
+    /// <remarks>A listener that throws ends the delivery: the exception reaches the caller and the listeners not yet
+    /// called are dropped from the stack, so no later delivery calls them.</remarks>
+    public void Raise(GameEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (!_delegates.TryGetValue(e.GetType(), out var list)) return;
+        var mark = _stack.Count;
+        for (var i = list.Count - 1; i >= 0; i--) _stack.Add(list[i]);
+        try
+        {
+            while (_stack.Count > mark)
+            {
+                var top = _stack.Count - 1;
+                var wrapper = _stack[top];
+                _stack.RemoveAt(top);
+                wrapper(e);
+            }
+        }
+        finally
+        {
+            if (_stack.Count > mark) _stack.RemoveRange(mark, _stack.Count - mark);
+        }
+    }
+
+    /// <summary>Drops the shared bus so that the next <see cref="Instance"/> starts empty (a new game world).</summary>
+    internal static void ResetInstance() => _instance = null;
+}

@@ -1,0 +1,16 @@
+using Engine.Maths;
+
+namespace Game.Code.Utilities;
+
+/// <summary>Random picks from collections, drawn from the world's seedable random source.</summary>
+public static class CollectionExtensions
+{
+    /// <summary>An element chosen uniformly; the sequence must not be empty.</summary>
+    public static T PickRandom<T>(this IEnumerable<T> items, IRandomSource random)
+    {
+        if (items is IReadOnlyList<T> list) return list[random.Range(0, list.Count)];
+        var count = items.Count();
+        if (count == 0) throw new ArgumentException("cannot pick from an empty sequence", nameof(items));
+        return items.ElementAt(random.Range(0, count));
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Game.Code.Utilities;
+
+/// <summary>Vector averaging and comparison as extensions.</summary>
+public static class VectorExtensions
+{
+    /// <summary>The mean of the vectors, component by component; zero for an empty sequence.</summary>
+    public static Vector2 Average(this IEnumerable<Vector2> vectors)
+    {
+        var count = 0;
+        var sum = Vector2.Zero;
+        foreach (var v in vectors)
+        {
+            sum += v;
+            count++;
+        }
+        return count == 0 ? Vector2.Zero : sum / count;
+    }
+
+    /// <summary>True when the distance between <paramref name="a"/> and <paramref name="b"/> is strictly below <paramref name="threshold"/>.</summary>
+    public static bool Approximately(this Vector3 a, Vector3 b, float threshold) => Vector3.Distance(a, b) < threshold;
+}
