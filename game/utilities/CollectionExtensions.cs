@@ -8,9 +8,10 @@ public static class CollectionExtensions
     /// <summary>An element chosen uniformly; the sequence must not be empty.</summary>
     public static T PickRandom<T>(this IEnumerable<T> items, IRandomSource random)
     {
-        if (items is IReadOnlyList<T> list) return list[random.Range(0, list.Count)];
-        var count = items.Count();
+        var list = items as IReadOnlyList<T>;
+        var count = list?.Count ?? items.Count();
         if (count == 0) throw new ArgumentException("cannot pick from an empty sequence", nameof(items));
-        return items.ElementAt(random.Range(0, count));
+        var index = random.Range(0, count);
+        return list != null ? list[index] : items.ElementAt(index);
     }
 }

@@ -99,9 +99,13 @@ public sealed class RoutineScheduler
             case Wait.WaitKind.Routine:
                 return w.Other!.IsRunning && w.Other.OwnerAlive;
             default:
-                return false;
+                // started or stepped earlier in this same frame (say from an Update): the next step is the next frame's
+                return r.SteppedIn == StepIndex(r.Segment);
         }
     }
+
+    private int StepIndex(UpdateSegment segment) =>
+        segment == UpdateSegment.Frame ? _world.Time.FramesBegun : _world.Time.FixedStepsBegun;
 
     private void Advance(Routine r)
     {
@@ -122,6 +126,7 @@ public sealed class RoutineScheduler
             return;
         }
         r.Waiting = r.Body.Current;
+        r.SteppedIn = StepIndex(r.Segment);
         if (r.Waiting.Kind == Wait.WaitKind.Seconds) r.ResumeAt = _world.Time.GameTime + r.Waiting.Duration;
     }
 

@@ -1,0 +1,16 @@
+using Engine.Hosting;
+using Game.Content;
+
+namespace Tests.Game;
+
+/// <summary>Headless hosts wired exactly like the shipped game.</summary>
+public static class GameHost
+{
+    /// <summary>A host whose world went through the game's composition root (scenes, layers, settings, launch hook).</summary>
+    public static HeadlessHost Create(HeadlessOptions? options = null)
+    {
+        var host = new HeadlessHost(options);
+        GameSetup.Configure(host.World);
+        return host;
+    }
+}

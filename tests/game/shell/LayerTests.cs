@@ -1,0 +1,63 @@
+using Engine;
+using Game.Code.Global;
+
+namespace Tests.Game.Shell;
+
+public class LayerTests
+{
+    public LayerTests() => GameHost.Create();
+
+    public static TheoryData<string, Func<int>> Layers => new()
+    {
+        { "Default", () => Layer.Default },
+        { "Pointer", () => Layer.Pointer },
+        { "Weapon", () => Layer.Weapon },
+        { "Floor", () => Layer.Floor },
+        { "ThrowingWeapon", () => Layer.ThrowingWeapon },
+        { "Monster", () => Layer.Monster },
+        { "Player", () => Layer.Player },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Each_layer_is_named_in_the_project_table_and_its_masks_agree(string name, Func<int> layer)
+    {
+        var index = layer();
+
+        Assert.InRange(index, 0, 31);
+        Assert.Equal(name, LayerTable.LayerToName(index));
+        Assert.Equal(1 << index, index.ToMask());
+        Assert.Equal(index.ToMask(), name.ToMask());
+    }
+
+    [Fact]
+    public void The_seven_layers_are_distinct()
+    {
+        var indices = Layers.Select(row => ((Func<int>)row[1])()).ToList();
+
+        Assert.Equal(7, indices.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(31)]
+    [InlineData(-1)]
+    [InlineData(40)]
+    public void An_unnamed_layer_index_gives_the_empty_mask(int layer) => Assert.Equal(0, layer.ToMask());
+
+    [Fact]
+    public void A_name_missing_from_the_table_gives_minus_one_and_the_empty_mask()
+    {
+        var index = Layer.Monster;
+        LayerTable.SetName(index, "");
+        try
+        {
+            Assert.Equal(-1, Layer.Monster);
+            Assert.Equal(0, "Monster".ToMask());
+            Assert.Equal(0, "Nothing".ToMask());
+        }
+        finally
+        {
+            LayerTable.SetName(index, "Monster");
+        }
+    }
+}

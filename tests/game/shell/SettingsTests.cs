@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Storage;
+using Game.Code.Global;
+using Game.Code.Settings;
+
+namespace Tests.Game.Shell;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "cb-settings-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsTests() => ProcessState.Reset();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_directory)) Directory.Delete(_directory, recursive: true);
+        ProcessState.Reset();
+    }
+
+    private SettingsLoader Write(string path, string json)
+    {
+        var file = Path.Combine(_directory, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+        return new SettingsLoader(_directory);
+    }
+
+    [Fact]
+    public void The_shipped_files_give_sixty_frames_and_the_default_grey_fog()
+    {
+        var loader = new SettingsLoader(SettingsLoader.DefaultDirectory);
+        Assert.True(File.Exists(loader.PathOf(ApplicationSettings.PATH)));
+
+        Assert.Equal(60, ApplicationSettings.Load(loader).TargetFPS);
+        var gameplay = GameplaySettings.Load(loader);
+        Assert.Equal((10f, 15f), (gameplay.FogStart, gameplay.FogEnd));
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1f), gameplay.FogColor);
+        Assert.Same(gameplay, GameplaySettings.Instance);
+    }
+
+    [Fact]
+    public void Authored_values_replace_the_defaults_and_missing_fields_keep_them()
+    {
+        var loader = Write(GameplaySettings.PATH, """{ "_fogEnd": 40, "_fogColor": [0.1, 0.2, 0.3, 0.4] }""");
+        Write(ApplicationSettings.PATH, """{ "_targetFPS": 30 }""");
+
+        var gameplay = GameplaySettings.Load(loader);
+
+        Assert.Equal(30, ApplicationSettings.Load(loader).TargetFPS);
+        Assert.Equal((10f, 40f), (gameplay.FogStart, gameplay.FogEnd));
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.4f), gameplay.FogColor);
+    }
+
+    [Fact]
+    public void Missing_files_and_no_load_at_all_give_the_defaults()
+    {
+        Assert.Equal(ApplicationSettings.DEFAULT_TARGET_FPS, ApplicationSettings.Instance.TargetFPS);
+        Assert.Equal(10f, GameplaySettings.Instance.FogStart);
+
+        var empty = new SettingsLoader(_directory);
+        Assert.Equal(ApplicationSettings.DEFAULT_TARGET_FPS, ApplicationSettings.Load(empty).TargetFPS);
+        Assert.Equal(15f, GameplaySettings.Load(empty).FogEnd);
+    }
+
+    [Theory]
+    [InlineData("""{ "_targetFPS": "fast" }""", "_targetFPS")]
+    [InlineData("""{ "_targetFps": 60 }""", "_targetFps")]
+    public void A_malformed_application_file_names_the_file_and_the_field(string json, string field)
+    {
+        var loader = Write(ApplicationSettings.PATH, json);
+
+        var error = Assert.Throws<SettingsException>(() => ApplicationSettings.Load(loader));
+
+        Assert.Contains("ApplicationSettings.json", error.Message);
+        Assert.Contains(field, error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "_fogColor": [1, 1, 1] }""")]
+    [InlineData("""{ "_fogColor": null }""")]
+    public void A_fog_colour_without_four_numbers_is_refused_with_its_field(string json)
+    {
+        var loader = Write(GameplaySettings.PATH, json);
+
+        var error = Assert.Throws<SettingsException>(() => GameplaySettings.Load(loader));
+
+        Assert.Equal("_fogColor", error.Field);
+    }
+}
