@@ -13,5 +13,20 @@ public abstract class Graphic : Component
     /// <summary>The element's rectangle (added at creation if missing).</summary>
     public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    /// <summary>The opacity it is drawn with: its colour's alpha times every canvas group from here up to its canvas.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            var alpha = Color.A;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<CanvasGroup>() is { } group) alpha *= group.Alpha;
+                if (t.GameObject.GetComponent<Canvas>() is { IsRoot: true }) break;
+            }
+            return alpha;
+        }
+    }
+
     protected internal override void Awake() => _ = Rect;
 }

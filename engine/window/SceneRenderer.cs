@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
+
+namespace Engine.Window;
+
+/// <summary>The 3D pass: meshes through the lit, fogged shader, then particles as camera-facing quads. Everything is
+/// drawn through the z mirror, which turns the world's clockwise front faces anticlockwise, so culling is flipped.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuResources _resources;
+    private readonly LitFogShader _shader = new();
+    private readonly Material _material;
+    private readonly Vector4[] _pointPositions = new Vector4[LitFogShader.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[LitFogShader.MaxPointLights];
+    private readonly Texture2D _white;
+
+    public SceneRenderer(GpuResources resources)
+    {
+        _resources = resources;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = _material.Maps[0].Texture;
+    }
+
+    public void Draw(World world, Camera camera)
+    {
+        var registry = RenderRegistry.Of(world);
+        var settings = RenderSettings.Of(world);
+        var position = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var up = camera.Transform.Up;
+
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        Raylib.BeginMode3D(new Camera3D(Mirror.Point(position), Mirror.Point(position + forward), Mirror.Point(up),
+            camera.FieldOfView, CameraProjection.Perspective));
+        SetLights(registry, settings, position);
+
+        Rlgl.SetCullFace(CullFront);
+        foreach (var renderer in registry.Renderers)
+        {
+            if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
+            _material.Maps[0].Color = Mirror.ToRaylib(material.Color);
+            _material.Maps[0].Texture = material.TexturePath is { } path && _resources.Texture(path) is { } texture ? texture : _white;
+            _shader.SetSurface(Mirror.Rgb(material.Emission), material.Unlit);
+            Raylib.DrawMesh(_resources.Mesh(mesh), _material, Mirror.Model(renderer.Transform));
+        }
+        Rlgl.SetCullFace(CullBack);
+
+        DrawParticles(registry, camera);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLights(RenderRegistry registry, RenderSettings settings, Vector3 cameraPosition)
+    {
+        Vector3 direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), color = Vector3.Zero;
+        var points = 0;
+        var haveSun = false;
+        foreach (var light in registry.Lights)
+        {
+            if (light.IsDestroyed) continue;
+            if (light.Type == LightType.Directional && !haveSun)
+            {
+                haveSun = true;
+                direction = light.Transform.Forward;
+                color = Mirror.Rgb(light.Color, light.Intensity);
+            }
+            else if (light.Type == LightType.Point && points < LitFogShader.MaxPointLights)
+            {
+                _pointPositions[points] = new Vector4(Mirror.Point(light.Transform.Position), light.Range);
+                _pointColors[points] = Mirror.Rgb(light.Color, light.Intensity);
+                points++;
+            }
+        }
+        _shader.SetScene(Mirror.Rgb(settings.AmbientLight), Mirror.Point(direction), color, Mirror.Point(cameraPosition),
+            settings.Fog, Mirror.Rgb(settings.FogColor), settings.FogStartDistance, settings.FogEndDistance);
+        _shader.SetPointLights(_pointPositions.AsSpan(0, points), _pointColors.AsSpan(0, points));
+    }
+
+    private static void DrawParticles(RenderRegistry registry, Camera camera)
+    {
+        if (registry.ParticleSystems.Count == 0) return;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        foreach (var system in registry.ParticleSystems)
+        {
+            if (system.IsDestroyed) continue;
+            foreach (ref readonly var p in system.Particles)
+            {
+                var progress = p.Progress;
+                var half = system.SizeAt(progress) * 0.5f;
+                var color = Mirror.ToRaylib(system.ColorAt(progress));
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(RlQuads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Corner(p.Position - right * half - up * half, 0, 1);
+                Corner(p.Position + right * half - up * half, 1, 1);
+                Corner(p.Position + right * half + up * half, 1, 0);
+                Corner(p.Position - right * half + up * half, 0, 0);
+                Rlgl.End();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 world, float u, float v)
+    {
+        var p = Mirror.Point(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        _shader.Dispose();
+    }
+}

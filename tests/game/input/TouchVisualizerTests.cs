@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.UI;
+using Game.Code;
+
+namespace Tests.Game.Input;
+
+public class TouchVisualizerTests
+{
+    private static (HeadlessHost Host, RectTransform Hand) Scene()
+    {
+        var host = new HeadlessHost();
+        TouchVisualizer? visualizer = null;
+        host.World.Scenes.Register("Touch", w => visualizer = TouchVisualizer.Create(w, UIElements.Canvas(w, "Canvas").Transform));
+        host.MovePointer(100, 100);
+        host.Start("Touch");
+        return (host, visualizer!._handContainer!);
+    }
+
+    [Fact]
+    public void The_hand_is_hidden_before_any_press()
+    {
+        var (host, hand) = Scene();
+        host.Step(3);
+        Assert.False(hand.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pressing_shows_the_hand_under_the_pointer_and_releasing_hides_it()
+    {
+        var (host, hand) = Scene();
+        host.MovePointer(300, 200);
+        host.PressPointer();
+        host.Step();
+        Assert.True(hand.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(300, 200, 0), hand.Transform.Position);
+
+        host.MovePointer(350, 420);
+        host.Step();
+        Assert.Equal(new Vector3(350, 420, 0), hand.Transform.Position);
+
+        host.ReleasePointer();
+        host.Step();
+        Assert.False(hand.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_disabled_visualizer_ignores_presses()
+    {
+        var (host, hand) = Scene();
+        hand.GetComponentInParent<TouchVisualizer>()!.Enabled = false;
+        host.PressPointer();
+        host.Step();
+        Assert.False(hand.GameObject.ActiveSelf);
+    }
+}
