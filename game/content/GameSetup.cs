@@ -1,4 +1,5 @@
 using Engine;
+using Game.Content.Dungeon;
 using Game.Code.Global;
 using Game.Code.Settings;
 
@@ -17,6 +18,10 @@ public static class GameSetup
     /// <summary>The four game modes' scenes, in menu order.</summary>
     public static IReadOnlyList<string> ModeScenes { get; } = [ClassicScene, OutsmartScene, ArcadeScene, PracticeScene];
 
+    /// <summary>The dungeon modes and the number of corridors of their levels.</summary>
+    public static IReadOnlyList<(string Scene, int Corridors)> DungeonLevelLengths { get; } =
+        [(ClassicScene, 4), (OutsmartScene, 5), (ArcadeScene, 6)];
+
     public static void Configure(World world)
     {
         // a fresh world is a fresh launch: nothing process-wide from an earlier world may leak into it
@@ -29,7 +34,9 @@ public static class GameSetup
         GameplaySettings.Load(world.Settings);
 
         world.Scenes.Register(MainMenuScene, MainMenuBuilder.Build);
-        foreach (var mode in ModeScenes) world.Scenes.Register(mode, w => ModePlaceholderBuilder.Build(w, mode));
+        foreach (var (scene, corridors) in DungeonLevelLengths)
+            world.Scenes.Register(scene, w => DungeonSceneBuilder.Build(w, corridors));
+        world.Scenes.Register(PracticeScene, w => ModePlaceholderBuilder.Build(w, PracticeScene));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
