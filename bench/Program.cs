@@ -1,5 +1,10 @@
 using BenchmarkDotNet.Running;
 
-// Run all benchmarks:  dotnet run -c Release --project bench -- --filter '*'
-// Run one subject:     dotnet run -c Release --project bench -- --filter '*EngineFrame*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace Bench;
+
+/// <summary>Runs the benchmarks picked on the command line, or asks.</summary>
+/// <remarks>All: <c>dotnet run -c Release --project bench -- --filter '*'</c>; one subject: <c>--filter '*EngineFrame*'</c>.</remarks>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

@@ -47,16 +47,12 @@ public sealed class Time
     /// <summary>Index of the next frame that has not started yet.</summary>
     internal int NextFrameIndex => InsideFrame ? FrameCount + 1 : FrameCount;
 
-    /// <summary>Frames begun (counts the current one), so a routine can tell "this frame" from "the next".</summary>
-    internal int FramesBegun { get; private set; }
-
-    /// <summary>Physics steps begun (counts the current one).</summary>
+    /// <summary>Physics steps begun (counts the current one), so a routine can tell "this step" from "the next".</summary>
     internal int FixedStepsBegun { get; private set; }
 
     internal void BeginFrame(float unscaledDeltaTime)
     {
         InsideFrame = true;
-        FramesBegun++;
         UnscaledDeltaTime = Math.Clamp(unscaledDeltaTime, 0f, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;
         _deltaTime = UnscaledDeltaTime * _timeScale;

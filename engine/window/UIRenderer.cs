@@ -58,7 +58,8 @@ internal sealed unsafe class UIRenderer
                 case Text text: DrawText(text, rect, scale, alpha); break;
             }
         }
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, alpha, worldSpace);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, alpha, worldSpace);
     }
 
     /// <summary>The element's rectangle in raylib's y-down pixels, and how many pixels one canvas unit covers.</summary>

@@ -1,4 +1,6 @@
+using Corvane.Analytics;
 using Engine;
+using Engine.Physics;
 using Game.Content.Dungeon;
 using Game.Code.Global;
 using Game.Code.Settings;
@@ -29,7 +31,8 @@ public static class GameSetup
 
         world.Application.ProductName = "Corridor Blades";
         world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        ConfigureLayers();
+        ModuleRuntime.Attach(world);
+        ConfigureLayers(world);
         ApplicationSettings.Load(world.Settings);
         GameplaySettings.Load(world.Settings);
 
@@ -40,10 +43,16 @@ public static class GameSetup
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
-    /// <summary>Names the game's layers in the project's layer table, at indices 0 to 6.</summary>
-    private static void ConfigureLayers()
+    /// <summary>Names the game's layers in the project's layer table (indices 0 to 6) and sets which of them collide.</summary>
+    private static void ConfigureLayers(World world)
     {
         for (var i = 0; i < Layer.Names.Count; i++) LayerTable.SetName(i, Layer.Names[i]);
+
+        var collisions = PhysicsWorld.Of(world).Settings.LayerCollisions;
+        // the hands' pointer colliders only catch ray casts: a weapon dragged across them must not bump into them
+        foreach (var name in Layer.Names) collisions.SetCollides(Layer.Pointer, LayerTable.NameToLayer(name), false);
+        // a weapon in the hand sits inside the player's reach
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.Player, false);
     }
 
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>

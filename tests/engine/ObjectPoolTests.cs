@@ -27,13 +27,7 @@ public class ObjectPoolTests
         Position = new Vector3(0, 1, 0),
     };
 
-    private static HeadlessHost StartedHost()
-    {
-        var host = new HeadlessHost();
-        host.World.Scenes.Register("Empty", _ => { });
-        host.Start("Empty");
-        return host;
-    }
+    private static HeadlessHost StartedHost() => TestHosts.StartedEmpty();
 
     [Fact]
     public void A_despawned_copy_is_reused_with_its_hooks_called_once_per_spawn()

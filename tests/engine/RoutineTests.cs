@@ -6,13 +6,7 @@ namespace Tests.Engine;
 
 public class RoutineTests
 {
-    private static HeadlessHost StartedHost(int frameRate = 50)
-    {
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = frameRate });
-        host.World.Scenes.Register("Empty", _ => { });
-        host.Start("Empty");
-        return host;
-    }
+    private static HeadlessHost StartedHost(int frameRate = 50) => TestHosts.StartedEmpty(frameRate);
 
     private static IEnumerator<Wait> Count(List<int> steps, int n, Wait wait)
     {

@@ -8,13 +8,7 @@ namespace Tests.Engine;
 
 public class TweenTests
 {
-    private static HeadlessHost StartedHost(int frameRate = 10)
-    {
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = frameRate });
-        host.World.Scenes.Register("Empty", _ => { });
-        host.Start("Empty");
-        return host;
-    }
+    private static HeadlessHost StartedHost(int frameRate = 10) => TestHosts.StartedEmpty(frameRate);
 
     [Fact]
     public void A_linear_tween_reaches_its_end_after_its_duration_then_completes_once()

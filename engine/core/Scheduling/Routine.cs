@@ -9,7 +9,7 @@ public sealed class Routine
     internal readonly GameObject? OwnerObject;
     internal readonly int OwnerEpoch;
     internal float ResumeAt;
-    /// <summary>The frame or physics step (by its begun-count) of the last step; a next-step wait skips it.</summary>
+    /// <summary>The frame or physics step in which the routine last stepped (-1: between them); a next-step wait skips it.</summary>
     internal int SteppedIn;
     internal Wait Waiting;
     private readonly RoutineScheduler _scheduler;

@@ -104,8 +104,13 @@ public sealed class RoutineScheduler
         }
     }
 
-    private int StepIndex(UpdateSegment segment) =>
-        segment == UpdateSegment.Frame ? _world.Time.FramesBegun : _world.Time.FixedStepsBegun;
+    /// <summary>The frame or physics step running now, or -1 between them (a step taken then belongs to none).</summary>
+    private int StepIndex(UpdateSegment segment)
+    {
+        var time = _world.Time;
+        if (segment == UpdateSegment.Frame) return time.InsideFrame ? time.FrameCount : -1;
+        return time.InFixedStep ? time.FixedStepsBegun : -1;
+    }
 
     private void Advance(Routine r)
     {

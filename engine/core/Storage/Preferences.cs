@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Hosting;
@@ -13,6 +14,9 @@ namespace Engine.Storage;
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
+
+    // Stored records are JSON text inside the file; escaping only what JSON requires keeps them readable by a person.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
@@ -81,7 +85,7 @@ public sealed class Preferences
         var temporary = _path + ".tmp";
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                 Write(writer);
             stream.Flush(flushToDisk: true);
         }

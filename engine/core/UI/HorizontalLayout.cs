@@ -24,9 +24,9 @@ public sealed class HorizontalLayout : Component
         if (rect == null) return;
         var total = 0f;
         var n = 0;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            if (Laid(child) is not { } r) continue;
+            if (Laid(Transform.GetChild(i)) is not { } r) continue;
             total += r.Width;
             n++;
         }
@@ -39,9 +39,9 @@ public sealed class HorizontalLayout : Component
             TextAlignment.Right => width - Padding - total,
             _ => Padding,
         };
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            if (Laid(child) is not { } r) continue;
+            if (Laid(Transform.GetChild(i)) is not { } r) continue;
             r.AnchorMin = r.AnchorMax = new Vector2(0f, 0.5f);
             r.AnchoredPosition = new Vector2(x + r.Pivot.X * r.Width, (r.Pivot.Y - 0.5f) * r.Height);
             x += r.Width + Spacing;

@@ -85,7 +85,8 @@ public sealed class UIInput
         var graphic = go.GetComponent<Graphic>();
         var isTarget = graphic is { Enabled: true, RaycastTarget: true } || (graphic == null && go.GetComponent<Button>() != null);
         if (isTarget && go.GetComponent<RectTransform>() is { } rect && rect.Contains(point)) top = go;
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, point, ref top);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, point, ref top);
     }
 
     private static bool GroupsAllowClicks(Button button)

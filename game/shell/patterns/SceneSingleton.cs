@@ -6,7 +6,8 @@ namespace Game.Code.Patterns;
 /// <summary>A component of which one instance at a time is reachable through <see cref="Instance"/>. A second one
 /// destroys its own scene object in its creation step.</summary>
 /// <remarks>Runs before ordinary components (execution order -100), so their creation and enable steps find
-/// <see cref="Instance"/> filled. The slot reads empty as soon as the instance in it has been destroyed.
+/// <see cref="Instance"/> filled. The slot reads empty as soon as the instance in it has been destroyed, and after
+/// <see cref="ProcessState.Reset"/>.
 /// Subclasses that extend the creation step call the base first and stop when <see cref="IsDuplicate"/>.</remarks>
 [ExecutionOrder(-100)]
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
@@ -23,7 +24,8 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 
     protected override void Awake()
     {
-        if (Instance != null)
+        // an instance left behind in another world (an earlier test's host) does not make this one a duplicate
+        if (Instance is { } current && current.World == World)
         {
             IsDuplicate = true;
             GameObject.Destroy();

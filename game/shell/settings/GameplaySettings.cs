@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
+using Engine.Rendering;
 using Engine.Storage;
 
 namespace Game.Code.Settings;
@@ -35,8 +35,8 @@ public sealed class GameplaySettings
     /// <summary>Distance from the camera at which the fog is complete.</summary>
     public float FogEnd => _fogEnd;
 
-    /// <summary>Fog colour as (red, green, blue, alpha), each 0 to 1.</summary>
-    public Vector4 FogColor => new(_fogColor[0], _fogColor[1], _fogColor[2], _fogColor[3]);
+    /// <summary>Fog colour.</summary>
+    public Color FogColor => new(_fogColor[0], _fogColor[1], _fogColor[2], _fogColor[3]);
 
     /// <summary>Reads the shipped file into <see cref="Instance"/>; a missing file keeps the defaults. A malformed
     /// one throws a <see cref="SettingsException"/> naming the file and the field.</summary>

@@ -1,11 +1,13 @@
 using Engine;
+using Engine.Hosting;
+using Engine.Physics;
 using Game.Code.Global;
 
 namespace Tests.Game.Shell;
 
 public class LayerTests
 {
-    public LayerTests() => GameHost.Create();
+    private readonly HeadlessHost _host = GameHost.Create();
 
     public static TheoryData<string, Func<int>> Layers => new()
     {
@@ -59,5 +61,16 @@ public class LayerTests
         {
             LayerTable.SetName(index, "Monster");
         }
+    }
+
+    [Fact]
+    public void Pointer_colliders_touch_nothing_and_a_held_weapon_does_not_touch_the_player()
+    {
+        var matrix = PhysicsWorld.Of(_host.World).Settings.LayerCollisions;
+
+        Assert.All(Layers, row => Assert.False(matrix.Collides(Layer.Pointer, ((Func<int>)row[1])())));
+        Assert.False(matrix.Collides(Layer.ThrowingWeapon, Layer.Player));
+        Assert.True(matrix.Collides(Layer.ThrowingWeapon, Layer.Monster));
+        Assert.True(matrix.Collides(Layer.Weapon, Layer.Floor));
     }
 }

@@ -121,6 +121,20 @@ public class SceneSingletonTests
     }
 
     [Fact]
+    public void A_singleton_in_another_world_does_not_make_a_new_worlds_one_a_duplicate()
+    {
+        World.Scenes.Register("Home", w => w.CreateObject("keeper").AddComponent<Keeper>());
+        _host.Start("Home");
+
+        var bare = new HeadlessHost(); // not configured by the game: nothing was reset
+        bare.World.Scenes.Register("Home", w => w.CreateObject("keeper").AddComponent<Keeper>());
+        bare.Start("Home");
+
+        Assert.Same(bare.World, Keeper.Instance!.World);
+        Assert.False(Keeper.Instance.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void A_factory_spawns_pooled_copies_under_itself_at_the_given_pose()
     {
         var template = new Prefab("Item", root => root.AddComponent<Item>());

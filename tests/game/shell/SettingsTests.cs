@@ -1,4 +1,4 @@
-using System.Numerics;
+using Engine.Rendering;
 using Engine.Storage;
 using Game.Code.Global;
 using Game.Code.Settings;
@@ -34,7 +34,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(60, ApplicationSettings.Load(loader).TargetFPS);
         var gameplay = GameplaySettings.Load(loader);
         Assert.Equal((10f, 15f), (gameplay.FogStart, gameplay.FogEnd));
-        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1f), gameplay.FogColor);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), gameplay.FogColor);
         Assert.Same(gameplay, GameplaySettings.Instance);
     }
 
@@ -48,7 +48,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(30, ApplicationSettings.Load(loader).TargetFPS);
         Assert.Equal((10f, 40f), (gameplay.FogStart, gameplay.FogEnd));
-        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.4f), gameplay.FogColor);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), gameplay.FogColor);
     }
 
     [Fact]

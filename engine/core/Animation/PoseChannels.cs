@@ -1,0 +1,11 @@
+namespace Engine.Animation;
+
+/// <summary>Which parts of a local pose a clip sets.</summary>
+[Flags]
+internal enum PoseChannels : byte
+{
+    None = 0,
+    Position = 1,
+    Rotation = 2,
+    Scale = 4,
+}

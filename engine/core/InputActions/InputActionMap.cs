@@ -1,0 +1,57 @@
+namespace Engine.InputActions;
+
+/// <summary>A named group of actions, enabled and disabled together.</summary>
+public sealed class InputActionMap
+{
+    private readonly InputAction[] _actions;
+
+    internal InputActionMap(string name, string? id, IReadOnlyList<InputAction> actions)
+    {
+        Name = name;
+        Id = id ?? "";
+        _actions = actions.ToArray();
+        foreach (var action in _actions) action.Map = this;
+    }
+
+    public string Name { get; }
+    public string Id { get; }
+    public IReadOnlyList<InputAction> Actions => _actions;
+
+    /// <summary>The actions as an array, for per-frame walks that must not allocate an enumerator.</summary>
+    internal InputAction[] ActionArray => _actions;
+    public InputActionAsset Asset { get; internal set; } = null!;
+
+    /// <summary>Whether any action of the map is enabled.</summary>
+    public bool Enabled
+    {
+        get
+        {
+            foreach (var action in Actions)
+                if (action.Enabled) return true;
+            return false;
+        }
+    }
+
+/// <summary>Enables every action of the map.</summary>
+    public void Enable()
+    {
+        foreach (var action in Actions) action.Enable();
+    }
+
+    /// <summary>Disables every action; those in progress are canceled, in map order.</summary>
+    public void Disable()
+    {
+        foreach (var action in Actions) action.Disable();
+    }
+
+    /// <summary>The action named (or with the id) <paramref name="nameOrId"/>, or null.</summary>
+    public InputAction? FindAction(string nameOrId)
+    {
+        foreach (var action in Actions)
+            if (string.Equals(action.Name, nameOrId, StringComparison.OrdinalIgnoreCase)
+                || (action.Id.Length > 0 && action.Id == nameOrId)) return action;
+        return null;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,13 @@
+namespace Engine.Physics;
+
+/// <summary>Two colliders in touch (A has the lower serial, except for triggers where A is the trigger) and how
+/// the touch was found: by Jitter's own contacts, or by our overlap pass for two non-dynamic bodies.</summary>
+internal struct ColliderPair(Collider a, Collider b, bool native)
+{
+    public Collider A = a;
+    public Collider B = b;
+    public bool Native = native;
+    public readonly long Key => PairKey.Of(A, B);
+
+    public readonly bool Contains(Collider c) => A == c || B == c;
+}

@@ -1,0 +1,18 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>A collider's volume placed in its body's frame; it carries its collider so filters and contacts can
+/// find it without a lookup.</summary>
+internal sealed class ColliderShape(Collider collider, PhysicsBody body, RigidBodyShape shape, JVector offset, JMatrix rotation)
+    : TransformedShape(shape, offset, rotation)
+{
+    public Collider Collider { get; } = collider;
+    public PhysicsBody Owner { get; } = body;
+
+    /// <summary>Where the collider's centre sits in the body's frame (before the centre of mass is taken off).</summary>
+    public JVector FrameOffset { get; } = offset;
+
+    public RigidBodyShape Volume { get; } = shape;
+}

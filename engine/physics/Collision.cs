@@ -1,0 +1,33 @@
+namespace Engine.Physics;
+
+/// <summary>A contact between two colliders, as seen by one of them: what it touched and where.</summary>
+/// <remarks>A compound body gets one collision per pair of touching colliders, so
+/// <see cref="ContactPoint.ThisCollider"/> tells its parts apart. An exit carries no contact points.</remarks>
+public sealed class Collision
+{
+    private readonly ContactPoint[] _contacts;
+
+    internal Collision(Collider collider, Rigidbody? rigidbody, ContactPoint[] contacts)
+    {
+        Collider = collider;
+        Rigidbody = rigidbody;
+        _contacts = contacts;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The other collider's body, or none for a static collider.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    /// <summary>The other party's object: its body's object, or the collider's own object when it has no body.</summary>
+    public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
+
+    public Transform Transform => GameObject.Transform;
+
+    public IReadOnlyList<ContactPoint> Contacts => _contacts;
+
+    public int ContactCount => _contacts.Length;
+
+    public ContactPoint GetContact(int index) => _contacts[index];
+}

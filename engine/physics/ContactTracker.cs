@@ -1,0 +1,226 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>Keeps the set of touching collider pairs and turns its changes into collision enters and exits.</summary>
+/// <remarks>Pairs with a dynamic body come from Jitter's own contact events. Jitter never pairs two non-dynamic
+/// bodies, so kinematic bodies are checked against static and kinematic shapes by an overlap pass after each step.</remarks>
+internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
+{
+    private readonly record struct NativeChange(ulong ShapeA, ulong ShapeB, bool Begin);
+
+    private readonly List<NativeChange> _changes = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private List<ColliderPair> _active = new();
+    private List<ColliderPair> _next = new();
+    private readonly List<ColliderPair> _overlaps = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    public int ActivePairCount => _active.Count;
+
+    public void AddShape(ColliderShape shape) => _shapes[shape.ShapeId] = shape;
+
+    public void RemoveShape(ColliderShape shape) => _shapes.Remove(shape.ShapeId);
+
+    /// <summary>Subscribes to a new Jitter body's contact events; each pair is recorded once, by its first body.</summary>
+    public void Watch(RigidBody body)
+    {
+        body.BeginCollide += arbiter => Record(body, arbiter, begin: true);
+        body.EndCollide += arbiter => Record(body, arbiter, begin: false);
+    }
+
+    private void Record(RigidBody body, Arbiter arbiter, bool begin)
+    {
+        if (arbiter.Body1 != body) return;
+        var key = arbiter.Handle.Data.Key;
+        _changes.Add(new NativeChange(key.Key1, key.Key2, begin));
+    }
+
+    /// <summary>Queues the exits of every pair <paramref name="collider"/> is in; called as it leaves physics.</summary>
+    public void RemoveCollider(Collider collider)
+    {
+        for (var i = _active.Count - 1; i >= 0; i--)
+        {
+            var pair = _active[i];
+            if (!pair.Contains(collider)) continue;
+            events.AddRemoval(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
+            _active.RemoveAt(i);
+        }
+    }
+
+    /// <summary>After a step: applies Jitter's contact changes, drops pairs the layer matrix now forbids, and runs
+    /// the overlap pass for kinematic bodies.</summary>
+    public void AfterStep(IReadOnlyList<PhysicsBody> bodies)
+    {
+        ApplyNativeChanges();
+        DropForbiddenPairs();
+        RunOverlapPass(bodies);
+    }
+
+    private void ApplyNativeChanges()
+    {
+        foreach (var change in _changes)
+        {
+            if (!_shapes.TryGetValue(change.ShapeA, out var a) || !_shapes.TryGetValue(change.ShapeB, out var b)) continue;
+            var (first, second) = a.Collider.Serial < b.Collider.Serial ? (a, b) : (b, a);
+            var index = IndexOf(first.Collider, second.Collider);
+            if (change.Begin)
+            {
+                if (index >= 0)
+                {
+                    // already touching by the overlap pass (a body turned dynamic): Jitter owns the pair now
+                    var pair = _active[index];
+                    pair.Native = true;
+                    _active[index] = pair;
+                    continue;
+                }
+                _active.Add(new ColliderPair(first.Collider, second.Collider, native: true));
+                events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, first.Collider, second.Collider, NativeContacts(first, second)));
+            }
+            else if (index >= 0 && _active[index].Native)
+            {
+                _active.RemoveAt(index);
+                events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, first.Collider, second.Collider, null));
+            }
+        }
+        _changes.Clear();
+    }
+
+    private void DropForbiddenPairs()
+    {
+        for (var i = _active.Count - 1; i >= 0; i--)
+        {
+            var pair = _active[i];
+            if (!pair.Native || layers.Collides(pair.A.Layer, pair.B.Layer)) continue;
+            // a layer changed while touching: Jitter keeps the old contact until it breaks, so end it now
+            var (a, b) = (pair.A.Shape!, pair.B.Shape!);
+            var (low, high) = a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
+            if (world.GetArbiter(low, high, out var arbiter)) world.Remove(arbiter);
+            _active.RemoveAt(i);
+            events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
+        }
+    }
+
+    private void RunOverlapPass(IReadOnlyList<PhysicsBody> bodies)
+    {
+        _overlaps.Clear();
+        foreach (var body in bodies)
+        {
+            if (!body.IsKinematic) continue;
+            foreach (var shape in body.Shapes) CollectOverlaps(shape);
+        }
+        if (_overlaps.Count > 1) _overlaps.Sort(ColliderPairOrder.Instance);
+
+        // merge the sorted overlaps with the active pairs the pass owns
+        _next.Clear();
+        foreach (var pair in _active)
+        {
+            if (pair.Native || ContainsKey(_overlaps, pair.Key)) _next.Add(pair);
+            else events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
+        }
+        foreach (var pair in _overlaps)
+        {
+            if (IndexOf(pair.A, pair.B) >= 0) continue;
+            _next.Add(pair);
+            events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, pair.A, pair.B, [OverlapContact(pair.A.Shape!, pair.B.Shape!)]));
+        }
+        (_active, _next) = (_next, _active);
+    }
+
+    private void CollectOverlaps(ColliderShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        world.DynamicTree.Query(_candidates, in box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape other || other.Owner == shape.Owner || other.Owner.IsDynamic) continue;
+            // two kinematic bodies find each other twice: keep the look from the lower serial
+            if (other.Owner.IsKinematic && other.Owner.Serial < shape.Owner.Serial) continue;
+            if (!layers.Collides(shape.Collider.Layer, other.Collider.Layer)) continue;
+            if (!Touching(shape, other)) continue;
+            var (a, b) = shape.Collider.Serial < other.Collider.Serial ? (shape, other) : (other, shape);
+            _overlaps.Add(new ColliderPair(a.Collider, b.Collider, native: false));
+        }
+    }
+
+    private static bool Touching(ColliderShape a, ColliderShape b)
+    {
+        RigidBodyShape sa = a, sb = b;
+        var (oa, ob) = (a.Owner.Jitter.Orientation, b.Owner.Jitter.Orientation);
+        var (pa, pb) = (a.Owner.Jitter.Position, b.Owner.Jitter.Position);
+        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+    }
+
+    private static RawContact OverlapContact(ColliderShape a, ColliderShape b)
+    {
+        RigidBodyShape sa = a, sb = b;
+        var (oa, ob) = (a.Owner.Jitter.Orientation, b.Owner.Jitter.Orientation);
+        var (pa, pb) = (a.Owner.Jitter.Position, b.Owner.Jitter.Position);
+        NarrowPhase.Collision(in sa, in sb, in oa, in ob, in pa, in pb, out var pointA, out var pointB, out var normal, out var penetration);
+        return new RawContact(pointA, pointB, normal, penetration);
+    }
+
+    private RawContact[] NativeContacts(ColliderShape a, ColliderShape b)
+    {
+        var (low, high) = a.ShapeId < b.ShapeId ? (a, b) : (b, a);
+        if (!world.GetArbiter(low.ShapeId, high.ShapeId, out var arbiter)) return [OverlapContact(a, b)];
+        ref var data = ref arbiter.Handle.Data;
+        var count = 0;
+        var points = new RawContact[4];
+        var p1 = arbiter.Body1.Position;
+        var p2 = arbiter.Body2.Position;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0) continue;
+            ref var contact = ref ContactAt(ref data, i);
+            JVector onFirst = p1 + contact.RelativePosition1;
+            JVector onSecond = p2 + contact.RelativePosition2;
+            var normal = contact.Normal;
+            var raw = new RawContact(onFirst, onSecond, normal, JVector.Dot(onFirst - onSecond, normal));
+            points[count++] = arbiter.Body1 == a.Owner.Jitter ? raw : raw.Swapped;
+        }
+        if (count == 0) return [OverlapContact(a, b)];
+        Array.Resize(ref points, count);
+        return points;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    private int IndexOf(Collider a, Collider b)
+    {
+        for (var i = 0; i < _active.Count; i++)
+            if (_active[i].A == a && _active[i].B == b) return i;
+        return -1;
+    }
+
+    private static bool ContainsKey(List<ColliderPair> sorted, long key)
+    {
+        int lo = 0, hi = sorted.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var k = sorted[mid].Key;
+            if (k == key) return true;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return false;
+    }
+
+    private static PhysicsEvent Event(PhysicsEventKind kind, Collider a, Collider b, RawContact[]? contacts) =>
+        new(kind, a, b, a.AttachedRigidbody, b.AttachedRigidbody, contacts);
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>One Jitter body: either a <see cref="Rigidbody"/> with its colliders, or a single static collider.</summary>
+/// <remarks>The Jitter body sits at the centre of mass of its shapes, so the frame (the owner's transform) is offset
+/// from it by <see cref="_centerOfMass"/>, in frame axes.</remarks>
+internal sealed class PhysicsBody
+{
+    private readonly JWorld _world;
+    private readonly List<ColliderShape> _shapes = new();
+    private Vector3 _centerOfMass;
+    private Vector3 _syncedPosition;
+    private Quaternion _syncedRotation;
+
+    public PhysicsBody(JWorld world, Rigidbody? owner, Transform frame, int serial)
+    {
+        _world = world;
+        Owner = owner;
+        Frame = frame;
+        Serial = serial;
+        Jitter = world.CreateRigidBody();
+        Jitter.Tag = this;
+        _syncedPosition = frame.Position;
+        _syncedRotation = frame.Rotation;
+        Jitter.Position = _syncedPosition;
+        Jitter.Orientation = _syncedRotation;
+        ApplySettings();
+        if (owner != null)
+        {
+            var (linear, angular) = owner.TakeStoredVelocities();
+            if (IsDynamic)
+            {
+                Jitter.Velocity = linear;
+                Jitter.AngularVelocity = angular;
+            }
+        }
+    }
+
+    public Rigidbody? Owner { get; }
+    public Transform Frame { get; }
+    public int Serial { get; }
+    public RigidBody Jitter { get; }
+    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+    public bool IsDynamic => Owner is { IsKinematic: false };
+    public bool IsKinematic => Owner is { IsKinematic: true };
+    public bool IsAwake => Jitter.IsActive;
+    public bool Removed { get; private set; }
+
+    public Vector3 Velocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.Velocity;
+    public Vector3 AngularVelocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.AngularVelocity;
+
+    /// <summary>Set after a <see cref="Rigidbody.MovePosition"/> step of a dynamic body: the velocity to restore.</summary>
+    private (Vector3 Linear, Vector3 Angular)? _velocityBeforeMove;
+
+    public void ApplySettings()
+    {
+        if (Owner == null)
+        {
+            Jitter.MotionType = MotionType.Static;
+            return;
+        }
+        var type = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Jitter.MotionType != type)
+        {
+            Jitter.MotionType = type;
+            if (type == MotionType.Kinematic)
+            {
+                Jitter.Velocity = JVector.Zero;
+                Jitter.AngularVelocity = JVector.Zero;
+            }
+        }
+        Jitter.AffectedByGravity = Owner.UseGravity;
+        UpdateMass();
+        WakeUp();
+    }
+
+    public void SetVelocity(Vector3 velocity)
+    {
+        if (!IsDynamic) return;
+        Jitter.Velocity = velocity;
+        WakeUp();
+    }
+
+    public void SetAngularVelocity(Vector3 angularVelocity)
+    {
+        if (!IsDynamic) return;
+        Jitter.AngularVelocity = angularVelocity;
+        WakeUp();
+    }
+
+    public void WakeUp()
+    {
+        if (Owner != null && !Jitter.IsActive) Jitter.SetActivationState(true);
+    }
+
+    public Vector3 ClampAngular(Vector3 omega)
+    {
+        var max = Owner!.MaxAngularVelocity;
+        var speedSquared = omega.LengthSquared();
+        return speedSquared > max * max ? omega * (max / MathF.Sqrt(speedSquared)) : omega;
+    }
+
+    /// <summary>World inverse inertia times <paramref name="v"/> (an angular impulse turned into a change of spin).</summary>
+    public Vector3 ApplyInverseInertia(Vector3 v)
+    {
+        var orientation = Jitter.Orientation;
+        JVector world = v;
+        var local = JVector.ConjugatedTransform(world, orientation);
+        var inverseInertia = Jitter.InverseInertia;
+        local = JVector.Transform(local, inverseInertia);
+        return JVector.Transform(local, orientation);
+    }
+
+    // ---- shapes -----------------------------------------------------------------------------------
+
+    public ColliderShape Attach(Collider collider)
+    {
+        var scale = collider.Transform.LossyScale;
+        var frameRotation = Frame.Rotation;
+        var inverse = Quaternion.Conjugate(frameRotation);
+        var offset = Vector3.Transform(collider.WorldCenter - Frame.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * collider.WorldShapeRotation);
+        var shape = new ColliderShape(collider, this, collider.CreateShape(scale), offset, JMatrix.CreateFromQuaternion(rotation));
+        _shapes.Add(shape);
+        Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        UpdateMass();
+        WakeUp();
+        return shape;
+    }
+
+    public void Detach(ColliderShape shape)
+    {
+        _shapes.Remove(shape);
+        Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        UpdateMass();
+        WakeUp();
+    }
+
+    public void Remove()
+    {
+        if (Removed) return;
+        Removed = true;
+        _world.Remove(Jitter);
+    }
+
+    /// <summary>Recentres the shapes on their centre of mass and gives the body the owner's mass.</summary>
+    private void UpdateMass()
+    {
+        if (Owner == null) return;
+        var totalMass = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var shape in _shapes)
+        {
+            shape.Volume.CalculateMassInertia(out _, out _, out var mass);
+            totalMass += mass;
+            weighted += (Vector3)shape.FrameOffset * mass;
+        }
+        var com = totalMass > 0 ? weighted / totalMass : Vector3.Zero;
+        if (com != _centerOfMass)
+        {
+            _centerOfMass = com;
+            foreach (var shape in _shapes) shape.Translation = shape.FrameOffset - (JVector)com;
+            PlaceAtFrame(_syncedPosition, _syncedRotation);
+        }
+        if (Jitter.MotionType == MotionType.Dynamic) Jitter.SetMassInertia(Owner.Mass);
+    }
+
+    // ---- pose -------------------------------------------------------------------------------------
+
+    private void PlaceAtFrame(Vector3 position, Quaternion rotation)
+    {
+        Jitter.Position = position + Vector3.Transform(_centerOfMass, rotation);
+        Jitter.Orientation = rotation;
+    }
+
+    /// <summary>The frame pose the body would give its transform now.</summary>
+    private (Vector3 Position, Quaternion Rotation) SimulatedFrame()
+    {
+        Quaternion rotation = Jitter.Orientation;
+        rotation = Quaternion.Normalize(rotation);
+        return ((Vector3)Jitter.Position - Vector3.Transform(_centerOfMass, rotation), rotation);
+    }
+
+    /// <summary>Teleports the body to its transform if something other than the simulation moved the transform.</summary>
+    public bool SyncFromTransform()
+    {
+        var position = Frame.Position;
+        var rotation = Frame.Rotation;
+        if (position == _syncedPosition && rotation == _syncedRotation) return false;
+        _syncedPosition = position;
+        _syncedRotation = rotation;
+        PlaceAtFrame(position, rotation);
+        return true;
+    }
+
+    /// <summary>Before a step: teleports, sweeps towards move targets and turns pending forces into velocity.</summary>
+    public void PrepareStep(float dt)
+    {
+        if (Owner == null)
+        {
+            SyncFromTransform();
+            return;
+        }
+        var teleported = SyncFromTransform();
+        var owner = Owner;
+        var damping = (Math.Clamp(owner.Drag * dt, 0f, 1f), Math.Clamp(owner.AngularDrag * dt, 0f, 1f));
+        if (Jitter.Damping != damping) Jitter.Damping = damping;
+        if (owner.IsKinematic)
+        {
+            if (owner.MoveTarget != null || owner.MoveRotationTarget != null) SweepTowardsTarget(owner, dt);
+            else if (teleported || Jitter.Velocity != JVector.Zero || Jitter.AngularVelocity != JVector.Zero)
+            {
+                Jitter.Velocity = JVector.Zero;
+                Jitter.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        if (owner.PendingForce != Vector3.Zero || owner.PendingAcceleration != Vector3.Zero)
+        {
+            Jitter.Velocity += (JVector)((owner.PendingForce / owner.Mass + owner.PendingAcceleration) * dt);
+            owner.PendingForce = owner.PendingAcceleration = Vector3.Zero;
+        }
+        if (owner.PendingTorque != Vector3.Zero || owner.PendingAngularAcceleration != Vector3.Zero)
+        {
+            var change = ApplyInverseInertia(owner.PendingTorque) + owner.PendingAngularAcceleration;
+            Jitter.AngularVelocity += (JVector)(change * dt);
+            owner.PendingTorque = owner.PendingAngularAcceleration = Vector3.Zero;
+        }
+        ClampAngularVelocity();
+        if (owner.MoveTarget != null || owner.MoveRotationTarget != null)
+        {
+            _velocityBeforeMove = (Jitter.Velocity, Jitter.AngularVelocity);
+            SweepTowardsTarget(owner, dt);
+        }
+    }
+
+    private void SweepTowardsTarget(Rigidbody owner, float dt)
+    {
+        var (position, rotation) = SimulatedFrame();
+        var targetRotation = owner.MoveRotationTarget ?? rotation;
+        var targetPosition = owner.MoveTarget ?? position;
+        var targetCenter = targetPosition + Vector3.Transform(_centerOfMass, targetRotation);
+        Jitter.Velocity = (targetCenter - (Vector3)Jitter.Position) / dt;
+        var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(rotation));
+        if (delta.W < 0) delta = -delta;
+        var sinHalf = new Vector3(delta.X, delta.Y, delta.Z);
+        var sinLength = sinHalf.Length();
+        var angle = 2f * MathF.Atan2(sinLength, delta.W);
+        Jitter.AngularVelocity = sinLength > 1e-9f ? sinHalf / sinLength * (angle / dt) : Vector3.Zero;
+        WakeUp();
+    }
+
+    private void ClampAngularVelocity()
+    {
+        Vector3 omega = Jitter.AngularVelocity;
+        var clamped = ClampAngular(omega);
+        if (clamped != omega) Jitter.AngularVelocity = clamped;
+    }
+
+    /// <summary>After a step: clamps the spin, lands kinematic moves exactly on their targets and writes the pose back.</summary>
+    public void FinishStep()
+    {
+        if (Owner == null) return;
+        var owner = Owner;
+        if (owner.IsKinematic)
+        {
+            if (owner.MoveTarget == null && owner.MoveRotationTarget == null) return;
+            var (position, rotation) = SimulatedFrame();
+            var targetPosition = owner.MoveTarget ?? position;
+            var targetRotation = owner.MoveRotationTarget ?? rotation;
+            owner.MoveTarget = null;
+            owner.MoveRotationTarget = null;
+            // the integrated pose is within rounding of the target; land exactly without dropping contacts
+            ref var data = ref Jitter.Data;
+            data.Position = targetPosition + Vector3.Transform(_centerOfMass, targetRotation);
+            data.Orientation = targetRotation;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            WriteBack(targetPosition, targetRotation);
+            return;
+        }
+        ClampAngularVelocity();
+        if (_velocityBeforeMove is { } before)
+        {
+            Jitter.Velocity = before.Linear;
+            Jitter.AngularVelocity = before.Angular;
+            _velocityBeforeMove = null;
+            owner.MoveTarget = null;
+            owner.MoveRotationTarget = null;
+        }
+        var (p, r) = SimulatedFrame();
+        if (p != _syncedPosition || r != _syncedRotation) WriteBack(p, r);
+    }
+
+    private void WriteBack(Vector3 position, Quaternion rotation)
+    {
+        Frame.SetPositionAndRotation(position, rotation);
+        // read back: the transform's own arithmetic decides what "unchanged" means next step
+        _syncedPosition = Frame.Position;
+        _syncedRotation = Frame.Rotation;
+    }
+}

@@ -1,0 +1,106 @@
+namespace Engine.Physics;
+
+/// <summary>Collects the callbacks due and delivers them after a physics step in a fixed order: first the exits
+/// caused by colliders leaving physics (in the order they left), then the step's own events sorted by kind
+/// (collision exits, collision enters, trigger exits, trigger enters) and by the pair's collider serials.</summary>
+/// <remarks>Each event reaches side A, then side B. A side's receivers are the enabled components on its rigid
+/// body's object, then on the collider's own object when that is another object.</remarks>
+internal sealed class PhysicsEventDispatcher(World world)
+{
+    private static readonly Comparison<PhysicsEvent> StepOrder = static (x, y) =>
+        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+
+    private readonly List<PhysicsEvent> _removals = new();
+    private readonly List<PhysicsEvent> _step = new();
+    private readonly List<PhysicsEvent> _delivering = new();
+    private readonly List<Component> _receivers = new();
+
+    public bool HasPending => _removals.Count > 0 || _step.Count > 0;
+
+    /// <summary>An exit caused by a collider leaving physics.</summary>
+    public void AddRemoval(in PhysicsEvent e) => _removals.Add(e);
+
+    public void AddStepEvent(in PhysicsEvent e) => _step.Add(e);
+
+    public void Deliver()
+    {
+        // handlers may disable colliders, queueing more exits: deliver until nothing is left (bounded)
+        for (var round = 0; round < 16 && HasPending; round++)
+        {
+            _delivering.Clear();
+            _delivering.AddRange(_removals);
+            _removals.Clear();
+            if (_step.Count > 1) _step.Sort(StepOrder);
+            _delivering.AddRange(_step);
+            _step.Clear();
+            foreach (var e in _delivering)
+            {
+                DeliverSide(e, sideA: true);
+                DeliverSide(e, sideA: false);
+            }
+        }
+        _delivering.Clear();
+    }
+
+    private void DeliverSide(in PhysicsEvent e, bool sideA)
+    {
+        var self = sideA ? e.A : e.B;
+        var other = sideA ? e.B : e.A;
+        var selfBody = sideA ? e.BodyA : e.BodyB;
+        var otherBody = sideA ? e.BodyB : e.BodyA;
+        _receivers.Clear();
+        if (selfBody != null) Collect(selfBody.GameObject, e.Kind);
+        if (selfBody == null || selfBody.GameObject != self.GameObject) Collect(self.GameObject, e.Kind);
+        if (_receivers.Count == 0) return;
+
+        Collision? collision = e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit
+            ? new Collision(other, otherBody, ToContactPoints(e, self, other, sideA))
+            : null;
+        foreach (var receiver in _receivers)
+        {
+            if (!receiver.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case PhysicsEventKind.CollisionEnter: ((ICollisionEnterHandler)receiver).OnCollisionEnter(collision!); break;
+                    case PhysicsEventKind.CollisionExit: ((ICollisionExitHandler)receiver).OnCollisionExit(collision!); break;
+                    case PhysicsEventKind.TriggerEnter: ((ITriggerEnterHandler)receiver).OnTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerExit: ((ITriggerExitHandler)receiver).OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception error)
+            {
+                world.ReportHookError(receiver, error);
+            }
+        }
+    }
+
+    private void Collect(GameObject go, PhysicsEventKind kind)
+    {
+        foreach (var c in go.Components)
+        {
+            var wanted = kind switch
+            {
+                PhysicsEventKind.CollisionEnter => c is ICollisionEnterHandler,
+                PhysicsEventKind.CollisionExit => c is ICollisionExitHandler,
+                PhysicsEventKind.TriggerEnter => c is ITriggerEnterHandler,
+                _ => c is ITriggerExitHandler,
+            };
+            if (wanted && c.IsActiveAndEnabled) _receivers.Add(c);
+        }
+    }
+
+    private static ContactPoint[] ToContactPoints(in PhysicsEvent e, Collider self, Collider other, bool sideA)
+    {
+        if (e.Contacts is not { Length: > 0 } raw) return [];
+        var points = new ContactPoint[raw.Length];
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var c = sideA ? raw[i] : raw[i].Swapped;
+            // seen from "self" the normal points from the other collider towards it
+            points[i] = new ContactPoint((c.PointOnA + c.PointOnB) * 0.5f, -c.Normal, self, other, -c.Penetration);
+        }
+        return points;
+    }
+}

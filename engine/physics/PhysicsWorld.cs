@@ -1,0 +1,261 @@
+using System.Numerics;
+using Jitter2;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>The physics of one <see cref="World"/>: its settings, its queries, and the system that steps the
+/// simulation inside every physics step of the engine loop.</summary>
+/// <remarks>Each physics step, after the step's hooks, routines and tweens: bodies take their transforms' changes,
+/// moves and forces; Jitter steps once (single-threaded, deterministic solver); poses are written back; then contact
+/// and trigger callbacks are delivered in a fixed order (see <see cref="PhysicsEventDispatcher"/>), so the same seed
+/// gives the same run. Queries see the colliders as of the last step, teleport or enable.</remarks>
+public sealed class PhysicsWorld : IFixedStepSystem
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    private readonly World _world;
+    private readonly JWorld _jitter;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly ContactTracker _contacts;
+    private readonly TriggerTracker _triggers;
+    private readonly PhysicsEventDispatcher _events;
+    private readonly PhysicsQueries _queries;
+    private readonly List<Collider> _overlapResults = new();
+    private int _nextColliderSerial;
+    private int _nextBodySerial;
+
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        var data = world.Settings.Load<PhysicsSettingsData>(PhysicsSettings.SettingsPath);
+        if (data != null) Settings.Apply(data);
+        _jitter = new JWorld { SolveMode = SolveMode.Deterministic };
+        _jitter.BroadPhaseFilter = new LayerFilter(Settings.LayerCollisions);
+        _events = new PhysicsEventDispatcher(world);
+        _contacts = new ContactTracker(_jitter, Settings.LayerCollisions, _events);
+        _triggers = new TriggerTracker(_jitter, Settings.LayerCollisions, _events);
+        _queries = new PhysicsQueries(_jitter);
+    }
+
+    /// <summary>The physics of <paramref name="world"/>, made (and registered as a physics-step system) on first use;
+    /// it reads "Physics/Settings" from the world's settings when that file exists.</summary>
+    public static PhysicsWorld Of(World world) => world.GetOrAddService(static w =>
+    {
+        var physics = new PhysicsWorld(w);
+        w.AddFixedStepSystem(physics);
+        return physics;
+    });
+
+    public PhysicsSettings Settings { get; } = new();
+
+    /// <summary>Number of simulated bodies (rigid bodies and static colliders) currently in physics.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Casts a ray and reports the nearest non-trigger collider on <paramref name="layerMask"/> it hits within
+    /// <paramref name="maxDistance"/>; a collider containing the origin is not hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        Flush();
+        return _queries.Raycast(origin, direction, out hit, maxDistance, layerMask);
+    }
+
+    /// <summary>The non-trigger colliders on <paramref name="layerMask"/> touching a sphere, in the order the colliders
+    /// first entered physics (their creation order, in practice).</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
+    {
+        OverlapSphere(center, radius, _overlapResults, layerMask);
+        var array = _overlapResults.ToArray();
+        _overlapResults.Clear();
+        return array;
+    }
+
+    /// <summary>Like <see cref="OverlapSphere(Vector3, float, int)"/>, filling <paramref name="results"/> (cleared
+    /// first) without allocating; returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers)
+    {
+        Flush();
+        return _queries.OverlapSphere(center, radius, results, layerMask);
+    }
+
+    /// <summary>Makes queries see transform changes made since the last step (the step itself always does).</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        foreach (var body in _bodies) body.SyncFromTransform();
+    }
+
+    void IFixedStepSystem.Step(float deltaTime) => Step(deltaTime);
+
+    internal void Step(float dt)
+    {
+        Flush();
+        RemoveDestroyed();
+        ApplySettings();
+        foreach (var body in _bodies) body.PrepareStep(dt);
+        _jitter.Step(dt, multiThread: false);
+        foreach (var body in _bodies) body.FinishStep();
+        _contacts.AfterStep(_bodies);
+        _triggers.AfterStep();
+        _events.Deliver();
+    }
+
+    private void ApplySettings()
+    {
+        _jitter.Gravity = Settings.Gravity;
+        if (_jitter.SubstepCount != Settings.Substeps) _jitter.SubstepCount = Settings.Substeps;
+        if (_jitter.SolverIterations != Settings.SolverIterations) _jitter.SolverIterations = Settings.SolverIterations;
+        if (_jitter.AllowDeactivation != Settings.AllowSleeping) _jitter.AllowDeactivation = Settings.AllowSleeping;
+    }
+
+    /// <summary>Objects destroyed this frame read as gone at once but leave only at the end of the frame: take their
+    /// colliders out before the simulation sees them again.</summary>
+    private void RemoveDestroyed()
+    {
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            if (i >= _bodies.Count) continue;
+            var body = _bodies[i];
+            if (body.Owner is { IsDestroyed: true } owner) OnRigidbodyDisabled(owner);
+            else
+                for (var s = body.Shapes.Count - 1; s >= 0; s--)
+                    if (body.Shapes[s].Collider.IsDestroyed) Remove(body.Shapes[s].Collider);
+        }
+        var triggers = _triggers.Triggers;
+        for (var i = triggers.Count - 1; i >= 0; i--)
+            if (triggers[i].IsDestroyed) Remove(triggers[i]);
+    }
+
+    // ---- membership ----------------------------------------------------------------------------
+
+    internal void Add(Collider collider)
+    {
+        if (collider.Pending || collider.InPhysics) return;
+        collider.Pending = true;
+        _pendingColliders.Add(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.Pending)
+        {
+            collider.Pending = false;
+            _pendingColliders.Remove(collider);
+        }
+        if (!collider.InPhysics) return;
+        _contacts.RemoveCollider(collider);
+        _triggers.RemoveCollider(collider);
+        if (collider.Shape is { } shape)
+        {
+            var body = shape.Owner;
+            _contacts.RemoveShape(shape);
+            body.Detach(shape);
+            if (body.Owner == null) RemoveBody(body);
+        }
+        collider.InPhysics = false;
+        collider.Body = null;
+        collider.Shape = null;
+        collider.TriggerBody = null;
+        collider.TriggerShape = null;
+    }
+
+    internal void OnRigidbodyEnabled(Rigidbody rigidbody)
+    {
+        if (!_pendingBodies.Contains(rigidbody)) _pendingBodies.Add(rigidbody);
+        // colliders below that were static (or parts of an outer body) now belong to this body
+        foreach (var collider in rigidbody.GameObject.GetComponentsInChildren<Collider>())
+            if (collider.InPhysics && collider.AttachedRigidbody != rigidbody && collider.FindRigidbody() == rigidbody)
+            {
+                Remove(collider);
+                Add(collider);
+            }
+    }
+
+    internal void OnRigidbodyDisabled(Rigidbody rigidbody)
+    {
+        _pendingBodies.Remove(rigidbody);
+        var triggers = _triggers.Triggers;
+        for (var i = triggers.Count - 1; i >= 0; i--)
+            if (i < triggers.Count && triggers[i].TriggerBody == rigidbody) Readd(triggers[i]);
+        if (rigidbody.Body is not { } body) return;
+        for (var s = body.Shapes.Count - 1; s >= 0; s--) Readd(body.Shapes[s].Collider);
+        RemoveBody(body);
+        rigidbody.Body = null;
+    }
+
+    private void Readd(Collider collider)
+    {
+        Remove(collider);
+        if (collider.IsActiveAndEnabled) Add(collider);
+    }
+
+    /// <summary>The simulated body of <paramref name="rigidbody"/>, made now if it is waiting; none while inactive.</summary>
+    internal PhysicsBody? BodyOf(Rigidbody rigidbody)
+    {
+        Flush();
+        return rigidbody.Body;
+    }
+
+    /// <summary>Brings waiting bodies and colliders into physics, in the order they were enabled.</summary>
+    private void Flush()
+    {
+        if (_pendingBodies.Count > 0)
+        {
+            foreach (var rigidbody in _pendingBodies)
+                if (rigidbody.IsActiveAndEnabled) GetOrCreateBody(rigidbody);
+            _pendingBodies.Clear();
+        }
+        if (_pendingColliders.Count == 0) return;
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var collider = _pendingColliders[i];
+            collider.Pending = false;
+            if (collider.IsActiveAndEnabled) Enter(collider);
+        }
+        _pendingColliders.Clear();
+    }
+
+    private void Enter(Collider collider)
+    {
+        if (collider.Serial == 0) collider.Serial = ++_nextColliderSerial;
+        var rigidbody = collider.FindRigidbody();
+        collider.InPhysics = true;
+        if (collider.IsTrigger)
+        {
+            collider.TriggerBody = rigidbody;
+            collider.TriggerShape = collider.CreateShape(collider.Transform.LossyScale);
+            _triggers.Add(collider);
+            return;
+        }
+        var body = rigidbody != null ? GetOrCreateBody(rigidbody) : CreateBody(null, collider.Transform);
+        var shape = body.Attach(collider);
+        collider.Body = body;
+        collider.Shape = shape;
+        _contacts.AddShape(shape);
+    }
+
+    private PhysicsBody GetOrCreateBody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body != null) return rigidbody.Body;
+        var body = CreateBody(rigidbody, rigidbody.Transform);
+        rigidbody.Body = body;
+        return body;
+    }
+
+    private PhysicsBody CreateBody(Rigidbody? owner, Transform frame)
+    {
+        var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial);
+        _contacts.Watch(body.Jitter);
+        _bodies.Add(body);
+        return body;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        body.Remove();
+        _bodies.Remove(body);
+    }
+}

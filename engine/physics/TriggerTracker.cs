@@ -1,0 +1,89 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>Finds which colliders overlap each trigger after every step and turns the changes into trigger
+/// enters and exits.</summary>
+/// <remarks>Triggers stay out of Jitter's world (its own routes give false or missing exits); each is tested against
+/// the broad-phase tree with its pose read from its transform, so moving triggers work. Triggers do not see each other.</remarks>
+internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
+{
+    private readonly List<Collider> _triggers = new();
+    private List<ColliderPair> _inside = new();
+    private List<ColliderPair> _next = new();
+    private readonly List<ColliderPair> _found = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    public IReadOnlyList<Collider> Triggers => _triggers;
+
+    public void Add(Collider trigger) => _triggers.Add(trigger);
+
+    /// <summary>Forgets <paramref name="collider"/> (a trigger or not) and queues the exits of its overlaps.</summary>
+    public void RemoveCollider(Collider collider)
+    {
+        _triggers.Remove(collider);
+        for (var i = _inside.Count - 1; i >= 0; i--)
+        {
+            var pair = _inside[i];
+            if (!pair.Contains(collider)) continue;
+            events.AddRemoval(Event(PhysicsEventKind.TriggerExit, pair));
+            _inside.RemoveAt(i);
+        }
+    }
+
+    public void AfterStep()
+    {
+        _found.Clear();
+        foreach (var trigger in _triggers) Collect(trigger);
+        if (_found.Count > 1) _found.Sort(ColliderPairOrder.Instance);
+
+        // both lists are sorted by key: one merge gives the exits and the enters
+        _next.Clear();
+        int i = 0, j = 0;
+        while (i < _inside.Count || j < _found.Count)
+        {
+            var cmp = i >= _inside.Count ? 1 : j >= _found.Count ? -1 : _inside[i].Key.CompareTo(_found[j].Key);
+            if (cmp == 0)
+            {
+                _next.Add(_inside[i]);
+                i++;
+                j++;
+            }
+            else if (cmp < 0) events.AddStepEvent(Event(PhysicsEventKind.TriggerExit, _inside[i++]));
+            else
+            {
+                _next.Add(_found[j]);
+                events.AddStepEvent(Event(PhysicsEventKind.TriggerEnter, _found[j++]));
+            }
+        }
+        (_inside, _next) = (_next, _inside);
+    }
+
+    private void Collect(Collider trigger)
+    {
+        if (trigger.IsDestroyed) return;
+        RigidBodyShape volume = trigger.TriggerShape!;
+        JVector position = trigger.WorldCenter;
+        JQuaternion orientation = trigger.WorldShapeRotation;
+        volume.CalculateBoundingBox(in orientation, in position, out var box);
+        _candidates.Clear();
+        world.DynamicTree.Query(_candidates, in box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape other || other.Collider.IsDestroyed) continue;
+            if (trigger.TriggerBody != null && other.Owner.Owner == trigger.TriggerBody) continue;
+            if (!layers.Collides(trigger.Layer, other.Collider.Layer)) continue;
+            RigidBodyShape shape = other;
+            var otherOrientation = other.Owner.Jitter.Orientation;
+            var otherPosition = other.Owner.Jitter.Position;
+            if (!NarrowPhase.Overlap(in volume, in shape, in orientation, in otherOrientation, in position, in otherPosition)) continue;
+            _found.Add(new ColliderPair(trigger, other.Collider, native: false));
+        }
+    }
+
+    private static PhysicsEvent Event(PhysicsEventKind kind, in ColliderPair pair) =>
+        new(kind, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, null);
+}

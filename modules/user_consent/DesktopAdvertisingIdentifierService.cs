@@ -1,0 +1,41 @@
+using Corvane.Analytics;
+using Engine;
+
+namespace Corvane.UserConsent;
+
+/// <summary>Stands in for the phone's advertising-identifier service on the desktop: it answers at once with what
+/// its settings say (by default a random identifier made once per installation, with tracking enabled).</summary>
+public sealed class DesktopAdvertisingIdentifierService : IAdvertisingIdentifierService
+{
+    public const string INSTALL_IDENTIFIER_FILE_NAME = "advertising-id";
+
+    private readonly Func<AdvertisingIdentifierSettings> m_settings;
+    private readonly string m_dataDirectory;
+    private string? m_installIdentifier;
+
+    /// <summary>A service answering from <paramref name="settings"/>, read at each request; the install's identifier
+    /// is kept in <paramref name="dataDirectory"/> (in memory when none).</summary>
+    public DesktopAdvertisingIdentifierService(Func<AdvertisingIdentifierSettings> settings, string dataDirectory)
+    {
+        m_settings = settings;
+        m_dataDirectory = dataDirectory;
+    }
+
+    /// <summary>A service answering from the world's shipped settings file (the defaults when it is missing).</summary>
+    public static DesktopAdvertisingIdentifierService FromWorld(World world) => new(
+        () => world.Settings.Load<AdvertisingIdentifierSettings>(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH) ?? new(),
+        world.Application.DataDirectory);
+
+    public bool RequestAdvertisingIdentifierAsync(AdvertisingIdentifierCallback callback)
+    {
+        var settings = m_settings();
+        if (settings.refuseRequest) return false;
+        var identifier = string.IsNullOrWhiteSpace(settings.identifier) ? InstallIdentifier() : settings.identifier;
+        callback(identifier, settings.trackingEnabled, settings.error);
+        return true;
+    }
+
+    private string InstallIdentifier() => m_installIdentifier ??= string.IsNullOrEmpty(m_dataDirectory)
+        ? InstallIdentifierFile.NewIdentifier()
+        : InstallIdentifierFile.GetOrCreate(Path.Combine(m_dataDirectory, INSTALL_IDENTIFIER_FILE_NAME));
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+using Corvane.Analytics;
+
+namespace Tests.Modules.Analytics;
+
+public class JsonListUtilityTests
+{
+    [Fact]
+    public void A_list_is_the_object_with_one_list_key_and_reads_back()
+    {
+        var json = JsonListUtility.ToJson(new List<string> { "a", "b" }, prettyPrint: false);
+
+        Assert.Equal("""{"list":["a","b"]}""", json);
+        Assert.Equal(["a", "b"], JsonListUtility.FromJson<string>(json));
+    }
+
+    [Fact]
+    public void Pretty_printing_breaks_lines_and_floats_stay_invariant()
+    {
+        var json = JsonListUtility.ToJson(new List<double> { 0.5, 1234.25 }, prettyPrint: true);
+
+        Assert.Contains("\n", json);
+        Assert.Contains("1234.25", json);
+        Assert.Equal([0.5, 1234.25], JsonListUtility.FromJson<double>(json));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("""{"list":null}""")]
+    [InlineData("{}")]
+    [InlineData("[1,2]")]
+    [InlineData("{")]
+    public void Text_that_holds_no_list_cannot_be_read(string json)
+    {
+        Assert.Throws<JsonException>(() => JsonListUtility.FromJson<string>(json));
+    }
+}

@@ -1,0 +1,84 @@
+using Corvane.Analytics;
+
+namespace Tests.Modules.Analytics;
+
+public class PropertyMapTests
+{
+    [Fact]
+    public void Entries_keep_insertion_order_and_their_kinds()
+    {
+        var map = new PropertyMap { { "z", "text" }, { "a", true }, { "m", 42 }, { "b", 0.1 }, { "none", PropertyValue.None } };
+
+        Assert.Equal(["z", "a", "m", "b", "none"], map.Select(e => e.Key));
+        Assert.Equal(
+            [EPropertyKind.TEXT, EPropertyKind.BOOL, EPropertyKind.INT, EPropertyKind.DOUBLE, EPropertyKind.NONE],
+            map.Select(e => e.Value.Kind));
+        Assert.Equal(42, map["m"].AsInt);
+        Assert.True(map["none"].IsNone);
+    }
+
+    [Fact]
+    public void Adding_a_present_key_is_an_error_and_leaves_the_map_as_it_was()
+    {
+        var map = new PropertyMap { { "session", 1 } };
+
+        var error = Assert.Throws<ArgumentException>(() => map.Add("session", 2));
+
+        Assert.Contains("\"session\"", error.Message);
+        Assert.Single(map);
+        Assert.Equal(1, map["session"].AsInt);
+    }
+
+    [Fact]
+    public void Absent_text_is_the_absent_value()
+    {
+        var map = new PropertyMap { { "installed", (string?)null } };
+
+        Assert.True(map["installed"].IsNone);
+        Assert.Null(map["installed"].ToText());
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData(true, "True")]
+    [InlineData(false, "False")]
+    [InlineData(-17, "-17")]
+    [InlineData(1234.5, "1234.5")]
+    [InlineData(0.1, "0.1")]
+    public void Text_forms_are_culture_independent(object value, string expected)
+    {
+        PropertyValue property = value switch
+        {
+            string s => s,
+            bool b => b,
+            int i => i,
+            double d => d,
+            _ => throw new ArgumentException(nameof(value)),
+        };
+
+        Assert.Equal(expected, property.ToText());
+    }
+
+    [Fact]
+    public void A_cleared_map_takes_the_same_keys_again()
+    {
+        var map = new PropertyMap { { "a", 1 }, { "b", 2 } };
+        map.Clear();
+        map.Add("b", 3);
+
+        Assert.Single(map);
+        Assert.False(map.ContainsKey("a"));
+        Assert.Equal(3, map["b"].AsInt);
+    }
+
+    [Fact]
+    public void Reading_a_value_as_another_kind_names_both_kinds()
+    {
+        PropertyValue value = 3;
+
+        var error = Assert.Throws<InvalidOperationException>(() => value.AsText);
+
+        Assert.Contains("INT", error.Message);
+        Assert.Contains("TEXT", error.Message);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Scheduling;
+using Engine.Tweening;
+
+namespace Tests.Physics;
+
+public class KinematicContactTests
+{
+    private sealed class Setup
+    {
+        public Rigidbody Weapon = null!;
+        public BoxCollider Blade = null!;
+        public SphereCollider Head = null!;
+        public BoxCollider Torso = null!;
+        public ContactRecorder WeaponLog = null!;
+    }
+
+    /// <summary>A kinematic weapon flies a path (tweened in physics steps through MovePosition) across a kinematic
+    /// monster's head, then into a static wall.</summary>
+    private static (PhysicsScene Scene, Setup Parts) ThrowAcrossHeadIntoWall()
+    {
+        var parts = new Setup();
+        var scene = new PhysicsScene(s =>
+        {
+            var monster = s.Object("Monster", new Vector3(0, 0, 5));
+            var monsterBody = monster.AddComponent<Rigidbody>();
+            monsterBody.IsKinematic = true;
+            s.Record(monster);
+            parts.Torso = s.Box("Torso", new Vector3(0, 0, 5), new Vector3(1, 1.4f, 0.6f), parent: monster.Transform);
+            parts.Head = s.Object("Head", new Vector3(0, 1.2f, 5), monster.Transform).AddComponent<SphereCollider>();
+            parts.Head.Radius = 0.3f;
+
+            s.Record(s.Box("Wall", new Vector3(0, 1.2f, 10), new Vector3(4, 4, 0.5f)).GameObject);
+
+            var weapon = s.Object("Weapon", new Vector3(0, 1.2f, 0));
+            parts.Blade = weapon.AddComponent<BoxCollider>();
+            parts.Blade.Size = new Vector3(0.1f, 0.1f, 0.4f);
+            parts.Weapon = weapon.AddComponent<Rigidbody>();
+            parts.Weapon.IsKinematic = true;
+            parts.WeaponLog = s.Record(weapon);
+        });
+        var points = new[] { new Vector3(0, 1.2f, 0), new Vector3(0, 1.2f, 12) };
+        scene.World.Tweens.Path(p => parts.Weapon.MovePosition(p), points, 1.2f)
+            .SetEase(Ease.Linear).SetUpdate(UpdateSegment.PhysicsStep);
+        return (scene, parts);
+    }
+
+    [Fact]
+    public void A_path_driven_kinematic_weapon_reports_the_head_it_crosses_and_the_wall_once_each()
+    {
+        var (scene, parts) = ThrowAcrossHeadIntoWall();
+
+        scene.Steps(80);
+
+        var weaponEnters = scene.Journal.Where(e => e.StartsWith("Weapon:CollisionEnter")).ToArray();
+        Assert.Equal(new[] { "Weapon:CollisionEnter:Head", "Weapon:CollisionEnter:Wall" }, weaponEnters);
+        Assert.Equal(1, scene.Journal.Count(e => e == "Monster:CollisionEnter:Weapon"));
+        Assert.Equal(1, scene.Journal.Count(e => e == "Wall:CollisionEnter:Weapon"));
+        Assert.DoesNotContain(scene.Journal, e => e.Contains("Torso"));
+
+        var head = parts.WeaponLog.Enters[0].GetContact(0);
+        Assert.Same(parts.Blade, head.ThisCollider);
+        Assert.Same(parts.Head, head.OtherCollider);
+        Assert.Same(parts.Head.GetComponentInParent<Rigidbody>(), parts.WeaponLog.Enters[0].Rigidbody);
+        Assert.InRange(head.Point.Z, 4.4f, 5.4f);
+        Assert.True(head.Normal.Z < -0.5f, $"normal {head.Normal}");
+        Assert.True(head.Separation <= 0f);
+
+        var wall = parts.WeaponLog.Enters[1].GetContact(0);
+        Assert.Null(parts.WeaponLog.Enters[1].Rigidbody);
+        Assert.InRange(wall.Point.Z, 9.3f, 10f);
+        Assert.True(wall.Normal.Z < -0.9f, $"normal {wall.Normal}");
+    }
+
+    [Fact]
+    public void The_monster_side_hears_which_of_its_parts_was_struck()
+    {
+        var (scene, parts) = ThrowAcrossHeadIntoWall();
+
+        scene.Steps(80);
+
+        var monsterLog = parts.Head.GetComponentInParent<ContactRecorder>()!;
+        var hit = Assert.Single(monsterLog.Enters);
+        Assert.Same(parts.Head, hit.GetContact(0).ThisCollider);
+        Assert.Same(parts.Blade, hit.Collider);
+        Assert.True(hit.GetContact(0).Normal.Z > 0.5f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_move_position_lands_exactly_on_its_target_and_pushes_dynamic_bodies()
+    {
+        Rigidbody pusher = null!, ball = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            var go = s.Object("Pusher", new Vector3(-2, 0.5f, 0));
+            go.AddComponent<BoxCollider>();
+            pusher = go.AddComponent<Rigidbody>();
+            pusher.IsKinematic = true;
+            ball = s.Ball("Ball", new Vector3(0, 0.5f, 0));
+        });
+        var target = new Vector3(1.5f, 0.5f, 0);
+        scene.World.Tweens.Path(p => pusher.MovePosition(p), new[] { pusher.Position, target }, 1f)
+            .SetEase(Ease.Linear).SetUpdate(UpdateSegment.PhysicsStep);
+
+        scene.Steps(60);
+
+        Assert.Equal(target, pusher.Position);
+        Assert.True(ball.Position.X > 1.9f, $"ball at {ball.Position}");
+        Assert.Contains("Ball:CollisionEnter:Pusher", scene.Journal);
+    }
+}

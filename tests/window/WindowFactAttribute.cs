@@ -1,0 +1,26 @@
+using Engine.Window;
+
+namespace Tests.Window;
+
+/// <summary>A test that needs an X display (and optionally xdotool to drive the mouse); it is skipped, saying why,
+/// where they are missing.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowHost.DisplayAvailable())
+            base.Skip = "no X display reachable (set DISPLAY, e.g. start `Xvfb :99 -screen 0 1280x720x24 &` and export DISPLAY=:99)";
+    }
+
+    /// <summary>The test moves and clicks the mouse through the xdotool command.</summary>
+    public bool NeedsXdotool { get; set; }
+
+    public override string? Skip
+    {
+        get => base.Skip ?? (NeedsXdotool && !XdotoolAvailable ? "xdotool is not installed (apt-get install xdotool)" : null);
+        set => base.Skip = value;
+    }
+
+    private static bool XdotoolAvailable =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
+}

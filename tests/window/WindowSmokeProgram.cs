@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Engine.Window;
+
+namespace Tests.Window;
+
+/// <summary>Entry point of the test assembly when it is started as a program: the window tests run the native window
+/// in a child process ("dotnet Tests.dll --window-smoke FILE") so that a native crash cannot take the test run down.</summary>
+public static class WindowSmokeProgram
+{
+    public const string Argument = "--window-smoke";
+    public const string ClickArgument = "--window-click";
+    public const int Frames = 20;
+
+    /// <summary>Where the click test presses, in raylib's top-left pixels, and the button's rectangle there.</summary>
+    public static readonly Vector2 ClickPixel = new(150, 100);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == Argument) return Smoke(args[1]);
+        if (args.Length == 1 && args[0] == ClickArgument) return Click();
+        Console.Error.WriteLine($"usage: Tests.dll {Argument} SCREENSHOT.png | {ClickArgument}");
+        return 2;
+    }
+
+    private static int Smoke(string screenshot)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var checker = CheckerPath(screenshot);
+        var image = Raylib_cs.Raylib.GenImageChecked(64, 64, 16, 16, ToRaylib(SmokeScene.CheckerA), ToRaylib(SmokeScene.CheckerB));
+        Raylib_cs.Raylib.ExportImage(image, checker);
+        Raylib_cs.Raylib.UnloadImage(image);
+        var world = new World(new WorldOptions { Seed = 1 });
+        SmokeScene.Register(world, checker);
+        world.Scenes.Load(SmokeScene.Name);
+        try
+        {
+            return WindowHost.Run(world, new WindowOptions { MaxFrames = Frames, ScreenshotPath = screenshot, Errors = Console.Error });
+        }
+        finally
+        {
+            File.Delete(checker);
+        }
+    }
+
+    /// <summary>The picture file the smoke run writes beside its screenshot.</summary>
+    public static string CheckerPath(string screenshot) => screenshot + ".checker.png";
+
+    private static Raylib_cs.Color ToRaylib(global::Engine.Rendering.Color c) =>
+        new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+
+    /// <summary>A button in the top-left corner, clicked by the real (virtual) mouse through xdotool; prints where the
+    /// game saw the pointer when the click arrived.</summary>
+    private static int Click()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Click", w =>
+        {
+            var canvas = UIElements.Canvas(w, "HUD");
+            var button = UIElements.Button(w, "Button", canvas.Transform, new Vector2(50, -50), new Vector2(200, 100), "Click", anchor: new Vector2(0, 1));
+            button.Rect.Pivot = new Vector2(0, 1);
+            button.Rect.AnchoredPosition = new Vector2(50, -50);
+            button.OnClick += () =>
+            {
+                var p = w.Input.PointerPosition;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clicked {p.X} {p.Y}"));
+                w.Application.Quit();
+            };
+        });
+        world.Scenes.Load("Click");
+        Process? xdotool = null;
+        var frames = 0;
+        var code = WindowHost.Run(world, new WindowOptions
+        {
+            MaxFrames = 600,
+            Errors = Console.Error,
+            BeforeFrame = _ =>
+            {
+                // raylib needs the button held across frames, so the press and the release are 0.1 s apart
+                if (++frames == 5)
+                    xdotool = Process.Start("xdotool", ["mousemove", $"{ClickPixel.X}", $"{ClickPixel.Y}", "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
+            },
+        });
+        xdotool?.WaitForExit(5_000);
+        return code;
+    }
+}
