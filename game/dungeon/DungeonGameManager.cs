@@ -36,7 +36,7 @@ public sealed class DungeonGameManager : BasicGameManager
         var fog = RenderSettings.Of(World);
         var settings = GameplaySettings.Instance;
         fog.Fog = true;
-        fog.FogColor = Color.FromVector4(settings.FogColor);
+        fog.FogColor = settings.FogColor;
         fog.FogStartDistance = settings.FogStart;
         fog.FogEndDistance = settings.FogEnd;
 

@@ -8,7 +8,7 @@ using Game.Code.Gameplay.UI;
 namespace Game.Content.Dungeon;
 
 /// <summary>The run's overlay: the progress bar at the top, the hit blink, and the win and lose screens with their
-/// "Restart" and "Menu" buttons.</summary>
+/// "Restart" and "Menu" buttons, and a back button to leave the run.</summary>
 public static class RunUI
 {
     public const float BAR_WIDTH = 480f;
@@ -39,6 +39,10 @@ public static class RunUI
         fill.Rect.AnchorMin = fill.Rect.AnchorMax = new Vector2(0f, 0.5f);
         fill.Rect.Pivot = new Vector2(0f, 0.5f);
         fill.Rect.AnchoredPosition = new Vector2(4f, 0f);
+
+        // the way out in the middle of a run, named like every mode scene's back button
+        UIElements.Button(world, ModePlaceholderBuilder.BACK_BUTTON, canvas, new Vector2(90f, -40f), new Vector2(140f, 48f), "BACK",
+            manager.BackToMenu, anchor: new Vector2(0f, 1f));
 
         var ui = canvas.GameObject.AddComponent<UIManager>();
         ui._completenessImage = fill;
