@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Game.Content.Dungeon;
@@ -33,14 +34,15 @@ public static class DungeonLook
     }
 
     /// <summary>Adds a child of <paramref name="parent"/> drawing a box of <paramref name="size"/> centred at
-    /// <paramref name="localPosition"/>.</summary>
-    public static GameObject AddBox(GameObject parent, string name, Vector3 size, Vector3 localPosition, Material material)
+    /// <paramref name="localPosition"/>; a <paramref name="solid"/> one also gets a static collider of the same size.</summary>
+    public static GameObject AddBox(GameObject parent, string name, Vector3 size, Vector3 localPosition, Material material, bool solid = false)
     {
         var part = parent.World.CreateObject(name, parent.Transform);
         part.Transform.LocalPosition = localPosition;
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = Box(size);
         renderer.Material = material;
+        if (solid) part.AddComponent<BoxCollider>().Size = size;
         return part;
     }
 }

@@ -57,22 +57,22 @@ public static class DungeonRooms
     /// <summary>Floor (the walkable layer), ceiling, the walls of <paramref name="walls"/> and a pillar in every corner.</summary>
     private static void BuildShell(GameObject root, Side walls)
     {
-        var floor = DungeonLook.AddBox(root, "Floor", new Vector3(ROOM_SIZE, 0.2f, ROOM_SIZE), new Vector3(0f, -0.1f, 0f), DungeonLook.Floor);
+        var floor = DungeonLook.AddBox(root, "Floor", new Vector3(ROOM_SIZE, 0.2f, ROOM_SIZE), new Vector3(0f, -0.1f, 0f), DungeonLook.Floor, solid: true);
         floor.Layer = Layer.Floor;
-        DungeonLook.AddBox(root, "Ceiling", new Vector3(ROOM_SIZE, 0.2f, ROOM_SIZE), new Vector3(0f, WALL_HEIGHT + 0.1f, 0f), DungeonLook.Ceiling);
+        DungeonLook.AddBox(root, "Ceiling", new Vector3(ROOM_SIZE, 0.2f, ROOM_SIZE), new Vector3(0f, WALL_HEIGHT + 0.1f, 0f), DungeonLook.Ceiling, solid: true);
 
         var alongZ = new Vector3(WALL_THICKNESS, WALL_HEIGHT, ROOM_SIZE);
         var alongX = new Vector3(ROOM_SIZE, WALL_HEIGHT, WALL_THICKNESS);
         var y = WALL_HEIGHT / 2f;
-        if (walls.HasFlag(Side.Left)) DungeonLook.AddBox(root, "Wall Left", alongZ, new Vector3(-WALL_LINE, y, 0f), DungeonLook.Wall);
-        if (walls.HasFlag(Side.Right)) DungeonLook.AddBox(root, "Wall Right", alongZ, new Vector3(WALL_LINE, y, 0f), DungeonLook.Wall);
-        if (walls.HasFlag(Side.Front)) DungeonLook.AddBox(root, "Wall Front", alongX, new Vector3(0f, y, WALL_LINE), DungeonLook.Wall);
-        if (walls.HasFlag(Side.Back)) DungeonLook.AddBox(root, "Wall Back", alongX, new Vector3(0f, y, -WALL_LINE), DungeonLook.Wall);
+        if (walls.HasFlag(Side.Left)) DungeonLook.AddBox(root, "Wall Left", alongZ, new Vector3(-WALL_LINE, y, 0f), DungeonLook.Wall, solid: true);
+        if (walls.HasFlag(Side.Right)) DungeonLook.AddBox(root, "Wall Right", alongZ, new Vector3(WALL_LINE, y, 0f), DungeonLook.Wall, solid: true);
+        if (walls.HasFlag(Side.Front)) DungeonLook.AddBox(root, "Wall Front", alongX, new Vector3(0f, y, WALL_LINE), DungeonLook.Wall, solid: true);
+        if (walls.HasFlag(Side.Back)) DungeonLook.AddBox(root, "Wall Back", alongX, new Vector3(0f, y, -WALL_LINE), DungeonLook.Wall, solid: true);
 
         // corner pillars also close the seams where a turn room meets the next corridor's walls
         var pillar = new Vector3(PILLAR_SIZE, WALL_HEIGHT, PILLAR_SIZE);
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            DungeonLook.AddBox(root, "Pillar", pillar, new Vector3(x * WALL_LINE, y, z * WALL_LINE), DungeonLook.Pillar);
+            DungeonLook.AddBox(root, "Pillar", pillar, new Vector3(x * WALL_LINE, y, z * WALL_LINE), DungeonLook.Pillar, solid: true);
     }
 
     /// <summary>A bracket with a glowing flame on a side wall; <paramref name="facing"/> is +1 for the left wall, -1 for the right.</summary>
@@ -115,10 +115,10 @@ public static class DungeonRooms
         const float gateHeight = 2.6f;
         var sideWidth = (ROOM_SIZE - gateWidth) / 2f;
         var sideX = gateWidth / 2f + sideWidth / 2f;
-        DungeonLook.AddBox(root, "Wall Front Left", new Vector3(sideWidth, WALL_HEIGHT, WALL_THICKNESS), new Vector3(-sideX, WALL_HEIGHT / 2f, WALL_LINE), DungeonLook.Wall);
-        DungeonLook.AddBox(root, "Wall Front Right", new Vector3(sideWidth, WALL_HEIGHT, WALL_THICKNESS), new Vector3(sideX, WALL_HEIGHT / 2f, WALL_LINE), DungeonLook.Wall);
+        DungeonLook.AddBox(root, "Wall Front Left", new Vector3(sideWidth, WALL_HEIGHT, WALL_THICKNESS), new Vector3(-sideX, WALL_HEIGHT / 2f, WALL_LINE), DungeonLook.Wall, solid: true);
+        DungeonLook.AddBox(root, "Wall Front Right", new Vector3(sideWidth, WALL_HEIGHT, WALL_THICKNESS), new Vector3(sideX, WALL_HEIGHT / 2f, WALL_LINE), DungeonLook.Wall, solid: true);
         var lintelHeight = WALL_HEIGHT - gateHeight;
-        DungeonLook.AddBox(root, "Lintel", new Vector3(gateWidth, lintelHeight, WALL_THICKNESS), new Vector3(0f, gateHeight + lintelHeight / 2f, WALL_LINE), DungeonLook.Wall);
+        DungeonLook.AddBox(root, "Lintel", new Vector3(gateWidth, lintelHeight, WALL_THICKNESS), new Vector3(0f, gateHeight + lintelHeight / 2f, WALL_LINE), DungeonLook.Wall, solid: true);
 
         var gate = root.World.CreateObject("Exit Gate", root.Transform);
         gate.Transform.LocalPosition = new Vector3(0f, 0f, WALL_LINE);

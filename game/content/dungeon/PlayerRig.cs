@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
@@ -13,6 +14,7 @@ public static class PlayerRig
 {
     public const float EYE_HEIGHT = 1.6f;
     public const int MAX_HEALTH = 3;
+    private const float BODY_RADIUS = 0.4f;
 
     /// <summary>World units per second the walk should average over the level's corridors.</summary>
     public const float WALKING_PACE = 2.4f;
@@ -21,6 +23,15 @@ public static class PlayerRig
     {
         var player = world.CreateObject("Player");
         player.Layer = Layer.Player;
+
+        // the body the monsters' combat triggers catch; the walk places it, so it is kinematic
+        var body = player.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var collider = player.AddComponent<CapsuleCollider>();
+        collider.Radius = BODY_RADIUS;
+        collider.Height = EYE_HEIGHT + 0.2f;
+        collider.Center = new Vector3(0f, collider.Height / 2f, 0f);
 
         var health = player.AddComponent<PlayerHealth>();
         health._maxHealth = MAX_HEALTH;
