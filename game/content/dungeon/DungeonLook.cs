@@ -14,7 +14,7 @@ public static class DungeonLook
     public static readonly Material Ceiling = new("Dungeon Ceiling") { Color = new Color(0.22f, 0.2f, 0.19f) };
     public static readonly Material Pillar = new("Dungeon Pillar") { Color = new Color(0.52f, 0.5f, 0.46f) };
     public static readonly Material Wood = new("Torch Wood") { Color = new Color(0.35f, 0.22f, 0.12f) };
-    public static readonly Material Flame = new("Torch Flame") { Color = new Color(1f, 0.6f, 0.2f), Emission = new Color(1f, 0.55f, 0.15f) };
+    public static readonly Material Flame = new("Torch Flame") { Color = new Color(1f, 0.55f, 0.15f), Unlit = true };
     public static readonly Material Iron = new("Gate Iron") { Color = new Color(0.18f, 0.18f, 0.2f) };
     public static readonly Material Daylight = new("Exit Daylight") { Color = new Color(0.95f, 0.92f, 0.75f), Unlit = true };
 

@@ -79,12 +79,12 @@ public static class DungeonRooms
     private static void AddTorch(GameObject root, string name, Vector3 wallPoint, float facing)
     {
         var torch = root.World.CreateObject(name, root.Transform);
-        torch.Transform.LocalPosition = wallPoint + new Vector3(0f, 2f, 0f);
-        DungeonLook.AddBox(torch, "Handle", new Vector3(0.08f, 0.35f, 0.08f), new Vector3(facing * 0.12f, 0f, 0f), DungeonLook.Wood);
-        DungeonLook.AddBox(torch, "Flame", new Vector3(0.14f, 0.18f, 0.14f), new Vector3(facing * 0.12f, 0.26f, 0f), DungeonLook.Flame);
+        torch.Transform.LocalPosition = wallPoint + new Vector3(0f, 2.2f, 0f);
+        DungeonLook.AddBox(torch, "Handle", new Vector3(0.06f, 0.3f, 0.06f), new Vector3(facing * 0.08f, 0f, 0f), DungeonLook.Wood);
+        DungeonLook.AddBox(torch, "Flame", new Vector3(0.09f, 0.13f, 0.09f), new Vector3(facing * 0.08f, 0.21f, 0f), DungeonLook.Flame);
 
         var sparks = root.World.CreateObject("Sparks", torch.Transform);
-        sparks.Transform.LocalPosition = new Vector3(facing * 0.12f, 0.32f, 0f);
+        sparks.Transform.LocalPosition = new Vector3(facing * 0.08f, 0.28f, 0f);
         var particles = sparks.AddComponent<ParticleSystem>();
         particles.Looping = true;
         particles.EmissionRate = 10f;
