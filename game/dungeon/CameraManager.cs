@@ -89,10 +89,12 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
         if (_target == null) return;
         if (e.IsStarting)
         {
+            // a second start (two combats ending close together) must not leave an orphaned bob looping forever
+            _walkingTween?.Kill();
             // only the height moves: the target rides along with the walking player
             var target = _target;
             _walkingTween = World.Tweens.To(() => target.Position.Y, y => SetHeight(target, y), target.Position.Y + BOB_HEIGHT, BOB_DURATION)
-                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetTarget(target.GameObject);
+                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetId(target).SetTarget(target.GameObject);
         }
         else if (_walkingTween != null)
         {

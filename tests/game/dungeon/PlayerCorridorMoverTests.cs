@@ -128,6 +128,23 @@ public class PlayerCorridorMoverTests
         var rest = target.Position.Y;
         run.Host.StepSeconds(1f);
         Assert.Equal(rest, target.Position.Y);
-        Assert.False(run.World.Tweens.IsTweening(target.GameObject));
+        Assert.False(run.World.Tweens.IsTweening(target));
+    }
+
+    [Fact]
+    public void A_second_walk_start_leaves_a_single_bob_that_the_stop_ends()
+    {
+        var run = new DungeonRun();
+        run.WalkAtFullSpeed();
+        var target = run.Player.GetComponent<PlayerCamera>()!.CameraTarget;
+
+        EventManager.Instance.Raise(new OnPlayerWalkingStateChange(true));
+        run.Host.StepSeconds(0.3f);
+        run.Mover.StopMoving();
+        var rest = target.Position.Y;
+        run.Host.StepSeconds(0.5f);
+
+        Assert.False(run.World.Tweens.IsTweening(target));
+        Assert.Equal(rest, target.Position.Y);
     }
 }
