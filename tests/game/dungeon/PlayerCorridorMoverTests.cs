@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Code.Gameplay;
+using Game.Code.Gameplay.LevelGenerator;
 using Game.Code.Gameplay.Player;
 using Game.Content.Dungeon;
 using Game.Code.Patterns;
@@ -70,6 +71,35 @@ public class PlayerCorridorMoverTests
         // only each corridor's last-frame overshoot differs: at most a frame per corridor
         Assert.InRange(times[0] - times[1], -4f / 30f, 4f / 30f);
     }
+
+    [Fact]
+    public void A_level_of_one_corridor_is_walked_straight_to_its_end_in_one_over_the_speed_seconds()
+    {
+        var host = GameHost.Create();
+        PlayerCorridorMover mover = null!;
+        host.World.Scenes.Register("Walk", w => mover = w.CreateObject("Walker").AddComponent<PlayerCorridorMover>());
+        host.Start("Walk");
+        var corridor = new Corridor(Vector3.Zero, new Vector3(-8f, 0f, 0f), -Vector3.UnitX, host.World.CreateObject("Corridor 0").Transform);
+        mover._movingSpeed = 0.5f;
+        mover.Init([corridor]);
+        var reached = new List<Corridor>();
+        EventManager.EventDelegate<OnPlayerReachedCorridor> record = e => reached.Add(e.Corridor);
+        EventManager.Instance.AddListener(record);
+
+        mover.InitializeWalking();
+        Assert.True(host.RunUntil(() => mover.OverallPassedDistance >= 8f));
+        var seconds = host.World.Time.GameTime;
+        host.Step(2);
+
+        Assert.Equal([corridor], reached);
+        Assert.InRange(seconds, 2f, 2.2f);
+        Assert.Equal(corridor.End, mover.Transform.Position);
+        Assert.Equal(-Vector3.UnitX, MathRound(mover.Transform.Forward));
+        Assert.Null(mover.CurrentCorridor);
+        EventManager.Instance.RemoveListener(record);
+    }
+
+    private static Vector3 MathRound(Vector3 v) => new(MathF.Round(v.X, 5) + 0f, MathF.Round(v.Y, 5) + 0f, MathF.Round(v.Z, 5) + 0f);
 
     [Fact]
     public void Corners_are_turned_over_the_last_units_of_a_corridor()
