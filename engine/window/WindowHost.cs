@@ -34,6 +34,11 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Report(world, options, $"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no OpenGL 3.3?)");
+            return NoDisplayExitCode;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         var exitCode = 0;
         var renderer = new WorldRenderer(world);
