@@ -73,7 +73,7 @@ public static class WindowHost
     private static void RunLoop(World world, WindowOptions options)
     {
         var appliedFrameRate = int.MinValue;
-        bool focused = Raylib.IsWindowFocused();
+        var focus = new FocusWatcher(world, Raylib.IsWindowFocused());
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && (options.MaxFrames is not { } max || frames < max))
         {
@@ -83,12 +83,7 @@ public static class WindowHost
                 Raylib.SetTargetFPS(target);
                 appliedFrameRate = target;
             }
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                world.SetPaused(!focused);
-            }
+            focus.Update(Raylib.IsWindowFocused());
 
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
