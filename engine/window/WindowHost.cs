@@ -91,7 +91,7 @@ public static class WindowHost
             options.BeforeFrame?.Invoke(world);
 
             // raylib reports the length of the previous frame; the first one gets a nominal step
-            var dt = frames == 0 ? 1f / Math.Max(target, 1) : Raylib.GetFrameTime();
+            var dt = frames == 0 ? 1f / (target > 0 ? target : DefaultFrameRate) : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             world.RunFrame(dt);
             Raylib.EndDrawing();
