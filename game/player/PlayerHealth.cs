@@ -11,7 +11,10 @@ public sealed class PlayerHealth : Component
     /// <summary>Receives the new hit points and the signed change (new minus old).</summary>
     public delegate void ChangeDelegate(int current, int change);
 
-    internal int _maxHealth;
+    /// <summary>Hit points a run starts with unless the player template authors others.</summary>
+    public const int DEFAULT_MAX_HEALTH = 3;
+
+    internal int _maxHealth = DEFAULT_MAX_HEALTH;
     private int _currentHealth;
 
     public int CurrentHealth => _currentHealth;
