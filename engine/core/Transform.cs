@@ -31,9 +31,19 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+
+    /// <summary>Rises with every change of this transform's local pose, scale or parent; a value above a stamp taken
+    /// from <see cref="CurrentChangeStamp"/> means "changed since then" (physics uses it to skip unmoved objects).</summary>
+    internal long ChangeStamp { get; private set; }
+
+    private static long _changeCounter;
+
+    internal static long CurrentChangeStamp => Interlocked.Read(ref _changeCounter);
+
+    private void Touch() => ChangeStamp = Interlocked.Increment(ref _changeCounter);
 
     public Vector3 LocalEulerAngles
     {
@@ -44,7 +54,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -136,6 +146,7 @@ public sealed class Transform
         if (Parent != null) Parent._children.Remove(this);
         else world.RemoveRoot(GameObject);
         Parent = parent;
+        Touch();
         if (parent != null) parent._children.Add(this);
         else world.AddRoot(GameObject);
 
@@ -164,6 +175,7 @@ public sealed class Transform
         if (Parent != null) Parent._children.Remove(this);
         else GameObject.World.RemoveRoot(GameObject);
         Parent = null;
+        Touch();
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -1,9 +1,7 @@
 namespace Engine.Physics;
 
-/// <summary>Sorts pairs by key without allocating.</summary>
-internal sealed class ColliderPairOrder : IComparer<ColliderPair>
+/// <summary>Sorts pairs by key; a cached delegate, since sorting with a comparer object allocates a delegate per call.</summary>
+internal static class ColliderPairOrder
 {
-    public static readonly ColliderPairOrder Instance = new();
-
-    public int Compare(ColliderPair x, ColliderPair y) => x.Key.CompareTo(y.Key);
+    public static readonly Comparison<ColliderPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 }

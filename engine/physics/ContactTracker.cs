@@ -54,7 +54,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
 
     /// <summary>After a step: applies Jitter's contact changes, drops pairs the layer matrix now forbids, and runs
     /// the overlap pass for kinematic bodies.</summary>
-    public void AfterStep(IReadOnlyList<PhysicsBody> bodies)
+    public void AfterStep(List<PhysicsBody> bodies)
     {
         ApplyNativeChanges();
         DropForbiddenPairs();
@@ -66,6 +66,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         foreach (var change in _changes)
         {
             if (!_shapes.TryGetValue(change.ShapeA, out var a) || !_shapes.TryGetValue(change.ShapeB, out var b)) continue;
+            if (change.Begin && (a.Collider.IsDestroyed || b.Collider.IsDestroyed)) continue;
             var (first, second) = a.Collider.Serial < b.Collider.Serial ? (a, b) : (b, a);
             var index = IndexOf(first.Collider, second.Collider);
             if (change.Begin)
@@ -105,7 +106,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         }
     }
 
-    private void RunOverlapPass(IReadOnlyList<PhysicsBody> bodies)
+    private void RunOverlapPass(List<PhysicsBody> bodies)
     {
         _overlaps.Clear();
         foreach (var body in bodies)
@@ -113,7 +114,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             if (!body.IsKinematic) continue;
             foreach (var shape in body.Shapes) CollectOverlaps(shape);
         }
-        if (_overlaps.Count > 1) _overlaps.Sort(ColliderPairOrder.Instance);
+        if (_overlaps.Count > 1) _overlaps.Sort(ColliderPairOrder.ByKey);
 
         // merge the sorted overlaps with the active pairs the pass owns
         _next.Clear();
@@ -139,6 +140,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         foreach (var proxy in _candidates)
         {
             if (proxy is not ColliderShape other || other.Owner == shape.Owner || other.Owner.IsDynamic) continue;
+            if (other.Collider.IsDestroyed || shape.Collider.IsDestroyed) continue;
             // two kinematic bodies find each other twice: keep the look from the lower serial
             if (other.Owner.IsKinematic && other.Owner.Serial < shape.Owner.Serial) continue;
             if (!layers.Collides(shape.Collider.Layer, other.Collider.Layer)) continue;

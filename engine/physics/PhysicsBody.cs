@@ -15,6 +15,10 @@ internal sealed class PhysicsBody
     private Vector3 _centerOfMass;
     private Vector3 _syncedPosition;
     private Quaternion _syncedRotation;
+    private long _syncStamp;
+    private JVector _placedPosition;
+    private JQuaternion _placedOrientation;
+    private (float Linear, float Angular) _damping = (-1f, -1f);
 
     public PhysicsBody(JWorld world, Rigidbody? owner, Transform frame, int serial)
     {
@@ -24,10 +28,10 @@ internal sealed class PhysicsBody
         Serial = serial;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
+        _syncStamp = TransformStamps.Now;
         _syncedPosition = frame.Position;
         _syncedRotation = frame.Rotation;
-        Jitter.Position = _syncedPosition;
-        Jitter.Orientation = _syncedRotation;
+        PlaceAtFrame(_syncedPosition, _syncedRotation);
         ApplySettings();
         if (owner != null)
         {
@@ -44,11 +48,14 @@ internal sealed class PhysicsBody
     public Transform Frame { get; }
     public int Serial { get; }
     public RigidBody Jitter { get; }
-    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+    public List<ColliderShape> Shapes => _shapes;
     public bool IsDynamic => Owner is { IsKinematic: false };
     public bool IsKinematic => Owner is { IsKinematic: true };
     public bool IsAwake => Jitter.IsActive;
     public bool Removed { get; private set; }
+
+    /// <summary>Rises whenever the body is placed from outside the simulation (created, teleported, recentred).</summary>
+    public int PoseVersion { get; private set; }
 
     public Vector3 Velocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.Velocity;
     public Vector3 AngularVelocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.AngularVelocity;
@@ -175,6 +182,9 @@ internal sealed class PhysicsBody
     {
         Jitter.Position = position + Vector3.Transform(_centerOfMass, rotation);
         Jitter.Orientation = rotation;
+        _placedPosition = Jitter.Position;
+        _placedOrientation = Jitter.Orientation;
+        PoseVersion++;
     }
 
     /// <summary>The frame pose the body would give its transform now.</summary>
@@ -188,6 +198,8 @@ internal sealed class PhysicsBody
     /// <summary>Teleports the body to its transform if something other than the simulation moved the transform.</summary>
     public bool SyncFromTransform()
     {
+        if (!TransformStamps.ChangedSince(Frame, _syncStamp)) return false;
+        _syncStamp = TransformStamps.Now;
         var position = Frame.Position;
         var rotation = Frame.Rotation;
         if (position == _syncedPosition && rotation == _syncedRotation) return false;
@@ -207,8 +219,9 @@ internal sealed class PhysicsBody
         }
         var teleported = SyncFromTransform();
         var owner = Owner;
+        // Jitter stores damping in its own form, so compare with what was last given rather than read it back
         var damping = (Math.Clamp(owner.Drag * dt, 0f, 1f), Math.Clamp(owner.AngularDrag * dt, 0f, 1f));
-        if (Jitter.Damping != damping) Jitter.Damping = damping;
+        if (_damping != damping) Jitter.Damping = _damping = damping;
         if (owner.IsKinematic)
         {
             if (owner.MoveTarget != null || owner.MoveRotationTarget != null) SweepTowardsTarget(owner, dt);
@@ -230,7 +243,7 @@ internal sealed class PhysicsBody
             Jitter.AngularVelocity += (JVector)(change * dt);
             owner.PendingTorque = owner.PendingAngularAcceleration = Vector3.Zero;
         }
-        ClampAngularVelocity();
+        if (Jitter.IsActive) ClampAngularVelocity();
         if (owner.MoveTarget != null || owner.MoveRotationTarget != null)
         {
             _velocityBeforeMove = (Jitter.Velocity, Jitter.AngularVelocity);
@@ -283,6 +296,7 @@ internal sealed class PhysicsBody
             WriteBack(targetPosition, targetRotation);
             return;
         }
+        if (!Jitter.IsActive && _velocityBeforeMove == null) return;
         ClampAngularVelocity();
         if (_velocityBeforeMove is { } before)
         {
@@ -292,8 +306,10 @@ internal sealed class PhysicsBody
             owner.MoveTarget = null;
             owner.MoveRotationTarget = null;
         }
+        // a sleeping or resting body has not moved since it was last written back or placed
+        if (Jitter.Position == _placedPosition && Jitter.Orientation == _placedOrientation) return;
         var (p, r) = SimulatedFrame();
-        if (p != _syncedPosition || r != _syncedRotation) WriteBack(p, r);
+        WriteBack(p, r);
     }
 
     private void WriteBack(Vector3 position, Quaternion rotation)
@@ -302,5 +318,8 @@ internal sealed class PhysicsBody
         // read back: the transform's own arithmetic decides what "unchanged" means next step
         _syncedPosition = Frame.Position;
         _syncedRotation = Frame.Rotation;
+        _syncStamp = TransformStamps.Now;
+        _placedPosition = Jitter.Position;
+        _placedOrientation = Jitter.Orientation;
     }
 }

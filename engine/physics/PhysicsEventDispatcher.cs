@@ -78,8 +78,10 @@ internal sealed class PhysicsEventDispatcher(World world)
 
     private void Collect(GameObject go, PhysicsEventKind kind)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var wanted = kind switch
             {
                 PhysicsEventKind.CollisionEnter => c is ICollisionEnterHandler,

@@ -105,21 +105,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void ApplySettings()
     {
-        _jitter.Gravity = Settings.Gravity;
+        if ((System.Numerics.Vector3)_jitter.Gravity != Settings.Gravity) _jitter.Gravity = Settings.Gravity;
         if (_jitter.SubstepCount != Settings.Substeps) _jitter.SubstepCount = Settings.Substeps;
         if (_jitter.SolverIterations != Settings.SolverIterations) _jitter.SolverIterations = Settings.SolverIterations;
         if (_jitter.AllowDeactivation != Settings.AllowSleeping) _jitter.AllowDeactivation = Settings.AllowSleeping;
     }
 
-    /// <summary>Objects destroyed this frame read as gone at once but leave only at the end of the frame: take their
-    /// colliders out before the simulation sees them again.</summary>
+    /// <summary>Objects destroyed this frame read as gone at once but leave only at the end of the frame: take the
+    /// moving ones out before the simulation sees them again (static ones are skipped by the filters meanwhile).</summary>
     private void RemoveDestroyed()
     {
         for (var i = _bodies.Count - 1; i >= 0; i--)
         {
             if (i >= _bodies.Count) continue;
             var body = _bodies[i];
-            if (body.Owner is { IsDestroyed: true } owner) OnRigidbodyDisabled(owner);
+            if (body.Owner == null) continue;
+            if (body.Owner.IsDestroyed) OnRigidbodyDisabled(body.Owner);
             else
                 for (var s = body.Shapes.Count - 1; s >= 0; s--)
                     if (body.Shapes[s].Collider.IsDestroyed) Remove(body.Shapes[s].Collider);

@@ -34,6 +34,11 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Report(world, options, $"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no OpenGL 3.3?)");
+            return NoDisplayExitCode;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         var exitCode = 0;
         var renderer = new WorldRenderer(world);
@@ -68,7 +73,7 @@ public static class WindowHost
     private static void RunLoop(World world, WindowOptions options)
     {
         var appliedFrameRate = int.MinValue;
-        bool focused = Raylib.IsWindowFocused();
+        var focus = new FocusWatcher(world, Raylib.IsWindowFocused());
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && (options.MaxFrames is not { } max || frames < max))
         {
@@ -78,12 +83,7 @@ public static class WindowHost
                 Raylib.SetTargetFPS(target);
                 appliedFrameRate = target;
             }
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                world.SetPaused(!focused);
-            }
+            focus.Update(Raylib.IsWindowFocused());
 
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
@@ -91,7 +91,7 @@ public static class WindowHost
             options.BeforeFrame?.Invoke(world);
 
             // raylib reports the length of the previous frame; the first one gets a nominal step
-            var dt = frames == 0 ? 1f / Math.Max(target, 1) : Raylib.GetFrameTime();
+            var dt = frames == 0 ? 1f / (target > 0 ? target : DefaultFrameRate) : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             world.RunFrame(dt);
             Raylib.EndDrawing();

@@ -2,6 +2,7 @@ using Corvane.Analytics;
 using Engine;
 using Engine.Physics;
 using Engine.Storage;
+using Game.Content.Dungeon;
 using Game.Code.Global;
 using Game.Code.Settings;
 
@@ -20,6 +21,10 @@ public static class GameSetup
     /// <summary>The four game modes' scenes, in menu order.</summary>
     public static IReadOnlyList<string> ModeScenes { get; } = [ClassicScene, OutsmartScene, ArcadeScene, PracticeScene];
 
+    /// <summary>The dungeon modes and the number of corridors of their levels.</summary>
+    public static IReadOnlyList<(string Scene, int Corridors)> DungeonLevelLengths { get; } =
+        [(ClassicScene, 4), (OutsmartScene, 5), (ArcadeScene, 6)];
+
     public static void Configure(World world)
     {
         // a fresh world is a fresh launch: nothing process-wide from an earlier world may leak into it
@@ -33,7 +38,9 @@ public static class GameSetup
         LoadSettings(world, static w => GameplaySettings.Load(w.Settings));
 
         world.Scenes.Register(MainMenuScene, MainMenuBuilder.Build);
-        foreach (var mode in ModeScenes) world.Scenes.Register(mode, w => ModePlaceholderBuilder.Build(w, mode));
+        foreach (var (scene, corridors) in DungeonLevelLengths)
+            world.Scenes.Register(scene, w => DungeonSceneBuilder.Build(w, corridors));
+        world.Scenes.Register(PracticeScene, w => ModePlaceholderBuilder.Build(w, PracticeScene));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 

@@ -74,6 +74,11 @@ public class ParticleSystemTests
         root.Play();
         host.Step();
         Assert.True(child.ParticleCount > 0);
+
+        var before = root.ParticleCount;
+        root.Play(withChildren: false);
+        host.Step();
+        Assert.True(root.ParticleCount <= before + 1, "playing a system that already emits does not fire its burst again");
     }
 
     [Fact]

@@ -59,6 +59,7 @@ public static class WindowSmokeProgram
         var world = new World(new WorldOptions { Seed = 1 });
         world.Scenes.Register("Click", w =>
         {
+            w.CreateObject("Quit Reporter").AddComponent<QuitReporter>();
             var canvas = UIElements.Canvas(w, "HUD");
             var button = UIElements.Button(w, "Button", canvas.Transform, new Vector2(50, -50), new Vector2(200, 100), "Click", anchor: new Vector2(0, 1));
             button.Rect.Pivot = new Vector2(0, 1);
@@ -86,5 +87,11 @@ public static class WindowSmokeProgram
         });
         xdotool?.WaitForExit(5_000);
         return code;
+    }
+
+    /// <summary>Prints a line from the quit hook, so the test sees that closing ran it.</summary>
+    private sealed class QuitReporter : Component
+    {
+        protected internal override void OnApplicationQuit() => Console.WriteLine("quit hook");
     }
 }

@@ -115,6 +115,7 @@ public class WindowSmokeTests
         var parts = line.Split(' ');
         Assert.Equal(WindowSmokeProgram.ClickPixel.X, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(720 - WindowSmokeProgram.ClickPixel.Y, float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains("quit hook", output); // the click quits the game, and the host runs the quit hooks as it closes
     }
 
     [Fact]

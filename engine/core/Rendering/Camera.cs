@@ -17,11 +17,12 @@ public sealed class Camera : Component
     /// <summary>Farthest distance drawn, in world units.</summary>
     public float FarClipPlane { get; set; } = 500f;
 
-    /// <summary>The world's main camera: the first enabled camera, or none.</summary>
+    /// <summary>The world's main camera: the first enabled camera that is not destroyed, or none.</summary>
     public static Camera? Main(World world)
     {
-        var cameras = RenderRegistry.Of(world).Cameras;
-        return cameras.Count > 0 ? cameras[0] : null;
+        foreach (var camera in RenderRegistry.Of(world).Cameras)
+            if (!camera.IsDestroyed) return camera;
+        return null;
     }
 
     /// <summary>Width over height of the world's screen.</summary>

@@ -69,8 +69,12 @@ public sealed class ParticleSystem : Component
 
     public Color ColorAt(float progress) => Color.Lerp(StartColor, EndColor, progress);
 
-    /// <summary>Starts a new emission cycle here and, with <paramref name="withChildren"/>, in every system below.</summary>
-    public void Play(bool withChildren = true) => ForEach(withChildren, static p => p.PlaySelf());
+    /// <summary>Starts emitting here and, with <paramref name="withChildren"/>, in every system below; a system that is
+    /// already emitting goes on as it is.</summary>
+    public void Play(bool withChildren = true) => ForEach(withChildren, static p =>
+    {
+        if (!p.IsEmitting) p.PlaySelf();
+    });
 
     /// <summary>Ends the emission; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
     public void Stop(bool withChildren = true, bool clear = false) => ForEach(withChildren, p =>

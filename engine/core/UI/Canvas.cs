@@ -31,8 +31,9 @@ public sealed class Canvas : Component
     {
         if (RenderMode != CanvasRenderMode.ScreenSpaceOverlay || !IsRoot) return;
         var rect = Rect;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = Quaternion.Identity;
+        // world pose, so that a canvas kept under some manager object still maps its units onto screen pixels
+        Transform.Position = Vector3.Zero;
+        Transform.Rotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Code.Gameplay;
+using Game.Code.Gameplay.UI;
+
+namespace Game.Content.Dungeon;
+
+/// <summary>The run's overlay: the progress bar at the top, the hit blink, and the win and lose screens with their
+/// "Restart" and "Menu" buttons, and a back button to leave the run.</summary>
+public static class RunUI
+{
+    public const float BAR_WIDTH = 480f;
+    private const float BAR_HEIGHT = 18f;
+
+    /// <summary>The full-screen overlay the camera manager blinks on a hit.</summary>
+    public static CanvasGroup BuildHitOverlay(World world, Transform canvas)
+    {
+        var overlay = UIElements.Image(world, "Hit Overlay", canvas, Vector2.Zero, Vector2.Zero, new Color(0.8f, 0f, 0f, 0.45f));
+        overlay.Rect.Stretch();
+        overlay.RaycastTarget = false;
+        var group = overlay.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        return group;
+    }
+
+    public static UIManager Build(World world, Transform canvas, DungeonGameManager manager)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var back = UIElements.Image(world, "Progress Bar", canvas, new Vector2(0f, -40f), new Vector2(BAR_WIDTH + 8f, BAR_HEIGHT + 8f),
+            new Color(0.05f, 0.05f, 0.06f, 0.8f), top);
+        back.RaycastTarget = false;
+        var fill = UIElements.Image(world, "Progress", back.Transform, Vector2.Zero, new Vector2(BAR_WIDTH, BAR_HEIGHT),
+            new Color(0.95f, 0.7f, 0.2f));
+        fill.RaycastTarget = false;
+        // grows to the right from the bar's left edge
+        fill.Rect.AnchorMin = fill.Rect.AnchorMax = new Vector2(0f, 0.5f);
+        fill.Rect.Pivot = new Vector2(0f, 0.5f);
+        fill.Rect.AnchoredPosition = new Vector2(4f, 0f);
+
+        // the way out in the middle of a run, named like every mode scene's back button
+        UIElements.Button(world, ModePlaceholderBuilder.BACK_BUTTON, canvas, new Vector2(90f, -40f), new Vector2(140f, 48f), "BACK",
+            manager.BackToMenu, anchor: new Vector2(0f, 1f));
+
+        var ui = canvas.GameObject.AddComponent<UIManager>();
+        ui._completenessImage = fill;
+        ui._winScreen = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), manager);
+        ui._loseScreen = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), manager);
+        return ui;
+    }
+
+    private static GameObject BuildScreen(World world, Transform canvas, string name, string title, Color tint, DungeonGameManager manager)
+    {
+        var panel = UIElements.Image(world, name, canvas, Vector2.Zero, Vector2.Zero, tint);
+        panel.Rect.Stretch();
+        UIElements.Text(world, "Title", panel.Transform, new Vector2(0f, 90f), new Vector2(800f, 80f), title, 56f);
+        UIElements.Button(world, "Restart", panel.Transform, new Vector2(-130f, -40f), new Vector2(220f, 64f), "Restart", manager.Restart);
+        UIElements.Button(world, "BackToMenu", panel.Transform, new Vector2(130f, -40f), new Vector2(220f, 64f), "Menu", manager.BackToMenu);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+using Engine.Maths;
+using Engine.Rendering;
+using Engine.Scheduling;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Code.Gameplay;
+using Game.Code.Gameplay.Player;
+using Game.Code.Patterns;
+
+namespace Game.Code;
+
+/// <summary>The game's camera effects on top of the first-person rig: the walk bob of the camera target, the hit
+/// shake and blink, and the death fall that turns the view towards the nearest monster.</summary>
+public sealed class CameraManager : SceneSingleton<CameraManager>
+{
+    public const string LOOK_AT_TAG = "LookAt";
+
+    private const float BOB_HEIGHT = -0.025f;
+    private const float BOB_DURATION = 0.2f;
+    private const float SHAKE_DURATION = 0.4f;
+    private const float BLINK_DURATION = 0.4f;
+
+    internal VirtualCamera? _gameCamera;
+    internal CanvasGroup? _hitGroup;
+    internal float _startDelay = 0.4f;
+    internal float _fallDuration = 1.5f;
+    internal float _upOffset = 5f;
+    internal float _backwardsDistance = 3f;
+
+    private CameraDriver? _rigDriver;
+    private Tween? _walkingTween;
+    private Transform? _target;
+
+    /// <summary>The engine's main camera, taken before the first frame.</summary>
+    public Camera? Main { get; private set; }
+
+    /// <summary>The player's camera target, once the player has announced it.</summary>
+    public Transform? Target => _target;
+
+    public void SetupCameras(PlayerCamera player)
+    {
+        _target = player.CameraTarget;
+        if (_gameCamera == null) return;
+        _gameCamera.Follow = _target;
+        _gameCamera.LookAt = _target;
+    }
+
+    public void Shake(float strength, int vibrato)
+    {
+        if (Main == null) return;
+        var driver = _rigDriver;
+        if (driver != null) driver.Enabled = false;
+        Main.Transform.TweenShakePosition(SHAKE_DURATION, strength, vibrato, 90f, fadeOut: true)
+            .OnComplete(() =>
+            {
+                if (EngineObject.Exists(driver)) driver!.Enabled = true;
+            });
+    }
+
+    public void Blink()
+    {
+        if (_hitGroup == null) return;
+        _hitGroup.Alpha = 1f;
+        _hitGroup.TweenFade(0f, BLINK_DURATION);
+    }
+
+    protected override void Start()
+    {
+        Main = Camera.Main(World);
+        _rigDriver = Main?.GetComponent<CameraDriver>();
+    }
+
+    protected override void OnEnable()
+    {
+        EventManager.Instance.AddListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
+        EventManager.Instance.AddListener<OnPlayerDeath>(OnPlayerDeath);
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.Instance.RemoveListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
+        EventManager.Instance.RemoveListener<OnPlayerDeath>(OnPlayerDeath);
+    }
+
+    private void OnPlayerWalkingStateChange(OnPlayerWalkingStateChange e)
+    {
+        if (_target == null) return;
+        if (e.IsStarting)
+        {
+            // a second start (two combats ending close together) must not leave an orphaned bob looping forever
+            _walkingTween?.Kill();
+            // only the height moves: the target rides along with the walking player
+            var target = _target;
+            _walkingTween = World.Tweens.To(() => target.Position.Y, y => SetHeight(target, y), target.Position.Y + BOB_HEIGHT, BOB_DURATION)
+                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetId(target).SetTarget(target.GameObject);
+        }
+        else if (_walkingTween != null)
+        {
+            // completing an endless loop does nothing: the target keeps the bob offset it has now
+            _walkingTween.Complete();
+            _walkingTween.Kill();
+        }
+    }
+
+    private void OnPlayerDeath(OnPlayerDeath e)
+    {
+        if (_target == null) return;
+        var target = _target;
+        var monster = ClosestMonster(target.Position);
+
+        var p = target.Position;
+        var fallTo = new Vector3(p.X, 0f, p.Z) - target.Forward * _backwardsDistance;
+        target.TweenMove(fallTo, _fallDuration).SetDelay(_startDelay).SetEase(Ease.InQuad).OnComplete(() =>
+        {
+            Shake(0.5f, 10);
+            World.Routines.KillByTag(LOOK_AT_TAG);
+        });
+
+        // without a monster in the scene there is nothing to turn to: the view only falls
+        if (monster != null) StartRoutine(LookAtMonster(target, monster), LOOK_AT_TAG);
+    }
+
+    private Monster? ClosestMonster(Vector3 from)
+    {
+        Monster? closest = null;
+        var best = float.PositiveInfinity;
+        foreach (var monster in World.FindAll<Monster>())
+        {
+            var d = Vector3.DistanceSquared(monster.Transform.Position, from);
+            if (d < best)
+            {
+                best = d;
+                closest = monster;
+            }
+        }
+        return closest;
+    }
+
+    private IEnumerator<Wait> LookAtMonster(Transform target, Monster monster)
+    {
+        yield return Wait.Seconds(_startDelay);
+        if (!EngineObject.Exists(monster) || !EngineObject.Exists(target.GameObject)) yield break;
+        var lookPoint = monster.Transform.Position + new Vector3(0f, _upOffset, 0f);
+        while (EngineObject.Exists(target.GameObject))
+        {
+            var towards = Quat.LookRotation(lookPoint - target.Position, Vector3.UnitY);
+            target.Rotation = Quat.Lerp(target.Rotation, towards, World.Time.DeltaTime);
+            yield return Wait.Next;
+        }
+    }
+
+    private static void SetHeight(Transform target, float y)
+    {
+        var p = target.Position;
+        p.Y = y;
+        target.Position = p;
+    }
+}
