@@ -12,7 +12,7 @@ internal static class MeshShapes
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
-        // each face: normal, and two in-plane axes (u, w) with u x w = normal in the left-handed sense used below
+        // each face: its normal and two in-plane axes; the triangles are wound from the normal afterwards
         void Face(Vector3 normal, Vector3 u, Vector3 w)
         {
             var c = normal * h;
