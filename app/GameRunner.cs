@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine.Window;
 using Game.Content;
 
 namespace CorridorBlades;
@@ -32,24 +33,21 @@ public static class GameRunner
             errors.WriteLine($"error: cannot use data directory {dataDirectory}: {e.Message}");
             return 2;
         }
-
-        if (!options.Headless)
-        {
-            errors.WriteLine("error: the window host is not available in this build yet; run with --headless");
-            return 2;
-        }
-        if (options.Screenshot != null) errors.WriteLine("warning: --screenshot is ignored with --headless (nothing is drawn)");
+        if (options.Headless && options.Screenshot != null)
+            errors.WriteLine("warning: --screenshot is ignored with --headless (nothing is drawn)");
 
         using var fileLog = new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
         var log = new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
-        var host = new HeadlessHost(new HeadlessOptions
+        var seed = options.Seed ?? Environment.TickCount;
+        HeadlessHost? headless = null;
+        World world;
+        if (options.Headless)
         {
-            Seed = options.Seed ?? Environment.TickCount,
-            DataDirectory = dataDirectory,
-            Log = log,
-            ThrowOnHookError = false,
-        });
-        var world = host.World;
+            headless = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory, Log = log, ThrowOnHookError = false });
+            world = headless.World;
+        }
+        else world = new World(new WorldOptions { Seed = seed, DataDirectory = dataDirectory, Log = log });
+
         GameSetup.Configure(world);
         if (!world.Scenes.Contains(options.Scene))
         {
@@ -57,9 +55,31 @@ public static class GameRunner
             return 2;
         }
         if (options.Autoplay) GameSetup.EnableAutoplay(world);
-
-        var maxFrames = options.Frames ?? (options.UntilGameOver ? HeadlessFrameCap : HeadlessDefaultFrames);
         world.Scenes.Load(options.Scene);
+
+        int frames, code = 0;
+        if (headless != null) frames = RunHeadless(headless, options);
+        else
+        {
+            code = WindowHost.Run(world, new WindowOptions
+            {
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                Errors = errors,
+                BeforeFrame = options.UntilGameOver ? QuitOnceDecided : null,
+            });
+            if (code == WindowHost.NoDisplayExitCode) return code; // nothing ran; the host has said why
+            frames = world.Time.FrameCount;
+        }
+
+        output.WriteLine($"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)}");
+        return code;
+    }
+
+    private static int RunHeadless(HeadlessHost host, CommandLine options)
+    {
+        var world = host.World;
+        var maxFrames = options.Frames ?? (options.UntilGameOver ? HeadlessFrameCap : HeadlessDefaultFrames);
         var frames = 0;
         while (frames < maxFrames && !world.Application.QuitRequested)
         {
@@ -68,8 +88,11 @@ public static class GameRunner
             if (options.UntilGameOver && GameSetup.Result(world) != RunOutcome.None) break;
         }
         host.Shutdown();
+        return frames;
+    }
 
-        output.WriteLine($"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)}");
-        return 0;
+    private static void QuitOnceDecided(World world)
+    {
+        if (GameSetup.Result(world) != RunOutcome.None) world.Application.Quit();
     }
 }
