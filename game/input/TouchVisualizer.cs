@@ -2,42 +2,50 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using MouseButton = Engine.Input.MouseButton;
+using Engine.InputActions;
 
 namespace Game.Code;
 
 /// <summary>Shows a hand picture under the pointer while it is pressed (on a screen overlay canvas the container's
-/// world position is its screen position).</summary>
+/// world position is its screen position). Reads the pointer through the scene's <see cref="Input"/>.</summary>
 public sealed class TouchVisualizer : Component
 {
     /// <summary>Holds the hand picture that follows the pointer (authored).</summary>
     internal RectTransform? _handContainer;
 
-    private bool _subscribed;
+    private InputAction? _pointer;
 
     protected override void Start()
     {
         _handContainer?.GameObject.SetActive(false);
     }
 
-    protected override void OnEnable() => _subscribed = true;
+    protected override void OnEnable()
+    {
+        _pointer = Input.Instance?.Pointer;
+        if (_pointer == null) return;
+        _pointer.Performed += OnPointerPressed;
+        _pointer.Canceled += OnPointerReleased;
+    }
 
-    protected override void OnDisable() => _subscribed = false;
+    protected override void OnDisable()
+    {
+        if (_pointer == null) return;
+        _pointer.Performed -= OnPointerPressed;
+        _pointer.Canceled -= OnPointerReleased;
+        _pointer = null;
+    }
 
     protected override void Update()
     {
-        if (_handContainer == null) return;
-        var input = World.Input;
-        // a press shows the hand and a release hides it, as the pointer action's performed and canceled would
-        if (_subscribed && input.WasButtonPressed(MouseButton.Left)) OnPointerPressed();
-        if (_subscribed && input.WasButtonReleased(MouseButton.Left)) OnPointerReleased();
+        if (_handContainer == null || Input.Instance is not { } input) return;
         var pointer = input.PointerPosition;
         _handContainer.Transform.Position = new Vector3(pointer.X, pointer.Y, 0f);
     }
 
-    private void OnPointerPressed() => _handContainer?.GameObject.SetActive(true);
+    private void OnPointerPressed(CallbackContext context) => _handContainer?.GameObject.SetActive(true);
 
-    private void OnPointerReleased() => _handContainer?.GameObject.SetActive(false);
+    private void OnPointerReleased(CallbackContext context) => _handContainer?.GameObject.SetActive(false);
 
     /// <summary>Builds a visualizer with a plain hand marker under <paramref name="canvas"/> (an overlay canvas).</summary>
     public static TouchVisualizer Create(World world, Transform canvas, string? handTexturePath = null)

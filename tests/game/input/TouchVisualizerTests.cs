@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.UI;
 using Game.Code;
+using GameInput = Game.Code.Input;
 
 namespace Tests.Game.Input;
 
@@ -11,7 +12,11 @@ public class TouchVisualizerTests
     {
         var host = new HeadlessHost();
         TouchVisualizer? visualizer = null;
-        host.World.Scenes.Register("Touch", w => visualizer = TouchVisualizer.Create(w, UIElements.Canvas(w, "Canvas").Transform));
+        host.World.Scenes.Register("Touch", w =>
+        {
+            w.CreateObject("Input").AddComponent<GameInput>();
+            visualizer = TouchVisualizer.Create(w, UIElements.Canvas(w, "Canvas").Transform);
+        });
         host.MovePointer(100, 100);
         host.Start("Touch");
         return (host, visualizer!._handContainer!);
