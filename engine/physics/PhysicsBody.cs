@@ -210,15 +210,10 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Before a step: teleports, sweeps towards move targets and turns pending forces into velocity.</summary>
-    public void PrepareStep(float dt)
+    public void PrepareStep(float dt, bool transformsQuiet)
     {
-        if (Owner == null)
-        {
-            SyncFromTransform();
-            return;
-        }
-        var teleported = SyncFromTransform();
-        var owner = Owner;
+        var teleported = !transformsQuiet && SyncFromTransform();
+        var owner = Owner!;
         // Jitter stores damping in its own form, so compare with what was last given rather than read it back
         var damping = (Math.Clamp(owner.Drag * dt, 0f, 1f), Math.Clamp(owner.AngularDrag * dt, 0f, 1f));
         if (_damping != damping) Jitter.Damping = _damping = damping;
@@ -274,9 +269,13 @@ internal sealed class PhysicsBody
         if (clamped != omega) Jitter.AngularVelocity = clamped;
     }
 
+    /// <summary>Set when <see cref="FinishStep"/> wrote the pose back this step.</summary>
+    public bool WroteBack { get; private set; }
+
     /// <summary>After a step: clamps the spin, lands kinematic moves exactly on their targets and writes the pose back.</summary>
     public void FinishStep()
     {
+        WroteBack = false;
         if (Owner == null) return;
         var owner = Owner;
         if (owner.IsKinematic)
@@ -312,8 +311,22 @@ internal sealed class PhysicsBody
         WriteBack(p, r);
     }
 
+    /// <summary>Writes the simulated pose again if an ancestor body's write-back moved this body's transform since.</summary>
+    public void RestoreAfterParentWrite()
+    {
+        if (!WroteBack || !TransformStamps.ChangedSince(Frame, _syncStamp)) return;
+        var (p, r) = SimulatedFrame();
+        if (Owner!.IsKinematic)
+        {
+            p = _syncedPosition;
+            r = _syncedRotation;
+        }
+        WriteBack(p, r);
+    }
+
     private void WriteBack(Vector3 position, Quaternion rotation)
     {
+        WroteBack = true;
         Frame.SetPositionAndRotation(position, rotation);
         // read back: the transform's own arithmetic decides what "unchanged" means next step
         _syncedPosition = Frame.Position;

@@ -48,6 +48,26 @@ public class RigidbodyTests
         Assert.InRange(ball.Position.Y, 0.47f, 0.53f);
     }
 
+    [Fact]
+    public void A_body_nested_under_another_body_keeps_its_own_simulated_pose()
+    {
+        Rigidbody child = null!, parent = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            // the child's body comes first, so the parent's write-back lands after it
+            child = s.Ball("Child", new Vector3(3, 1, 0));
+            parent = s.Ball("Parent", new Vector3(0, 3, 0));
+            child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        });
+
+        scene.Steps(150);
+
+        Assert.InRange(parent.Position.Y, 0.47f, 0.53f);
+        Assert.InRange(child.Position.Y, 0.47f, 0.53f);
+        Assert.Equal(3f, child.Position.X, 1);
+    }
+
     [Theory]
     [InlineData(ForceMode.Impulse, 2f)]
     [InlineData(ForceMode.VelocityChange, 4f)]
