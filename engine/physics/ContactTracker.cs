@@ -40,6 +40,24 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         _changes.Add(new NativeChange(key.Key1, key.Key2, begin));
     }
 
+    /// <summary>A body turned kinematic: Jitter may drop its contacts with other non-dynamic bodies without an end
+    /// event, so the overlap pass takes those pairs over.</summary>
+    public void OnMotionChanged(PhysicsBody body)
+    {
+        if (body.IsDynamic) return;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var pair = _active[i];
+            if (!pair.Native) continue;
+            var (a, b) = (pair.A.Body, pair.B.Body);
+            if ((a == body && b is { IsDynamic: false }) || (b == body && a is { IsDynamic: false }))
+            {
+                pair.Native = false;
+                _active[i] = pair;
+            }
+        }
+    }
+
     /// <summary>Queues the exits of every pair <paramref name="collider"/> is in; called as it leaves physics.</summary>
     public void RemoveCollider(Collider collider)
     {

@@ -63,6 +63,9 @@ internal sealed class PhysicsBody
     /// <summary>Set after a <see cref="Rigidbody.MovePosition"/> step of a dynamic body: the velocity to restore.</summary>
     private (Vector3 Linear, Vector3 Angular)? _velocityBeforeMove;
 
+    /// <summary>Called when the body turns kinematic or dynamic, so contact bookkeeping can follow.</summary>
+    public Action<PhysicsBody>? MotionChanged { get; set; }
+
     public void ApplySettings()
     {
         if (Owner == null)
@@ -74,6 +77,7 @@ internal sealed class PhysicsBody
         if (Jitter.MotionType != type)
         {
             Jitter.MotionType = type;
+            MotionChanged?.Invoke(this);
             if (type == MotionType.Kinematic)
             {
                 Jitter.Velocity = JVector.Zero;

@@ -263,7 +263,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private PhysicsBody CreateBody(Rigidbody? owner, Transform frame)
     {
-        var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial);
+        var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial) { MotionChanged = _contacts.OnMotionChanged };
         _contacts.Watch(body.Jitter);
         if (owner != null) _owned.Add(body);
         else

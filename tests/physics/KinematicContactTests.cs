@@ -111,4 +111,23 @@ public class KinematicContactTests
         Assert.True(ball.Position.X > 1.9f, $"ball at {ball.Position}");
         Assert.Contains("Ball:CollisionEnter:Pusher", scene.Journal);
     }
+
+    [Fact]
+    public void A_resting_body_made_kinematic_and_moved_away_reports_the_exit()
+    {
+        Rigidbody ball = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            ball = s.Ball("Ball", new Vector3(0, 0.6f, 0));
+        });
+        scene.Steps(50);
+
+        ball.IsKinematic = true;
+        scene.Steps(2);
+        ball.Position = new Vector3(0, 3, 0);
+        scene.Steps(2);
+
+        Assert.Equal(new[] { "Ball:CollisionEnter:Floor", "Ball:CollisionExit:Floor" }, scene.Journal);
+    }
 }
