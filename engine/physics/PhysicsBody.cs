@@ -108,23 +108,10 @@ internal sealed class PhysicsBody
         if (Owner != null && !Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
-    public Vector3 ClampAngular(Vector3 omega)
-    {
-        var max = Owner!.MaxAngularVelocity;
-        var speedSquared = omega.LengthSquared();
-        return speedSquared > max * max ? omega * (max / MathF.Sqrt(speedSquared)) : omega;
-    }
+    public Vector3 ClampAngular(Vector3 omega) => BodyMath.ClampLength(omega, Owner!.MaxAngularVelocity);
 
     /// <summary>World inverse inertia times <paramref name="v"/> (an angular impulse turned into a change of spin).</summary>
-    public Vector3 ApplyInverseInertia(Vector3 v)
-    {
-        var orientation = Jitter.Orientation;
-        JVector world = v;
-        var local = JVector.ConjugatedTransform(world, orientation);
-        var inverseInertia = Jitter.InverseInertia;
-        local = JVector.Transform(local, inverseInertia);
-        return JVector.Transform(local, orientation);
-    }
+    public Vector3 ApplyInverseInertia(Vector3 v) => BodyMath.ApplyInverseInertia(Jitter, v);
 
     // ---- shapes -----------------------------------------------------------------------------------
 
@@ -162,15 +149,7 @@ internal sealed class PhysicsBody
     private void UpdateMass()
     {
         if (Owner == null) return;
-        var totalMass = 0f;
-        var weighted = Vector3.Zero;
-        foreach (var shape in _shapes)
-        {
-            shape.Volume.CalculateMassInertia(out _, out _, out var mass);
-            totalMass += mass;
-            weighted += (Vector3)shape.FrameOffset * mass;
-        }
-        var com = totalMass > 0 ? weighted / totalMass : Vector3.Zero;
+        var com = BodyMath.CenterOfMass(_shapes);
         if (com != _centerOfMass)
         {
             _centerOfMass = com;
@@ -257,12 +236,7 @@ internal sealed class PhysicsBody
         var targetPosition = owner.MoveTarget ?? position;
         var targetCenter = targetPosition + Vector3.Transform(_centerOfMass, targetRotation);
         Jitter.Velocity = (targetCenter - (Vector3)Jitter.Position) / dt;
-        var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(rotation));
-        if (delta.W < 0) delta = -delta;
-        var sinHalf = new Vector3(delta.X, delta.Y, delta.Z);
-        var sinLength = sinHalf.Length();
-        var angle = 2f * MathF.Atan2(sinLength, delta.W);
-        Jitter.AngularVelocity = sinLength > 1e-9f ? sinHalf / sinLength * (angle / dt) : Vector3.Zero;
+        Jitter.AngularVelocity = BodyMath.AngularVelocityBetween(rotation, targetRotation, dt);
         WakeUp();
     }
 
