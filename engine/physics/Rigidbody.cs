@@ -51,6 +51,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether the project gravity pulls this body (dynamic bodies only).</summary>
     public bool UseGravity
     {
         get => _useGravity;

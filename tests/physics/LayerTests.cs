@@ -73,19 +73,29 @@ public class LayerTests
     {
         LayerTable.SetName(20, "TestWeapon");
         LayerTable.SetName(21, "TestPointer");
-        var settings = new PhysicsSettings();
-
-        settings.Apply(new PhysicsSettingsData
+        try
         {
-            DefaultMaxAngularVelocity = 30f,
-            IgnoredLayerPairs = [["TestWeapon", "TestPointer"]],
-        });
+            var settings = new PhysicsSettings();
 
-        Assert.False(settings.LayerCollisions.Collides(20, 21));
-        Assert.False(settings.LayerCollisions.Collides(21, 20));
-        Assert.True(settings.LayerCollisions.Collides(20, 20));
-        Assert.Equal(30f, settings.DefaultMaxAngularVelocity);
-        Assert.Throws<ArgumentException>(() => settings.Apply(new PhysicsSettingsData { IgnoredLayerPairs = [["TestWeapon", "Nowhere"]] }));
+            settings.Apply(new PhysicsSettingsData
+            {
+                DefaultMaxAngularVelocity = 30f,
+                IgnoredLayerPairs = [["TestWeapon", "TestPointer"]],
+            });
+
+            Assert.False(settings.LayerCollisions.Collides(20, 21));
+            Assert.False(settings.LayerCollisions.Collides(21, 20));
+            Assert.True(settings.LayerCollisions.Collides(20, 20));
+            Assert.Equal(30f, settings.DefaultMaxAngularVelocity);
+            var error = Assert.Throws<ArgumentException>(() => settings.Apply(new PhysicsSettingsData { IgnoredLayerPairs = [["TestWeapon", "Nowhere"]] }));
+            Assert.Contains("Nowhere", error.Message);
+            Assert.False(settings.LayerCollisions.Collides(20, 21));
+        }
+        finally
+        {
+            LayerTable.SetName(20, "");
+            LayerTable.SetName(21, "");
+        }
     }
 
     [Fact]
