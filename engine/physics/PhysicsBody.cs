@@ -195,6 +195,7 @@ internal sealed class PhysicsBody
     /// <summary>Before a step: teleports, sweeps towards move targets and turns pending forces into velocity.</summary>
     public void PrepareStep(float dt, bool transformsQuiet)
     {
+        SweptThisStep = false;
         var teleported = !transformsQuiet && SyncFromTransform();
         var owner = Owner!;
         // Jitter stores damping in its own form, so compare with what was last given rather than read it back
@@ -235,6 +236,8 @@ internal sealed class PhysicsBody
         var targetRotation = owner.MoveRotationTarget ?? rotation;
         var targetPosition = owner.MoveTarget ?? position;
         var targetCenter = targetPosition + Vector3.Transform(_centerOfMass, targetRotation);
+        SweepStart = Jitter.Position;
+        SweptThisStep = owner.IsKinematic;
         Jitter.Velocity = (targetCenter - (Vector3)Jitter.Position) / dt;
         Jitter.AngularVelocity = BodyMath.AngularVelocityBetween(rotation, targetRotation, dt);
         WakeUp();
@@ -246,6 +249,10 @@ internal sealed class PhysicsBody
         var clamped = ClampAngular(omega);
         if (clamped != omega) Jitter.AngularVelocity = clamped;
     }
+
+    /// <summary>For a kinematic body moved by <see cref="Rigidbody.MovePosition"/> this step: where its centre started.</summary>
+    public JVector SweepStart { get; private set; }
+    public bool SweptThisStep { get; private set; }
 
     /// <summary>Set when <see cref="FinishStep"/> wrote the pose back this step.</summary>
     public bool WroteBack { get; private set; }

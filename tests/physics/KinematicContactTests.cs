@@ -130,4 +130,30 @@ public class KinematicContactTests
 
         Assert.Equal(new[] { "Ball:CollisionEnter:Floor", "Ball:CollisionExit:Floor" }, scene.Journal);
     }
+
+    [Fact]
+    public void A_kinematic_weapon_fast_enough_to_skip_a_thin_wall_between_steps_still_reports_it_once()
+    {
+        Rigidbody weapon = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Record(s.Box("Pane", new Vector3(0, 0, 5), new Vector3(3, 3, 0.1f)).GameObject);
+            var go = s.Object("Weapon", Vector3.Zero);
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            s.Record(go);
+            weapon = go.AddComponent<Rigidbody>();
+            weapon.IsKinematic = true;
+        });
+        // 1.5 units a step against a pane 0.1 thick
+        scene.World.Tweens.Path(p => weapon.MovePosition(p), new[] { Vector3.Zero, new Vector3(0, 0, 15) }, 0.2f)
+            .SetEase(Ease.Linear).SetUpdate(UpdateSegment.PhysicsStep);
+
+        scene.Steps(20);
+
+        Assert.Equal(1, scene.Journal.Count(e => e == "Weapon:CollisionEnter:Pane"));
+        Assert.Equal(1, scene.Journal.Count(e => e == "Pane:CollisionEnter:Weapon"));
+        var contact = weapon.GetComponent<ContactRecorder>()!.Enters[0].GetContact(0);
+        Assert.InRange(contact.Point.Z, 4.8f, 5.1f);
+        Assert.True(contact.Normal.Z < -0.9f, $"normal {contact.Normal}");
+    }
 }
