@@ -120,14 +120,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void ApplySettings()
     {
-        if ((System.Numerics.Vector3)_jitter.Gravity != Settings.Gravity) _jitter.Gravity = Settings.Gravity;
+        if ((Vector3)_jitter.Gravity != Settings.Gravity) _jitter.Gravity = Settings.Gravity;
         if (_jitter.SubstepCount != Settings.Substeps) _jitter.SubstepCount = Settings.Substeps;
         if (_jitter.SolverIterations != Settings.SolverIterations) _jitter.SolverIterations = Settings.SolverIterations;
         if (_jitter.AllowDeactivation != Settings.AllowSleeping) _jitter.AllowDeactivation = Settings.AllowSleeping;
     }
 
     /// <summary>Objects destroyed this frame read as gone at once but leave only at the end of the frame: take the
-    /// moving ones out before the simulation sees them again (static ones are skipped by the filters meanwhile).</summary>
+    /// moving ones out before the simulation sees them again. Static ones may still block until then, but no
+    /// callback or query reports them.</summary>
     private void RemoveDestroyed()
     {
         for (var i = _owned.Count - 1; i >= 0; i--)
