@@ -85,6 +85,7 @@ internal sealed class PhysicsBody
             }
         }
         Jitter.AffectedByGravity = Owner.UseGravity;
+        Jitter.EnableCcd = Owner.ContinuousCollisionDetection;
         UpdateMass();
         WakeUp();
     }

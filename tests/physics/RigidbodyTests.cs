@@ -48,6 +48,30 @@ public class RigidbodyTests
         Assert.InRange(ball.Position.Y, 0.47f, 0.53f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Continuous_collision_detection_keeps_a_fast_body_from_passing_through_a_thin_pane(bool continuous)
+    {
+        Rigidbody ball = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Box("Pane", new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f));
+            var go = s.Object("Bullet", Vector3.Zero);
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            s.Record(go);
+            ball = go.AddComponent<Rigidbody>();
+            ball.UseGravity = false;
+            ball.ContinuousCollisionDetection = continuous;
+            ball.Velocity = new Vector3(0, 0, 150);
+        });
+
+        scene.Steps(10);
+
+        Assert.Equal(continuous, ball.Position.Z < 5f);
+        Assert.Equal(continuous, scene.Journal.Contains("Bullet:CollisionEnter:Pane"));
+    }
+
     [Fact]
     public void A_body_nested_under_another_body_keeps_its_own_simulated_pose()
     {
