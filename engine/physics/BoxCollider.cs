@@ -8,6 +8,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Full extent of the box along the object's local axes, before the object's scale.</summary>
     public Vector3 Size
     {
         get => _size;

@@ -11,6 +11,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
+    /// <summary>Radius of the caps and the shaft, before the object's scale.</summary>
     public float Radius
     {
         get => _radius;
@@ -22,6 +23,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Full length from cap to cap; a height under twice the radius gives a sphere.</summary>
     public float Height
     {
         get => _height;
@@ -33,6 +35,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The local axis the capsule lies along (Y by default).</summary>
     public CapsuleDirection Direction
     {
         get => _direction;

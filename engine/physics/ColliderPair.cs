@@ -7,6 +7,9 @@ internal struct ColliderPair(Collider a, Collider b, bool native)
     public Collider A = a;
     public Collider B = b;
     public bool Native = native;
+
+    /// <summary>For a pair the overlap pass just found: where they touched (at the moment of impact for a sweep).</summary>
+    public RawContact Contact;
     public readonly long Key => PairKey.Of(A, B);
 
     public readonly bool Contains(Collider c) => A == c || B == c;

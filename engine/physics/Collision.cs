@@ -23,11 +23,14 @@ public sealed class Collision
     /// <summary>The other party's object: its body's object, or the collider's own object when it has no body.</summary>
     public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
 
+    /// <summary>The transform of <see cref="GameObject"/>.</summary>
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The contact points, seen from the receiving collider; empty for an exit.</summary>
     public IReadOnlyList<ContactPoint> Contacts => _contacts;
 
     public int ContactCount => _contacts.Length;
 
+    /// <summary>Contact point <paramref name="index"/>; the first one is the deepest Jitter reported.</summary>
     public ContactPoint GetContact(int index) => _contacts[index];
 }

@@ -40,6 +40,24 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         _changes.Add(new NativeChange(key.Key1, key.Key2, begin));
     }
 
+    /// <summary>A body turned kinematic: Jitter may drop its contacts with other non-dynamic bodies without an end
+    /// event, so the overlap pass takes those pairs over.</summary>
+    public void OnMotionChanged(PhysicsBody body)
+    {
+        if (body.IsDynamic) return;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var pair = _active[i];
+            if (!pair.Native) continue;
+            var (a, b) = (pair.A.Body, pair.B.Body);
+            if ((a == body && b is { IsDynamic: false }) || (b == body && a is { IsDynamic: false }))
+            {
+                pair.Native = false;
+                _active[i] = pair;
+            }
+        }
+    }
+
     /// <summary>Queues the exits of every pair <paramref name="collider"/> is in; called as it leaves physics.</summary>
     public void RemoveCollider(Collider collider)
     {
@@ -127,7 +145,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         {
             if (IndexOf(pair.A, pair.B) >= 0) continue;
             _next.Add(pair);
-            events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, pair.A, pair.B, [OverlapContact(pair.A.Shape!, pair.B.Shape!)]));
+            events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, pair.A, pair.B, [pair.Contact]));
         }
         (_active, _next) = (_next, _active);
     }
@@ -135,6 +153,14 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
     private void CollectOverlaps(ColliderShape shape)
     {
         var box = shape.WorldBoundingBox;
+        var body = shape.Owner;
+        var travel = body.SweptThisStep ? body.Jitter.Position - body.SweepStart : JVector.Zero;
+        if (travel != JVector.Zero)
+        {
+            // a fast mover may pass right through a thin part within one step: look along the whole way
+            var start = new JBoundingBox(box.Min - travel, box.Max - travel);
+            box = JBoundingBox.CreateMerged(in box, in start);
+        }
         _candidates.Clear();
         world.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
@@ -142,12 +168,36 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             if (proxy is not ColliderShape other || other.Owner == shape.Owner || other.Owner.IsDynamic) continue;
             if (other.Collider.IsDestroyed || shape.Collider.IsDestroyed) continue;
             // two kinematic bodies find each other twice: keep the look from the lower serial
-            if (other.Owner.IsKinematic && other.Owner.Serial < shape.Owner.Serial) continue;
+            if (other.Owner.IsKinematic && other.Owner.Serial < shape.Owner.Serial && !body.SweptThisStep) continue;
             if (!layers.Collides(shape.Collider.Layer, other.Collider.Layer)) continue;
-            if (!Touching(shape, other)) continue;
-            var (a, b) = shape.Collider.Serial < other.Collider.Serial ? (shape, other) : (other, shape);
-            _overlaps.Add(new ColliderPair(a.Collider, b.Collider, native: false));
+            RawContact contact;
+            if (Touching(shape, other)) contact = OverlapContact(shape, other);
+            else if (travel == JVector.Zero || !SweptInto(shape, other, travel, out contact)) continue;
+            var pair = shape.Collider.Serial < other.Collider.Serial
+                ? new ColliderPair(shape.Collider, other.Collider, native: false) { Contact = contact }
+                : new ColliderPair(other.Collider, shape.Collider, native: false) { Contact = contact.Swapped };
+            if (!ContainsUnsorted(_overlaps, pair.Key)) _overlaps.Add(pair);
         }
+    }
+
+    /// <summary>Whether <paramref name="mover"/>, travelling <paramref name="travel"/> to where it is now, struck
+    /// <paramref name="other"/> on the way; the contact is taken at the moment of impact.</summary>
+    private static bool SweptInto(ColliderShape mover, ColliderShape other, JVector travel, out RawContact contact)
+    {
+        contact = default;
+        RigidBodyShape sa = mover, sb = other;
+        var (oa, ob) = (mover.Owner.Jitter.Orientation, other.Owner.Jitter.Orientation);
+        var pa = mover.Owner.Jitter.Position - travel;
+        var pb = other.Owner.Jitter.Position;
+        var still = JVector.Zero;
+        if (!NarrowPhase.Sweep(in sa, in sb, in oa, in ob, in pa, in pb, in travel, in still,
+                out var pointA, out var pointB, out var normal, out var lambda) || lambda < 0f || lambda > 1f)
+            return false;
+        // make the normal point from the mover towards what it struck, whatever the sweep's own convention
+        if (JVector.Dot(normal, travel) < 0) normal = -normal;
+        // the points come in the starting placement: carry the mover's point to the moment of impact
+        contact = new RawContact(pointA + travel * lambda, pointB, normal, 0f);
+        return true;
     }
 
     private static bool Touching(ColliderShape a, ColliderShape b)
@@ -207,6 +257,13 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         for (var i = 0; i < _active.Count; i++)
             if (_active[i].A == a && _active[i].B == b) return i;
         return -1;
+    }
+
+    private static bool ContainsUnsorted(List<ColliderPair> pairs, long key)
+    {
+        foreach (var pair in pairs)
+            if (pair.Key == key) return true;
+        return false;
     }
 
     private static bool ContainsKey(List<ColliderPair> sorted, long key)

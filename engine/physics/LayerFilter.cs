@@ -9,7 +9,6 @@ internal sealed class LayerFilter(LayerCollisionMatrix layers) : IBroadPhaseFilt
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        return a.Owner != b.Owner && layers.Collides(a.Collider.Layer, b.Collider.Layer)
-            && !a.Collider.IsDestroyed && !b.Collider.IsDestroyed;
+        return a.Owner != b.Owner && layers.Collides(a.Collider.Layer, b.Collider.Layer);
     }
 }

@@ -63,6 +63,9 @@ internal sealed class PhysicsBody
     /// <summary>Set after a <see cref="Rigidbody.MovePosition"/> step of a dynamic body: the velocity to restore.</summary>
     private (Vector3 Linear, Vector3 Angular)? _velocityBeforeMove;
 
+    /// <summary>Called when the body turns kinematic or dynamic, so contact bookkeeping can follow.</summary>
+    public Action<PhysicsBody>? MotionChanged { get; set; }
+
     public void ApplySettings()
     {
         if (Owner == null)
@@ -74,6 +77,7 @@ internal sealed class PhysicsBody
         if (Jitter.MotionType != type)
         {
             Jitter.MotionType = type;
+            MotionChanged?.Invoke(this);
             if (type == MotionType.Kinematic)
             {
                 Jitter.Velocity = JVector.Zero;
@@ -81,6 +85,7 @@ internal sealed class PhysicsBody
             }
         }
         Jitter.AffectedByGravity = Owner.UseGravity;
+        Jitter.EnableCcd = Owner.ContinuousCollisionDetection;
         UpdateMass();
         WakeUp();
     }
@@ -104,23 +109,10 @@ internal sealed class PhysicsBody
         if (Owner != null && !Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
-    public Vector3 ClampAngular(Vector3 omega)
-    {
-        var max = Owner!.MaxAngularVelocity;
-        var speedSquared = omega.LengthSquared();
-        return speedSquared > max * max ? omega * (max / MathF.Sqrt(speedSquared)) : omega;
-    }
+    public Vector3 ClampAngular(Vector3 omega) => BodyMath.ClampLength(omega, Owner!.MaxAngularVelocity);
 
     /// <summary>World inverse inertia times <paramref name="v"/> (an angular impulse turned into a change of spin).</summary>
-    public Vector3 ApplyInverseInertia(Vector3 v)
-    {
-        var orientation = Jitter.Orientation;
-        JVector world = v;
-        var local = JVector.ConjugatedTransform(world, orientation);
-        var inverseInertia = Jitter.InverseInertia;
-        local = JVector.Transform(local, inverseInertia);
-        return JVector.Transform(local, orientation);
-    }
+    public Vector3 ApplyInverseInertia(Vector3 v) => BodyMath.ApplyInverseInertia(Jitter, v);
 
     // ---- shapes -----------------------------------------------------------------------------------
 
@@ -158,15 +150,7 @@ internal sealed class PhysicsBody
     private void UpdateMass()
     {
         if (Owner == null) return;
-        var totalMass = 0f;
-        var weighted = Vector3.Zero;
-        foreach (var shape in _shapes)
-        {
-            shape.Volume.CalculateMassInertia(out _, out _, out var mass);
-            totalMass += mass;
-            weighted += (Vector3)shape.FrameOffset * mass;
-        }
-        var com = totalMass > 0 ? weighted / totalMass : Vector3.Zero;
+        var com = BodyMath.CenterOfMass(_shapes);
         if (com != _centerOfMass)
         {
             _centerOfMass = com;
@@ -210,15 +194,11 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Before a step: teleports, sweeps towards move targets and turns pending forces into velocity.</summary>
-    public void PrepareStep(float dt)
+    public void PrepareStep(float dt, bool transformsQuiet)
     {
-        if (Owner == null)
-        {
-            SyncFromTransform();
-            return;
-        }
-        var teleported = SyncFromTransform();
-        var owner = Owner;
+        SweptThisStep = false;
+        var teleported = !transformsQuiet && SyncFromTransform();
+        var owner = Owner!;
         // Jitter stores damping in its own form, so compare with what was last given rather than read it back
         var damping = (Math.Clamp(owner.Drag * dt, 0f, 1f), Math.Clamp(owner.AngularDrag * dt, 0f, 1f));
         if (_damping != damping) Jitter.Damping = _damping = damping;
@@ -257,13 +237,10 @@ internal sealed class PhysicsBody
         var targetRotation = owner.MoveRotationTarget ?? rotation;
         var targetPosition = owner.MoveTarget ?? position;
         var targetCenter = targetPosition + Vector3.Transform(_centerOfMass, targetRotation);
+        SweepStart = Jitter.Position;
+        SweptThisStep = owner.IsKinematic;
         Jitter.Velocity = (targetCenter - (Vector3)Jitter.Position) / dt;
-        var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(rotation));
-        if (delta.W < 0) delta = -delta;
-        var sinHalf = new Vector3(delta.X, delta.Y, delta.Z);
-        var sinLength = sinHalf.Length();
-        var angle = 2f * MathF.Atan2(sinLength, delta.W);
-        Jitter.AngularVelocity = sinLength > 1e-9f ? sinHalf / sinLength * (angle / dt) : Vector3.Zero;
+        Jitter.AngularVelocity = BodyMath.AngularVelocityBetween(rotation, targetRotation, dt);
         WakeUp();
     }
 
@@ -274,9 +251,17 @@ internal sealed class PhysicsBody
         if (clamped != omega) Jitter.AngularVelocity = clamped;
     }
 
+    /// <summary>For a kinematic body moved by <see cref="Rigidbody.MovePosition"/> this step: where its centre started.</summary>
+    public JVector SweepStart { get; private set; }
+    public bool SweptThisStep { get; private set; }
+
+    /// <summary>Set when <see cref="FinishStep"/> wrote the pose back this step.</summary>
+    public bool WroteBack { get; private set; }
+
     /// <summary>After a step: clamps the spin, lands kinematic moves exactly on their targets and writes the pose back.</summary>
     public void FinishStep()
     {
+        WroteBack = false;
         if (Owner == null) return;
         var owner = Owner;
         if (owner.IsKinematic)
@@ -312,8 +297,22 @@ internal sealed class PhysicsBody
         WriteBack(p, r);
     }
 
+    /// <summary>Writes the simulated pose again if an ancestor body's write-back moved this body's transform since.</summary>
+    public void RestoreAfterParentWrite()
+    {
+        if (!WroteBack || !TransformStamps.ChangedSince(Frame, _syncStamp)) return;
+        var (p, r) = SimulatedFrame();
+        if (Owner!.IsKinematic)
+        {
+            p = _syncedPosition;
+            r = _syncedRotation;
+        }
+        WriteBack(p, r);
+    }
+
     private void WriteBack(Vector3 position, Quaternion rotation)
     {
+        WroteBack = true;
         Frame.SetPositionAndRotation(position, rotation);
         // read back: the transform's own arithmetic decides what "unchanged" means next step
         _syncedPosition = Frame.Position;

@@ -9,11 +9,13 @@ public sealed class PhysicsSettings
     /// <summary>Settings file read by <see cref="PhysicsWorld.Of"/> when present.</summary>
     public const string SettingsPath = "Physics/Settings";
 
+    /// <summary>Acceleration of every dynamic body that uses gravity, in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Maximum angular speed, in radians per second, of every body that does not set its own.</summary>
     public float DefaultMaxAngularVelocity { get; set; } = 7f;
 
+    /// <summary>Which layers collide with which (also for triggers).</summary>
     public LayerCollisionMatrix LayerCollisions { get; } = new();
 
     /// <summary>Solver iterations per step (velocity, relaxation); more is stiffer and slower.</summary>
@@ -29,16 +31,26 @@ public sealed class PhysicsSettings
     /// <exception cref="ArgumentException">A pair names a layer that <see cref="LayerTable"/> does not know.</exception>
     public void Apply(PhysicsSettingsData data)
     {
-        if (data.Gravity is { Length: 3 } g) Gravity = new Vector3(g[0], g[1], g[2]);
-        else if (data.Gravity != null) throw new ArgumentException("gravity needs three numbers", nameof(data));
+        // check everything first, so a bad file leaves the settings as they were
+        if (data.Gravity is not (null or { Length: 3 })) throw new ArgumentException("gravity needs three numbers", nameof(data));
+        var ignored = new List<(int, int)>();
+        foreach (var pair in data.IgnoredLayerPairs ?? [])
+        {
+            if (pair is not { Length: 2 }) throw new ArgumentException("each ignored pair names two layers", nameof(data));
+            ignored.Add((Resolve(pair[0]), Resolve(pair[1])));
+        }
+
+        if (data.Gravity is { } g) Gravity = new Vector3(g[0], g[1], g[2]);
         if (data.DefaultMaxAngularVelocity is { } w) DefaultMaxAngularVelocity = w;
         if (data.Substeps is { } s) Substeps = Math.Max(1, s);
         if (data.AllowSleeping is { } sleep) AllowSleeping = sleep;
         LayerCollisions.Reset();
-        foreach (var pair in data.IgnoredLayerPairs ?? [])
-        {
-            if (pair.Length != 2) throw new ArgumentException("each ignored pair names two layers", nameof(data));
-            LayerCollisions.SetCollides(pair[0], pair[1], false);
-        }
+        foreach (var (a, b) in ignored) LayerCollisions.SetCollides(a, b, false);
+    }
+
+    private static int Resolve(string name)
+    {
+        var layer = LayerTable.NameToLayer(name);
+        return layer >= 0 ? layer : throw new ArgumentException($"no layer is named '{name}'", nameof(name));
     }
 }

@@ -17,7 +17,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private readonly World _world;
     private readonly JWorld _jitter;
-    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _owned = new();
+    private readonly List<PhysicsBody> _statics = new();
+    private long _quietStamp = -1;
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly ContactTracker _contacts;
@@ -27,6 +29,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Collider> _overlapResults = new();
     private int _nextColliderSerial;
     private int _nextBodySerial;
+    private bool _nestedBodies;
 
     private PhysicsWorld(World world)
     {
@@ -53,7 +56,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public PhysicsSettings Settings { get; } = new();
 
     /// <summary>Number of simulated bodies (rigid bodies and static colliders) currently in physics.</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _owned.Count + _statics.Count;
 
     /// <summary>Casts a ray and reports the nearest non-trigger collider on <paramref name="layerMask"/> it hits within
     /// <paramref name="maxDistance"/>; a collider containing the origin is not hit.</summary>
@@ -85,7 +88,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public void SyncTransforms()
     {
         Flush();
-        foreach (var body in _bodies) body.SyncFromTransform();
+        foreach (var body in _owned) body.SyncFromTransform();
+        foreach (var body in _statics) SyncStatic(body);
     }
 
     void IFixedStepSystem.Step(float deltaTime) => Step(deltaTime);
@@ -95,32 +99,43 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Flush();
         RemoveDestroyed();
         ApplySettings();
-        foreach (var body in _bodies) body.PrepareStep(dt);
+        // nothing outside the simulation moved a transform since the last step: no teleports to look for
+        var quiet = TransformStamps.Now == _quietStamp;
+        if (!quiet) foreach (var body in _statics) SyncStatic(body);
+        foreach (var body in _owned) body.PrepareStep(dt, quiet);
         _jitter.Step(dt, multiThread: false);
-        foreach (var body in _bodies) body.FinishStep();
-        _contacts.AfterStep(_bodies);
-        _triggers.AfterStep();
+        foreach (var body in _owned) body.FinishStep();
+        // a body nested under another body was moved again by its parent's write-back
+        if (_nestedBodies) foreach (var body in _owned) body.RestoreAfterParentWrite();
+        _quietStamp = TransformStamps.Now;
+        _contacts.AfterStep(_owned);
+        _triggers.AfterStep(_owned);
         _events.Deliver();
+    }
+
+    private void SyncStatic(PhysicsBody body)
+    {
+        if (body.SyncFromTransform()) _triggers.StaticsChanged();
     }
 
     private void ApplySettings()
     {
-        if ((System.Numerics.Vector3)_jitter.Gravity != Settings.Gravity) _jitter.Gravity = Settings.Gravity;
+        if ((Vector3)_jitter.Gravity != Settings.Gravity) _jitter.Gravity = Settings.Gravity;
         if (_jitter.SubstepCount != Settings.Substeps) _jitter.SubstepCount = Settings.Substeps;
         if (_jitter.SolverIterations != Settings.SolverIterations) _jitter.SolverIterations = Settings.SolverIterations;
         if (_jitter.AllowDeactivation != Settings.AllowSleeping) _jitter.AllowDeactivation = Settings.AllowSleeping;
     }
 
     /// <summary>Objects destroyed this frame read as gone at once but leave only at the end of the frame: take the
-    /// moving ones out before the simulation sees them again (static ones are skipped by the filters meanwhile).</summary>
+    /// moving ones out before the simulation sees them again. Static ones may still block until then, but no
+    /// callback or query reports them.</summary>
     private void RemoveDestroyed()
     {
-        for (var i = _bodies.Count - 1; i >= 0; i--)
+        for (var i = _owned.Count - 1; i >= 0; i--)
         {
-            if (i >= _bodies.Count) continue;
-            var body = _bodies[i];
-            if (body.Owner == null) continue;
-            if (body.Owner.IsDestroyed) OnRigidbodyDisabled(body.Owner);
+            if (i >= _owned.Count) continue;
+            var body = _owned[i];
+            if (body.Owner!.IsDestroyed) OnRigidbodyDisabled(body.Owner);
             else
                 for (var s = body.Shapes.Count - 1; s >= 0; s--)
                     if (body.Shapes[s].Collider.IsDestroyed) Remove(body.Shapes[s].Collider);
@@ -243,20 +258,31 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (rigidbody.Body != null) return rigidbody.Body;
         var body = CreateBody(rigidbody, rigidbody.Transform);
         rigidbody.Body = body;
+        if (rigidbody.Transform.Parent?.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true) != null) _nestedBodies = true;
         return body;
     }
 
     private PhysicsBody CreateBody(Rigidbody? owner, Transform frame)
     {
-        var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial);
+        var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial) { MotionChanged = _contacts.OnMotionChanged };
         _contacts.Watch(body.Jitter);
-        _bodies.Add(body);
+        if (owner != null) _owned.Add(body);
+        else
+        {
+            _statics.Add(body);
+            _triggers.StaticsChanged();
+        }
         return body;
     }
 
     private void RemoveBody(PhysicsBody body)
     {
         body.Remove();
-        _bodies.Remove(body);
+        if (body.Owner != null) _owned.Remove(body);
+        else
+        {
+            _statics.Remove(body);
+            _triggers.StaticsChanged();
+        }
     }
 }

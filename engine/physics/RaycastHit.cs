@@ -9,6 +9,9 @@ namespace Engine.Physics;
 /// <param name="Distance">Distance from the ray's origin to <paramref name="Point"/>.</param>
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, Collider Collider, float Distance)
 {
+    /// <summary>The body of the collider hit, or none for a static collider.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>The transform of the collider hit.</summary>
     public Transform Transform => Collider.Transform;
 }

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component
     private float _mass = 1f;
     private float _maxAngularVelocity = float.NaN;
     private float _drag;
+    private bool _continuous;
     private float _angularDrag = 0.05f;
 
     internal PhysicsBody? Body;
@@ -51,6 +52,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether the project gravity pulls this body (dynamic bodies only).</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -81,6 +83,17 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "a mass is positive");
             _mass = value;
+            Body?.ApplySettings();
+        }
+    }
+
+    /// <summary>Whether a fast dynamic body is swept between steps so it cannot pass through thin colliders (costs more).</summary>
+    public bool ContinuousCollisionDetection
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
             Body?.ApplySettings();
         }
     }

@@ -9,13 +9,15 @@ namespace Engine.Physics;
 /// enters and exits.</summary>
 /// <remarks>Triggers stay out of Jitter's world (its own routes give false or missing exits); each is tested against
 /// the broad-phase tree with its pose read from its transform, so moving triggers work. Triggers do not see each
-/// other. The answer for a static collider is kept until it or the trigger moves, since neither can change it.</remarks>
+/// other. Static colliders near a trigger are looked up in the tree only when the trigger or the static world
+/// changes, and their answers kept until then; moving bodies are few and are tested against every trigger's box.</remarks>
 internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
 {
     private sealed class Entry(Collider trigger)
     {
         public readonly Collider Trigger = trigger;
-        public readonly Dictionary<Collider, (PhysicsBody Body, int PoseVersion, bool Inside)> StaticAnswers = new();
+        public readonly List<ColliderShape> StaticInside = new();
+        public int StaticVersion = -1;
         public long Stamp = long.MinValue;
         public JVector Position;
         public JQuaternion Orientation;
@@ -28,8 +30,12 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     private List<ColliderPair> _next = new();
     private readonly List<ColliderPair> _found = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private int _staticVersion;
 
     public IReadOnlyList<Collider> Triggers => _triggers;
+
+    /// <summary>A static collider came, went or moved: every trigger looks its static neighbours up again.</summary>
+    public void StaticsChanged() => _staticVersion++;
 
     public void Add(Collider trigger)
     {
@@ -46,8 +52,6 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
             _triggers.RemoveAt(index);
             _entries.RemoveAt(index);
         }
-        else
-            foreach (var entry in _entries) entry.StaticAnswers.Remove(collider);
         for (var i = _inside.Count - 1; i >= 0; i--)
         {
             var pair = _inside[i];
@@ -57,10 +61,10 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         }
     }
 
-    public void AfterStep()
+    public void AfterStep(List<PhysicsBody> moving)
     {
         _found.Clear();
-        foreach (var entry in _entries) Collect(entry);
+        foreach (var entry in _entries) Collect(entry, moving);
         if (_found.Count > 1) _found.Sort(ColliderPairOrder.ByKey);
 
         // both lists are sorted by key: one merge gives the exits and the enters
@@ -85,7 +89,7 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         (_inside, _next) = (_next, _inside);
     }
 
-    private void Collect(Entry entry)
+    private void Collect(Entry entry, List<PhysicsBody> moving)
     {
         var trigger = entry.Trigger;
         if (trigger.IsDestroyed) return;
@@ -95,35 +99,53 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
             entry.Stamp = TransformStamps.Now;
             JVector position = trigger.WorldCenter;
             JQuaternion orientation = trigger.WorldShapeRotation;
-            if (position != entry.Position || orientation != entry.Orientation) entry.StaticAnswers.Clear();
+            if (position != entry.Position || orientation != entry.Orientation) entry.StaticVersion = -1;
             entry.Position = position;
             entry.Orientation = orientation;
             volume.CalculateBoundingBox(in entry.Orientation, in entry.Position, out entry.Box);
         }
+        if (entry.StaticVersion != _staticVersion) FindStaticNeighbours(entry, volume);
+        foreach (var shape in entry.StaticInside) Consider(entry, shape, knownInside: true);
+        foreach (var body in moving)
+            foreach (var shape in body.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(in box, in entry.Box)) Consider(entry, shape, knownInside: false);
+            }
+    }
+
+    /// <summary>Keeps the static shapes that overlap the trigger's volume (layers are checked live, later).</summary>
+    private void FindStaticNeighbours(Entry entry, RigidBodyShape volume)
+    {
+        entry.StaticVersion = _staticVersion;
+        entry.StaticInside.Clear();
         _candidates.Clear();
         world.DynamicTree.Query(_candidates, in entry.Box);
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape other || other.Collider.IsDestroyed) continue;
-            if (trigger.TriggerBody != null && other.Owner.Owner == trigger.TriggerBody) continue;
-            if (!layers.Collides(trigger.Layer, other.Collider.Layer)) continue;
-            if (Overlaps(entry, volume, other)) _found.Add(new ColliderPair(trigger, other.Collider, native: false));
+            if (proxy is not ColliderShape other || other.Owner.Owner != null) continue;
+            RigidBodyShape shape = other;
+            var orientation = other.Owner.Jitter.Orientation;
+            var position = other.Owner.Jitter.Position;
+            if (NarrowPhase.Overlap(in volume, in shape, in entry.Orientation, in orientation, in entry.Position, in position))
+                entry.StaticInside.Add(other);
         }
     }
 
-    private static bool Overlaps(Entry entry, RigidBodyShape volume, ColliderShape other)
+    private void Consider(Entry entry, ColliderShape other, bool knownInside)
     {
-        var body = other.Owner;
-        var isStatic = body.Owner == null;
-        if (isStatic && entry.StaticAnswers.TryGetValue(other.Collider, out var known)
-            && known.Body == body && known.PoseVersion == body.PoseVersion)
-            return known.Inside;
-        RigidBodyShape shape = other;
-        var orientation = body.Jitter.Orientation;
-        var position = body.Jitter.Position;
-        var inside = NarrowPhase.Overlap(in volume, in shape, in entry.Orientation, in orientation, in entry.Position, in position);
-        if (isStatic) entry.StaticAnswers[other.Collider] = (body, body.PoseVersion, inside);
-        return inside;
+        var trigger = entry.Trigger;
+        if (other.Collider.IsDestroyed || !other.Collider.InPhysics) return;
+        if (trigger.TriggerBody != null && other.Owner.Owner == trigger.TriggerBody) return;
+        if (!layers.Collides(trigger.Layer, other.Collider.Layer)) return;
+        if (!knownInside)
+        {
+            RigidBodyShape volume = trigger.TriggerShape!, shape = other;
+            var orientation = other.Owner.Jitter.Orientation;
+            var position = other.Owner.Jitter.Position;
+            if (!NarrowPhase.Overlap(in volume, in shape, in entry.Orientation, in orientation, in entry.Position, in position)) return;
+        }
+        _found.Add(new ColliderPair(trigger, other.Collider, native: false));
     }
 
     private static PhysicsEvent Event(PhysicsEventKind kind, in ColliderPair pair) =>

@@ -111,4 +111,49 @@ public class KinematicContactTests
         Assert.True(ball.Position.X > 1.9f, $"ball at {ball.Position}");
         Assert.Contains("Ball:CollisionEnter:Pusher", scene.Journal);
     }
+
+    [Fact]
+    public void A_resting_body_made_kinematic_and_moved_away_reports_the_exit()
+    {
+        Rigidbody ball = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            ball = s.Ball("Ball", new Vector3(0, 0.6f, 0));
+        });
+        scene.Steps(50);
+
+        ball.IsKinematic = true;
+        scene.Steps(2);
+        ball.Position = new Vector3(0, 3, 0);
+        scene.Steps(2);
+
+        Assert.Equal(new[] { "Ball:CollisionEnter:Floor", "Ball:CollisionExit:Floor" }, scene.Journal);
+    }
+
+    [Fact]
+    public void A_kinematic_weapon_fast_enough_to_skip_a_thin_wall_between_steps_still_reports_it_once()
+    {
+        Rigidbody weapon = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Record(s.Box("Pane", new Vector3(0, 0, 5), new Vector3(3, 3, 0.1f)).GameObject);
+            var go = s.Object("Weapon", Vector3.Zero);
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            s.Record(go);
+            weapon = go.AddComponent<Rigidbody>();
+            weapon.IsKinematic = true;
+        });
+        // 1.5 units a step against a pane 0.1 thick
+        scene.World.Tweens.Path(p => weapon.MovePosition(p), new[] { Vector3.Zero, new Vector3(0, 0, 15) }, 0.2f)
+            .SetEase(Ease.Linear).SetUpdate(UpdateSegment.PhysicsStep);
+
+        scene.Steps(20);
+
+        Assert.Equal(1, scene.Journal.Count(e => e == "Weapon:CollisionEnter:Pane"));
+        Assert.Equal(1, scene.Journal.Count(e => e == "Pane:CollisionEnter:Weapon"));
+        var contact = weapon.GetComponent<ContactRecorder>()!.Enters[0].GetContact(0);
+        Assert.InRange(contact.Point.Z, 4.8f, 5.1f);
+        Assert.True(contact.Normal.Z < -0.9f, $"normal {contact.Normal}");
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Tests.Physics;
@@ -69,20 +71,53 @@ public class LayerTests
     [Fact]
     public void Settings_data_sets_the_matrix_from_layer_names()
     {
-        global::Engine.LayerTable.SetName(20, "TestWeapon");
-        global::Engine.LayerTable.SetName(21, "TestPointer");
-        var settings = new PhysicsSettings();
-
-        settings.Apply(new PhysicsSettingsData
+        LayerTable.SetName(20, "TestWeapon");
+        LayerTable.SetName(21, "TestPointer");
+        try
         {
-            DefaultMaxAngularVelocity = 30f,
-            IgnoredLayerPairs = [["TestWeapon", "TestPointer"]],
-        });
+            var settings = new PhysicsSettings();
 
-        Assert.False(settings.LayerCollisions.Collides(20, 21));
-        Assert.False(settings.LayerCollisions.Collides(21, 20));
-        Assert.True(settings.LayerCollisions.Collides(20, 20));
-        Assert.Equal(30f, settings.DefaultMaxAngularVelocity);
-        Assert.Throws<ArgumentException>(() => settings.Apply(new PhysicsSettingsData { IgnoredLayerPairs = [["TestWeapon", "Nowhere"]] }));
+            settings.Apply(new PhysicsSettingsData
+            {
+                DefaultMaxAngularVelocity = 30f,
+                IgnoredLayerPairs = [["TestWeapon", "TestPointer"]],
+            });
+
+            Assert.False(settings.LayerCollisions.Collides(20, 21));
+            Assert.False(settings.LayerCollisions.Collides(21, 20));
+            Assert.True(settings.LayerCollisions.Collides(20, 20));
+            Assert.Equal(30f, settings.DefaultMaxAngularVelocity);
+            var error = Assert.Throws<ArgumentException>(() => settings.Apply(new PhysicsSettingsData { IgnoredLayerPairs = [["TestWeapon", "Nowhere"]] }));
+            Assert.Contains("Nowhere", error.Message);
+            Assert.False(settings.LayerCollisions.Collides(20, 21));
+        }
+        finally
+        {
+            LayerTable.SetName(20, "");
+            LayerTable.SetName(21, "");
+        }
+    }
+
+    [Fact]
+    public void A_world_reads_its_physics_settings_file_when_there_is_one()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "physics-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(directory, "Physics"));
+        try
+        {
+            File.WriteAllText(Path.Combine(directory, "Physics", "Settings.json"),
+                """{ "Gravity": [0, -20, 0], "DefaultMaxAngularVelocity": 25, "IgnoredLayerPairs": [["Default", "Default"]] }""");
+            var host = new HeadlessHost(new HeadlessOptions { SettingsDirectory = directory });
+
+            var settings = PhysicsWorld.Of(host.World).Settings;
+
+            Assert.Equal(new Vector3(0, -20, 0), settings.Gravity);
+            Assert.Equal(25f, settings.DefaultMaxAngularVelocity);
+            Assert.False(settings.LayerCollisions.Collides(0, 0));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
     }
 }

@@ -49,6 +49,50 @@ public class RigidbodyTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Continuous_collision_detection_keeps_a_fast_body_from_passing_through_a_thin_pane(bool continuous)
+    {
+        Rigidbody ball = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Box("Pane", new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f));
+            var go = s.Object("Bullet", Vector3.Zero);
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            s.Record(go);
+            ball = go.AddComponent<Rigidbody>();
+            ball.UseGravity = false;
+            ball.ContinuousCollisionDetection = continuous;
+            ball.Velocity = new Vector3(0, 0, 150);
+        });
+
+        scene.Steps(10);
+
+        Assert.Equal(continuous, ball.Position.Z < 5f);
+        Assert.Equal(continuous, scene.Journal.Contains("Bullet:CollisionEnter:Pane"));
+    }
+
+    [Fact]
+    public void A_body_nested_under_another_body_keeps_its_own_simulated_pose()
+    {
+        Rigidbody child = null!, parent = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            // the child's body comes first, so the parent's write-back lands after it
+            child = s.Ball("Child", new Vector3(3, 1, 0));
+            parent = s.Ball("Parent", new Vector3(0, 3, 0));
+            child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        });
+
+        scene.Steps(150);
+
+        Assert.InRange(parent.Position.Y, 0.47f, 0.53f);
+        Assert.InRange(child.Position.Y, 0.47f, 0.53f);
+        Assert.Equal(3f, child.Position.X, 1);
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, 2f)]
     [InlineData(ForceMode.VelocityChange, 4f)]
     public void Instant_force_modes_change_the_velocity_at_once(ForceMode mode, float expectedSpeed)
