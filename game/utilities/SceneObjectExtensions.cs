@@ -9,10 +9,13 @@ public static class SceneObjectExtensions
     /// <summary>Sets <paramref name="layer"/> on every descendant, depth first; the object itself keeps its layer.</summary>
     public static void SetLayerRecursively(this GameObject go, int layer)
     {
-        foreach (var child in go.Transform.Children)
+        // by index: a foreach over the read-only children list would box an enumerator at every level
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            child.GameObject.Layer = layer;
-            child.GameObject.SetLayerRecursively(layer);
+            var child = transform.GetChild(i).GameObject;
+            child.Layer = layer;
+            child.SetLayerRecursively(layer);
         }
     }
 }

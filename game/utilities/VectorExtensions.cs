@@ -6,14 +6,30 @@ namespace Game.Code.Utilities;
 public static class VectorExtensions
 {
     /// <summary>The mean of the vectors, component by component; zero for an empty sequence.</summary>
-    public static Vector2 Average(this IEnumerable<Vector2> vectors)
+    public static Vector2 Average(this IEnumerable<Vector2> vectors) => vectors switch
+    {
+        // the pointer's recent movements are averaged every frame: walk the common collections with their struct
+        // enumerators instead of a boxed one
+        Queue<Vector2> queue => Mean(queue.GetEnumerator()),
+        List<Vector2> list => Mean(list.GetEnumerator()),
+        _ => Mean(vectors.GetEnumerator()),
+    };
+
+    private static Vector2 Mean<TEnumerator>(TEnumerator vectors) where TEnumerator : IEnumerator<Vector2>
     {
         var count = 0;
         var sum = Vector2.Zero;
-        foreach (var v in vectors)
+        try
         {
-            sum += v;
-            count++;
+            while (vectors.MoveNext())
+            {
+                sum += vectors.Current;
+                count++;
+            }
+        }
+        finally
+        {
+            vectors.Dispose();
         }
         return count == 0 ? Vector2.Zero : sum / count;
     }

@@ -30,5 +30,10 @@ public static class Layer
     public static int ToMask(this int layer) => ToMask(LayerTable.LayerToName(layer));
 
     /// <summary>The mask with the bit of the named layer; 0 for a name missing from the layer table.</summary>
-    public static int ToMask(this string layer) => LayerTable.GetMask(layer);
+    public static int ToMask(this string layer)
+    {
+        // not LayerTable.GetMask: its params array would allocate on every physics query that builds a mask
+        var index = LayerTable.NameToLayer(layer);
+        return index >= 0 ? 1 << index : 0;
+    }
 }

@@ -72,6 +72,12 @@ public class CollisionDetectorTests
         Assert.False(detector.TriggerDetector.IsActive);
         Assert.False(detector.CollisionDetect.IsActive);
         Assert.True(detector.IsActive);
+
+        // Activate hands each side one more detection
+        detector.Activate();
+        detector.OnTriggerEnter(b);
+        detector.OnTriggerEnter(a);
+        Assert.Equal(["trigger a", "collision first", "trigger b"], _reports);
     }
 
     [Fact]

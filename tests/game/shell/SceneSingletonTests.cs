@@ -138,15 +138,29 @@ public class SceneSingletonTests
     public void A_factory_spawns_pooled_copies_under_itself_at_the_given_pose()
     {
         var template = new Prefab("Item", root => root.AddComponent<Item>());
-        World.Scenes.Register("Factory", w => w.CreateObject("factory").AddComponent<ItemFactory>()._template = template);
+        World.Scenes.Register("Factory", w =>
+        {
+            // away from the origin and turned, so a world pose cannot pass for a local one
+            var factory = w.CreateObject("factory");
+            factory.Transform.Position = new Vector3(-4, 0, 7);
+            factory.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+            factory.AddComponent<ItemFactory>()._template = template;
+        });
         _host.Start("Factory");
 
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         var item = ItemFactory.Instance!.Create(new Vector3(1, 2, 3), rotation);
 
         Assert.Same(ItemFactory.Instance.Transform, item.Transform.Parent);
-        Assert.Equal(new Vector3(1, 2, 3), item.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), item.Transform.Position) < 1e-5f);
         Assert.True(Quaternion.Dot(rotation, item.Transform.Rotation) > 0.9999f);
         Assert.True(World.Pool.IsSpawned(item.GameObject));
+
+        // a copy back from the pool is placed the same way
+        World.Pool.Despawn(item.GameObject);
+        var again = ItemFactory.Instance.Create(new Vector3(0, 1, 0), Quaternion.Identity);
+        Assert.Same(item, again);
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 0), again.Transform.Position) < 1e-5f);
+        Assert.Same(ItemFactory.Instance.Transform, again.Transform.Parent);
     }
 }

@@ -22,6 +22,8 @@ public class MathUtilsTests
     {
         Assert.Equal(expected, vectors.Average());
         Assert.Equal(expected, MyUtils.Average(vectors));
+        Assert.Equal(expected, new Queue<Vector2>(vectors).Average());
+        Assert.Equal(expected, new List<Vector2>(vectors).Average());
     }
 
     public static TheoryData<Vector3, int, Vector3> Roundings => new()

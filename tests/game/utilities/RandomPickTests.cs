@@ -70,4 +70,15 @@ public class RandomPickTests
         Assert.Equal(expected, MyUtils.RandomExceptList(n, excluded, random));
         Assert.Equal((0, n - excluded.Length), random.Ranges[0]);
     }
+
+    [Fact]
+    public void RandomExceptList_with_the_real_source_reaches_every_allowed_value_and_no_excluded_one()
+    {
+        var random = new RandomSource(3);
+
+        var drawn = Enumerable.Range(0, 200).Select(_ => MyUtils.RandomExceptList(5, [1, 3], random)).ToHashSet();
+
+        Assert.Equal([0, 2, 4], drawn.Order());
+        Assert.Equal(3, MyUtils.RandomExceptList(3, [0, 1, 2], random));
+    }
 }

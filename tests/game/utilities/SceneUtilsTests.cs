@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.Physics;
 using Game.Code.Utilities;
 
 namespace Tests.Game.Utilities;
@@ -65,6 +66,25 @@ public class SceneUtilsTests
         Assert.Equal((Vector3.Zero, Vector3.One, Quaternion.Identity),
             (child.Transform.LocalPosition, child.Transform.LocalScale, child.Transform.LocalRotation));
         Assert.Equal(new Vector3(5, 0, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Stop_brings_a_moving_spinning_body_to_rest()
+    {
+        var go = World.CreateObject("body");
+        go.AddComponent<SphereCollider>();
+        var body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(3, 0, 1);
+        body.AngularVelocity = new Vector3(0, 5, 0);
+        _host.Step();
+        var at = go.Transform.Position;
+
+        body.Stop();
+        _host.Step(3);
+
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (body.Velocity, body.AngularVelocity));
+        Assert.Equal(at, go.Transform.Position);
     }
 
     [Theory]
