@@ -11,9 +11,6 @@ internal sealed class MainThreadCompletion<T>(SynchronizationContext mainThread)
 
     public Task<T> Task => m_source.Task;
 
-    /// <summary>Whether an outcome has been given (it may still be on its way to the main thread).</summary>
-    public bool IsClaimed => Volatile.Read(ref m_claimed) != 0;
-
     public bool TrySetResult(T result) => TryApply(s => s.TrySetResult(result));
 
     public bool TrySetException(IEnumerable<Exception> exceptions)
