@@ -63,6 +63,7 @@ public class AnalyticsUserDataTests
     [InlineData(1600, 2560, 0f, "phone")] // unknown density
     [InlineData(1600, 2560, -1f, "phone")]
     [InlineData(1600, 2560, float.NaN, "phone")]
+    [InlineData(1600, 2560, float.Epsilon, "phone")] // a density so small the diagonal overflows to infinity
     [InlineData(700, 0, 100f, "phone")] // exactly 7 inches
     [InlineData(701, 0, 100f, "tab")]
     [InlineData(1280, 720, 96f, "tab")] // the desktop window at its default density
