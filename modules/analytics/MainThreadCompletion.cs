@@ -15,8 +15,10 @@ internal sealed class MainThreadCompletion<T>(SynchronizationContext mainThread)
 
     public bool TrySetException(IEnumerable<Exception> exceptions)
     {
+        // Checked before the outcome is claimed: a refused argument must leave the signal free to be set.
         var list = exceptions.ToArray();
         if (list.Length == 0) throw new ArgumentException("at least one exception is needed", nameof(exceptions));
+        if (Array.IndexOf(list, null) >= 0) throw new ArgumentException("the exceptions include none", nameof(exceptions));
         return TryApply(s => s.TrySetException(list));
     }
 
