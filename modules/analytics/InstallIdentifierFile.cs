@@ -28,6 +28,12 @@ public static class InstallIdentifierFile
         }
     }
 
+    /// <summary>The identifier kept as <paramref name="fileName"/> in <paramref name="dataDirectory"/>; without a data
+    /// directory a new one that lives only as long as the process.</summary>
+    public static string GetOrCreate(string? dataDirectory, string fileName) => string.IsNullOrEmpty(dataDirectory)
+        ? NewIdentifier()
+        : GetOrCreate(Path.Combine(dataDirectory, fileName));
+
     /// <summary>A new random identifier in the usual 8-4-4-4-12 form.</summary>
     public static string NewIdentifier() => Guid.NewGuid().ToString("D");
 }

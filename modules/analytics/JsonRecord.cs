@@ -10,16 +10,13 @@ namespace Corvane.Analytics;
 /// whole text unreadable rather than half-filling the record.</remarks>
 public static class JsonRecord
 {
-    private static readonly JsonWriterOptions s_compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private static readonly JsonWriterOptions s_indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
+    private static readonly JsonWriterOptions s_options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static JsonWriterOptions WriterOptions(bool indented) => indented ? s_indented : s_compact;
-
-    /// <summary>The record as one JSON object.</summary>
-    public static string ToJson(IJsonRecord record, bool indented = false)
+    /// <summary>The record as one compact JSON object.</summary>
+    public static string ToJson(IJsonRecord record)
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions(indented)))
+        using (var writer = new Utf8JsonWriter(buffer, s_options))
         {
             WriteObject(writer, record);
         }

@@ -11,15 +11,14 @@ internal sealed class MainThreadCompletion<T>(SynchronizationContext mainThread)
 
     public Task<T> Task => m_source.Task;
 
-    /// <summary>Whether an outcome has been given (it may still be on its way to the main thread).</summary>
-    public bool IsClaimed => Volatile.Read(ref m_claimed) != 0;
-
     public bool TrySetResult(T result) => TryApply(s => s.TrySetResult(result));
 
     public bool TrySetException(IEnumerable<Exception> exceptions)
     {
+        // Checked before the outcome is claimed: a refused argument must leave the signal free to be set.
         var list = exceptions.ToArray();
         if (list.Length == 0) throw new ArgumentException("at least one exception is needed", nameof(exceptions));
+        if (Array.IndexOf(list, null) >= 0) throw new ArgumentException("the exceptions include none", nameof(exceptions));
         return TryApply(s => s.TrySetException(list));
     }
 

@@ -25,7 +25,11 @@ public class TaskCompletionSource
 
     public void SetException(IEnumerable<Exception> exceptions) => Ensure(TrySetException(exceptions));
 
-    public bool TrySetException(Exception exception) => m_completion.TrySetException([exception]);
+    public bool TrySetException(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        return m_completion.TrySetException([exception]);
+    }
 
     public bool TrySetException(IEnumerable<Exception> exceptions) => m_completion.TrySetException(exceptions);
 

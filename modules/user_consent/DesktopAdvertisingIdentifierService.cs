@@ -35,7 +35,6 @@ public sealed class DesktopAdvertisingIdentifierService : IAdvertisingIdentifier
         return true;
     }
 
-    private string InstallIdentifier() => m_installIdentifier ??= string.IsNullOrEmpty(m_dataDirectory)
-        ? InstallIdentifierFile.NewIdentifier()
-        : InstallIdentifierFile.GetOrCreate(Path.Combine(m_dataDirectory, INSTALL_IDENTIFIER_FILE_NAME));
+    private string InstallIdentifier() =>
+        m_installIdentifier ??= InstallIdentifierFile.GetOrCreate(m_dataDirectory, INSTALL_IDENTIFIER_FILE_NAME);
 }

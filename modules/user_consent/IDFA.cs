@@ -32,6 +32,10 @@ public sealed class IDFA(ITrackingAuthorizationNative native) : AAdvertisingIden
         if (IosDevice.systemVersion < m_thresholdVersion) return Task.CompletedTask;
         if (native.GetTrackingAuthorizationStatusExtern() != (int)TrackingAuthorizationStatus.NOT_DETERMINED) return Task.CompletedTask;
 
+        // While the prompt is open a second caller waits for the same answer: replacing the pending request would
+        // leave the first caller waiting for a reply that completes only the new one.
+        if (m_trackingAuthorizationRequest is { task.IsCompleted: false } pending) return pending.task;
+
         var request = new TaskCompletionSource(ModuleRuntime.World.MainThread);
         m_trackingAuthorizationRequest = request;
         native.RequestTrackingAuthorizationExtern(OnTrackingAuthorizationReply);

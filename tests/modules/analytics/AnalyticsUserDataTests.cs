@@ -63,6 +63,7 @@ public class AnalyticsUserDataTests
     [InlineData(1600, 2560, 0f, "phone")] // unknown density
     [InlineData(1600, 2560, -1f, "phone")]
     [InlineData(1600, 2560, float.NaN, "phone")]
+    [InlineData(1600, 2560, float.Epsilon, "phone")] // a density so small the diagonal overflows to infinity
     [InlineData(700, 0, 100f, "phone")] // exactly 7 inches
     [InlineData(701, 0, 100f, "tab")]
     [InlineData(1280, 720, 96f, "tab")] // the desktop window at its default density
@@ -111,6 +112,31 @@ public class AnalyticsUserDataTests
         Assert.Equal(DateTimeKind.Utc, EncodedInstant.Decode(copy.cohortDateTime).Kind);
         Assert.Contains($"\"cohortDateTime\":{user.cohortDateTime},", json);
         Assert.Equal(json, copy.ToJson());
+    }
+
+    [Fact]
+    public void Every_stored_field_reads_back_under_its_own_name()
+    {
+        // Each field differs from its construction value, so a field read under the wrong name would show.
+        var time = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc);
+        var user = new AnalyticsUserData
+        {
+            playerPrefsKey = "key", appName = "app", deviceId = "device", deviceType = "tab", idfa_gaid = "ad",
+            cohortDateTime = EncodedInstant.Encode(time), cohortDay = "2026-05-04", cohortDayNumber = 124,
+            cohortYearNumber = 2026, cohortWeekday = 1, cohortWeekNumber = 19, startVersion = "1.0", appVersion = "1.1",
+            sessionCount = 2, sessionDuringDayCount = 3, daysAfterInstall = 4, activeDaysAfterInstall = 5,
+            timeSpentInGame = 6, installParamChanged = "2026-05-05", isNewUser = true,
+            lastSessionDateTime = EncodedInstant.Encode(time.AddDays(1)), pauseSessionDateTime = EncodedInstant.Encode(time.AddDays(2)),
+            hasOpenSession = true, lastSeen = EncodedInstant.Encode(time.AddDays(3)), hasPausedTime = true,
+        };
+        var fields = typeof(AnalyticsUserData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        var blank = new AnalyticsUserData();
+        Assert.All(fields, f => Assert.NotEqual(f.GetValue(blank), f.GetValue(user)));
+
+        var copy = new AnalyticsUserData();
+        JsonRecord.Fill(copy, user.ToJson());
+
+        Assert.All(fields, f => Assert.Equal(f.GetValue(user), f.GetValue(copy)));
     }
 
     [Fact]

@@ -72,6 +72,20 @@ public class PropertyMapTests
     }
 
     [Fact]
+    public void A_copy_keeps_the_order_and_outlives_changes_to_the_original()
+    {
+        var map = new PropertyMap { { "b", 1 }, { "a", "x" } };
+
+        var copy = map.Copy();
+        map.Clear();
+        map.Add("c", true);
+
+        Assert.Equal(["b", "a"], copy.Keys);
+        Assert.Equal("x", copy["a"].AsText);
+        Assert.Throws<ArgumentException>(() => copy.AddRange(new PropertyMap { { "z", 0 }, { "b", 2 } }));
+    }
+
+    [Fact]
     public void Reading_a_value_as_another_kind_names_both_kinds()
     {
         PropertyValue value = 3;

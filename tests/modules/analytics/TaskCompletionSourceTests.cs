@@ -48,6 +48,24 @@ public class TaskCompletionSourceTests
     }
 
     [Fact]
+    public void A_missing_exception_is_refused_and_leaves_the_signal_unset()
+    {
+        using var world = new ModuleTestWorld();
+        var signal = new TaskCompletionSource();
+
+        world.World.MainThread.Post(_ =>
+        {
+            Assert.Throws<ArgumentNullException>(() => signal.TrySetException((Exception)null!));
+            Assert.Throws<ArgumentException>(() => signal.TrySetException([new FormatException(), null!]));
+            Assert.Throws<ArgumentException>(() => signal.TrySetException(Array.Empty<Exception>()));
+            signal.SetCompleted();
+        }, null);
+        world.Host.Step();
+
+        Assert.True(signal.task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void Failing_and_cancelling_reach_the_waiter()
     {
         using var world = new ModuleTestWorld();

@@ -144,6 +144,7 @@ public class UserDataLoaderTests
         {
             // a record written before the key was stored: drop the key from the text altogether
             var text = world.World.Preferences.GetString(Key).Replace("\"playerPrefsKey\":\"\",", "");
+            Assert.DoesNotContain("playerPrefsKey", text);
             world.World.Preferences.SetString(Key, text);
         }
 

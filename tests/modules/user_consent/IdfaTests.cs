@@ -60,6 +60,32 @@ public class IdfaTests
         Assert.True(request.IsCompletedSuccessfully);
     }
 
+    [Fact]
+    public void A_second_request_while_the_prompt_is_open_waits_for_the_same_answer()
+    {
+        using var world = new ModuleTestWorld();
+        IosDevice.SetProvider(new Device("14.5"));
+        var native = new Native(IDFA.TrackingAuthorizationStatus.NOT_DETERMINED);
+        var idfa = new IDFA(native);
+
+        var first = world.RunOnMainThread(async () =>
+        {
+            await idfa.RequestTrackingAuthorizationAsync();
+            return true;
+        }, maxFrames: 2);
+        var second = world.RunOnMainThread(async () =>
+        {
+            await idfa.RequestTrackingAuthorizationAsync();
+            return true;
+        }, maxFrames: 2);
+        native.Reply!();
+        world.Host.Step();
+
+        Assert.Equal(1, native.Prompts);
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.True(second.IsCompletedSuccessfully);
+    }
+
     [Theory]
     [InlineData("14.5", IDFA.TrackingAuthorizationStatus.DENIED, null)]
     [InlineData("14.4", IDFA.TrackingAuthorizationStatus.NOT_DETERMINED, null)]
