@@ -40,6 +40,7 @@ public static class WindowHost
             return NoDisplayExitCode;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        world.Screen.Dpi = MonitorDpi(world.Screen.Dpi);
         var exitCode = 0;
         var renderer = new WorldRenderer(world);
         var previousRender = world.Render;
@@ -68,6 +69,16 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Pixels per inch of the window's monitor, from its physical width; the fallback when the monitor does not
+    /// report a size (virtual displays often report none).</summary>
+    private static float MonitorDpi(float fallback)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        var pixels = Raylib.GetMonitorWidth(monitor);
+        return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : fallback;
     }
 
     private static void RunLoop(World world, WindowOptions options)
