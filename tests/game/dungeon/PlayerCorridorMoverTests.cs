@@ -99,6 +99,54 @@ public class PlayerCorridorMoverTests
         EventManager.Instance.RemoveListener(record);
     }
 
+    [Fact]
+    public void The_turn_starts_turning_distance_before_a_corridors_end_and_at_once_in_a_shorter_corridor()
+    {
+        var host = GameHost.Create();
+        PlayerCorridorMover mover = null!;
+        host.World.Scenes.Register("Walk", w => mover = w.CreateObject("Walker").AddComponent<PlayerCorridorMover>());
+        host.Start("Walk");
+        Corridor Corridor(Vector3 start, Vector3 end) =>
+            new(start, end, Vector3.Normalize(end - start), host.World.CreateObject("Corridor").Transform);
+        var along = Corridor(Vector3.Zero, new Vector3(0f, 0f, 8f));
+        var shortOne = Corridor(along.End, new Vector3(1f, 0f, 8f));
+        var last = Corridor(shortOne.End, new Vector3(1f, 0f, 12f));
+        mover._movingSpeed = 0.5f;
+        mover.Init([along, shortOne, last]);
+        mover.InitializeWalking();
+
+        Vector3 Blend(Vector3 from, Vector3 to, float left) => Vector3.Normalize(Vector3.Lerp(from, to, Math.Clamp(1f - left / 2f, 0f, 1f)));
+        Vector3? firstInShortOne = null, endOfShortOne = null;
+        var framesInLast = 0;
+        for (var frame = 0; frame < 60 * 8 && mover.CurrentCorridor != null; frame++)
+        {
+            host.Step();
+            var position = mover.Transform.Position;
+            var facing = mover.Transform.Forward;
+            if (mover.CurrentCorridor == along)
+            {
+                var expected = position.Z < 6f ? Vector3.UnitZ : Blend(Vector3.UnitZ, Vector3.UnitX, 8f - position.Z);
+                Assert.True(Vector3.Distance(expected, facing) < 1e-4f, $"facing {facing} at {position}, not {expected}");
+            }
+            else if (mover.CurrentCorridor == shortOne)
+            {
+                firstInShortOne ??= facing;
+                endOfShortOne = facing;
+            }
+            else if (mover.CurrentCorridor == last)
+            {
+                // the last corridor has no next one: the facing reached at the corner stays
+                Assert.Equal(endOfShortOne, facing);
+                framesInLast++;
+            }
+        }
+
+        // one unit is less than the turning distance: half the blend at least from its first frame
+        Assert.NotNull(firstInShortOne);
+        Assert.True(firstInShortOne.Value.Z >= firstInShortOne.Value.X - 1e-4f && firstInShortOne.Value.X > 0f, $"{firstInShortOne}");
+        Assert.True(framesInLast > 60, "the last corridor was never walked");
+    }
+
     private static Vector3 MathRound(Vector3 v) => new(MathF.Round(v.X, 5) + 0f, MathF.Round(v.Y, 5) + 0f, MathF.Round(v.Z, 5) + 0f);
 
     [Fact]
