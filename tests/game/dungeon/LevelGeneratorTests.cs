@@ -41,10 +41,8 @@ public class LevelGeneratorTests
 
     private static List<(string Name, string Kind, Vector3 Position, Vector3 Facing)> Rooms(Corridor corridor) =>
         corridor.Transform.Children
-            .Select(t => (t.GameObject.Name, t.GameObject.GetComponent<RoomKind>()!.Kind, t.Position, MyRound(t.Forward)))
+            .Select(t => (t.GameObject.Name, t.GameObject.GetComponent<RoomKind>()!.Kind, t.Position, Vectors.Rounded(t.Forward, 4)))
             .ToList();
-
-    private static Vector3 MyRound(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
 
     [Fact]
     public void The_worked_example_places_every_room_and_draws_in_order()

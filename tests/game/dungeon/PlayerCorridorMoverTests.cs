@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.LevelGenerator;
 using Game.Code.Gameplay.Player;
@@ -72,13 +73,20 @@ public class PlayerCorridorMoverTests
         Assert.InRange(times[0] - times[1], -4f / 30f, 4f / 30f);
     }
 
-    [Fact]
-    public void A_level_of_one_corridor_is_walked_straight_to_its_end_in_one_over_the_speed_seconds()
+    /// <summary>A mover on an object of its own, in a scene with nothing else: the corridors are the test's.</summary>
+    private static (HeadlessHost Host, PlayerCorridorMover Mover) BareMover()
     {
         var host = GameHost.Create();
         PlayerCorridorMover mover = null!;
         host.World.Scenes.Register("Walk", w => mover = w.CreateObject("Walker").AddComponent<PlayerCorridorMover>());
         host.Start("Walk");
+        return (host, mover);
+    }
+
+    [Fact]
+    public void A_level_of_one_corridor_is_walked_straight_to_its_end_in_one_over_the_speed_seconds()
+    {
+        var (host, mover) = BareMover();
         var corridor = new Corridor(Vector3.Zero, new Vector3(-8f, 0f, 0f), -Vector3.UnitX, host.World.CreateObject("Corridor 0").Transform);
         mover._movingSpeed = 0.5f;
         mover.Init([corridor]);
@@ -94,7 +102,7 @@ public class PlayerCorridorMoverTests
         Assert.Equal([corridor], reached);
         Assert.InRange(seconds, 2f, 2.2f);
         Assert.Equal(corridor.End, mover.Transform.Position);
-        Assert.Equal(-Vector3.UnitX, MathRound(mover.Transform.Forward));
+        Assert.Equal(-Vector3.UnitX, Vectors.Rounded(mover.Transform.Forward, 5));
         Assert.Null(mover.CurrentCorridor);
         EventManager.Instance.RemoveListener(record);
     }
@@ -102,10 +110,7 @@ public class PlayerCorridorMoverTests
     [Fact]
     public void The_turn_starts_turning_distance_before_a_corridors_end_and_at_once_in_a_shorter_corridor()
     {
-        var host = GameHost.Create();
-        PlayerCorridorMover mover = null!;
-        host.World.Scenes.Register("Walk", w => mover = w.CreateObject("Walker").AddComponent<PlayerCorridorMover>());
-        host.Start("Walk");
+        var (host, mover) = BareMover();
         Corridor Corridor(Vector3 start, Vector3 end) =>
             new(start, end, Vector3.Normalize(end - start), host.World.CreateObject("Corridor").Transform);
         var along = Corridor(Vector3.Zero, new Vector3(0f, 0f, 8f));
@@ -146,8 +151,6 @@ public class PlayerCorridorMoverTests
         Assert.True(firstInShortOne.Value.Z >= firstInShortOne.Value.X - 1e-4f && firstInShortOne.Value.X > 0f, $"{firstInShortOne}");
         Assert.True(framesInLast > 60, "the last corridor was never walked");
     }
-
-    private static Vector3 MathRound(Vector3 v) => new(MathF.Round(v.X, 5) + 0f, MathF.Round(v.Y, 5) + 0f, MathF.Round(v.Z, 5) + 0f);
 
     [Fact]
     public void Corners_are_turned_over_the_last_units_of_a_corridor()
