@@ -108,6 +108,34 @@ public class PlayerCorridorMoverTests
     }
 
     [Fact]
+    public void After_the_walk_has_ended_stopping_and_starting_still_report_and_ease_but_move_nothing()
+    {
+        var (host, mover) = BareMover();
+        var corridor = new Corridor(Vector3.Zero, new Vector3(0f, 0f, 2f), Vector3.UnitZ, host.World.CreateObject("Corridor 0").Transform);
+        mover._movingSpeed = 1f;
+        mover.Init([corridor]);
+        mover.InitializeWalking();
+        Assert.True(host.RunUntil(() => mover.OverallPassedDistance >= 2f));
+        host.Step(2);
+        Assert.Null(mover.CurrentCorridor);
+        var states = new List<bool>();
+        EventManager.EventDelegate<OnPlayerWalkingStateChange> record = e => states.Add(e.IsStarting);
+        EventManager.Instance.AddListener(record);
+
+        mover.StopMoving();
+        host.StepSeconds(0.3f);
+        Assert.Equal(0f, mover.AccelerationValue);
+        EventManager.Instance.Raise(new OnCombatEnded(host.World.CreateObject("Monster").AddComponent<Monster>()));
+        host.StepSeconds(1.5f + 0.3f);
+
+        Assert.Equal([false, true], states);
+        Assert.Equal(1f, mover.AccelerationValue);
+        Assert.Equal(corridor.End, mover.Transform.Position);
+        Assert.Equal(2f, mover.OverallPassedDistance, 0.1f);
+        EventManager.Instance.RemoveListener(record);
+    }
+
+    [Fact]
     public void The_turn_starts_turning_distance_before_a_corridors_end_and_at_once_in_a_shorter_corridor()
     {
         var (host, mover) = BareMover();
