@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Maths;
 using Engine.Rendering;
 using Game.Code;
 using Game.Code.Gameplay;
@@ -49,6 +50,50 @@ public class CameraManagerTests
 
         _run.Host.StepSeconds(0.45f);
         Assert.True(Driver.Enabled);
+    }
+
+    [Fact]
+    public void The_dying_view_keeps_turning_to_where_the_monster_was_when_the_delay_ended()
+    {
+        _run.WalkAtFullSpeed();
+        var target = Cameras.Target!;
+        var player = _run.Player.Transform;
+        var monster = _run.World.CreateObject("Monster").AddComponent<Monster>();
+        monster.Transform.Position = player.Position + player.Right * 4f + player.Forward * 2f;
+        var lookPoint = monster.Transform.Position + new Vector3(0f, 5f, 0f);
+
+        _run.Player.Health.Remove(PlayerRig.MAX_HEALTH);
+        _run.Host.StepSeconds(0.45f);
+        monster.Transform.Position = player.Position - player.Right * 6f;
+        _run.Host.StepSeconds(1.4f);
+
+        var toLookPoint = Vector3.Normalize(lookPoint - target.Position);
+        Assert.True(Vector3.Dot(target.Forward, toLookPoint) > 0.9f, $"facing {target.Forward}, not {toLookPoint}");
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void Each_frame_the_dying_view_covers_about_a_frame_time_share_of_the_rotation_left(int frameRate)
+    {
+        var run = new DungeonRun(frameRate: frameRate);
+        run.WalkAtFullSpeed();
+        var target = CameraManager.Instance!.Target!;
+        var player = run.Player.Transform;
+        var monster = run.World.CreateObject("Monster").AddComponent<Monster>();
+        monster.Transform.Position = player.Position + player.Right * 4f + player.Forward * 2f;
+        var lookPoint = monster.Transform.Position + new Vector3(0f, 5f, 0f);
+
+        run.Player.Health.Remove(PlayerRig.MAX_HEALTH);
+        // just past the delay the fall has barely begun, so the rotation looked for hardly moves
+        run.Host.StepSeconds(0.4f + 2f / frameRate);
+        float AngleLeft() => Quat.Angle(target.Rotation, Quat.LookRotation(lookPoint - target.Position, Vector3.UnitY));
+        var before = AngleLeft();
+        run.Host.Step();
+        var after = AngleLeft();
+
+        Assert.True(before > 20f, $"only {before} degrees left to turn");
+        Assert.Equal(1f - 1f / frameRate, after / before, 0.005f);
     }
 
     [Fact]

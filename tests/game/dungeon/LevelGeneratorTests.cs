@@ -41,10 +41,8 @@ public class LevelGeneratorTests
 
     private static List<(string Name, string Kind, Vector3 Position, Vector3 Facing)> Rooms(Corridor corridor) =>
         corridor.Transform.Children
-            .Select(t => (t.GameObject.Name, t.GameObject.GetComponent<RoomKind>()!.Kind, t.Position, MyRound(t.Forward)))
+            .Select(t => (t.GameObject.Name, t.GameObject.GetComponent<RoomKind>()!.Kind, t.Position, Vectors.Rounded(t.Forward, 4)))
             .ToList();
-
-    private static Vector3 MyRound(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
 
     [Fact]
     public void The_worked_example_places_every_room_and_draws_in_order()
@@ -95,12 +93,19 @@ public class LevelGeneratorTests
         Assert.Equal(new Vector3(x, y, z), generator.StartDirection);
     }
 
+    // which draw turns right depends on the direction: the second matrix keeps a plus sign, so it is no true rotation
     [Theory]
-    [InlineData(0, 1, 0, 0, "right")]
-    [InlineData(1, -1, 0, 0, "left")]
-    public void A_turn_from_forward_goes_to_its_side(int turnDraw, float x, float y, float z, string turnRoom)
+    [InlineData(2, 0, 1, 0, 0, "right")]
+    [InlineData(2, 1, -1, 0, 0, "left")]
+    [InlineData(0, 0, 0, 0, 1, "left")]
+    [InlineData(0, 1, 0, 0, -1, "right")]
+    [InlineData(1, 0, 0, 0, -1, "left")]
+    [InlineData(1, 1, 0, 0, 1, "right")]
+    [InlineData(3, 0, -1, 0, 0, "right")]
+    [InlineData(3, 1, 1, 0, 0, "left")]
+    public void A_turn_goes_to_its_side(int firstDraw, int turnDraw, float x, float y, float z, string turnRoom)
     {
-        var generator = Generator(new ScriptedRandom(2, 2, turnDraw, 2), corridors: 2);
+        var generator = Generator(new ScriptedRandom(firstDraw, 2, turnDraw, 2), corridors: 2);
 
         generator.GenerateLevel();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.LevelGenerator;
 using Game.Code.Gameplay.Player;
@@ -72,13 +73,20 @@ public class PlayerCorridorMoverTests
         Assert.InRange(times[0] - times[1], -4f / 30f, 4f / 30f);
     }
 
-    [Fact]
-    public void A_level_of_one_corridor_is_walked_straight_to_its_end_in_one_over_the_speed_seconds()
+    /// <summary>A mover on an object of its own, in a scene with nothing else: the corridors are the test's.</summary>
+    private static (HeadlessHost Host, PlayerCorridorMover Mover) BareMover()
     {
         var host = GameHost.Create();
         PlayerCorridorMover mover = null!;
         host.World.Scenes.Register("Walk", w => mover = w.CreateObject("Walker").AddComponent<PlayerCorridorMover>());
         host.Start("Walk");
+        return (host, mover);
+    }
+
+    [Fact]
+    public void A_level_of_one_corridor_is_walked_straight_to_its_end_in_one_over_the_speed_seconds()
+    {
+        var (host, mover) = BareMover();
         var corridor = new Corridor(Vector3.Zero, new Vector3(-8f, 0f, 0f), -Vector3.UnitX, host.World.CreateObject("Corridor 0").Transform);
         mover._movingSpeed = 0.5f;
         mover.Init([corridor]);
@@ -94,12 +102,83 @@ public class PlayerCorridorMoverTests
         Assert.Equal([corridor], reached);
         Assert.InRange(seconds, 2f, 2.2f);
         Assert.Equal(corridor.End, mover.Transform.Position);
-        Assert.Equal(-Vector3.UnitX, MathRound(mover.Transform.Forward));
+        Assert.Equal(-Vector3.UnitX, Vectors.Rounded(mover.Transform.Forward, 5));
         Assert.Null(mover.CurrentCorridor);
         EventManager.Instance.RemoveListener(record);
     }
 
-    private static Vector3 MathRound(Vector3 v) => new(MathF.Round(v.X, 5) + 0f, MathF.Round(v.Y, 5) + 0f, MathF.Round(v.Z, 5) + 0f);
+    [Fact]
+    public void After_the_walk_has_ended_stopping_and_starting_still_report_and_ease_but_move_nothing()
+    {
+        var (host, mover) = BareMover();
+        var corridor = new Corridor(Vector3.Zero, new Vector3(0f, 0f, 2f), Vector3.UnitZ, host.World.CreateObject("Corridor 0").Transform);
+        mover._movingSpeed = 1f;
+        mover.Init([corridor]);
+        mover.InitializeWalking();
+        Assert.True(host.RunUntil(() => mover.OverallPassedDistance >= 2f));
+        host.Step(2);
+        Assert.Null(mover.CurrentCorridor);
+        var states = new List<bool>();
+        EventManager.EventDelegate<OnPlayerWalkingStateChange> record = e => states.Add(e.IsStarting);
+        EventManager.Instance.AddListener(record);
+
+        mover.StopMoving();
+        host.StepSeconds(0.3f);
+        Assert.Equal(0f, mover.AccelerationValue);
+        EventManager.Instance.Raise(new OnCombatEnded(host.World.CreateObject("Monster").AddComponent<Monster>()));
+        host.StepSeconds(1.5f + 0.3f);
+
+        Assert.Equal([false, true], states);
+        Assert.Equal(1f, mover.AccelerationValue);
+        Assert.Equal(corridor.End, mover.Transform.Position);
+        Assert.Equal(2f, mover.OverallPassedDistance, 0.1f);
+        EventManager.Instance.RemoveListener(record);
+    }
+
+    [Fact]
+    public void The_turn_starts_turning_distance_before_a_corridors_end_and_at_once_in_a_shorter_corridor()
+    {
+        var (host, mover) = BareMover();
+        Corridor Corridor(Vector3 start, Vector3 end) =>
+            new(start, end, Vector3.Normalize(end - start), host.World.CreateObject("Corridor").Transform);
+        var along = Corridor(Vector3.Zero, new Vector3(0f, 0f, 8f));
+        var shortOne = Corridor(along.End, new Vector3(1f, 0f, 8f));
+        var last = Corridor(shortOne.End, new Vector3(1f, 0f, 12f));
+        mover._movingSpeed = 0.5f;
+        mover.Init([along, shortOne, last]);
+        mover.InitializeWalking();
+
+        Vector3 Blend(Vector3 from, Vector3 to, float left) => Vector3.Normalize(Vector3.Lerp(from, to, Math.Clamp(1f - left / 2f, 0f, 1f)));
+        Vector3? firstInShortOne = null, endOfShortOne = null;
+        var framesInLast = 0;
+        for (var frame = 0; frame < 60 * 8 && mover.CurrentCorridor != null; frame++)
+        {
+            host.Step();
+            var position = mover.Transform.Position;
+            var facing = mover.Transform.Forward;
+            if (mover.CurrentCorridor == along)
+            {
+                var expected = position.Z < 6f ? Vector3.UnitZ : Blend(Vector3.UnitZ, Vector3.UnitX, 8f - position.Z);
+                Assert.True(Vector3.Distance(expected, facing) < 1e-4f, $"facing {facing} at {position}, not {expected}");
+            }
+            else if (mover.CurrentCorridor == shortOne)
+            {
+                firstInShortOne ??= facing;
+                endOfShortOne = facing;
+            }
+            else if (mover.CurrentCorridor == last)
+            {
+                // the last corridor has no next one: the facing reached at the corner stays
+                Assert.Equal(endOfShortOne, facing);
+                framesInLast++;
+            }
+        }
+
+        // one unit is less than the turning distance: half the blend at least from its first frame
+        Assert.NotNull(firstInShortOne);
+        Assert.True(firstInShortOne.Value.Z >= firstInShortOne.Value.X - 1e-4f && firstInShortOne.Value.X > 0f, $"{firstInShortOne}");
+        Assert.True(framesInLast > 60, "the last corridor was never walked");
+    }
 
     [Fact]
     public void Corners_are_turned_over_the_last_units_of_a_corridor()
