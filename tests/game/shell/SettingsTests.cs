@@ -29,15 +29,15 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_files_give_sixty_frames_and_the_default_grey_fog()
+    public void The_shipped_files_give_sixty_frames_and_a_dark_dungeon_fog()
     {
         var loader = new SettingsLoader(SettingsLoader.DefaultDirectory);
         Assert.True(File.Exists(loader.PathOf(ApplicationSettings.PATH)));
 
         Assert.Equal(60, ApplicationSettings.Load(loader).TargetFPS);
         var gameplay = GameplaySettings.Load(loader);
-        Assert.Equal((10f, 15f), (gameplay.FogStart, gameplay.FogEnd));
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), gameplay.FogColor);
+        Assert.Equal((8f, 18f), (gameplay.FogStart, gameplay.FogEnd));
+        Assert.Equal(new Color(0.03f, 0.025f, 0.025f, 1f), gameplay.FogColor);
         Assert.Same(gameplay, GameplaySettings.Instance);
     }
 
