@@ -124,12 +124,14 @@ internal sealed class Lifecycle
     {
         if (!c.LiveEnabled) return;
         c.LiveEnabled = false;
-        if (c.Started) RemoveHooks(c);
+        RemoveHooks(c);
         Invoke(c, static x => x.OnDisable());
     }
 
     private void AddHooks(Component c)
     {
+        if (c.InHookLists) return;
+        c.InHookLists = true;
         var info = c.TypeInfo;
         if (info.HasUpdate) _update.Add(c);
         if (info.HasLateUpdate) _lateUpdate.Add(c);
@@ -138,6 +140,8 @@ internal sealed class Lifecycle
 
     private void RemoveHooks(Component c)
     {
+        if (!c.InHookLists) return;
+        c.InHookLists = false;
         var info = c.TypeInfo;
         if (info.HasUpdate) _update.Remove(c);
         if (info.HasLateUpdate) _lateUpdate.Remove(c);
