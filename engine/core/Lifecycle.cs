@@ -205,7 +205,8 @@ internal sealed class Lifecycle
         _destroyQueue.Add(obj);
     }
 
-    private static void MarkDestroyed(GameObject go)
+    /// <summary>Marks <paramref name="go"/> and its subtree destroyed; the teardown of the queued ancestor runs their hooks.</summary>
+    internal static void MarkDestroyed(GameObject go)
     {
         go.Destroyed = true;
         foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);

@@ -27,4 +27,45 @@ public class LifecycleEdgeTests
         host.Step(3);
         Assert.Equal(3, toggler.Updates);
     }
+
+    private sealed class DestroyCounter : Component
+    {
+        public int Destroys;
+        protected internal override void OnDestroy() => Destroys++;
+    }
+
+    [Fact]
+    public void A_destroyed_child_moved_out_of_its_subtree_still_goes_with_it()
+    {
+        var host = TestHosts.StartedEmpty();
+        var parent = host.World.CreateObject("parent");
+        var keeper = host.World.CreateObject("keeper");
+        var child = host.World.CreateObject("child", parent.Transform);
+        var counter = child.AddComponent<DestroyCounter>();
+
+        parent.Destroy();
+        child.Transform.SetParent(keeper.Transform);
+        host.Step();
+
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(1, counter.Destroys);
+        Assert.Empty(keeper.Transform.Children);
+    }
+
+    [Fact]
+    public void An_object_moved_under_a_destroyed_parent_reads_as_gone_and_is_torn_down_with_it()
+    {
+        var host = TestHosts.StartedEmpty();
+        var parent = host.World.CreateObject("parent");
+        var mover = host.World.CreateObject("mover");
+        var counter = mover.AddComponent<DestroyCounter>();
+
+        parent.Destroy();
+        mover.Transform.SetParent(parent.Transform);
+        Assert.True(mover.IsDestroyed);
+        host.Step();
+
+        Assert.Equal(1, counter.Destroys);
+        Assert.DoesNotContain(host.World.Roots, r => r.Name == "mover");
+    }
 }
