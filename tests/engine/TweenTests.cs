@@ -173,6 +173,23 @@ public class TweenTests
         Assert.Equal(11f, value, 3);
     }
 
+    [Fact]
+    public void Completing_or_killing_by_id_leaves_alone_a_tween_a_callback_starts_with_the_same_id()
+    {
+        var host = StartedHost();
+        var value = 0f;
+        void Chain() => host.World.Tweens.To(() => value, v => value = v, 0f, 1f).SetId("pulse");
+        host.World.Tweens.To(() => value, v => value = v, 1f, 1f).SetId("pulse").OnComplete(Chain);
+        host.World.Tweens.To(() => value, v => value = v, 1f, 1f).SetId("beat").OnKill(() =>
+            host.World.Tweens.To(() => value, v => value = v, 0f, 1f).SetId("beat"));
+        host.Step(2);
+
+        Assert.Equal(1, host.World.Tweens.Complete("pulse"));
+        Assert.Equal(1, host.World.Tweens.Kill("beat"));
+        Assert.True(host.World.Tweens.IsTweening("pulse"));
+        Assert.True(host.World.Tweens.IsTweening("beat"));
+    }
+
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;

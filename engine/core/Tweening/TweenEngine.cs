@@ -69,7 +69,9 @@ public sealed class TweenEngine
     public int Kill(object id, bool complete = false)
     {
         var n = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        // tweens that callbacks create with the same id are new and left alone
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (t.IsKilled || t.InSequence || !Equals(t.Id, id)) continue;
@@ -83,7 +85,8 @@ public sealed class TweenEngine
     public int Complete(object id)
     {
         var n = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (t.IsKilled || t.InSequence || !Equals(t.Id, id) || t.Loops < 0) continue;
