@@ -173,6 +173,22 @@ public class TweenTests
         Assert.Equal(11f, value, 3);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 4)]
+    [InlineData(LoopType.Yoyo, 4)]
+    public void A_looping_sequence_calls_its_end_callback_once_per_pass(LoopType type, int loops)
+    {
+        var host = StartedHost(frameRate: 30);
+        var calls = 0;
+        var value = 0f;
+        var seq = host.World.Tweens.Sequence();
+        seq.Append(host.World.Tweens.To(() => value, v => value = v, 1f, 0.25f)).AppendCallback(() => calls++);
+        seq.SetLoops(loops, type);
+        host.Step(60);
+        // a back-and-forth pass turns at the callback, which counts once per turn
+        Assert.Equal(type == LoopType.Yoyo ? loops / 2 : loops, calls);
+    }
+
     [Fact]
     public void Completing_or_killing_by_id_leaves_alone_a_tween_a_callback_starts_with_the_same_id()
     {
@@ -188,6 +204,26 @@ public class TweenTests
         Assert.Equal(1, host.World.Tweens.Kill("beat"));
         Assert.True(host.World.Tweens.IsTweening("pulse"));
         Assert.True(host.World.Tweens.IsTweening("beat"));
+    }
+
+    [Fact]
+    public void A_sequence_skips_the_steps_of_a_part_whose_target_is_destroyed()
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("part");
+        var partUpdates = 0;
+        var other = 0f;
+        var seq = host.World.Tweens.Sequence();
+        seq.Append(go.Transform.TweenMove(new Vector3(5, 0, 0), 1f).OnUpdate(() => partUpdates++));
+        seq.Join(host.World.Tweens.To(() => other, v => other = v, 1f, 1f));
+        host.Step(2);
+        go.Destroy();
+        var before = partUpdates;
+        host.Step(10);
+
+        Assert.Equal(before, partUpdates);
+        Assert.Equal(1f, other);
+        Assert.True(seq.IsComplete);
     }
 
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>

@@ -168,6 +168,7 @@ public abstract class Tween
             }
         }
 
+        CurrentLoop = loop;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) local = 1f - local;
         Apply(Easing.Evaluate(Ease, local), LoopType == LoopType.Incremental ? loop : 0);
     }
@@ -183,6 +184,9 @@ public abstract class Tween
             _onComplete?.Invoke();
         }
     }
+
+    /// <summary>The loop being shown by the current <see cref="Apply"/> call (0 for the first).</summary>
+    internal int CurrentLoop { get; private set; }
 
     internal float SequenceLength => Loops < 0 ? float.PositiveInfinity : Delay + LoopedDuration;
 
