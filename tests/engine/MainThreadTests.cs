@@ -49,4 +49,23 @@ public class MainThreadTests
         host.Step(1);
         Assert.Equal("after delay frame 8", starter.Log[2]);
     }
+
+    [Fact]
+    public void A_continuation_that_waits_for_the_next_frame_again_resumes_once_per_frame()
+    {
+        var host = TestHosts.StartedEmpty(frameRate: 10);
+        var resumed = 0;
+        async Task Pulse()
+        {
+            while (resumed < 100)
+            {
+                await host.World.MainThread.NextFrame();
+                resumed++;
+            }
+        }
+        host.World.Routines.Delay(null, 0f, () => _ = Pulse());
+
+        host.Step(4);
+        Assert.Equal(4, resumed);
+    }
 }

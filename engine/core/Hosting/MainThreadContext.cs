@@ -8,6 +8,7 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly List<(DateTime Due, TaskCompletionSource Source)> _delays = new();
+    private readonly List<TaskCompletionSource> _due = new();
     private readonly IClock _clock;
 
     public MainThreadContext(IClock clock) => _clock = clock;
@@ -51,12 +52,16 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         if (_delays.Count == 0) return;
         var now = _clock.UtcNow;
+        // take the due ones out first: a continuation that asks for another delay waits for a later pump
+        _due.Clear();
+        var kept = 0;
         for (var i = 0; i < _delays.Count; i++)
         {
-            if (_delays[i].Due > now) continue;
-            var source = _delays[i].Source;
-            _delays.RemoveAt(i--);
-            source.TrySetResult();
+            if (_delays[i].Due <= now) _due.Add(_delays[i].Source);
+            else _delays[kept++] = _delays[i];
         }
+        _delays.RemoveRange(kept, _delays.Count - kept);
+        for (var i = 0; i < _due.Count; i++) _due[i].TrySetResult();
+        _due.Clear();
     }
 }
