@@ -166,16 +166,12 @@ public sealed class World
     public List<T> FindAll<T>() where T : class
     {
         var results = new List<T>();
-        foreach (var root in _roots.ToArray())
-        {
-            if (!root.ActiveInHierarchy) continue;
-            var found = root.GetComponentsInChildren<T>();
-            foreach (var f in found)
-                if (f is not Component c || c.Enabled) results.Add(f);
-        }
+        for (var i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results);
+        results.RemoveAll(static f => f is Component { Enabled: false });
         return results;
     }
 
+    /// <summary>The first of <see cref="FindAll{T}"/>, or none.</summary>
     public T? FindFirst<T>() where T : class
     {
         var all = FindAll<T>();
