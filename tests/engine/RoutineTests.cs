@@ -62,11 +62,16 @@ public class RoutineTests
         var a = new List<int>();
         var b = new List<int>();
         var r1 = host.World.Routines.Start(dying, Count(a, 100, Wait.Next));
-        var r2 = host.World.Routines.Start(sleeping, Count(b, 100, Wait.Next));
+        var r2 = host.World.Routines.Start(sleeping, Count(b, 100, Wait.Next), tag: "Sleep");
 
         dying.Destroy();
         sleeping.SetActive(false);
         sleeping.SetActive(true);
+        // the handles read as ended at once, not only after the next pass
+        Assert.False(r1.IsRunning);
+        Assert.False(r2.IsRunning);
+        Assert.False(host.World.Routines.IsRunning("Sleep"));
+        Assert.Equal(0, host.World.Routines.KillByTag("Sleep"));
         host.Step(3);
 
         Assert.Single(a);

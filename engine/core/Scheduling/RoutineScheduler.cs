@@ -63,7 +63,7 @@ public sealed class RoutineScheduler
     private static bool AnyRunning(List<Routine> list, string tag)
     {
         foreach (var r in list)
-            if (r.IsRunning && r.Tag == tag && r.OwnerAlive) return true;
+            if (r.IsRunning && r.Tag == tag) return true;
         return false;
     }
 
@@ -74,13 +74,8 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = list[i];
-            if (!r.IsRunning) continue;
-            if (!r.OwnerAlive)
-            {
-                r.IsRunning = false;
-                continue;
-            }
-            if (IsWaiting(r)) continue;
+            // a routine whose owner died or was deactivated reads as ended and is dropped below
+            if (!r.IsRunning || IsWaiting(r)) continue;
             Advance(r);
         }
         list.RemoveAll(static r => !r.IsRunning);
@@ -97,7 +92,7 @@ public sealed class RoutineScheduler
             case Wait.WaitKind.Until:
                 return !w.Condition!();
             case Wait.WaitKind.Routine:
-                return w.Other!.IsRunning && w.Other.OwnerAlive;
+                return w.Other!.IsRunning;
             default:
                 // started or stepped earlier in this same frame (say from an Update): the next step is the next frame's
                 return r.SteppedIn == StepIndex(r.Segment);
