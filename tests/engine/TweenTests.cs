@@ -107,6 +107,28 @@ public class TweenTests
         Assert.Equal(0, host.World.Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_or_completing_a_tween_whose_target_is_destroyed_calls_nothing(bool complete)
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("moving");
+        var calls = new List<string>();
+        var tween = go.Transform.TweenMove(new Vector3(10, 0, 0), 1f).SetId("move")
+            .OnComplete(() => calls.Add("complete")).OnKill(() => calls.Add("kill"));
+        host.Step(2);
+        var position = go.Transform.Position;
+        go.Destroy();
+
+        Assert.False(tween.IsPlaying);
+        Assert.False(host.World.Tweens.IsTweening("move"));
+        Assert.Equal(0, complete ? host.World.Tweens.Complete("move") : host.World.Tweens.Kill("move", complete: true));
+        tween.Kill(complete: true);
+        Assert.Empty(calls);
+        Assert.Equal(position, go.Transform.Position);
+    }
+
     [Fact]
     public void A_path_tween_in_physics_steps_covers_the_polyline_at_constant_speed()
     {

@@ -75,6 +75,11 @@ public sealed class TweenEngine
         {
             var t = _tweens[i];
             if (t.IsKilled || t.InSequence || !Equals(t.Id, id)) continue;
+            if (t.TargetGone)
+            {
+                t.KillSilently();
+                continue;
+            }
             t.Kill(complete);
             n++;
         }
@@ -90,6 +95,11 @@ public sealed class TweenEngine
         {
             var t = _tweens[i];
             if (t.IsKilled || t.InSequence || !Equals(t.Id, id) || t.Loops < 0) continue;
+            if (t.TargetGone)
+            {
+                t.KillSilently();
+                continue;
+            }
             t.Complete();
             n++;
         }
@@ -124,7 +134,7 @@ public sealed class TweenEngine
                 continue;
             }
             if (t.Segment != segment || t.IsPaused) continue;
-            if (t.Target is { IsDestroyed: true })
+            if (t.TargetGone)
             {
                 t.KillSilently();
                 any = true;
