@@ -110,9 +110,11 @@ public class RoutineTests
         var gone = host.World.CreateObject("gone");
         host.World.Routines.Delay(target, 0f, () => log.Add("zero"));
         host.World.Routines.Delay(target, 0.35f, () => log.Add("later"));
-        host.World.Routines.Delay(gone, 0.1f, () => log.Add("dropped"));
+        var dropped = host.World.Routines.Delay(gone, 0.1f, () => log.Add("dropped"));
+        host.World.Routines.Delay(target, 0f, () => log.Add("cancelled")).Cancel();
         target.SetActive(false); // deactivation does not cancel a delayed call
         gone.Destroy();
+        Assert.False(dropped.IsPending);
 
         Assert.Empty(log);
         host.Step();

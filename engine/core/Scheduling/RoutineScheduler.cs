@@ -139,13 +139,8 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var call = _delayed[i];
+            // cancelled, or its target is gone: dropped below
             if (!call.IsPending) { any = true; continue; }
-            if (call.Target is { IsDestroyed: true })
-            {
-                call.IsPending = false;
-                any = true;
-                continue;
-            }
             if (now + 1e-6f < call.DueAt || frame < call.NotBeforeFrame) continue;
             call.IsPending = false;
             any = true;
