@@ -233,7 +233,7 @@ public sealed class World
     {
         Application.IsFocused = !paused;
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
-        if (paused) Preferences.Save();
+        if (paused) SavePreferences();
     }
 
     /// <summary>Sends the quit hook to every component and saves the preferences; call once, when the host stops.</summary>
@@ -241,7 +241,20 @@ public sealed class World
     {
         Lifecycle.Broadcast(static c => c.OnApplicationQuit());
         MainThread.Pump();
-        Preferences.Save();
+        SavePreferences();
+    }
+
+    private void SavePreferences()
+    {
+        // a full or read-only disk must not take the game down on pause or quit; the values stay in memory
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The preferences could not be saved to {Preferences.FilePath}: {e.Message}");
+        }
     }
 
     internal void ReportHookError(Component component, Exception error) =>

@@ -126,4 +126,19 @@ public sealed class StorageTests : IDisposable
         host.Shutdown();
         Assert.Equal(2, Open().GetInt("a"));
     }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_on_pause_or_quit_is_logged_and_keeps_the_values()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir });
+        // a folder where the file should be: the rename over it fails like a read-only disk
+        Directory.CreateDirectory(Path.Combine(_dir, Preferences.FileName));
+        host.World.Preferences.SetInt("a", 1);
+
+        host.SetPaused(true);
+        host.Shutdown();
+
+        Assert.Equal(2, host.LogSink.Messages(LogLevel.Error).Count(m => m.Contains(Preferences.FileName)));
+        Assert.Equal(1, host.World.Preferences.GetInt("a"));
+    }
 }
