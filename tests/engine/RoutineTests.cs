@@ -80,6 +80,23 @@ public class RoutineTests
         Assert.False(r2.IsRunning);
     }
 
+    private sealed class Owner : Component;
+
+    [Fact]
+    public void Disabling_only_the_owning_component_leaves_its_routine_running()
+    {
+        var host = StartedHost();
+        var owner = host.World.CreateObject("owner").AddComponent<Owner>();
+        var steps = new List<int>();
+        var routine = owner.StartRoutine(Count(steps, 100, Wait.Next));
+
+        owner.Enabled = false;
+        host.Step(2);
+
+        Assert.True(routine.IsRunning);
+        Assert.Equal(3, steps.Count);
+    }
+
     [Fact]
     public void Kill_by_handle_and_by_tag()
     {
