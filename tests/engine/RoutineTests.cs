@@ -80,6 +80,28 @@ public class RoutineTests
         Assert.False(r2.IsRunning);
     }
 
+    private static IEnumerator<Wait> WaitOn(Func<bool> condition, List<string> log)
+    {
+        yield return Wait.Until(condition);
+        log.Add("resumed");
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_and_is_reported_while_the_frame_goes_on()
+    {
+        var host = StartedHost();
+        host.ThrowOnHookError = false;
+        var log = new List<string>();
+        var failing = host.World.Routines.Start(null, WaitOn(() => throw new InvalidOperationException("gone"), log), tag: "Bad");
+        host.World.Routines.Delay(null, 0f, () => log.Add("later in the frame"));
+
+        host.Step(2);
+
+        Assert.False(failing.IsRunning);
+        Assert.Equal(new[] { "later in the frame" }, log);
+        Assert.Contains("'Bad'", Assert.Single(host.World.TakeHookErrors()).Where);
+    }
+
     private sealed class Owner : Component;
 
     [Fact]

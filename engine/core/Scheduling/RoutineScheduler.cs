@@ -90,7 +90,16 @@ public sealed class RoutineScheduler
             case Wait.WaitKind.Seconds:
                 return _world.Time.GameTime < r.ResumeAt;
             case Wait.WaitKind.Until:
-                return !w.Condition!();
+                try
+                {
+                    return !w.Condition!();
+                }
+                catch (Exception e)
+                {
+                    // the condition is the routine's own code: it ends the routine like a throwing step
+                    Fail(r, e);
+                    return true;
+                }
             case Wait.WaitKind.Routine:
                 return w.Other!.IsRunning;
             default:
@@ -116,8 +125,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            r.IsRunning = false;
-            _world.ReportError(r.Owner, $"routine{(r.Tag != null ? $" '{r.Tag}'" : "")} of {r.Owner?.ToString() ?? "no owner"}", e);
+            Fail(r, e);
             return;
         }
         if (!more || !r.IsRunning)
@@ -128,6 +136,12 @@ public sealed class RoutineScheduler
         r.Waiting = r.Body.Current;
         r.SteppedIn = StepIndex(r.Segment);
         if (r.Waiting.Kind == Wait.WaitKind.Seconds) r.ResumeAt = _world.Time.GameTime + r.Waiting.Duration;
+    }
+
+    private void Fail(Routine r, Exception error)
+    {
+        r.IsRunning = false;
+        _world.ReportError(r.Owner, $"routine{(r.Tag != null ? $" '{r.Tag}'" : "")} of {r.Owner?.ToString() ?? "no owner"}", error);
     }
 
     private void RunDelayed()
