@@ -36,7 +36,7 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Tweens = new TweenEngine(this);
         Pool = new ObjectPool(this);
-        MainThread = new MainThreadContext(Clock);
+        MainThread = new MainThreadContext(Clock) { ReportError = e => ReportError(null, "main-thread continuation", e) };
         Preferences = options.DataDirectory is { Length: > 0 } dir
             ? Preferences.Open(Path.Combine(dir, Preferences.FileName), Log, Clock)
             : Preferences.InMemory();

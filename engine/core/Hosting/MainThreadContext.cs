@@ -13,6 +13,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public MainThreadContext(IClock clock) => _clock = clock;
 
+    /// <summary>Where a continuation's exception goes (the world reports it like a hook's); none lets it escape the pump.</summary>
+    internal Action<Exception>? ReportError { get; set; }
+
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state) =>
@@ -40,11 +43,23 @@ public sealed class MainThreadContext : SynchronizationContext
         {
             CompleteDueDelays();
             var budget = 10_000;
-            while (budget-- > 0 && _queue.TryDequeue(out var item)) item.Callback(item.State);
+            while (budget-- > 0 && _queue.TryDequeue(out var item)) Run(item.Callback, item.State);
         }
         finally
         {
             SetSynchronizationContext(previous);
+        }
+    }
+
+    private void Run(SendOrPostCallback callback, object? state)
+    {
+        try
+        {
+            callback(state);
+        }
+        catch (Exception e) when (ReportError != null)
+        {
+            ReportError(e);
         }
     }
 
