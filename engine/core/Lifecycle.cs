@@ -23,8 +23,6 @@ internal sealed class Lifecycle
 
     public Lifecycle(World world) => _world = world;
 
-    public int UpdateCount => _update.Count;
-
     /// <summary>Components added until the matching <see cref="EndBatch"/> wake together, sorted by execution order.</summary>
     public void BeginBatch() => _batches.Add(Rent(_componentLists));
 

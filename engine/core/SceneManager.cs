@@ -60,8 +60,6 @@ public sealed class SceneManager
             throw new ArgumentException($"unknown scene '{name}'; known scenes: {string.Join(", ", _order)}", nameof(name));
     }
 
-    internal bool HasPendingLoad => _pending != null;
-
     internal void ApplyPendingSwap()
     {
         if (_pending == null) return;

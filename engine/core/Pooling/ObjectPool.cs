@@ -127,8 +127,8 @@ public sealed class ObjectPool
             }
             catch (Exception e)
             {
-                if (hook is Component c) _world.ReportHookError(c, e);
-                else throw;
+                // the lookup above only finds components
+                _world.ReportHookError((Component)hook, e);
             }
         }
         hooks.Clear();
