@@ -54,6 +54,8 @@ public sealed class StorageTests : IDisposable
     [InlineData("{ \"ints\": { \"a\": { } } }")]
     [InlineData("{ \"floats\": { \"a\": 1e60 } }")]
     [InlineData("{ \"strings\": { \"a\": [ ] } }")]
+    [InlineData("{ \"ints\": { \"a\": 1, \"a\": 2 } }")]
+    [InlineData("{ \"ints\": { }, \"ints\": { \"a\": 2 } }")]
     public void An_unreadable_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(string content)
     {
         var path = Path.Combine(_dir, Preferences.FileName);

@@ -129,7 +129,8 @@ public sealed class Preferences
             ReadSection(root, "ints", n => n.GetValue<int>());
             ReadSection(root, "floats", ReadFiniteFloat);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        // a duplicated key surfaces as an ArgumentException from the JSON object
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException)
         {
             _values.Clear();
             _order.Clear();
