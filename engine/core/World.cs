@@ -276,27 +276,3 @@ public sealed class World
         return errors;
     }
 }
-
-/// <summary>An exception thrown by game code that the engine called: <paramref name="Where"/> names the hook,
-/// routine, tween or delayed call.</summary>
-public sealed record HookError(EngineObject? Source, string Where, Exception Error);
-
-/// <summary>A system advanced once per physics step (the physics adapter is one).</summary>
-public interface IFixedStepSystem
-{
-    void Step(float deltaTime);
-}
-
-/// <summary>How a world is set up; every member is optional.</summary>
-public sealed class WorldOptions
-{
-    public int? Seed { get; init; }
-    public IClock? Clock { get; init; }
-    public Log? Log { get; init; }
-
-    /// <summary>Folder of the preferences file and the log; none keeps preferences in memory.</summary>
-    public string? DataDirectory { get; init; }
-
-    /// <summary>Folder of the shipped settings files; defaults to "settings" beside the executable.</summary>
-    public string? SettingsDirectory { get; init; }
-}
