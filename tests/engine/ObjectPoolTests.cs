@@ -83,6 +83,20 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_parked_copy_destroyed_by_other_code_is_not_handed_out_again()
+    {
+        var host = StartedHost();
+        var copy = host.World.Pool.Spawn(Template);
+        host.World.Pool.Despawn(copy);
+        copy.Destroy();
+
+        Assert.Equal(0, host.World.Pool.ParkedCount(Template));
+        var next = host.World.Pool.Spawn(Template);
+        Assert.NotSame(copy, next);
+        Assert.True(next.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Parked_copies_survive_a_scene_load()
     {
         var host = StartedHost();
