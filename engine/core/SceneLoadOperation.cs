@@ -3,20 +3,17 @@ namespace Engine;
 /// <summary>An asynchronous scene load; <see cref="IsDone"/> turns true when the scene's objects are awake.</summary>
 public sealed class SceneLoadOperation
 {
-    private readonly Action? _onCompleted;
-
     internal SceneLoadOperation(string name, Action? onCompleted)
     {
         Name = name;
-        _onCompleted = onCompleted;
+        OnCompleted = onCompleted;
     }
 
+    /// <summary>The scene this operation loads.</summary>
     public string Name { get; }
-    public bool IsDone { get; private set; }
 
-    internal void Complete()
-    {
-        IsDone = true;
-        _onCompleted?.Invoke();
-    }
+    /// <summary>True once the scene's objects are awake (its callback, if any, has been called then).</summary>
+    public bool IsDone { get; internal set; }
+
+    internal Action? OnCompleted { get; }
 }

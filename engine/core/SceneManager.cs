@@ -85,8 +85,27 @@ public sealed class SceneManager
             _launched = true;
             LaunchHook?.Invoke();
         }
-        SceneLoaded?.Invoke(name);
+        // these callbacks are game code: one that throws is reported like a hook, and the others still run
+        if (SceneLoaded != null)
+            foreach (var handler in SceneLoaded.GetInvocationList())
+                Notify(() => ((Action<string>)handler)(name), $"a scene-loaded handler of '{name}'");
         foreach (var op in operations)
-            if (op.Name == name) op.Complete();
+        {
+            if (op.Name != name) continue;
+            op.IsDone = true;
+            if (op.OnCompleted != null) Notify(op.OnCompleted, $"the load callback of '{name}'");
+        }
+    }
+
+    private void Notify(Action callback, string where)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            _world.ReportError(null, where, e);
+        }
     }
 }

@@ -68,4 +68,23 @@ public class LifecycleEdgeTests
         Assert.Equal(1, counter.Destroys);
         Assert.DoesNotContain(host.World.Roots, r => r.Name == "mover");
     }
+
+    [Fact]
+    public void A_load_callback_that_throws_is_reported_and_the_other_callbacks_and_the_frame_go_on()
+    {
+        var host = TestHosts.StartedEmpty();
+        host.ThrowOnHookError = false;
+        var calls = new List<string>();
+        host.World.Scenes.SceneLoaded += _ => throw new InvalidOperationException("handler");
+        host.World.Scenes.SceneLoaded += name => calls.Add($"loaded {name}");
+        var operation = host.World.Scenes.LoadAsync("Empty", () => throw new InvalidOperationException("callback"));
+        var frames = host.World.Time.FrameCount;
+
+        host.Step();
+
+        Assert.Equal(new[] { "loaded Empty" }, calls);
+        Assert.True(operation.IsDone);
+        Assert.Equal(frames + 1, host.World.Time.FrameCount);
+        Assert.Equal(new[] { "handler", "callback" }, host.World.TakeHookErrors().Select(e => e.Error.Message));
+    }
 }
