@@ -88,20 +88,21 @@ public sealed class SceneManager
         // these callbacks are game code: one that throws is reported like a hook, and the others still run
         if (SceneLoaded != null)
             foreach (var handler in SceneLoaded.GetInvocationList())
-                Notify(() => ((Action<string>)handler)(name), $"a scene-loaded handler of '{name}'");
+                Notify((Action<string>)handler, name, $"a scene-loaded handler of '{name}'");
         foreach (var op in operations)
         {
             if (op.Name != name) continue;
             op.IsDone = true;
-            if (op.OnCompleted != null) Notify(op.OnCompleted, $"the load callback of '{name}'");
+            if (op.OnCompleted != null) Notify(static callback => callback(), op.OnCompleted, $"the load callback of '{name}'");
         }
     }
 
-    private void Notify(Action callback, string where)
+    // no capturing lambdas in the swap: their closure would be allocated on every frame, swap or not
+    private void Notify<T>(Action<T> callback, T argument, string where)
     {
         try
         {
-            callback();
+            callback(argument);
         }
         catch (Exception e)
         {
