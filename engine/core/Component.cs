@@ -28,6 +28,8 @@ public abstract class Component : EngineObject
     internal bool InPendingBatch;
     /// <summary>OnEnable has run and OnDisable has not run since.</summary>
     internal bool LiveEnabled;
+    /// <summary>Registered for its per-frame hooks; guards against registering twice when Start toggles the component.</summary>
+    internal bool InHookLists;
     internal ComponentTypeInfo? TypeInfoCache;
 
     internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.Of(GetType());

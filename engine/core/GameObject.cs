@@ -112,9 +112,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var found = GetComponent<T>();
         if (found != null) return found;
-        foreach (var child in Transform.Children)
+        // index loops: enumerating the read-only child list would allocate on every lookup
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -125,8 +126,8 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

@@ -29,18 +29,6 @@ internal sealed class HookList
         }
     }
 
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            foreach (var (_, items) in _buckets)
-                foreach (var c in items)
-                    if (c != null) n++;
-            return n;
-        }
-    }
-
     /// <summary>Calls <paramref name="hook"/> on each live component that was in the list when the pass began.</summary>
     public void Run(Action<Component> hook, Lifecycle lifecycle)
     {

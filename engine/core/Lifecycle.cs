@@ -17,24 +17,25 @@ internal sealed class Lifecycle
     private readonly HookList _lateUpdate = new();
     private readonly HookList _fixedUpdate = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<GameObject> _walk = new();
+    // hooks can start nested cascades, so each pass rents its own snapshot list and returns it after
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<GameObject>> _objectLists = new();
 
     public Lifecycle(World world) => _world = world;
 
-    public int UpdateCount => _update.Count;
-
     /// <summary>Components added until the matching <see cref="EndBatch"/> wake together, sorted by execution order.</summary>
-    public void BeginBatch() => _batches.Add(new List<Component>());
+    public void BeginBatch() => _batches.Add(Rent(_componentLists));
 
     public void EndBatch()
     {
         var batch = _batches[^1];
         _batches.RemoveAt(_batches.Count - 1);
         // stable sort: ties keep the order of addition, which is hierarchy order for builders
-        var sorted = batch.Select((c, i) => (c, i)).OrderBy(p => p.c.TypeInfo.Order).ThenBy(p => p.i).Select(p => p.c).ToList();
-        foreach (var c in sorted) c.InPendingBatch = false;
-        foreach (var c in sorted)
+        StableSortByOrder(batch);
+        foreach (var c in batch) c.InPendingBatch = false;
+        foreach (var c in batch)
             if (c.GameObject.ActiveInHierarchy) Awaken(c);
+        Return(_componentLists, batch);
     }
 
     public void OnComponentAdded(Component c)
@@ -60,9 +61,8 @@ internal sealed class Lifecycle
         var parent = root.Transform.Parent;
         var shouldBeActive = root.ActiveSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
         if (shouldBeActive == root.CachedActiveInHierarchy) return;
-        _walk.Clear();
-        CollectChanged(root, shouldBeActive);
-        var changed = _walk.ToArray();
+        var changed = Rent(_objectLists);
+        CollectChanged(root, shouldBeActive, changed);
         foreach (var go in changed)
         {
             go.CachedActiveInHierarchy = shouldBeActive;
@@ -71,8 +71,9 @@ internal sealed class Lifecycle
         foreach (var go in changed)
         {
             if (go.Destroyed) continue;
-            // copy: hooks may add components
-            foreach (var c in go.Components.ToArray())
+            // a snapshot: hooks may add components
+            var components = Snapshot(go.Components);
+            foreach (var c in components)
             {
                 if (c.IsDestroyed || c.InPendingBatch) continue;
                 if (go.ActiveInHierarchy != shouldBeActive) break; // a hook changed activation again
@@ -83,16 +84,34 @@ internal sealed class Lifecycle
                 }
                 else Disable(c);
             }
+            Return(_componentLists, components);
         }
+        Return(_objectLists, changed);
     }
 
-    private void CollectChanged(GameObject go, bool shouldBeActive)
+    private static void CollectChanged(GameObject go, bool shouldBeActive, List<GameObject> changed)
     {
         // descendants that are inactive themselves keep their state
         if (shouldBeActive && !go.ActiveSelf) return;
         if (go.CachedActiveInHierarchy == shouldBeActive) return;
-        _walk.Add(go);
-        foreach (var child in go.Transform.Children) CollectChanged(child.GameObject, shouldBeActive);
+        changed.Add(go);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectChanged(t.GetChild(i).GameObject, shouldBeActive, changed);
+    }
+
+    private List<Component> Snapshot(IReadOnlyList<Component> components)
+    {
+        var list = Rent(_componentLists);
+        for (var i = 0; i < components.Count; i++) list.Add(components[i]);
+        return list;
+    }
+
+    private static List<T> Rent<T>(Stack<List<T>> lists) => lists.Count > 0 ? lists.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> lists, List<T> list)
+    {
+        list.Clear();
+        lists.Push(list);
     }
 
     private void Awaken(Component c)
@@ -124,12 +143,14 @@ internal sealed class Lifecycle
     {
         if (!c.LiveEnabled) return;
         c.LiveEnabled = false;
-        if (c.Started) RemoveHooks(c);
+        RemoveHooks(c);
         Invoke(c, static x => x.OnDisable());
     }
 
     private void AddHooks(Component c)
     {
+        if (c.InHookLists) return;
+        c.InHookLists = true;
         var info = c.TypeInfo;
         if (info.HasUpdate) _update.Add(c);
         if (info.HasLateUpdate) _lateUpdate.Add(c);
@@ -138,6 +159,8 @@ internal sealed class Lifecycle
 
     private void RemoveHooks(Component c)
     {
+        if (!c.InHookLists) return;
+        c.InHookLists = false;
         var info = c.TypeInfo;
         if (info.HasUpdate) _update.Remove(c);
         if (info.HasLateUpdate) _lateUpdate.Remove(c);
@@ -201,10 +224,12 @@ internal sealed class Lifecycle
         _destroyQueue.Add(obj);
     }
 
-    private static void MarkDestroyed(GameObject go)
+    /// <summary>Marks <paramref name="go"/> and its subtree destroyed; the teardown of the queued ancestor runs their hooks.</summary>
+    internal static void MarkDestroyed(GameObject go)
     {
         go.Destroyed = true;
-        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).GameObject);
     }
 
     /// <summary>Runs the disable and destroy hooks of everything destroyed this frame and detaches it.</summary>
@@ -230,13 +255,18 @@ internal sealed class Lifecycle
 
     private void TearDown(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var components = Snapshot(go.Components);
+        foreach (var c in components)
         {
             c.Destroyed = true;
             Disable(c);
             if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         }
-        foreach (var child in go.Transform.Children.ToArray()) TearDown(child.GameObject);
+        Return(_componentLists, components);
+        var children = Rent(_objectLists);
+        for (var i = 0; i < go.Transform.ChildCount; i++) children.Add(go.Transform.GetChild(i).GameObject);
+        foreach (var child in children) TearDown(child);
+        Return(_objectLists, children);
         go.CachedActiveInHierarchy = false;
     }
 

@@ -60,8 +60,6 @@ public sealed class SceneManager
             throw new ArgumentException($"unknown scene '{name}'; known scenes: {string.Join(", ", _order)}", nameof(name));
     }
 
-    internal bool HasPendingLoad => _pending != null;
-
     internal void ApplyPendingSwap()
     {
         if (_pending == null) return;
@@ -87,29 +85,28 @@ public sealed class SceneManager
             _launched = true;
             LaunchHook?.Invoke();
         }
-        SceneLoaded?.Invoke(name);
+        // these callbacks are game code: one that throws is reported like a hook, and the others still run
+        if (SceneLoaded != null)
+            foreach (var handler in SceneLoaded.GetInvocationList())
+                Notify((Action<string>)handler, name, $"a scene-loaded handler of '{name}'");
         foreach (var op in operations)
-            if (op.Name == name) op.Complete();
-    }
-}
-
-/// <summary>An asynchronous scene load; <see cref="IsDone"/> turns true when the scene's objects are awake.</summary>
-public sealed class SceneLoadOperation
-{
-    private readonly Action? _onCompleted;
-
-    internal SceneLoadOperation(string name, Action? onCompleted)
-    {
-        Name = name;
-        _onCompleted = onCompleted;
+        {
+            if (op.Name != name) continue;
+            op.IsDone = true;
+            if (op.OnCompleted != null) Notify(static callback => callback(), op.OnCompleted, $"the load callback of '{name}'");
+        }
     }
 
-    public string Name { get; }
-    public bool IsDone { get; private set; }
-
-    internal void Complete()
+    // no capturing lambdas in the swap: their closure would be allocated on every frame, swap or not
+    private void Notify<T>(Action<T> callback, T argument, string where)
     {
-        IsDone = true;
-        _onCompleted?.Invoke();
+        try
+        {
+            callback(argument);
+        }
+        catch (Exception e)
+        {
+            _world.ReportError(null, where, e);
+        }
     }
 }

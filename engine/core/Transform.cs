@@ -127,7 +127,8 @@ public sealed class Transform
     /// the world pose is kept; otherwise the local pose is kept.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
-        if (parent == Parent) return;
+        // a destroyed object stays where the teardown of its queued ancestor will find it
+        if (GameObject.Destroyed || parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{GameObject.Name}' under its own descendant");
         if (parent != null && parent.GameObject.World != GameObject.World)
@@ -149,6 +150,8 @@ public sealed class Transform
         Touch();
         if (parent != null) parent._children.Add(this);
         else world.AddRoot(GameObject);
+        // joining a destroyed subtree: gone with it, at once
+        if (parent is { GameObject.Destroyed: true }) Lifecycle.MarkDestroyed(GameObject);
 
         if (worldPositionStays)
         {

@@ -36,7 +36,7 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Tweens = new TweenEngine(this);
         Pool = new ObjectPool(this);
-        MainThread = new MainThreadContext(Clock);
+        MainThread = new MainThreadContext(Clock) { ReportError = e => ReportError(null, "main-thread continuation", e) };
         Preferences = options.DataDirectory is { Length: > 0 } dir
             ? Preferences.Open(Path.Combine(dir, Preferences.FileName), Log, Clock)
             : Preferences.InMemory();
@@ -166,16 +166,12 @@ public sealed class World
     public List<T> FindAll<T>() where T : class
     {
         var results = new List<T>();
-        foreach (var root in _roots.ToArray())
-        {
-            if (!root.ActiveInHierarchy) continue;
-            var found = root.GetComponentsInChildren<T>();
-            foreach (var f in found)
-                if (f is not Component c || c.Enabled) results.Add(f);
-        }
+        for (var i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results);
+        results.RemoveAll(static f => f is Component { Enabled: false });
         return results;
     }
 
+    /// <summary>The first of <see cref="FindAll{T}"/>, or none.</summary>
     public T? FindFirst<T>() where T : class
     {
         var all = FindAll<T>();
@@ -237,7 +233,7 @@ public sealed class World
     {
         Application.IsFocused = !paused;
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
-        if (paused) Preferences.Save();
+        if (paused) SavePreferences();
     }
 
     /// <summary>Sends the quit hook to every component and saves the preferences; call once, when the host stops.</summary>
@@ -245,7 +241,20 @@ public sealed class World
     {
         Lifecycle.Broadcast(static c => c.OnApplicationQuit());
         MainThread.Pump();
-        Preferences.Save();
+        SavePreferences();
+    }
+
+    private void SavePreferences()
+    {
+        // a full or read-only disk must not take the game down on pause or quit; the values stay in memory
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The preferences could not be saved to {Preferences.FilePath}: {e.Message}");
+        }
     }
 
     internal void ReportHookError(Component component, Exception error) =>
@@ -266,28 +275,4 @@ public sealed class World
         _hookErrors.Clear();
         return errors;
     }
-}
-
-/// <summary>An exception thrown by game code that the engine called: <paramref name="Where"/> names the hook,
-/// routine, tween or delayed call.</summary>
-public sealed record HookError(EngineObject? Source, string Where, Exception Error);
-
-/// <summary>A system advanced once per physics step (the physics adapter is one).</summary>
-public interface IFixedStepSystem
-{
-    void Step(float deltaTime);
-}
-
-/// <summary>How a world is set up; every member is optional.</summary>
-public sealed class WorldOptions
-{
-    public int? Seed { get; init; }
-    public IClock? Clock { get; init; }
-    public Log? Log { get; init; }
-
-    /// <summary>Folder of the preferences file and the log; none keeps preferences in memory.</summary>
-    public string? DataDirectory { get; init; }
-
-    /// <summary>Folder of the shipped settings files; defaults to "settings" beside the executable.</summary>
-    public string? SettingsDirectory { get; init; }
 }

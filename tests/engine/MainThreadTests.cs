@@ -49,4 +49,45 @@ public class MainThreadTests
         host.Step(1);
         Assert.Equal("after delay frame 8", starter.Log[2]);
     }
+
+    [Fact]
+    public void A_continuation_that_waits_for_the_next_frame_again_resumes_once_per_frame()
+    {
+        var host = TestHosts.StartedEmpty(frameRate: 10);
+        var resumed = 0;
+        async Task Pulse()
+        {
+            while (resumed < 100)
+            {
+                await host.World.MainThread.NextFrame();
+                resumed++;
+            }
+        }
+        host.World.Routines.Delay(null, 0f, () => _ = Pulse());
+
+        host.Step(4);
+        Assert.Equal(4, resumed);
+    }
+
+    [Fact]
+    public void A_continuation_that_throws_is_reported_and_the_frame_still_ends()
+    {
+        var host = TestHosts.StartedEmpty(frameRate: 10);
+        host.ThrowOnHookError = false;
+        var doomed = host.World.CreateObject("doomed");
+        async void Fail()
+        {
+            await host.World.MainThread.NextFrame();
+            doomed.Destroy();
+            throw new InvalidOperationException("late failure");
+        }
+        host.World.Routines.Delay(null, 0f, Fail);
+        var frames = host.World.Time.FrameCount;
+
+        host.Step();
+
+        Assert.Equal(frames + 1, host.World.Time.FrameCount);
+        Assert.DoesNotContain(doomed, host.World.Roots); // the deferred destroys after the pump still ran
+        Assert.Equal("late failure", Assert.Single(host.World.TakeHookErrors()).Error.Message);
+    }
 }

@@ -83,6 +83,20 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_parked_copy_destroyed_by_other_code_is_not_handed_out_again()
+    {
+        var host = StartedHost();
+        var copy = host.World.Pool.Spawn(Template);
+        host.World.Pool.Despawn(copy);
+        copy.Destroy();
+
+        Assert.Equal(0, host.World.Pool.ParkedCount(Template));
+        var next = host.World.Pool.Spawn(Template);
+        Assert.NotSame(copy, next);
+        Assert.True(next.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Parked_copies_survive_a_scene_load()
     {
         var host = StartedHost();
@@ -92,5 +106,43 @@ public class ObjectPoolTests
         host.World.Scenes.Load("Empty");
         host.Step();
         Assert.Same(copy, host.World.Pool.Spawn(Template));
+    }
+
+    private sealed class Escort : Component, IPoolable
+    {
+        public GameObject? Companion;
+        public void OnSpawn() => Companion = World.Pool.Spawn(Template, Transform);
+        public void OnDespawn() => World.Pool.Despawn(Companion!);
+    }
+
+    [Fact]
+    public void A_nested_copy_that_a_hook_despawns_first_gets_its_despawn_hook_once()
+    {
+        var host = StartedHost();
+        var escorted = new Prefab("Escorted", root =>
+        {
+            root.AddComponent<Escort>();
+            root.AddComponent<Counter>();
+        });
+
+        var copy = host.World.Pool.Spawn(escorted);
+        var companion = copy.GetComponent<Escort>()!.Companion!;
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Spawns);
+        Assert.Equal(1, companion.GetComponent<Counter>()!.Spawns);
+
+        host.World.Pool.Despawn(copy);
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Despawns);
+        Assert.Equal(1, companion.GetComponent<Counter>()!.Despawns);
+        Assert.Equal(1, host.World.Pool.ParkedCount(Template));
+        Assert.Equal(1, host.World.Pool.ParkedCount(escorted));
+    }
+
+    [Fact]
+    public void Despawning_an_object_the_pool_did_not_make_destroys_it()
+    {
+        var host = StartedHost();
+        var stranger = host.World.CreateObject("stranger");
+        host.World.Pool.Despawn(stranger);
+        Assert.True(stranger.IsDestroyed);
     }
 }

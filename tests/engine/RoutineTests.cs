@@ -62,17 +62,61 @@ public class RoutineTests
         var a = new List<int>();
         var b = new List<int>();
         var r1 = host.World.Routines.Start(dying, Count(a, 100, Wait.Next));
-        var r2 = host.World.Routines.Start(sleeping, Count(b, 100, Wait.Next));
+        var r2 = host.World.Routines.Start(sleeping, Count(b, 100, Wait.Next), tag: "Sleep");
 
         dying.Destroy();
         sleeping.SetActive(false);
         sleeping.SetActive(true);
+        // the handles read as ended at once, not only after the next pass
+        Assert.False(r1.IsRunning);
+        Assert.False(r2.IsRunning);
+        Assert.False(host.World.Routines.IsRunning("Sleep"));
+        Assert.Equal(0, host.World.Routines.KillByTag("Sleep"));
         host.Step(3);
 
         Assert.Single(a);
         Assert.Single(b);
         Assert.False(r1.IsRunning);
         Assert.False(r2.IsRunning);
+    }
+
+    private static IEnumerator<Wait> WaitOn(Func<bool> condition, List<string> log)
+    {
+        yield return Wait.Until(condition);
+        log.Add("resumed");
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_and_is_reported_while_the_frame_goes_on()
+    {
+        var host = StartedHost();
+        host.ThrowOnHookError = false;
+        var log = new List<string>();
+        var failing = host.World.Routines.Start(null, WaitOn(() => throw new InvalidOperationException("gone"), log), tag: "Bad");
+        host.World.Routines.Delay(null, 0f, () => log.Add("later in the frame"));
+
+        host.Step(2);
+
+        Assert.False(failing.IsRunning);
+        Assert.Equal(new[] { "later in the frame" }, log);
+        Assert.Contains("'Bad'", Assert.Single(host.World.TakeHookErrors()).Where);
+    }
+
+    private sealed class Owner : Component;
+
+    [Fact]
+    public void Disabling_only_the_owning_component_leaves_its_routine_running()
+    {
+        var host = StartedHost();
+        var owner = host.World.CreateObject("owner").AddComponent<Owner>();
+        var steps = new List<int>();
+        var routine = owner.StartRoutine(Count(steps, 100, Wait.Next));
+
+        owner.Enabled = false;
+        host.Step(2);
+
+        Assert.True(routine.IsRunning);
+        Assert.Equal(3, steps.Count);
     }
 
     [Fact]
@@ -105,9 +149,11 @@ public class RoutineTests
         var gone = host.World.CreateObject("gone");
         host.World.Routines.Delay(target, 0f, () => log.Add("zero"));
         host.World.Routines.Delay(target, 0.35f, () => log.Add("later"));
-        host.World.Routines.Delay(gone, 0.1f, () => log.Add("dropped"));
+        var dropped = host.World.Routines.Delay(gone, 0.1f, () => log.Add("dropped"));
+        host.World.Routines.Delay(target, 0f, () => log.Add("cancelled")).Cancel();
         target.SetActive(false); // deactivation does not cancel a delayed call
         gone.Destroy();
+        Assert.False(dropped.IsPending);
 
         Assert.Empty(log);
         host.Step();

@@ -47,6 +47,15 @@ public sealed class StorageTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"ints\": { \"a\": \"text\" } }")]
     [InlineData("{ \"strings\": 5 }")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{ \"ints\": { \"a\": 1.5 } }")]
+    [InlineData("{ \"ints\": { \"a\": 1e20 } }")]
+    [InlineData("{ \"ints\": { \"a\": { } } }")]
+    [InlineData("{ \"floats\": { \"a\": 1e60 } }")]
+    [InlineData("{ \"strings\": { \"a\": [ ] } }")]
+    [InlineData("{ \"ints\": { \"a\": 1, \"a\": 2 } }")]
+    [InlineData("{ \"ints\": { }, \"ints\": { \"a\": 2 } }")]
     public void An_unreadable_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(string content)
     {
         var path = Path.Combine(_dir, Preferences.FileName);
@@ -61,6 +70,21 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside[0]));
         var warning = Assert.Single(sink.Messages(LogLevel.Warning));
         Assert.Contains(aside[0], warning);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_float_the_file_cannot_hold_is_refused_by_name_and_the_store_still_saves(float bad)
+    {
+        var prefs = Open();
+        prefs.SetInt("kept", 1);
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => prefs.SetFloat("volume", bad));
+        Assert.Contains("volume", error.Message);
+
+        prefs.Save();
+        Assert.Equal(1, Open().GetInt("kept"));
+        Assert.False(Open().HasKey("volume"));
     }
 
     private sealed class SampleSettings
@@ -103,5 +127,20 @@ public sealed class StorageTests : IDisposable
         host.World.Preferences.SetInt("a", 2);
         host.Shutdown();
         Assert.Equal(2, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_on_pause_or_quit_is_logged_and_keeps_the_values()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir });
+        // a folder where the file should be: the rename over it fails like a read-only disk
+        Directory.CreateDirectory(Path.Combine(_dir, Preferences.FileName));
+        host.World.Preferences.SetInt("a", 1);
+
+        host.SetPaused(true);
+        host.Shutdown();
+
+        Assert.Equal(2, host.LogSink.Messages(LogLevel.Error).Count(m => m.Contains(Preferences.FileName)));
+        Assert.Equal(1, host.World.Preferences.GetInt("a"));
     }
 }

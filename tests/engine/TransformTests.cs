@@ -67,6 +67,23 @@ public class TransformTests
         Assert.Equal(new[] { rootMarker }, root.GetComponentsInChildren<Marker>());
     }
 
+    [Fact]
+    public void Find_all_lists_enabled_components_on_active_live_objects_in_hierarchy_order()
+    {
+        var world = new HeadlessHost().World;
+        var first = world.CreateObject("first").AddComponent<Marker>();
+        var nested = world.CreateObject("nested", first.Transform).AddComponent<Marker>();
+        world.CreateObject("disabled").AddComponent<Marker>().Enabled = false;
+        var hidden = world.CreateObject("hidden");
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        world.CreateObject("gone").AddComponent<Marker>().GameObject.Destroy();
+        var last = world.CreateObject("last").AddComponent<Marker>();
+
+        Assert.Equal(new IMarker[] { first, nested, last }, world.FindAll<IMarker>());
+        Assert.Same(first, world.FindFirst<Marker>());
+    }
+
     private interface IMarker;
 
     private sealed class Marker : Component, IMarker;

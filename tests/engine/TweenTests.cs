@@ -37,6 +37,16 @@ public class TweenTests
     public void Eases_map_fractions_as_expected(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 
+    public static TheoryData<Ease> AllEases => new(Enum.GetValues<Ease>());
+
+    [Theory]
+    [MemberData(nameof(AllEases))]
+    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f), 4);
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f), 4);
+    }
+
     [Fact]
     public void Back_eases_overshoot()
     {
@@ -107,6 +117,28 @@ public class TweenTests
         Assert.Equal(0, host.World.Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_or_completing_a_tween_whose_target_is_destroyed_calls_nothing(bool complete)
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("moving");
+        var calls = new List<string>();
+        var tween = go.Transform.TweenMove(new Vector3(10, 0, 0), 1f).SetId("move")
+            .OnComplete(() => calls.Add("complete")).OnKill(() => calls.Add("kill"));
+        host.Step(2);
+        var position = go.Transform.Position;
+        go.Destroy();
+
+        Assert.False(tween.IsPlaying);
+        Assert.False(host.World.Tweens.IsTweening("move"));
+        Assert.Equal(0, complete ? host.World.Tweens.Complete("move") : host.World.Tweens.Kill("move", complete: true));
+        tween.Kill(complete: true);
+        Assert.Empty(calls);
+        Assert.Equal(position, go.Transform.Position);
+    }
+
     [Fact]
     public void A_path_tween_in_physics_steps_covers_the_polyline_at_constant_speed()
     {
@@ -171,6 +203,59 @@ public class TweenTests
             .SetLoops(3, LoopType.Incremental);
         host.Step(20);
         Assert.Equal(11f, value, 3);
+    }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 4)]
+    [InlineData(LoopType.Yoyo, 4)]
+    public void A_looping_sequence_calls_its_end_callback_once_per_pass(LoopType type, int loops)
+    {
+        var host = StartedHost(frameRate: 30);
+        var calls = 0;
+        var value = 0f;
+        var seq = host.World.Tweens.Sequence();
+        seq.Append(host.World.Tweens.To(() => value, v => value = v, 1f, 0.25f)).AppendCallback(() => calls++);
+        seq.SetLoops(loops, type);
+        host.Step(60);
+        // a back-and-forth pass turns at the callback, which counts once per turn
+        Assert.Equal(type == LoopType.Yoyo ? loops / 2 : loops, calls);
+    }
+
+    [Fact]
+    public void Completing_or_killing_by_id_leaves_alone_a_tween_a_callback_starts_with_the_same_id()
+    {
+        var host = StartedHost();
+        var value = 0f;
+        void Chain() => host.World.Tweens.To(() => value, v => value = v, 0f, 1f).SetId("pulse");
+        host.World.Tweens.To(() => value, v => value = v, 1f, 1f).SetId("pulse").OnComplete(Chain);
+        host.World.Tweens.To(() => value, v => value = v, 1f, 1f).SetId("beat").OnKill(() =>
+            host.World.Tweens.To(() => value, v => value = v, 0f, 1f).SetId("beat"));
+        host.Step(2);
+
+        Assert.Equal(1, host.World.Tweens.Complete("pulse"));
+        Assert.Equal(1, host.World.Tweens.Kill("beat"));
+        Assert.True(host.World.Tweens.IsTweening("pulse"));
+        Assert.True(host.World.Tweens.IsTweening("beat"));
+    }
+
+    [Fact]
+    public void A_sequence_skips_the_steps_of_a_part_whose_target_is_destroyed()
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("part");
+        var partUpdates = 0;
+        var other = 0f;
+        var seq = host.World.Tweens.Sequence();
+        seq.Append(go.Transform.TweenMove(new Vector3(5, 0, 0), 1f).OnUpdate(() => partUpdates++));
+        seq.Join(host.World.Tweens.To(() => other, v => other = v, 1f, 1f));
+        host.Step(2);
+        go.Destroy();
+        var before = partUpdates;
+        host.Step(10);
+
+        Assert.Equal(before, partUpdates);
+        Assert.Equal(1f, other);
+        Assert.True(seq.IsComplete);
     }
 
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>

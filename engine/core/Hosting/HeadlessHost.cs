@@ -122,22 +122,3 @@ public sealed class HeadlessHost
     /// <summary>Runs the quit hooks and saves the preferences.</summary>
     public void Shutdown() => World.Shutdown();
 }
-
-/// <summary>Options of a <see cref="HeadlessHost"/>.</summary>
-public sealed class HeadlessOptions
-{
-    public int FrameRate { get; init; } = 60;
-    public int? Seed { get; init; } = 1;
-    public DateTime StartTime { get; init; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-    public Log? Log { get; init; }
-    public string? DataDirectory { get; init; }
-    public string? SettingsDirectory { get; init; }
-    public bool ThrowOnHookError { get; init; } = true;
-}
-
-/// <summary>A component hook threw during a headless frame.</summary>
-public sealed class HookFailedException(HookError error)
-    : Exception($"{error.Where} threw: {error.Error.Message}", error.Error)
-{
-    public HookError HookError { get; } = error;
-}

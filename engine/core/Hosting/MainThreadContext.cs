@@ -8,9 +8,13 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly List<(DateTime Due, TaskCompletionSource Source)> _delays = new();
+    private readonly List<TaskCompletionSource> _due = new();
     private readonly IClock _clock;
 
     public MainThreadContext(IClock clock) => _clock = clock;
+
+    /// <summary>Where a continuation's exception goes (the world reports it like a hook's); none lets it escape the pump.</summary>
+    internal Action<Exception>? ReportError { get; set; }
 
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
 
@@ -39,7 +43,7 @@ public sealed class MainThreadContext : SynchronizationContext
         {
             CompleteDueDelays();
             var budget = 10_000;
-            while (budget-- > 0 && _queue.TryDequeue(out var item)) item.Callback(item.State);
+            while (budget-- > 0 && _queue.TryDequeue(out var item)) Run(item.Callback, item.State);
         }
         finally
         {
@@ -47,16 +51,32 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
+    private void Run(SendOrPostCallback callback, object? state)
+    {
+        try
+        {
+            callback(state);
+        }
+        catch (Exception e) when (ReportError != null)
+        {
+            ReportError(e);
+        }
+    }
+
     private void CompleteDueDelays()
     {
         if (_delays.Count == 0) return;
         var now = _clock.UtcNow;
+        // take the due ones out first: a continuation that asks for another delay waits for a later pump
+        _due.Clear();
+        var kept = 0;
         for (var i = 0; i < _delays.Count; i++)
         {
-            if (_delays[i].Due > now) continue;
-            var source = _delays[i].Source;
-            _delays.RemoveAt(i--);
-            source.TrySetResult();
+            if (_delays[i].Due <= now) _due.Add(_delays[i].Source);
+            else _delays[kept++] = _delays[i];
         }
+        _delays.RemoveRange(kept, _delays.Count - kept);
+        for (var i = 0; i < _due.Count; i++) _due[i].TrySetResult();
+        _due.Clear();
     }
 }

@@ -28,6 +28,8 @@ public sealed class InputState
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _previousKeys = new bool[KeyCount];
+    private readonly bool[] _keysPressedSinceLatch = new bool[KeyCount];
+    private readonly bool[] _keysReleasedSinceLatch = new bool[KeyCount];
     private readonly bool[] _rawButtons = new bool[3];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _previousButtons = new bool[3];
@@ -51,15 +53,16 @@ public sealed class InputState
         }
     }
 
-    public void SetButton(MouseButton button, bool down)
-    {
-        var i = (int)button;
-        if (down && !_rawButtons[i]) _pressedSinceLatch[i] = true;
-        if (!down && _rawButtons[i]) _releasedSinceLatch[i] = true;
-        _rawButtons[i] = down;
-    }
+    public void SetButton(MouseButton button, bool down) => Set(_rawButtons, _pressedSinceLatch, _releasedSinceLatch, (int)button, down);
 
-    public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
+    public void SetKey(Key key, bool down) => Set(_rawKeys, _keysPressedSinceLatch, _keysReleasedSinceLatch, (int)key, down);
+
+    private static void Set(bool[] raw, bool[] pressedSinceLatch, bool[] releasedSinceLatch, int i, bool down)
+    {
+        if (down && !raw[i]) pressedSinceLatch[i] = true;
+        if (!down && raw[i]) releasedSinceLatch[i] = true;
+        raw[i] = down;
+    }
 
     // ---- read by the game ------------------------------------------------------------------------
 
@@ -81,21 +84,25 @@ public sealed class InputState
     /// shows as a press this frame and a release the next.</summary>
     internal void Latch()
     {
-        Array.Copy(_keys, _previousKeys, KeyCount);
-        Array.Copy(_rawKeys, _keys, KeyCount);
-        for (var i = 0; i < 3; i++)
-        {
-            _previousButtons[i] = _buttons[i];
-            var down = _rawButtons[i];
-            if (_pressedSinceLatch[i] && !_previousButtons[i]) down = true;
-            else if (_releasedSinceLatch[i] && _previousButtons[i] && !_pressedSinceLatch[i]) down = false;
-            _buttons[i] = down;
-            // a press-and-release inside one frame is replayed as a release on the next latch
-            _pressedSinceLatch[i] = false;
-            _releasedSinceLatch[i] = down && !_rawButtons[i];
-        }
+        Latch(_rawKeys, _keys, _previousKeys, _keysPressedSinceLatch, _keysReleasedSinceLatch);
+        Latch(_rawButtons, _buttons, _previousButtons, _pressedSinceLatch, _releasedSinceLatch);
         _previousPointer = PointerPosition;
         PointerPosition = _rawPointer;
         PointerDelta = PointerPosition - _previousPointer;
+    }
+
+    private static void Latch(bool[] raw, bool[] current, bool[] previous, bool[] pressedSinceLatch, bool[] releasedSinceLatch)
+    {
+        for (var i = 0; i < raw.Length; i++)
+        {
+            previous[i] = current[i];
+            var down = raw[i];
+            if (pressedSinceLatch[i] && !previous[i]) down = true;
+            else if (releasedSinceLatch[i] && previous[i] && !pressedSinceLatch[i]) down = false;
+            current[i] = down;
+            // a press-and-release inside one frame is replayed as a release on the next latch
+            pressedSinceLatch[i] = false;
+            releasedSinceLatch[i] = down && !raw[i];
+        }
     }
 }

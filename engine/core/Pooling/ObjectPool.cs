@@ -11,7 +11,8 @@ public sealed class ObjectPool
     private readonly World _world;
     private readonly Dictionary<Prefab, Stack<GameObject>> _parked = new();
     private readonly Dictionary<GameObject, Entry> _entries = new();
-    private readonly List<IPoolable> _hookBuffer = new();
+    // a hook may spawn or despawn another copy, so each pass takes its own list and gives it back after
+    private readonly Stack<List<IPoolable>> _hookLists = new();
     private GameObject? _root;
 
     private sealed class Entry(Prefab prefab)
@@ -113,11 +114,12 @@ public sealed class ObjectPool
 
     private void CallHooks(GameObject copy, bool spawn)
     {
-        _hookBuffer.Clear();
-        copy.GetComponentsInChildren(_hookBuffer, includeInactive: true);
-        foreach (var hook in _hookBuffer.ToArray())
+        var hooks = _hookLists.Count > 0 ? _hookLists.Pop() : new List<IPoolable>();
+        copy.GetComponentsInChildren(hooks, includeInactive: true);
+        foreach (var hook in hooks)
         {
-            if (hook is Component { IsDestroyed: true }) continue;
+            // an earlier hook may have destroyed it or taken it out of this copy (say, despawned a nested copy)
+            if (hook is Component h && (h.IsDestroyed || !IsWithin(h.GameObject, copy))) continue;
             try
             {
                 if (spawn) hook.OnSpawn();
@@ -125,11 +127,20 @@ public sealed class ObjectPool
             }
             catch (Exception e)
             {
-                if (hook is Component c) _world.ReportHookError(c, e);
-                else throw;
+                // the lookup above only finds components
+                _world.ReportHookError((Component)hook, e);
             }
         }
+        hooks.Clear();
+        _hookLists.Push(hooks);
         ForgetDestroyed();
+    }
+
+    private static bool IsWithin(GameObject go, GameObject root)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t == root.Transform) return true;
+        return false;
     }
 
     private GameObject Root

@@ -17,7 +17,15 @@ public sealed class DelayedCall
         NotBeforeFrame = notBeforeFrame;
     }
 
-    public bool IsPending { get; internal set; } = true;
+    private bool _pending = true;
 
+    /// <summary>True until the call has run or been cancelled, or its target has been destroyed.</summary>
+    public bool IsPending
+    {
+        get => _pending && Target is not { IsDestroyed: true };
+        internal set => _pending = value;
+    }
+
+    /// <summary>Drops the call; it will not run.</summary>
     public void Cancel() => IsPending = false;
 }

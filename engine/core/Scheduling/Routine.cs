@@ -32,7 +32,14 @@ public sealed class Routine
 
     public string? Tag { get; }
     public UpdateSegment Segment { get; }
-    public bool IsRunning { get; internal set; } = true;
+    private bool _running = true;
+
+    /// <summary>False once the routine has finished or been killed, or its owner has died or been deactivated.</summary>
+    public bool IsRunning
+    {
+        get => _running && OwnerAlive;
+        internal set => _running = value;
+    }
 
     /// <summary>Ends the routine; its body is not resumed again.</summary>
     public void Kill() => _scheduler.Kill(this);

@@ -63,7 +63,7 @@ public sealed class RoutineScheduler
     private static bool AnyRunning(List<Routine> list, string tag)
     {
         foreach (var r in list)
-            if (r.IsRunning && r.Tag == tag && r.OwnerAlive) return true;
+            if (r.IsRunning && r.Tag == tag) return true;
         return false;
     }
 
@@ -74,13 +74,8 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = list[i];
-            if (!r.IsRunning) continue;
-            if (!r.OwnerAlive)
-            {
-                r.IsRunning = false;
-                continue;
-            }
-            if (IsWaiting(r)) continue;
+            // a routine whose owner died or was deactivated reads as ended and is dropped below
+            if (!r.IsRunning || IsWaiting(r)) continue;
             Advance(r);
         }
         list.RemoveAll(static r => !r.IsRunning);
@@ -95,9 +90,18 @@ public sealed class RoutineScheduler
             case Wait.WaitKind.Seconds:
                 return _world.Time.GameTime < r.ResumeAt;
             case Wait.WaitKind.Until:
-                return !w.Condition!();
+                try
+                {
+                    return !w.Condition!();
+                }
+                catch (Exception e)
+                {
+                    // the condition is the routine's own code: it ends the routine like a throwing step
+                    Fail(r, e);
+                    return true;
+                }
             case Wait.WaitKind.Routine:
-                return w.Other!.IsRunning && w.Other.OwnerAlive;
+                return w.Other!.IsRunning;
             default:
                 // started or stepped earlier in this same frame (say from an Update): the next step is the next frame's
                 return r.SteppedIn == StepIndex(r.Segment);
@@ -121,8 +125,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            r.IsRunning = false;
-            _world.ReportError(r.Owner, $"routine{(r.Tag != null ? $" '{r.Tag}'" : "")} of {r.Owner?.ToString() ?? "no owner"}", e);
+            Fail(r, e);
             return;
         }
         if (!more || !r.IsRunning)
@@ -135,6 +138,12 @@ public sealed class RoutineScheduler
         if (r.Waiting.Kind == Wait.WaitKind.Seconds) r.ResumeAt = _world.Time.GameTime + r.Waiting.Duration;
     }
 
+    private void Fail(Routine r, Exception error)
+    {
+        r.IsRunning = false;
+        _world.ReportError(r.Owner, $"routine{(r.Tag != null ? $" '{r.Tag}'" : "")} of {r.Owner?.ToString() ?? "no owner"}", error);
+    }
+
     private void RunDelayed()
     {
         var count = _delayed.Count;
@@ -144,13 +153,8 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var call = _delayed[i];
+            // cancelled, or its target is gone: dropped below
             if (!call.IsPending) { any = true; continue; }
-            if (call.Target is { IsDestroyed: true })
-            {
-                call.IsPending = false;
-                any = true;
-                continue;
-            }
             if (now + 1e-6f < call.DueAt || frame < call.NotBeforeFrame) continue;
             call.IsPending = false;
             any = true;

@@ -51,7 +51,14 @@ public sealed class Preferences
 
     public void SetString(string key, string value) => Set(key, value ?? "");
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
+
+    /// <summary>Stores a finite float; NaN and infinities are refused because the file could not hold them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"the preference '{key}' must be a finite number");
+        Set(key, value);
+    }
 
     public void DeleteKey(string key)
     {
@@ -120,9 +127,10 @@ public sealed class Preferences
                        ?? throw new FormatException("the top level is not an object");
             ReadSection(root, "strings", n => n.GetValue<string>());
             ReadSection(root, "ints", n => n.GetValue<int>());
-            ReadSection(root, "floats", n => n.GetValue<float>());
+            ReadSection(root, "floats", ReadFiniteFloat);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        // a duplicated key surfaces as an ArgumentException from the JSON object
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException)
         {
             _values.Clear();
             _order.Clear();
@@ -138,6 +146,13 @@ public sealed class Preferences
             }
         }
         _dirty = false;
+    }
+
+    private static object ReadFiniteFloat(JsonNode node)
+    {
+        var value = node.GetValue<float>();
+        // a number beyond float range reads as infinity, which no later save could write back
+        return float.IsFinite(value) ? value : throw new FormatException($"\"{node.GetPath()}\" is out of range for a float");
     }
 
     private void ReadSection(JsonObject root, string name, Func<JsonNode, object> read)

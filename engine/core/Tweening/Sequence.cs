@@ -8,6 +8,7 @@ public sealed class Sequence : Tween
     private float _length;
     private float _lastAppendStart;
     private float _cursor = -1f;
+    private int _cursorLoop;
 
     private sealed record Entry(float Start, Tween? Tween, Action? Callback);
 
@@ -72,21 +73,51 @@ public sealed class Sequence : Tween
     protected override void Apply(float progress, int increment)
     {
         var time = progress * _length;
-        if (time < _cursor) _cursor = -1f; // a new loop started: callbacks fire again
+        var loop = CurrentLoop;
+        if (loop != _cursorLoop)
+        {
+            // finish the pass the last loop had not completed, then begin the new one from its own start
+            FinishPass();
+            if (IsKilled) return;
+            _cursor = IsBackward(loop) ? _length : LoopType == LoopType.Yoyo ? 0f : -1f;
+            _cursorLoop = loop;
+        }
+
+        var backward = IsBackward(loop);
         foreach (var e in _entries)
         {
             if (IsKilled) return;
             if (e.Tween is { } tween)
             {
+                // a part whose target is gone takes no more steps; the rest of the timeline plays on
+                if (tween.Target is { IsDestroyed: true }) continue;
                 var local = time - e.Start - tween.Delay;
                 if (local >= 0f) tween.RenderInSequence(Math.Min(local, tween.LoopedDuration));
                 else if (tween.HasStarted) tween.Render(0f, fireLoopCallbacks: false);
             }
-            else if (e.Start > _cursor && e.Start <= time)
+            else if (Passed(e.Start, _cursor, time, backward))
             {
                 e.Callback!();
             }
         }
         _cursor = time;
     }
+
+    private void FinishPass()
+    {
+        var backward = IsBackward(_cursorLoop);
+        var end = backward ? 0f : _length;
+        foreach (var e in _entries)
+        {
+            if (IsKilled) return;
+            if (e.Callback != null && Passed(e.Start, _cursor, end, backward)) e.Callback();
+        }
+    }
+
+    /// <summary>A back-and-forth loop with an odd index plays the timeline from its end to its start.</summary>
+    private bool IsBackward(int loop) => LoopType == LoopType.Yoyo && (loop & 1) == 1;
+
+    /// <summary>True when moving from <paramref name="from"/> (excluded) to <paramref name="to"/> (included) passes <paramref name="at"/>.</summary>
+    private static bool Passed(float at, float from, float to, bool backward) =>
+        backward ? at < from && at >= to : at > from && at <= to;
 }

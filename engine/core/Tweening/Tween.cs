@@ -38,7 +38,10 @@ public abstract class Tween
     public bool IsKilled { get; private set; }
     public bool IsComplete { get; private set; }
     public bool IsPaused { get; private set; }
-    public bool IsPlaying => !IsKilled && !IsComplete && !IsPaused;
+    public bool IsPlaying => !IsKilled && !IsComplete && !IsPaused && !TargetGone;
+
+    /// <summary>The tween's target has been destroyed: the tween is as good as killed and calls nothing more.</summary>
+    internal bool TargetGone => Target is { IsDestroyed: true };
 
     /// <summary>Seconds from the end of the delay to the end of the last loop; infinite for endless loops.</summary>
     public float LoopedDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
@@ -86,6 +89,11 @@ public abstract class Tween
     public void Complete()
     {
         if (IsKilled || IsComplete || Loops < 0) return;
+        if (TargetGone)
+        {
+            KillSilently();
+            return;
+        }
         _delayElapsed = Delay;
         Render(LoopedDuration, fireLoopCallbacks: false);
         Finish();
@@ -95,6 +103,11 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (IsKilled) return;
+        if (TargetGone)
+        {
+            KillSilently();
+            return;
+        }
         if (complete) Complete();
         if (IsKilled) return;
         IsKilled = true;
@@ -168,6 +181,7 @@ public abstract class Tween
             }
         }
 
+        CurrentLoop = loop;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) local = 1f - local;
         Apply(Easing.Evaluate(Ease, local), LoopType == LoopType.Incremental ? loop : 0);
     }
@@ -183,6 +197,9 @@ public abstract class Tween
             _onComplete?.Invoke();
         }
     }
+
+    /// <summary>The loop being shown by the current <see cref="Apply"/> call (0 for the first).</summary>
+    internal int CurrentLoop { get; private set; }
 
     internal float SequenceLength => Loops < 0 ? float.PositiveInfinity : Delay + LoopedDuration;
 

@@ -69,10 +69,17 @@ public sealed class TweenEngine
     public int Kill(object id, bool complete = false)
     {
         var n = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        // tweens that callbacks create with the same id are new and left alone
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (t.IsKilled || t.InSequence || !Equals(t.Id, id)) continue;
+            if (t.TargetGone)
+            {
+                t.KillSilently();
+                continue;
+            }
             t.Kill(complete);
             n++;
         }
@@ -83,10 +90,16 @@ public sealed class TweenEngine
     public int Complete(object id)
     {
         var n = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (t.IsKilled || t.InSequence || !Equals(t.Id, id) || t.Loops < 0) continue;
+            if (t.TargetGone)
+            {
+                t.KillSilently();
+                continue;
+            }
             t.Complete();
             n++;
         }
@@ -121,7 +134,7 @@ public sealed class TweenEngine
                 continue;
             }
             if (t.Segment != segment || t.IsPaused) continue;
-            if (t.Target is { IsDestroyed: true })
+            if (t.TargetGone)
             {
                 t.KillSilently();
                 any = true;

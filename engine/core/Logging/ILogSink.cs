@@ -1,0 +1,7 @@
+namespace Engine.Logging;
+
+/// <summary>Where log lines go.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

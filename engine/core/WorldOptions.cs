@@ -1,0 +1,18 @@
+using Engine.Hosting;
+using Engine.Logging;
+
+namespace Engine;
+
+/// <summary>How a world is set up; every member is optional.</summary>
+public sealed class WorldOptions
+{
+    public int? Seed { get; init; }
+    public IClock? Clock { get; init; }
+    public Log? Log { get; init; }
+
+    /// <summary>Folder of the preferences file and the log; none keeps preferences in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Folder of the shipped settings files; defaults to "settings" beside the executable.</summary>
+    public string? SettingsDirectory { get; init; }
+}
