@@ -95,11 +95,12 @@ internal sealed class PhysicsEventDispatcher(World world)
 
     private static ContactPoint[] ToContactPoints(in PhysicsEvent e, Collider self, Collider other, bool sideA)
     {
-        if (e.Contacts is not { Length: > 0 } raw) return [];
-        var points = new ContactPoint[raw.Length];
-        for (var i = 0; i < raw.Length; i++)
+        var count = e.Contacts.Count;
+        if (count == 0) return [];
+        var points = new ContactPoint[count];
+        for (var i = 0; i < count; i++)
         {
-            var c = sideA ? raw[i] : raw[i].Swapped;
+            var c = sideA ? e.Contacts[i] : e.Contacts[i].Swapped;
             // seen from "self" the normal points from the other collider towards it
             points[i] = new ContactPoint((c.PointOnA + c.PointOnB) * 0.5f, -c.Normal, self, other, -c.Penetration);
         }
