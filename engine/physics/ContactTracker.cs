@@ -13,12 +13,15 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
 {
     private readonly record struct NativeChange(ulong ShapeA, ulong ShapeB, bool Begin);
 
-    private readonly List<NativeChange> _changes = new();
+    // room for a busy step up front, so a run's first contacts do not grow the lists mid-play
+    private const int InitialPairs = 16;
+
+    private readonly List<NativeChange> _changes = new(InitialPairs);
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
-    private List<ColliderPair> _active = new();
-    private List<ColliderPair> _next = new();
-    private readonly List<ColliderPair> _overlaps = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private List<ColliderPair> _active = new(InitialPairs);
+    private List<ColliderPair> _next = new(InitialPairs);
+    private readonly List<ColliderPair> _overlaps = new(InitialPairs);
+    private readonly List<IDynamicTreeProxy> _candidates = new(InitialPairs);
 
     public int ActivePairCount => _active.Count;
 

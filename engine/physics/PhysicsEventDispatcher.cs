@@ -10,10 +10,13 @@ internal sealed class PhysicsEventDispatcher(World world)
     private static readonly Comparison<PhysicsEvent> StepOrder = static (x, y) =>
         x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
 
+    // room for a busy step up front, so a run's first callbacks do not grow the lists mid-play
+    private const int InitialEvents = 16;
+
     private readonly List<PhysicsEvent> _removals = new();
-    private readonly List<PhysicsEvent> _step = new();
-    private readonly List<PhysicsEvent> _delivering = new();
-    private readonly List<Component> _receivers = new();
+    private readonly List<PhysicsEvent> _step = new(InitialEvents);
+    private readonly List<PhysicsEvent> _delivering = new(InitialEvents);
+    private readonly List<Component> _receivers = new(InitialEvents);
 
     public bool HasPending => _removals.Count > 0 || _step.Count > 0;
 
