@@ -13,6 +13,8 @@ namespace Bench;
 
 /// <summary>One physics step of a corridor-sized scene (200 static boxes, 20 dynamic bodies, 4 path-driven
 /// kinematic movers, 10 triggers) through our adapter, against a raw Jitter world holding the same bodies.</summary>
+/// <remarks>One mover's circle runs through a ring of posts, so collision enters and exits keep coming (with no one
+/// listening) and their bookkeeping shows in the allocations column.</remarks>
 /// <remarks>The raw world has no triggers (Jitter has none), so their overlap pass is part of our cost. Both worlds
 /// step single-threaded with the deterministic solver after the same warm-up.</remarks>
 [MemoryDiagnoser]
@@ -20,6 +22,7 @@ public class PhysicsStepBenchmark
 {
     private const float Dt = 0.02f;
     private const int WarmUpSteps = 300;
+    private const int Posts = 8;
 
     private World _world = null!;
     private PhysicsWorld _physics = null!;
@@ -44,6 +47,12 @@ public class PhysicsStepBenchmark
     private static Vector3 StaticBoxPosition(int i) => new((i % 10) * 3f - 15f, (i / 50) * 2f - 1f, (i / 10 % 5) * 6f);
 
     private static Vector3 DynamicPosition(int i) => new((i % 5) * 2.5f - 5f, 2f + i / 5 * 1.2f, 4f + i % 3);
+
+    private static Vector3 PostPosition(int i)
+    {
+        var angle = i * MathF.Tau / Posts;
+        return new Vector3(-9f, 6f, 20f) + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 2f;
+    }
 
     private static Vector3 MoverTarget(int mover, int step)
     {
@@ -88,6 +97,12 @@ public class PhysicsStepBenchmark
                 body.IsKinematic = true;
                 _movers.Add(body);
             }
+            for (var p = 0; p < Posts; p++)
+            {
+                var post = _world.CreateObject($"Post{p}").AddComponent<BoxCollider>();
+                post.Transform.Position = PostPosition(p);
+                post.Size = new Vector3(0.3f, 0.3f, 0.3f);
+            }
             for (var t = 0; t < 10; t++)
             {
                 var trigger = _world.CreateObject($"Trigger{t}").AddComponent<BoxCollider>();
@@ -103,6 +118,7 @@ public class PhysicsStepBenchmark
         _raw = new JWorld { SolveMode = SolveMode.Deterministic };
         AddRawStatic(new JVector(0, -2.5f, 10), new BoxShape(60, 1, 60));
         for (var i = 0; i < 199; i++) AddRawStatic(StaticBoxPosition(i), new BoxShape(1));
+        for (var p = 0; p < Posts; p++) AddRawStatic(PostPosition(p), new BoxShape(0.3f));
         for (var i = 0; i < 20; i++)
         {
             var body = _raw.CreateRigidBody();

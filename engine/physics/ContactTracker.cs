@@ -13,12 +13,15 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
 {
     private readonly record struct NativeChange(ulong ShapeA, ulong ShapeB, bool Begin);
 
-    private readonly List<NativeChange> _changes = new();
+    // room for a busy step up front, so a run's first contacts do not grow the lists mid-play
+    private const int InitialPairs = 16;
+
+    private readonly List<NativeChange> _changes = new(InitialPairs);
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
-    private List<ColliderPair> _active = new();
-    private List<ColliderPair> _next = new();
-    private readonly List<ColliderPair> _overlaps = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private List<ColliderPair> _active = new(InitialPairs);
+    private List<ColliderPair> _next = new(InitialPairs);
+    private readonly List<ColliderPair> _overlaps = new(InitialPairs);
+    private readonly List<IDynamicTreeProxy> _candidates = new(InitialPairs);
 
     public int ActivePairCount => _active.Count;
 
@@ -65,7 +68,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         {
             var pair = _active[i];
             if (!pair.Contains(collider)) continue;
-            events.AddRemoval(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
+            events.AddRemoval(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
             _active.RemoveAt(i);
         }
     }
@@ -103,7 +106,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             else if (index >= 0 && _active[index].Native)
             {
                 _active.RemoveAt(index);
-                events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, first.Collider, second.Collider, null));
+                events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, first.Collider, second.Collider, default));
             }
         }
         _changes.Clear();
@@ -120,7 +123,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             var (low, high) = a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
             if (world.GetArbiter(low, high, out var arbiter)) world.Remove(arbiter);
             _active.RemoveAt(i);
-            events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
+            events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
         }
     }
 
@@ -139,13 +142,13 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         foreach (var pair in _active)
         {
             if (pair.Native || ContainsKey(_overlaps, pair.Key)) _next.Add(pair);
-            else events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, null));
+            else events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
         }
         foreach (var pair in _overlaps)
         {
             if (IndexOf(pair.A, pair.B) >= 0) continue;
             _next.Add(pair);
-            events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, pair.A, pair.B, [pair.Contact]));
+            events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, pair.A, pair.B, RawContactList.Of(pair.Contact)));
         }
         (_active, _next) = (_next, _active);
     }
@@ -217,13 +220,12 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         return new RawContact(pointA, pointB, normal, penetration);
     }
 
-    private RawContact[] NativeContacts(ColliderShape a, ColliderShape b)
+    private RawContactList NativeContacts(ColliderShape a, ColliderShape b)
     {
         var (low, high) = a.ShapeId < b.ShapeId ? (a, b) : (b, a);
-        if (!world.GetArbiter(low.ShapeId, high.ShapeId, out var arbiter)) return [OverlapContact(a, b)];
+        if (!world.GetArbiter(low.ShapeId, high.ShapeId, out var arbiter)) return RawContactList.Of(OverlapContact(a, b));
         ref var data = ref arbiter.Handle.Data;
-        var count = 0;
-        var points = new RawContact[4];
+        var points = new RawContactList();
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;
         for (var i = 0; i < 4; i++)
@@ -234,11 +236,9 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             JVector onSecond = p2 + contact.RelativePosition2;
             var normal = contact.Normal;
             var raw = new RawContact(onFirst, onSecond, normal, JVector.Dot(onFirst - onSecond, normal));
-            points[count++] = arbiter.Body1 == a.Owner.Jitter ? raw : raw.Swapped;
+            points.Add(arbiter.Body1 == a.Owner.Jitter ? raw : raw.Swapped);
         }
-        if (count == 0) return [OverlapContact(a, b)];
-        Array.Resize(ref points, count);
-        return points;
+        return points.Count == 0 ? RawContactList.Of(OverlapContact(a, b)) : points;
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
@@ -280,6 +280,6 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         return false;
     }
 
-    private static PhysicsEvent Event(PhysicsEventKind kind, Collider a, Collider b, RawContact[]? contacts) =>
+    private static PhysicsEvent Event(PhysicsEventKind kind, Collider a, Collider b, in RawContactList contacts) =>
         new(kind, a, b, a.AttachedRigidbody, b.AttachedRigidbody, contacts);
 }

@@ -10,10 +10,13 @@ internal sealed class PhysicsEventDispatcher(World world)
     private static readonly Comparison<PhysicsEvent> StepOrder = static (x, y) =>
         x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
 
+    // room for a busy step up front, so a run's first callbacks do not grow the lists mid-play
+    private const int InitialEvents = 16;
+
     private readonly List<PhysicsEvent> _removals = new();
-    private readonly List<PhysicsEvent> _step = new();
-    private readonly List<PhysicsEvent> _delivering = new();
-    private readonly List<Component> _receivers = new();
+    private readonly List<PhysicsEvent> _step = new(InitialEvents);
+    private readonly List<PhysicsEvent> _delivering = new(InitialEvents);
+    private readonly List<Component> _receivers = new(InitialEvents);
 
     public bool HasPending => _removals.Count > 0 || _step.Count > 0;
 
@@ -95,11 +98,12 @@ internal sealed class PhysicsEventDispatcher(World world)
 
     private static ContactPoint[] ToContactPoints(in PhysicsEvent e, Collider self, Collider other, bool sideA)
     {
-        if (e.Contacts is not { Length: > 0 } raw) return [];
-        var points = new ContactPoint[raw.Length];
-        for (var i = 0; i < raw.Length; i++)
+        var count = e.Contacts.Count;
+        if (count == 0) return [];
+        var points = new ContactPoint[count];
+        for (var i = 0; i < count; i++)
         {
-            var c = sideA ? raw[i] : raw[i].Swapped;
+            var c = sideA ? e.Contacts[i] : e.Contacts[i].Swapped;
             // seen from "self" the normal points from the other collider towards it
             points[i] = new ContactPoint((c.PointOnA + c.PointOnB) * 0.5f, -c.Normal, self, other, -c.Penetration);
         }

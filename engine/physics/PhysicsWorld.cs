@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _contacts = new ContactTracker(_jitter, Settings.LayerCollisions, _events);
         _triggers = new TriggerTracker(_jitter, Settings.LayerCollisions, _events);
         _queries = new PhysicsQueries(_jitter);
+        NarrowPhaseWarmUp.Run();
     }
 
     /// <summary>The physics of <paramref name="world"/>, made (and registered as a physics-step system) on first use;

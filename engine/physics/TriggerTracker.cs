@@ -149,5 +149,5 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     }
 
     private static PhysicsEvent Event(PhysicsEventKind kind, in ColliderPair pair) =>
-        new(kind, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, null);
+        new(kind, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, default);
 }
