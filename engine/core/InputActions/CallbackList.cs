@@ -9,8 +9,6 @@ internal sealed class CallbackList
     private Action<CallbackContext>[] _snapshot = [];
     private bool _dirty;
 
-    public int Count => _items.Count;
-
     public void Add(Action<CallbackContext>? callback)
     {
         if (callback == null) return;

@@ -68,7 +68,7 @@ public sealed class InputAction
     /// <summary>Whether the current value is past the button press point.</summary>
     public bool IsPressed() => Enabled && InputValue.IsPressed(_value);
 
-/// <summary>Enables the action; it reads its controls from the next input stage on.</summary>
+    /// <summary>Enables the action; it reads its controls from the next input stage on.</summary>
     public void Enable()
     {
         if (Enabled) return;

@@ -84,7 +84,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         foreach (var map in ActionMaps) map.Enable();
     }
 
-/// <summary>Disables every action; those in progress are canceled.</summary>
+    /// <summary>Disables every action; those in progress are canceled.</summary>
     public void Disable()
     {
         foreach (var map in ActionMaps) map.Disable();

@@ -32,7 +32,7 @@ public sealed class InputActionMap
         }
     }
 
-/// <summary>Enables every action of the map.</summary>
+    /// <summary>Enables every action of the map.</summary>
     public void Enable()
     {
         foreach (var action in Actions) action.Enable();
