@@ -87,9 +87,16 @@ public sealed class InputAction
         if (!Enabled) return;
         var inProgress = Phase is InputActionPhase.Started or InputActionPhase.Performed;
         Enabled = false;
-        Phase = InputActionPhase.Disabled;
         _value = default;
-        if (inProgress) _canceled.Raise(new CallbackContext(this, InputActionPhase.Canceled, default), _onCallbackError);
+        if (!inProgress)
+        {
+            Phase = InputActionPhase.Disabled;
+            return;
+        }
+        Phase = InputActionPhase.Canceled;
+        _canceled.Raise(new CallbackContext(this, InputActionPhase.Canceled, default), _onCallbackError);
+        // a cancel callback may have enabled the action again; that enable decided the phase
+        if (!Enabled) Phase = InputActionPhase.Disabled;
     }
 
     internal void Resolve(ActiveBinding[] active) => _active = active;

@@ -179,6 +179,30 @@ public class InputActionTests
     }
 
     [Fact]
+    public void Inside_the_cancel_of_a_disable_the_action_reads_canceled_and_may_be_enabled_again()
+    {
+        var fire = Watch("Fire");
+        var seen = new List<InputActionPhase>();
+        fire.Canceled += _ => seen.Add(fire.Phase);
+        _host.PressKey(Key.Space);
+        _host.Step();
+        fire.Disable();
+        Assert.Equal(new[] { InputActionPhase.Canceled }, seen);
+        Assert.Equal(InputActionPhase.Disabled, fire.Phase);
+
+        Action<CallbackContext> reEnable = _ => fire.Enable();
+        fire.Enable();
+        _host.ReleaseKey(Key.Space);
+        _host.Step();
+        _host.PressKey(Key.Space);
+        _host.Step();
+        fire.Canceled += reEnable;
+        fire.Disable();
+        Assert.True(fire.Enabled);
+        Assert.Equal(InputActionPhase.Waiting, fire.Phase);
+    }
+
+    [Fact]
     public void Callbacks_follow_the_event_rules_and_a_throwing_one_does_not_stop_the_others()
     {
         _host.ThrowOnHookError = false;
