@@ -177,7 +177,8 @@ public class AnimatorTests
         Assert.True(_animator.HasState(0, Animator.StringToHash("Attack")));
         Assert.False(_animator.HasState("Entrance"));
         Assert.False(_animator.HasState(1, Animator.StringToHash("Attack")));
-        Assert.Equal(Animator.StringToHash("Idle"), Animator.StringToHash("Idle"));
+        // the id is pinned: it must not change from run to run the way string.GetHashCode does
+        Assert.Equal(1168775091, Animator.StringToHash("Idle"));
         Assert.NotEqual(Animator.StringToHash("Idle"), Animator.StringToHash("idle"));
         Assert.Throws<ArgumentException>(() => _animator.AddState("Idle", new AnimationClip(1, true, (_, _, _) => { })));
         Assert.Throws<ArgumentOutOfRangeException>(() => new AnimationClip(0, true, (_, _, _) => { }));
