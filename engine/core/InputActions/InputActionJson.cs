@@ -72,12 +72,12 @@ internal static class InputActionJson
         if (previous.Exists(a => string.Equals(a.Name, name, StringComparison.OrdinalIgnoreCase)))
             throw Error(where, "the action name is used twice in this map");
         var typeText = RequiredString(element, "type", where);
-        if (!Enum.TryParse<InputActionType>(typeText, ignoreCase: true, out var type) || int.TryParse(typeText, out _))
+        if (!EnumNames.TryParse<InputActionType>(typeText, out var type))
             throw Error(where, $"unknown action type '{typeText}' (use Value, Button or PassThrough)");
         var expectedText = OptionalString(element, "expectedControlType", where) ?? "";
         InputControlType expected;
         if (expectedText.Length == 0) expected = type == InputActionType.Button ? InputControlType.Button : InputControlType.Any;
-        else if (!Enum.TryParse(expectedText, ignoreCase: true, out expected) || expected == InputControlType.Any || int.TryParse(expectedText, out _))
+        else if (!EnumNames.TryParse(expectedText, out expected) || expected == InputControlType.Any)
             throw Error(where, $"unknown expected control type '{expectedText}' (use Button, Axis, Vector2, Vector3 or Quaternion)");
         var initialStateCheck = OptionalBool(element, "initialStateCheck", where);
 

@@ -75,7 +75,7 @@ internal sealed class InputControl
     {
         var name = path.Control;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) name = "Digit" + name;
-        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || name.Contains('/') || int.TryParse(name, out _))
+        if (!EnumNames.TryParse<Key>(name, out var key) || key == Key.None)
             throw new FormatException($"'{path.Text}': the keyboard has no key '{path.Control}' (keys: a-z, 0-9, space, enter, escape, tab, backspace, arrows as upArrow, shifts as leftShift, f1-f12)");
         return new InputControl("Keyboard", Kind.Key, (int)key, InputControlType.Button);
     }

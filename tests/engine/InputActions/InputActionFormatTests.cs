@@ -76,6 +76,10 @@ public class InputActionFormatTests
         { Map("{ \"name\": \"Fire\", \"type\": \"Buton\" }"), "input actions 'T', map 'Player', action 'Fire': unknown action type 'Buton' (use Value, Button or PassThrough)" },
         { Map("{ \"name\": \"Fire\", \"type\": \"Button\", \"expectedControlType\": \"Vector5\" }"), "action 'Fire': unknown expected control type 'Vector5'" },
         { Map("{ \"type\": \"Button\" }"), "map 'Player', action 1: 'name' is missing or empty" },
+        // enum parsing alone would read a list of names as their combined value: "a,b" as the key c
+        { Map(Action("{ \"path\": \"<Keyboard>/a,b\" }")), "binding 1 ('<Keyboard>/a,b'): '<Keyboard>/a,b': the keyboard has no key 'a,b'" },
+        { Map("{ \"name\": \"Fire\", \"type\": \"Value,Button\" }"), "action 'Fire': unknown action type 'Value,Button'" },
+        { Map("{ \"name\": \"Fire\", \"type\": \"Button\", \"expectedControlType\": \"Button, Axis\" }"), "action 'Fire': unknown expected control type 'Button, Axis'" },
         { Map(Action("{ \"pth\": \"<Mouse>/leftButton\" }")), "action 'Fire', binding 1: unknown field 'pth' (allowed: path, groups, name, id)" },
         { Map(Action("{ \"path\": \"Mouse/leftButton\" }")), "action 'Fire', binding 1 ('Mouse/leftButton'): control path 'Mouse/leftButton' must start with a device such as '<Mouse>' or with '*'" },
         { Map(Action("{ \"path\": \"<Mouse>/wheel\" }")), "binding 1 ('<Mouse>/wheel'): '<Mouse>/wheel': the mouse has no control 'wheel'" },
