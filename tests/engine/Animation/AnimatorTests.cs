@@ -100,6 +100,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_cross_fade_started_during_another_blends_from_its_target_and_drops_the_state_it_was_leaving()
+    {
+        // hits land faster than the reaction's blend: each one restarts "Hit" from the pose "Hit" had reached
+        _host.Step(2);
+        _animator.CrossFade("Hit", 0.4f);
+        _host.Step();
+        _animator.CrossFade("Hit", 0.4f);
+        _host.Step();
+
+        Assert.True(_animator.IsInTransition(0));
+        // the old hit (0.2 s, 36 degrees) halfway to the new one (0.1 s, 18 degrees); idle no longer pulls the body back
+        Near(new Vector3(10, 0, 0), _body.LocalPosition);
+        Assert.Equal(27f, Quat.ToEuler(_body.LocalRotation).Y, 3);
+        Assert.Equal(0.2f, State.NormalizedTime, 4);
+    }
+
+    [Fact]
     public void Float_parameters_are_read_by_name_or_hash_and_feed_the_clips()
     {
         _animator.SetFloat("Charge", 2f);
