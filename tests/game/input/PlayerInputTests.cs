@@ -111,6 +111,23 @@ public class PlayerInputTests
         Assert.True(_input.Player.Pointer.HasControls);
     }
 
+    [Theory]
+    [InlineData(Key.Enter, "Submit")]
+    [InlineData(Key.Escape, "Cancel")]
+    [InlineData(Key.W, "Navigate")]
+    [InlineData(Key.LeftArrow, "Navigate")]
+    public void On_the_desktop_the_ui_map_reads_the_keyboard(Key key, string action)
+    {
+        _input.Enable();
+        var target = _input.UI.Get().FindAction(action)!;
+        var performed = 0;
+        target.Performed += _ => performed++;
+        _host.PressKey(key);
+        _host.Step();
+        Assert.Equal(1, performed);
+        Assert.True(target.IsPressed());
+    }
+
     [Fact]
     public void Enable_covers_both_maps_and_a_view_acts_on_its_own_map()
     {
