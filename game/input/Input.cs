@@ -61,7 +61,8 @@ public sealed class Input : SceneSingleton<Input>
     protected override void Update()
     {
         _deltaHistory.Enqueue(PointerDelta);
-        if (_deltaHistory.Count >= _deltaHistorySize) _deltaHistory.Dequeue();
+        // one out per frame in steady state; a size lowered during play trims the surplus at once
+        while (_deltaHistory.Count > 0 && _deltaHistory.Count >= _deltaHistorySize) _deltaHistory.Dequeue();
     }
 
     protected override void OnDestroy()

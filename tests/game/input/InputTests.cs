@@ -64,6 +64,21 @@ public class InputTests
     }
 
     [Fact]
+    public void A_history_size_lowered_during_play_holds_at_once_to_one_entry_fewer()
+    {
+        StartScene(historySize: 30);
+        for (var i = 1; i <= 40; i++)
+        {
+            _host.MovePointer(i * 10, 100);
+            _host.Step();
+        }
+        _input.DeltaHistorySize = 5;
+        _host.MovePointer(500, 100);
+        _host.Step();
+        Assert.Equal(4, _input.DeltaHistoryCount);
+    }
+
+    [Fact]
     public void A_mixed_history_averages_each_component_separately()
     {
         _host.MovePointer(0, 0);
