@@ -225,7 +225,7 @@ public sealed class Animator : Component
     {
         var state = layer == 0 ? FindState(hash) : null;
         if (state == null)
-            World.Log.Warning($"Animator on '{Name}': no state {(name != null ? $"'{name}'" : $"with hash {hash}")} on layer {layer} (states: {string.Join(", ", _states.Select(s => s.Name))})");
+            World.Log.Warning($"Animator on '{Name}': no state {Describe(hash, name)} on layer {layer} (states: {string.Join(", ", _states.Select(s => s.Name))})");
         return state;
     }
 
