@@ -81,19 +81,19 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     /// <summary>Enables every action of every map.</summary>
     public void Enable()
     {
-        foreach (var map in ActionMaps) map.Enable();
+        foreach (var map in _maps) map.Enable();
     }
 
     /// <summary>Disables every action; those in progress are canceled.</summary>
     public void Disable()
     {
-        foreach (var map in ActionMaps) map.Disable();
+        foreach (var map in _maps) map.Disable();
     }
 
     /// <summary>The map named (or with the id) <paramref name="nameOrId"/>; null, or an exception on request, when missing.</summary>
     public InputActionMap? FindActionMap(string nameOrId, bool throwIfNotFound = false)
     {
-        foreach (var map in ActionMaps)
+        foreach (var map in _maps)
             if (string.Equals(map.Name, nameOrId, StringComparison.OrdinalIgnoreCase) || (map.Id.Length > 0 && map.Id == nameOrId))
                 return map;
         if (throwIfNotFound) throw new ArgumentException($"input actions '{Name}' have no map '{nameOrId}'", nameof(nameOrId));
@@ -111,7 +111,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         }
         else
         {
-            foreach (var map in ActionMaps)
+            foreach (var map in _maps)
                 if (map.FindAction(actionNameOrId) is { } action) return action;
         }
         if (throwIfNotFound) throw new ArgumentException($"input actions '{Name}' have no action '{actionNameOrId}'", nameof(actionNameOrId));
@@ -121,7 +121,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     /// <summary>Index, within its action's bindings, of the first binding matching <paramref name="bindingMask"/>; -1 if none.</summary>
     public int FindBinding(InputBinding bindingMask, out InputAction? action)
     {
-        foreach (var map in ActionMaps)
+        foreach (var map in _maps)
         foreach (var candidate in map.Actions)
         {
             for (var i = 0; i < candidate.Bindings.Count; i++)
@@ -148,7 +148,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     public IEnumerator<InputAction> GetEnumerator()
     {
-        foreach (var map in ActionMaps)
+        foreach (var map in _maps)
         foreach (var action in map.Actions)
             yield return action;
     }
@@ -183,7 +183,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     {
         var devices = _system == null ? [] : _devices ?? _system.Devices;
         var active = new List<ActiveBinding>();
-        foreach (var map in ActionMaps)
+        foreach (var map in _maps)
         foreach (var action in map.Actions)
         {
             active.Clear();

@@ -21,12 +21,12 @@ public sealed class InputActionMap
     internal InputAction[] ActionArray => _actions;
     public InputActionAsset Asset { get; internal set; } = null!;
 
-    /// <summary>Whether any action of the map is enabled.</summary>
+    /// <summary>Whether any action of the map is enabled; cheap enough to ask every frame (walks the array, no enumerator).</summary>
     public bool Enabled
     {
         get
         {
-            foreach (var action in Actions)
+            foreach (var action in _actions)
                 if (action.Enabled) return true;
             return false;
         }
@@ -35,19 +35,19 @@ public sealed class InputActionMap
     /// <summary>Enables every action of the map.</summary>
     public void Enable()
     {
-        foreach (var action in Actions) action.Enable();
+        foreach (var action in _actions) action.Enable();
     }
 
     /// <summary>Disables every action; those in progress are canceled, in map order.</summary>
     public void Disable()
     {
-        foreach (var action in Actions) action.Disable();
+        foreach (var action in _actions) action.Disable();
     }
 
     /// <summary>The action named (or with the id) <paramref name="nameOrId"/>, or null.</summary>
     public InputAction? FindAction(string nameOrId)
     {
-        foreach (var action in Actions)
+        foreach (var action in _actions)
             if (string.Equals(action.Name, nameOrId, StringComparison.OrdinalIgnoreCase)
                 || (action.Id.Length > 0 && action.Id == nameOrId)) return action;
         return null;
