@@ -14,6 +14,8 @@ public sealed class InputAction
     private ActiveBinding[] _active = [];
     private Vector4 _value;
     private bool _waitForRelease;
+    // counts enables, so a report can tell that a callback reset the action under it
+    private int _enables;
 
     internal InputAction(string name, string? id, InputActionType type, InputControlType expectedControlType,
         bool initialStateCheck, IReadOnlyList<BindingSource> sources)
@@ -73,6 +75,7 @@ public sealed class InputAction
     {
         if (Enabled) return;
         Enabled = true;
+        _enables++;
         Phase = InputActionPhase.Waiting;
         var input = Map.Asset.DeviceInput;
         var current = input != null ? Evaluate(input) : default;
@@ -154,12 +157,14 @@ public sealed class InputAction
         }
     }
 
-    /// <summary>Raises one notification and settles in <paramref name="after"/>; false when a callback disabled the action.</summary>
+    /// <summary>Raises one notification and settles in <paramref name="after"/>; false when a callback disabled the
+    /// action, or disabled and enabled it again (then the new enable's phase and baseline stand).</summary>
     private bool Raise(CallbackList list, InputActionPhase phase, InputActionPhase after)
     {
+        var enables = _enables;
         Phase = phase;
         list.Raise(new CallbackContext(this, phase, _value), _onCallbackError);
-        if (!Enabled) return false;
+        if (!Enabled || _enables != enables) return false;
         Phase = after;
         return true;
     }

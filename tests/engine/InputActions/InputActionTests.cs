@@ -203,6 +203,29 @@ public class InputActionTests
     }
 
     [Fact]
+    public void A_callback_that_resets_its_action_ends_that_report_and_the_next_press_reports_afresh()
+    {
+        var fire = Watch("Fire");
+        var resets = 1;
+        fire.Started += _ =>
+        {
+            if (resets-- <= 0) return;
+            fire.Disable();
+            fire.Enable();
+        };
+        _host.PressKey(Key.Space);
+        _host.Step();
+        Assert.Equal(new[] { "Fire.started 1", "Fire.canceled 0" }, _journal);
+        Assert.Equal(InputActionPhase.Waiting, fire.Phase);
+
+        _host.ReleaseKey(Key.Space);
+        _host.Step();
+        _host.PressKey(Key.Space);
+        _host.Step();
+        Assert.Equal(new[] { "Fire.started 1", "Fire.canceled 0", "Fire.started 1", "Fire.performed 1" }, _journal);
+    }
+
+    [Fact]
     public void Callbacks_follow_the_event_rules_and_a_throwing_one_does_not_stop_the_others()
     {
         _host.ThrowOnHookError = false;
