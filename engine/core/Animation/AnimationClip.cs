@@ -17,6 +17,7 @@ public sealed class AnimationClip
 
     /// <summary>Whether the clip starts over at its end rather than holding its last pose.</summary>
     public bool IsLooping { get; }
+    /// <summary>Poses the transforms for one moment of the clip.</summary>
     public ClipSampler Sample { get; }
 
     /// <summary>Where in the clip a state that has played for <paramref name="seconds"/> is, from 0 to 1: wrapping

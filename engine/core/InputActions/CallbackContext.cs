@@ -15,7 +15,9 @@ public readonly struct CallbackContext
         _value = value;
     }
 
+    /// <summary>The action reporting.</summary>
     public InputAction Action { get; }
+    /// <summary>The phase being reported: started, performed or canceled.</summary>
     public InputActionPhase Phase { get; }
     public bool Started => Phase == InputActionPhase.Started;
     public bool Performed => Phase == InputActionPhase.Performed;

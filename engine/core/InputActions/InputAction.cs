@@ -36,7 +36,9 @@ public sealed class InputAction
     public string Name { get; }
     /// <summary>The id given in the description, or empty.</summary>
     public string Id { get; }
+    /// <summary>How control values turn into started, performed and canceled.</summary>
     public InputActionType Type { get; }
+    /// <summary>The kind of value the action gives; when the description names none, Button for a button action and <see cref="InputControlType.Any"/> otherwise.</summary>
     public InputControlType ExpectedControlType { get; }
 
     /// <summary>When set, a control already actuated when the action is enabled triggers it on the next update;

@@ -34,7 +34,9 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     /// <summary>The description's top-level name.</summary>
     public string Name { get; }
+    /// <summary>The maps in description order.</summary>
     public IReadOnlyList<InputActionMap> ActionMaps => _maps;
+    /// <summary>The control schemes in description order.</summary>
     public IReadOnlyList<InputControlScheme> ControlSchemes { get; }
 
     /// <summary>Every binding of every action, map by map and action by action.</summary>
@@ -42,6 +44,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     /// <summary>Whether the set reads a world's devices.</summary>
     public bool IsAttached => _system != null;
+    /// <summary>Whether <see cref="Dispose"/> has run; a disposed set cannot be attached again.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>When set, only bindings matching this mask are used.</summary>

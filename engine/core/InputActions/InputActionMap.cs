@@ -13,12 +13,16 @@ public sealed class InputActionMap
         foreach (var action in _actions) action.Map = this;
     }
 
+    /// <summary>The map's name within its set.</summary>
     public string Name { get; }
+    /// <summary>The id given in the description, or empty.</summary>
     public string Id { get; }
+    /// <summary>The actions in description order.</summary>
     public IReadOnlyList<InputAction> Actions => _actions;
 
     /// <summary>The actions as an array, for per-frame walks that must not allocate an enumerator.</summary>
     internal InputAction[] ActionArray => _actions;
+    /// <summary>The set the map belongs to.</summary>
     public InputActionAsset Asset { get; internal set; } = null!;
 
     /// <summary>Whether any action of the map is enabled; cheap enough to ask every frame (walks the array, no enumerator).</summary>

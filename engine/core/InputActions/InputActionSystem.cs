@@ -27,7 +27,9 @@ public sealed class InputActionSystem
         return system;
     });
 
+    /// <summary>The world's keyboard, read from its latched keys.</summary>
     public InputDevice Keyboard { get; }
+    /// <summary>The world's mouse (the desktop pointer), read from its latched pointer and buttons.</summary>
     public InputDevice Mouse { get; }
 
     /// <summary>The devices present; touch screens, gamepads and the like never are on the desktop.</summary>

@@ -5,7 +5,9 @@ namespace Engine.InputActions;
 /// such as "2DVector") followed by its parts, each with <see cref="IsPartOfComposite"/> and the part's name.</remarks>
 public readonly record struct InputBinding
 {
+    /// <summary>The binding's name: a composite's name, or a part's (up, down, left, right).</summary>
     public string? Name { get; init; }
+    /// <summary>The control path, or the composite's kind for a composite.</summary>
     public string? Path { get; init; }
 
     /// <summary>Binding groups separated by ';' ("Keyboard&amp;Mouse", ";Gamepad").</summary>

@@ -10,8 +10,11 @@ public sealed class InputControlScheme
         DeviceRequirements = deviceRequirements;
     }
 
+    /// <summary>The scheme's name ("Keyboard&amp;Mouse").</summary>
     public string Name { get; }
+    /// <summary>The binding group its bindings carry; the scheme's name when the description gives none.</summary>
     public string BindingGroup { get; }
+    /// <summary>The devices the scheme asks for, in description order.</summary>
     public IReadOnlyList<DeviceRequirement> DeviceRequirements { get; }
 
     /// <summary>Whether <paramref name="devices"/> meets every required device (optional ones may be missing).</summary>
