@@ -10,7 +10,8 @@ using Game.Code.Gameplay.Player;
 namespace Game.Content.Dungeon;
 
 /// <summary>Builds a dungeon mode's scene: level generator and corridor activator, monster manager, player rig, the
-/// camera rig with its effects, the run's UI and the game manager that sets the run up.</summary>
+/// camera rig with its effects, the pointer input with its hand picture, the run's UI and the game manager that sets
+/// the run up.</summary>
 public static class DungeonSceneBuilder
 {
     public const int FORWARD_ROOMS_MIN = 2;
@@ -21,6 +22,7 @@ public static class DungeonSceneBuilder
         // the wallet normally comes with the menu; a run started directly (tests, --scene) brings its own
         world.CreateObject("PlayerWallet").AddComponent<PlayerWallet>();
         world.CreateObject("Monster Manager").AddComponent<DungeonMonsterManager>();
+        world.CreateObject("Input").AddComponent<Input>();
 
         var level = world.CreateObject("Level");
         var generator = level.AddComponent<LevelGeneratorSimple>();
@@ -62,6 +64,8 @@ public static class DungeonSceneBuilder
         manager._levelGenerator = generator;
         manager._corridorActivator = activator;
         manager._uiManager = RunUI.Build(world, canvas.Transform, manager);
+        // drawn last, so the hand shows above the HUD and the screens
+        TouchVisualizer.Create(world, canvas.Transform);
         managerObject.AddComponent<RunOutcomeReporter>();
         managerObject.AddComponent<BackToMenuKey>();
     }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.UI;
 using Game.Code;
+using Game.Content;
+using Tests.Game;
 using GameInput = Game.Code.Input;
 
 namespace Tests.Game.Input;
@@ -55,6 +57,26 @@ public class TouchVisualizerTests
         var (host, hand) = Scene();
         hand.GetComponentInParent<TouchVisualizer>()!.Enabled = false;
         host.PressPointer();
+        host.Step();
+        Assert.False(hand.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dungeon_run_shows_the_hand_where_the_player_presses()
+    {
+        var host = GameHost.Create();
+        host.Start(GameSetup.ClassicScene);
+        var hand = host.World.FindFirst<TouchVisualizer>()!._handContainer!;
+        host.Step();
+        Assert.False(hand.GameObject.ActiveSelf);
+
+        host.MovePointer(500, 300);
+        host.PressPointer();
+        host.Step();
+        Assert.True(hand.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(500, 300, 0), hand.Transform.Position);
+
+        host.ReleasePointer();
         host.Step();
         Assert.False(hand.GameObject.ActiveSelf);
     }
