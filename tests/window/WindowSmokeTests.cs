@@ -53,6 +53,13 @@ public class WindowSmokeTests
         return (c.R, c.G, c.B);
     }
 
+    /// <summary>The screenshot's pixel where the headless camera of <paramref name="host"/> projects a world point.</summary>
+    private static (byte R, byte G, byte B) Projected(HeadlessHost host, Raylib_cs.Image image, System.Numerics.Vector3 world)
+    {
+        var p = Camera.Main(host.World)!.WorldToScreenPoint(world);
+        return Pixel(image, (int)p.X, image.Height - (int)p.Y);
+    }
+
     private static bool Near((byte R, byte G, byte B) actual, global::Engine.Rendering.Color expected, int tolerance = 24) =>
         Math.Abs(actual.R - expected.R * 255) <= tolerance && Math.Abs(actual.G - expected.G * 255) <= tolerance
         && Math.Abs(actual.B - expected.B * 255) <= tolerance;
@@ -95,6 +102,12 @@ public class WindowSmokeTests
             var projected = Camera.Main(host.World)!.WorldToScreenPoint(SmokeScene.HealthBarPosition);
             var onBar = Pixel(image, (int)projected.X, 720 - (int)projected.Y);
             Assert.True(Near(onBar, SmokeScene.HealthBarColor), $"the world-space health bar is drawn where the camera projects it, got {onBar}");
+
+            // the mirror into raylib's frame must keep the faces turned to the camera and drop the ones turned away
+            var facing = Projected(host, image, SmokeScene.FacingCardPosition);
+            var turned = Projected(host, image, SmokeScene.TurnedCardPosition);
+            Assert.True(Near(facing, SmokeScene.CardColor), $"a face turned to the camera is drawn, got {facing}");
+            Assert.True(Near(turned, SmokeScene.Background), $"a face turned away from the camera is culled, got {turned}");
 
             var (cx, cy, cw, ch) = SmokeScene.CheckerPixels;
             var cell = cw / 4; // the 64-pixel checker of 16-pixel squares is stretched over the picture
