@@ -128,6 +128,24 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void A_screenshot_is_written_as_png_even_when_the_file_name_has_another_ending()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"corridor-blades-shot-{Environment.ProcessId}.frame");
+        File.Delete(path);
+        try
+        {
+            var (exitCode, errors) = RunChild(path);
+            Assert.True(exitCode == 0, $"the window run failed with exit code {exitCode}: {errors}");
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes.Take(4));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [WindowFact(NeedsXdotool = true)]
     public void A_real_mouse_click_reaches_the_button_under_it_with_the_screen_flipped_to_y_up()
     {
