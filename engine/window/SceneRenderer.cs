@@ -17,6 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _resources;
     private readonly LitFogShader _shader = new();
     private readonly Material _material;
+    private readonly Light[] _pointLights = new Light[LitFogShader.MaxPointLights];
     private readonly Vector4[] _pointPositions = new Vector4[LitFogShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitFogShader.MaxPointLights];
     private readonly Texture2D _white;
@@ -60,24 +61,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetLights(RenderRegistry registry, RenderSettings settings, Vector3 cameraPosition)
     {
         Vector3 direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), color = Vector3.Zero;
-        var points = 0;
-        var haveSun = false;
         foreach (var light in registry.Lights)
         {
-            if (light.IsDestroyed) continue;
-            if (light.Type == LightType.Directional && !haveSun)
-            {
-                haveSun = true;
-                direction = light.Transform.Forward;
-                color = Mirror.Rgb(light.Color, light.Intensity);
-            }
-            else if (light.Type == LightType.Point && points < LitFogShader.MaxPointLights)
-            {
-                _pointPositions[points] = new Vector4(Mirror.Point(light.Transform.Position), light.Range);
-                _pointColors[points] = Mirror.Rgb(light.Color, light.Intensity);
-                points++;
-            }
+            if (light.IsDestroyed || light.Type != LightType.Directional) continue;
+            direction = light.Transform.Forward;
+            color = Mirror.Rgb(light.Color, light.Intensity);
+            break;
         }
+        var points = PointLightPicker.Nearest(registry.Lights, cameraPosition, _pointLights);
+        for (var i = 0; i < points; i++)
+        {
+            var light = _pointLights[i];
+            _pointPositions[i] = new Vector4(Mirror.Point(light.Transform.Position), light.Range);
+            _pointColors[i] = Mirror.Rgb(light.Color, light.Intensity);
+        }
+        Array.Clear(_pointLights); // holds no light of a scene that has been unloaded
         _shader.SetScene(Mirror.Rgb(settings.AmbientLight), Mirror.Point(direction), color, Mirror.Point(cameraPosition),
             settings.Fog, Mirror.Rgb(settings.FogColor), settings.FogStartDistance, settings.FogEndDistance);
         _shader.SetPointLights(_pointPositions.AsSpan(0, points), _pointColors.AsSpan(0, points));

@@ -9,7 +9,7 @@ public enum LightType
     Point,
 }
 
-/// <summary>A light source. The renderer uses the first directional light and up to four point lights.</summary>
+/// <summary>A light source. The renderer uses the first directional light and the four point lights nearest the camera.</summary>
 public sealed class Light : Component
 {
     public LightType Type { get; set; } = LightType.Directional;
