@@ -123,5 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shader.Dispose();
+        // UnloadMaterial would unload the shader a second time; the map array is all the default material owns
+        Raylib.MemFree(_material.Maps);
     }
 }
