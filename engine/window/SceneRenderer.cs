@@ -7,7 +7,8 @@ using Material = Raylib_cs.Material;
 namespace Engine.Window;
 
 /// <summary>The 3D pass: meshes through the lit, fogged shader, then particles as camera-facing quads. Everything is
-/// drawn through the z mirror, which turns the world's clockwise front faces anticlockwise, so culling is flipped.</summary>
+/// drawn through the z mirror, which shows the picture the left-handed world would: front faces stay clockwise on the
+/// screen, where OpenGL takes anticlockwise ones as the front, so OpenGL's front faces are the ones culled.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int RlQuads = 0x0007;
