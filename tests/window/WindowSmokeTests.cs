@@ -146,6 +146,30 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void After_the_window_is_resized_the_ui_keeps_to_its_anchors()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"corridor-blades-resize-{Environment.ProcessId}.png");
+        File.Delete(path);
+        var (exitCode, _, errors) = RunChild([WindowSmokeProgram.ResizeArgument, path]);
+        Assert.True(exitCode == 0, $"the window run failed with exit code {exitCode}: {errors}");
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var (w, h) = WindowSmokeProgram.ResizedTo;
+            Assert.Equal((w, h), (image.Width, image.Height));
+            var inside = WindowSmokeProgram.CornerSquare / 2;
+            var corner = Pixel(image, w - inside, inside);
+            Assert.True(corner is (255, 255, 255), $"the square anchored top-right is in the new top-right corner, got {corner}");
+            Assert.True(Pixel(image, w - inside, inside + WindowSmokeProgram.CornerSquare) is not (255, 255, 255), "and ends where it should");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
     [WindowFact(NeedsXdotool = true)]
     public void A_real_mouse_click_reaches_the_button_under_it_with_the_screen_flipped_to_y_up()
     {
