@@ -7,7 +7,8 @@ using Material = Raylib_cs.Material;
 namespace Engine.Window;
 
 /// <summary>The 3D pass: meshes through the lit, fogged shader, then particles as camera-facing quads. Everything is
-/// drawn through the z mirror, which turns the world's clockwise front faces anticlockwise, so culling is flipped.</summary>
+/// drawn through the z mirror, which shows the picture the left-handed world would: front faces stay clockwise on the
+/// screen, where OpenGL takes anticlockwise ones as the front, so OpenGL's front faces are the ones culled.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int RlQuads = 0x0007;
@@ -17,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _resources;
     private readonly LitFogShader _shader = new();
     private readonly Material _material;
+    private readonly Light[] _pointLights = new Light[LitFogShader.MaxPointLights];
     private readonly Vector4[] _pointPositions = new Vector4[LitFogShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitFogShader.MaxPointLights];
     private readonly Texture2D _white;
@@ -60,24 +62,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetLights(RenderRegistry registry, RenderSettings settings, Vector3 cameraPosition)
     {
         Vector3 direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), color = Vector3.Zero;
-        var points = 0;
-        var haveSun = false;
         foreach (var light in registry.Lights)
         {
-            if (light.IsDestroyed) continue;
-            if (light.Type == LightType.Directional && !haveSun)
-            {
-                haveSun = true;
-                direction = light.Transform.Forward;
-                color = Mirror.Rgb(light.Color, light.Intensity);
-            }
-            else if (light.Type == LightType.Point && points < LitFogShader.MaxPointLights)
-            {
-                _pointPositions[points] = new Vector4(Mirror.Point(light.Transform.Position), light.Range);
-                _pointColors[points] = Mirror.Rgb(light.Color, light.Intensity);
-                points++;
-            }
+            if (light.IsDestroyed || light.Type != LightType.Directional) continue;
+            direction = light.Transform.Forward;
+            color = Mirror.Rgb(light.Color, light.Intensity);
+            break;
         }
+        var points = PointLightPicker.Nearest(registry.Lights, cameraPosition, _pointLights);
+        for (var i = 0; i < points; i++)
+        {
+            var light = _pointLights[i];
+            _pointPositions[i] = new Vector4(Mirror.Point(light.Transform.Position), light.Range);
+            _pointColors[i] = Mirror.Rgb(light.Color, light.Intensity);
+        }
+        Array.Clear(_pointLights); // holds no light of a scene that has been unloaded
         _shader.SetScene(Mirror.Rgb(settings.AmbientLight), Mirror.Point(direction), color, Mirror.Point(cameraPosition),
             settings.Fog, Mirror.Rgb(settings.FogColor), settings.FogStartDistance, settings.FogEndDistance);
         _shader.SetPointLights(_pointPositions.AsSpan(0, points), _pointColors.AsSpan(0, points));
@@ -125,5 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shader.Dispose();
+        // UnloadMaterial would unload the shader a second time; the map array is all the default material owns
+        Raylib.MemFree(_material.Maps);
     }
 }

@@ -35,9 +35,9 @@ internal sealed unsafe class UIRenderer
             if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay) _overlay.Add(canvas);
             else if (camera != null) _worldSpace.Add((camera.WorldToScreenPoint(canvas.Transform.Position).Z, canvas));
         }
-        InsertionSort(_worldSpace, static (a, b) => b.Depth.CompareTo(a.Depth));
+        StableSort.Sort(_worldSpace, static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, canvas) in _worldSpace) Walk(canvas.GameObject, 1f, worldSpace: true);
-        InsertionSort(_overlay, static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        StableSort.Sort(_overlay, static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         foreach (var canvas in _overlay)
         {
             canvas.SyncToScreen();
@@ -112,21 +112,6 @@ internal sealed unsafe class UIRenderer
             };
             var y = rect.Y + (rect.Height - size) / 2f;
             Raylib.DrawText((sbyte*)p, (int)MathF.Round(x), (int)MathF.Round(y), size, Mirror.ToRaylib(text.Color, alpha));
-        }
-    }
-
-    private static void InsertionSort<T>(List<T> list, Comparison<T> comparison)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            var j = i - 1;
-            while (j >= 0 && comparison(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
         }
     }
 

@@ -125,11 +125,39 @@ public static class WindowHost
         renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool saved = Raylib.ExportImage(image, fullPath);
+        var saved = WritePng(image, fullPath, out error);
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
-        if (!saved) error = $"cannot save screenshot to '{fullPath}'";
         return saved;
+    }
+
+    /// <summary>Writes PNG whatever the file is called: raylib's own export picks the format from the name's ending and
+    /// fails without a word on any other.</summary>
+    private static unsafe bool WritePng(Image image, string fullPath, out string error)
+    {
+        error = "";
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null || size <= 0)
+        {
+            error = $"cannot save screenshot to '{fullPath}': the frame could not be encoded as PNG";
+            return false;
+        }
+        try
+        {
+            File.WriteAllBytes(fullPath, new ReadOnlySpan<byte>(data, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot save screenshot to '{fullPath}': {e.Message}";
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     private static void Report(World world, WindowOptions options, string message)

@@ -20,9 +20,8 @@ internal sealed class WorldRenderer : IDisposable
     public void Draw(World world)
     {
         Raylib.ClearBackground(Mirror.ToRaylib(RenderSettings.Of(world).BackgroundColor));
-        var camera = Camera.Main(world);
-        if (camera is { IsDestroyed: false }) _scene.Draw(world, camera);
-        else camera = null;
+        var camera = Camera.Main(world); // never a destroyed one
+        if (camera != null) _scene.Draw(world, camera);
         _ui.Draw(world, camera);
     }
 

@@ -19,6 +19,11 @@ internal static class SmokeScene
     public static readonly Color HealthBarColor = new(1f, 0f, 1f);
     public static readonly Vector3 HealthBarPosition = new(2.5f, 2.1f, 0);
 
+    /// <summary>Two unlit cards against the sky: one turned to the camera, one turned away (culled, so the sky shows).</summary>
+    public static readonly Color CardColor = new(0f, 1f, 1f);
+    public static readonly Vector3 FacingCardPosition = new(-1.5f, 4f, 2f);
+    public static readonly Vector3 TurnedCardPosition = new(1.5f, 4f, 2f);
+
     /// <summary>The checker picture's two colours and its rectangle in raylib's top-left pixels.</summary>
     public static readonly Color CheckerA = new(1f, 0.5f, 0f);
     public static readonly Color CheckerB = new(0.5f, 0f, 1f);
@@ -63,6 +68,11 @@ internal static class SmokeScene
         var tetra = Mesh.Faceted("Shard", [new(0, 1, 0), new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0, 0, 0.5f)],
             [0, 2, 1, 0, 3, 2, 0, 1, 3, 1, 2, 3]);
         Shape(w, "Shard", tetra, new Color(1f, 0.5f, 0f), new Vector3(0, 2.2f, 1));
+
+        // clockwise from the front: the first card faces -z, towards the camera, the second faces +z, away from it
+        Vector3[] corners = [new(-0.4f, 0.4f, 0), new(0.4f, 0.4f, 0), new(0.4f, -0.4f, 0), new(-0.4f, -0.4f, 0)];
+        Shape(w, "Facing Card", Mesh.Faceted("Facing Card", corners, [0, 1, 2, 0, 2, 3]), CardColor, FacingCardPosition).Unlit = true;
+        Shape(w, "Turned Card", Mesh.Faceted("Turned Card", corners, [0, 2, 1, 0, 3, 2]), CardColor, TurnedCardPosition).Unlit = true;
 
         var sparks = w.CreateObject("Sparks");
         sparks.Transform.Position = new Vector3(0, 1.5f, 0);

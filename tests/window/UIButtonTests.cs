@@ -99,6 +99,25 @@ public class UIButtonTests
         Assert.Equal(["over", "under"], clicks);
     }
 
+    [Theory]
+    [InlineData(0, 0, "second")]  // equal orders: the canvas enabled later is on top
+    [InlineData(5, 0, "first")]
+    [InlineData(-1, 3, "second")]
+    public void Of_two_overlay_canvases_the_higher_sorting_order_takes_the_click(int firstOrder, int secondOrder, string expected)
+    {
+        var clicks = new List<string>();
+        var scene = new UIScene((w, canvas) =>
+        {
+            canvas.SortingOrder = firstOrder;
+            UIElements.Button(w, "First", canvas.Transform, Vector2.Zero, new Vector2(200, 200), "First", () => clicks.Add("first"));
+            var second = UIElements.Canvas(w, "Second Canvas");
+            second.SortingOrder = secondOrder;
+            UIElements.Button(w, "Second", second.Transform, Vector2.Zero, new Vector2(200, 200), "Second", () => clicks.Add("second"));
+        });
+        scene.Click(new Vector2(640, 360));
+        Assert.Equal([expected], clicks);
+    }
+
     [Fact]
     public void A_listener_that_throws_is_reported_and_later_clicks_still_work()
     {

@@ -8,8 +8,9 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!WindowHost.DisplayAvailable())
-            base.Skip = "no X display reachable (set DISPLAY, e.g. start `Xvfb :99 -screen 0 1280x720x24 &` and export DISPLAY=:99)";
+        // the host's own reason says which of DISPLAY, the X server or libX11 is missing
+        if (DisplayCheck.Problem() is { } problem)
+            base.Skip = $"{problem}; e.g. start `Xvfb :99 -screen 0 1280x720x24 &` and export DISPLAY=:99";
     }
 
     /// <summary>The test moves and clicks the mouse through the xdotool command.</summary>

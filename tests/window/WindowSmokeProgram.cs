@@ -13,6 +13,11 @@ public static class WindowSmokeProgram
 {
     public const string Argument = "--window-smoke";
     public const string ClickArgument = "--window-click";
+    public const string ResizeArgument = "--window-resize";
+
+    /// <summary>The size the resize run gives its window, and the side of the square it keeps in the top-right corner.</summary>
+    public static readonly (int W, int H) ResizedTo = (800, 600);
+    public const int CornerSquare = 60;
     public const int Frames = 20;
 
     /// <summary>Where the click test presses, in raylib's top-left pixels, and the button's rectangle there.</summary>
@@ -22,7 +27,8 @@ public static class WindowSmokeProgram
     {
         if (args.Length == 2 && args[0] == Argument) return Smoke(args[1]);
         if (args.Length == 1 && args[0] == ClickArgument) return Click();
-        Console.Error.WriteLine($"usage: Tests.dll {Argument} SCREENSHOT.png | {ClickArgument}");
+        if (args.Length == 2 && args[0] == ResizeArgument) return Resize(args[1]);
+        Console.Error.WriteLine($"usage: Tests.dll {Argument} SCREENSHOT.png | {ClickArgument} | {ResizeArgument} SCREENSHOT.png");
         return 2;
     }
 
@@ -87,6 +93,32 @@ public static class WindowSmokeProgram
         });
         xdotool?.WaitForExit(5_000);
         return code;
+    }
+
+    /// <summary>A white square anchored in the top-right corner of a window that is made smaller a few frames in; the
+    /// screenshot shows where the square ended up.</summary>
+    private static int Resize(string screenshot)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Resize", w =>
+        {
+            var canvas = UIElements.Canvas(w, "HUD");
+            var square = UIElements.Image(w, "Corner", canvas.Transform, Vector2.Zero, new Vector2(CornerSquare), global::Engine.Rendering.Color.White, Vector2.One);
+            square.Rect.Pivot = Vector2.One;
+            square.Rect.AnchoredPosition = Vector2.Zero;
+        });
+        world.Scenes.Load("Resize");
+        var frames = 0;
+        return WindowHost.Run(world, new WindowOptions
+        {
+            MaxFrames = 20,
+            ScreenshotPath = screenshot,
+            Errors = Console.Error,
+            BeforeFrame = _ =>
+            {
+                if (++frames == 3) Raylib_cs.Raylib.SetWindowSize(ResizedTo.W, ResizedTo.H);
+            },
+        });
     }
 
     /// <summary>Prints a line from the quit hook, so the test sees that closing ran it.</summary>

@@ -53,6 +53,13 @@ public class WindowSmokeTests
         return (c.R, c.G, c.B);
     }
 
+    /// <summary>The screenshot's pixel where the headless camera of <paramref name="host"/> projects a world point.</summary>
+    private static (byte R, byte G, byte B) Projected(HeadlessHost host, Raylib_cs.Image image, System.Numerics.Vector3 world)
+    {
+        var p = Camera.Main(host.World)!.WorldToScreenPoint(world);
+        return Pixel(image, (int)p.X, image.Height - (int)p.Y);
+    }
+
     private static bool Near((byte R, byte G, byte B) actual, global::Engine.Rendering.Color expected, int tolerance = 24) =>
         Math.Abs(actual.R - expected.R * 255) <= tolerance && Math.Abs(actual.G - expected.G * 255) <= tolerance
         && Math.Abs(actual.B - expected.B * 255) <= tolerance;
@@ -96,6 +103,12 @@ public class WindowSmokeTests
             var onBar = Pixel(image, (int)projected.X, 720 - (int)projected.Y);
             Assert.True(Near(onBar, SmokeScene.HealthBarColor), $"the world-space health bar is drawn where the camera projects it, got {onBar}");
 
+            // the mirror into raylib's frame must keep the faces turned to the camera and drop the ones turned away
+            var facing = Projected(host, image, SmokeScene.FacingCardPosition);
+            var turned = Projected(host, image, SmokeScene.TurnedCardPosition);
+            Assert.True(Near(facing, SmokeScene.CardColor), $"a face turned to the camera is drawn, got {facing}");
+            Assert.True(Near(turned, SmokeScene.Background), $"a face turned away from the camera is culled, got {turned}");
+
             var (cx, cy, cw, ch) = SmokeScene.CheckerPixels;
             var cell = cw / 4; // the 64-pixel checker of 16-pixel squares is stretched over the picture
             var first = Pixel(image, cx + cell / 2, cy + cell / 2);
@@ -107,6 +120,48 @@ public class WindowSmokeTests
             var empty = Pixel(image, 800, 690);
             Assert.True(fill.R > 200 && fill.G < 40, $"the slider at half shows its fill on the left half, got {fill}");
             Assert.True(empty.R < 40, $"and not on the right half, got {empty}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    public void A_screenshot_is_written_as_png_even_when_the_file_name_has_another_ending()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"corridor-blades-shot-{Environment.ProcessId}.frame");
+        File.Delete(path);
+        try
+        {
+            var (exitCode, errors) = RunChild(path);
+            Assert.True(exitCode == 0, $"the window run failed with exit code {exitCode}: {errors}");
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes.Take(4));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    public void After_the_window_is_resized_the_ui_keeps_to_its_anchors()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"corridor-blades-resize-{Environment.ProcessId}.png");
+        File.Delete(path);
+        var (exitCode, _, errors) = RunChild([WindowSmokeProgram.ResizeArgument, path]);
+        Assert.True(exitCode == 0, $"the window run failed with exit code {exitCode}: {errors}");
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var (w, h) = WindowSmokeProgram.ResizedTo;
+            Assert.Equal((w, h), (image.Width, image.Height));
+            var inside = WindowSmokeProgram.CornerSquare / 2;
+            var corner = Pixel(image, w - inside, inside);
+            Assert.True(corner is (255, 255, 255), $"the square anchored top-right is in the new top-right corner, got {corner}");
+            Assert.True(Pixel(image, w - inside, inside + WindowSmokeProgram.CornerSquare) is not (255, 255, 255), "and ends where it should");
         }
         finally
         {

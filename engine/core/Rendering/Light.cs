@@ -1,15 +1,6 @@
 namespace Engine.Rendering;
 
-public enum LightType
-{
-    /// <summary>Parallel rays along the light's forward axis (the sun).</summary>
-    Directional,
-
-    /// <summary>Rays from the light's position, fading out at <see cref="Light.Range"/> (torches).</summary>
-    Point,
-}
-
-/// <summary>A light source. The renderer uses the first directional light and up to four point lights.</summary>
+/// <summary>A light source. The renderer uses the first directional light and the four point lights nearest the camera.</summary>
 public sealed class Light : Component
 {
     public LightType Type { get; set; } = LightType.Directional;

@@ -37,6 +37,10 @@ public sealed class Canvas : Component
         Transform.LocalScale = Vector3.One;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(World.Screen.Width, World.Screen.Height);
+        var size = new Vector2(World.Screen.Width, World.Screen.Height);
+        if (rect.SizeDelta == size) return;
+        rect.SizeDelta = size;
+        // element positions are stored relative to the canvas's corner: a resized screen must move them along
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.GetComponent<RectTransform>()?.FollowResizedParents();
     }
 }

@@ -9,6 +9,10 @@ namespace Engine.UI;
 /// offset from the anchor point; it reads and writes the transform's local position, so transform tweens move UI too.</remarks>
 public sealed class RectTransform : Component
 {
+    // the parent and its size that the local position was laid out for, so a resized parent keeps the anchors' promise
+    private RectTransform? _laidParent;
+    private Vector2 _laidParentSize;
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
@@ -54,8 +58,11 @@ public sealed class RectTransform : Component
         {
             var reference = AnchorReference();
             Transform.LocalPosition = new Vector3(reference + value, Transform.LocalPosition.Z);
+            RecordParentSize();
         }
     }
+
+    protected internal override void Awake() => RecordParentSize();
 
     /// <summary>The rectangle in the element's own local space: bottom-left corner and size.</summary>
     public (Vector2 Min, Vector2 Size) LocalRect
@@ -105,6 +112,26 @@ public sealed class RectTransform : Component
         SizeDelta = new Vector2(-2 * inset);
         AnchoredPosition = Vector2.Zero;
         return this;
+    }
+
+    /// <summary>Moves this element and everything below it (active or not) so that each keeps its anchored position
+    /// after its parent changed size, as when the screen behind an overlay canvas is resized.</summary>
+    internal void FollowResizedParents()
+    {
+        if (ParentRect is { } parent && ReferenceEquals(parent, _laidParent) && parent.Size != _laidParentSize)
+        {
+            var shift = (parent.Size - _laidParentSize) * (Vector2.Lerp(AnchorMin, AnchorMax, Pivot) - parent.Pivot);
+            Transform.LocalPosition += new Vector3(shift, 0f);
+        }
+        RecordParentSize();
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.GetComponent<RectTransform>()?.FollowResizedParents();
+    }
+
+    private void RecordParentSize()
+    {
+        _laidParent = ParentRect;
+        _laidParentSize = _laidParent?.Size ?? Vector2.Zero;
     }
 
     private Vector2 AnchorReference()

@@ -57,17 +57,7 @@ public sealed class UIInput
         foreach (var c in RenderRegistry.Of(_world).Canvases)
             if (c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay && c.IsRoot) _sorted.Add(c);
         // stable: equal sorting orders keep the order in which canvases were enabled (later on top)
-        for (var i = 1; i < _sorted.Count; i++)
-        {
-            var item = _sorted[i];
-            var j = i - 1;
-            while (j >= 0 && _sorted[j].SortingOrder > item.SortingOrder)
-            {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-            _sorted[j + 1] = item;
-        }
+        StableSort.Sort(_sorted, static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         for (var i = _sorted.Count - 1; i >= 0; i--)
         {
             _sorted[i].SyncToScreen();
