@@ -52,10 +52,8 @@ internal static class InputActionJson
         var where = $"{outer}, map {previous.Count + 1}";
         Expect(element, JsonValueKind.Object, where);
         CheckFields(element, where, "name", "id", "actions");
-        var name = RequiredString(element, "name", where);
+        var name = UniqueName(element, where, previous.ConvertAll(m => m.Name), $"{outer}, map", "the map name is used twice");
         where = $"{outer}, map '{name}'";
-        if (previous.Exists(m => string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)))
-            throw Error(where, "the map name is used twice");
         var actions = new List<InputAction>();
         foreach (var action in Array(element, "actions", where, required: true))
             actions.Add(ReadAction(action, actions, where));
@@ -67,10 +65,8 @@ internal static class InputActionJson
         var where = $"{outer}, action {previous.Count + 1}";
         Expect(element, JsonValueKind.Object, where);
         CheckFields(element, where, "name", "id", "type", "expectedControlType", "initialStateCheck", "bindings");
-        var name = RequiredString(element, "name", where);
+        var name = UniqueName(element, where, previous.ConvertAll(a => a.Name), $"{outer}, action", "the action name is used twice in this map");
         where = $"{outer}, action '{name}'";
-        if (previous.Exists(a => string.Equals(a.Name, name, StringComparison.OrdinalIgnoreCase)))
-            throw Error(where, "the action name is used twice in this map");
         var typeText = RequiredString(element, "type", where);
         if (!EnumNames.TryParse<InputActionType>(typeText, out var type))
             throw Error(where, $"unknown action type '{typeText}' (use Value, Button or PassThrough)");
@@ -171,10 +167,8 @@ internal static class InputActionJson
         var where = $"{outer}, control scheme {previous.Count + 1}";
         Expect(element, JsonValueKind.Object, where);
         CheckFields(element, where, "name", "bindingGroup", "devices");
-        var name = RequiredString(element, "name", where);
+        var name = UniqueName(element, where, previous.ConvertAll(s => s.Name), $"{outer}, control scheme", "the control scheme name is used twice");
         where = $"{outer}, control scheme '{name}'";
-        if (previous.Exists(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)))
-            throw Error(where, "the control scheme name is used twice");
         var requirements = new List<DeviceRequirement>();
         foreach (var device in Array(element, "devices", where, required: true))
         {
@@ -211,6 +205,16 @@ internal static class InputActionJson
         foreach (var property in element.EnumerateObject())
             if (System.Array.IndexOf(allowed, property.Name) < 0)
                 throw Error(where, $"unknown field '{property.Name}' (allowed: {string.Join(", ", allowed)})");
+    }
+
+    /// <summary>The element's "name", which must not repeat (ignoring case) one of <paramref name="taken"/>; a repeat is
+    /// reported under "<paramref name="kind"/> 'name'".</summary>
+    private static string UniqueName(JsonElement element, string where, List<string> taken, string kind, string repeated)
+    {
+        var name = RequiredString(element, "name", where);
+        if (taken.Exists(t => string.Equals(t, name, StringComparison.OrdinalIgnoreCase)))
+            throw Error($"{kind} '{name}'", repeated);
+        return name;
     }
 
     private static string RequiredString(JsonElement element, string field, string where)

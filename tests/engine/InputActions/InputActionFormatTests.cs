@@ -92,6 +92,8 @@ public class InputActionFormatTests
         { Map(Action("{ \"composite\": \"2DVector\", \"name\": \"WASD\", \"parts\": [ { \"part\": \"forward\", \"path\": \"<Keyboard>/w\" } ] }", "PassThrough")), "binding 1 (composite 'WASD'), part 1: unknown part 'forward' of a 2DVector composite" },
         { Map(Action("{ \"composite\": \"2DVector\", \"parts\": [ { \"part\": \"up\", \"path\": \"<Mouse>/position\" } ] }", "PassThrough")), "part 1 ('up': '<Mouse>/position'): the control is a Vector2 but the action expects Button" },
         { Map("{ \"name\": \"Fire\", \"type\": \"Button\" }, { \"name\": \"fire\", \"type\": \"Button\" }"), "map 'Player', action 'fire': the action name is used twice in this map" },
+        { "{ \"name\": \"T\", \"maps\": [ { \"name\": \"UI\", \"actions\": [] }, { \"name\": \"ui\", \"actions\": [] } ] }", "input actions 'T', map 'ui': the map name is used twice" },
+        { "{ \"name\": \"T\", \"maps\": [], \"controlSchemes\": [ { \"name\": \"Pad\", \"devices\": [] }, { \"name\": \"PAD\", \"devices\": [] } ] }", "input actions 'T', control scheme 'PAD': the control scheme name is used twice" },
         { Map("{ \"name\": \"Fire\", \"type\": \"Button\", \"initialStateCheck\": \"yes\" }"), "action 'Fire': 'initialStateCheck' must be true or false, found string" },
         { "{ \"name\": \"T\", \"maps\": [], \"controlSchemes\": [ { \"name\": \"Pad\", \"devices\": [ { \"devicePath\": \"<Gamepad>/leftStick\" } ] } ] }", "control scheme 'Pad', device 1: device path '<Gamepad>/leftStick' must name only a device" },
     };
