@@ -31,7 +31,7 @@ internal sealed class Lifecycle
         var batch = _batches[^1];
         _batches.RemoveAt(_batches.Count - 1);
         // stable sort: ties keep the order of addition, which is hierarchy order for builders
-        StableSortByOrder(batch);
+        StableSort.Sort(batch, ByOrder);
         foreach (var c in batch) c.InPendingBatch = false;
         foreach (var c in batch)
             if (c.GameObject.ActiveInHierarchy) Awaken(c);
@@ -176,7 +176,7 @@ internal sealed class Lifecycle
             _startPass.Clear();
             _startPass.AddRange(_pendingStart);
             _pendingStart.Clear();
-            if (_startPass.Count > 1) StableSortByOrder(_startPass);
+            if (_startPass.Count > 1) StableSort.Sort(_startPass, ByOrder);
             foreach (var c in _startPass)
             {
                 c.StartQueued = false;
@@ -185,22 +185,6 @@ internal sealed class Lifecycle
                 Invoke(c, static x => x.Start());
                 if (c.LiveEnabled && !c.IsDestroyed) AddHooks(c);
             }
-        }
-    }
-
-    private static void StableSortByOrder(List<Component> list)
-    {
-        // insertion sort: stable and allocation-free; the lists are short
-        for (var i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            var j = i - 1;
-            while (j >= 0 && ByOrder(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
         }
     }
 

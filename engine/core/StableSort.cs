@@ -1,7 +1,7 @@
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>An in-place insertion sort that keeps equal items in their order, without the allocations of LINQ: the
-/// canvas lists it sorts are short and nearly sorted every frame.</summary>
+/// lists it sorts (components of one load, canvases) are short and nearly sorted.</summary>
 internal static class StableSort
 {
     public static void Sort<T>(List<T> list, Comparison<T> comparison)
