@@ -34,6 +34,9 @@ public abstract class Component : EngineObject
 
     internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.Of(GetType());
 
+    // Pairs made with BindWhileEnabled, in the order they were made.
+    private List<(Action Bind, Action Unbind)>? _enableBindings;
+
     /// <summary>The scene object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
@@ -74,6 +77,24 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component: it ends when the component's object is destroyed or deactivated.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine, string? tag = null, UpdateSegment segment = UpdateSegment.Frame)
         => World.Routines.Start(this, routine, tag, segment);
+
+    /// <summary>Runs <paramref name="bind"/> each time this component is enabled (right after <see cref="OnEnable"/>)
+    /// and <paramref name="unbind"/> each time it is disabled (right before <see cref="OnDisable"/>), so a subscription
+    /// lives exactly while the component is enabled. Made while enabled, it binds at once.</summary>
+    public void BindWhileEnabled(Action bind, Action unbind)
+    {
+        (_enableBindings ??= new()).Add((bind, unbind));
+        if (LiveEnabled) bind();
+    }
+
+    internal void RunEnableBindings(bool enabled)
+    {
+        if (_enableBindings == null) return;
+        if (enabled)
+            foreach (var (bind, _) in _enableBindings) bind();
+        else
+            for (var i = _enableBindings.Count - 1; i >= 0; i--) _enableBindings[i].Unbind();
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -128,6 +128,8 @@ internal sealed class Lifecycle
         c.LiveEnabled = true;
         Invoke(c, static x => x.OnEnable());
         if (!c.LiveEnabled || c.IsDestroyed) return;
+        Invoke(c, static x => x.RunEnableBindings(true));
+        if (!c.LiveEnabled || c.IsDestroyed) return;
         if (!c.Started)
         {
             if (!c.StartQueued)
@@ -144,6 +146,7 @@ internal sealed class Lifecycle
         if (!c.LiveEnabled) return;
         c.LiveEnabled = false;
         RemoveHooks(c);
+        Invoke(c, static x => x.RunEnableBindings(false));
         Invoke(c, static x => x.OnDisable());
     }
 
