@@ -6,7 +6,8 @@ using Material = Raylib_cs.Material;
 
 namespace Engine.Window;
 
-/// <summary>The 3D pass: meshes through the lit, fogged shader, then particles as camera-facing quads. Everything is
+/// <summary>The 3D pass: meshes through the lit, fogged shader, then particles as camera-facing quads, then the
+/// world-space UI against the depth the meshes left. Everything is
 /// drawn through the z mirror, which shows the picture the left-handed world would: front faces stay clockwise on the
 /// screen, where OpenGL takes anticlockwise ones as the front, so OpenGL's front faces are the ones culled.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -22,10 +23,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointPositions = new Vector4[LitFogShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitFogShader.MaxPointLights];
     private readonly Texture2D _white;
+    private readonly WorldSpaceUIRenderer _worldSpaceUI;
 
     public SceneRenderer(GpuResources resources)
     {
         _resources = resources;
+        _worldSpaceUI = new WorldSpaceUIRenderer(resources);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = _material.Maps[0].Texture;
@@ -56,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
 
         DrawParticles(registry, camera);
+        _worldSpaceUI.Draw(world, camera);
         Raylib.EndMode3D();
     }
 

@@ -4,54 +4,44 @@ using System.Text;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
-using Camera = Engine.Rendering.Camera;
 using Image = Engine.UI.Image;
 using Text = Engine.UI.Text;
 
 namespace Engine.Window;
 
-/// <summary>The 2D pass: world-space canvases as camera-facing cards (far ones first), then the overlay canvases by
-/// sorting order. Elements are drawn in hierarchy order, faded by the canvas groups above them.</summary>
+/// <summary>The 2D pass over the finished 3D view: the overlay canvases by sorting order, their elements in hierarchy
+/// order, faded by the canvas groups above them. World-space canvases belong to the 3D pass.</summary>
 internal sealed unsafe class UIRenderer
 {
     private readonly GpuResources _resources;
     private readonly List<Canvas> _overlay = new();
-    private readonly List<(float Depth, Canvas Canvas)> _worldSpace = new();
     private readonly ConditionalWeakTable<Text, Utf8Text> _utf8 = new();
     private int _screenHeight;
-    private Camera? _camera;
 
     public UIRenderer(GpuResources resources) => _resources = resources;
 
-    public void Draw(World world, Camera? camera)
+    public void Draw(World world)
     {
         _screenHeight = world.Screen.Height;
-        _camera = camera;
         _overlay.Clear();
-        _worldSpace.Clear();
         foreach (var canvas in RenderRegistry.Of(world).Canvases)
-        {
-            if (canvas.IsDestroyed || !canvas.IsRoot) continue;
-            if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay) _overlay.Add(canvas);
-            else if (camera != null) _worldSpace.Add((camera.WorldToScreenPoint(canvas.Transform.Position).Z, canvas));
-        }
-        StableSort.Sort(_worldSpace, static (a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var (_, canvas) in _worldSpace) Walk(canvas.GameObject, 1f, worldSpace: true);
+            if (!canvas.IsDestroyed && canvas.IsRoot && canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay) _overlay.Add(canvas);
         StableSort.Sort(_overlay, static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         foreach (var canvas in _overlay)
         {
             canvas.SyncToScreen();
-            Walk(canvas.GameObject, 1f, worldSpace: false);
+            Walk(canvas.GameObject, 1f);
         }
     }
 
-    private void Walk(GameObject go, float alpha, bool worldSpace)
+    private void Walk(GameObject go, float alpha)
     {
         if (!go.ActiveInHierarchy) return;
         if (go.GetComponent<CanvasGroup>() is { } group) alpha *= group.Alpha;
         if (alpha <= 0.001f) return;
-        if (go.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic && ScreenRect(graphic.Rect, worldSpace, out var rect, out var scale))
+        if (go.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic)
         {
+            var (rect, scale) = ScreenRect(graphic.Rect);
             switch (graphic)
             {
                 case Image image: DrawImage(image, rect, alpha); break;
@@ -59,30 +49,14 @@ internal sealed unsafe class UIRenderer
             }
         }
         var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, alpha, worldSpace);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, alpha);
     }
 
     /// <summary>The element's rectangle in raylib's y-down pixels, and how many pixels one canvas unit covers.</summary>
-    private bool ScreenRect(RectTransform element, bool worldSpace, out Rectangle rect, out float scale)
+    private (Rectangle Rect, float Scale) ScreenRect(RectTransform element)
     {
         var (min, max) = element.WorldCorners;
-        if (!worldSpace)
-        {
-            rect = new Rectangle(min.X, _screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
-            scale = element.Transform.LossyScale.Y;
-            return true;
-        }
-        rect = default;
-        scale = 0f;
-        if (_camera == null) return false;
-        var centre = _camera.WorldToScreenPoint((min + max) * 0.5f);
-        if (centre.Z <= _camera.NearClipPlane) return false;
-        var pixelsPerUnit = _camera.PixelsPerUnitAt(centre.Z);
-        var lossy = element.Transform.LossyScale;
-        var size = element.Size * new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y)) * pixelsPerUnit;
-        rect = new Rectangle(centre.X - size.X / 2f, _screenHeight - centre.Y - size.Y / 2f, size.X, size.Y);
-        scale = MathF.Abs(lossy.Y) * pixelsPerUnit;
-        return true;
+        return (new Rectangle(min.X, _screenHeight - max.Y, max.X - min.X, max.Y - min.Y), element.Transform.LossyScale.Y);
     }
 
     private void DrawImage(Image image, Rectangle rect, float alpha)

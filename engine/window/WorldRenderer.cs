@@ -22,7 +22,7 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.ClearBackground(Mirror.ToRaylib(RenderSettings.Of(world).BackgroundColor));
         var camera = Camera.Main(world); // never a destroyed one
         if (camera != null) _scene.Draw(world, camera);
-        _ui.Draw(world, camera);
+        _ui.Draw(world);
     }
 
     public void Dispose()

@@ -14,6 +14,7 @@ public static class WindowSmokeProgram
     public const string Argument = "--window-smoke";
     public const string ClickArgument = "--window-click";
     public const string ResizeArgument = "--window-resize";
+    public const string DepthArgument = "--window-depth";
 
     /// <summary>The size the resize run gives its window, and the side of the square it keeps in the top-right corner.</summary>
     public static readonly (int W, int H) ResizedTo = (800, 600);
@@ -28,7 +29,8 @@ public static class WindowSmokeProgram
         if (args.Length == 2 && args[0] == Argument) return Smoke(args[1]);
         if (args.Length == 1 && args[0] == ClickArgument) return Click();
         if (args.Length == 2 && args[0] == ResizeArgument) return Resize(args[1]);
-        Console.Error.WriteLine($"usage: Tests.dll {Argument} SCREENSHOT.png | {ClickArgument} | {ResizeArgument} SCREENSHOT.png");
+        if (args.Length == 2 && args[0] == DepthArgument) return Depth(args[1]);
+        Console.Error.WriteLine($"usage: Tests.dll {Argument} SCREENSHOT.png | {ClickArgument} | {ResizeArgument} SCREENSHOT.png | {DepthArgument} SCREENSHOT.png");
         return 2;
     }
 
@@ -119,6 +121,14 @@ public static class WindowSmokeProgram
                 if (++frames == 3) Raylib_cs.Raylib.SetWindowSize(ResizedTo.W, ResizedTo.H);
             },
         });
+    }
+
+    private static int Depth(string screenshot)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        DepthScene.Register(world);
+        world.Scenes.Load(DepthScene.Name);
+        return WindowHost.Run(world, new WindowOptions { MaxFrames = 5, ScreenshotPath = screenshot, Errors = Console.Error });
     }
 
     /// <summary>Prints a line from the quit hook, so the test sees that closing ran it.</summary>

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Tests.Window;
+
+/// <summary>Runs this test assembly as a program in a child process (see <see cref="WindowSmokeProgram"/>), so that a
+/// native crash of the window fails one test instead of ending the run. A crash is reported, never retried: it is a
+/// fault to look at, not noise.</summary>
+internal static class WindowChild
+{
+    public static (int ExitCode, string Output, string Errors) Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(WindowSmokeProgram).Assembly.Location);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window run '{string.Join(' ', arguments)}' did not finish within 60 s");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
