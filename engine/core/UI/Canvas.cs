@@ -4,7 +4,8 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>The root of a tree of UI elements. Elements are drawn in hierarchy order (later ones on top); overlay
-/// canvases are drawn after the world, lower <see cref="SortingOrder"/> first.</summary>
+/// canvases are drawn after the world, lower <see cref="SortingOrder"/> first. World-space canvases are drawn with the
+/// world, far to near (see <see cref="WorldSpaceDrawList"/>).</summary>
 public sealed class Canvas : Component
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;

@@ -6,6 +6,7 @@ public enum CanvasRenderMode
     ScreenSpaceOverlay,
 
     /// <summary>Placed in the world like any object and drawn facing the camera (health bars, floating texts);
-    /// canvas units are scaled to world units by the canvas object's scale.</summary>
+    /// canvas units are scaled to world units by the canvas object's scale. Nearer geometry hides it, and all
+    /// world-space canvases are drawn together from far to near, before the overlay.</summary>
     WorldSpace,
 }
