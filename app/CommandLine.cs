@@ -13,6 +13,7 @@ public sealed record CommandLine
           --frames N          quit after N frames
           --until-gameover    quit once the run is decided
           --autoplay          a built-in player plays the run
+          --mute              no sound this launch (M mutes and unmutes in the game, and is remembered)
           --screenshot FILE   save the last frame as PNG before quitting (window only)
           --data-dir DIR      where preferences, logs and the analytics outbox live
                               (default: $XDG_DATA_HOME/corridor-blades, else ~/.local/share/corridor-blades)
@@ -25,6 +26,7 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public bool UntilGameOver { get; init; }
     public bool Autoplay { get; init; }
+    public bool Mute { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDirectory { get; init; }
     public bool Help { get; init; }
@@ -54,6 +56,7 @@ public sealed record CommandLine
                     "--frames" => result with { Frames = Integer(arg, Value(), allowNegative: false) },
                     "--until-gameover" => result with { UntilGameOver = true },
                     "--autoplay" => result with { Autoplay = true },
+                    "--mute" => result with { Mute = true },
                     "--screenshot" => result with { Screenshot = NonEmpty(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = NonEmpty(arg, Value()) },
                     "--help" or "-h" => result with { Help = true },

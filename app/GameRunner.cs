@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Window;
 using Game.Content;
+using Game.Content.Audio;
 
 namespace CorridorBlades;
 
@@ -55,6 +56,7 @@ public static class GameRunner
             return 2;
         }
         if (options.Autoplay) GameSetup.EnableAutoplay(world);
+        if (options.Mute) GameAudio.Configure(world, forceMute: true);
         world.Scenes.Load(options.Scene);
 
         int frames, code = 0;

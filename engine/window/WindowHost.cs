@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -43,6 +44,13 @@ public static class WindowHost
         world.Screen.Dpi = MonitorDpi(world.Screen.Dpi);
         var exitCode = 0;
         var renderer = new WorldRenderer(world);
+        var audio = AudioSystem.Of(world);
+        var audioOutput = RaylibAudioOutput.Open(line =>
+        {
+            if (options.Errors is { } errors) errors.WriteLine($"info: {line}");
+            else world.Log.Info(line);
+        });
+        audio.SetOutput(audioOutput);
         var previousRender = world.Render;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.MainThread);
@@ -66,6 +74,8 @@ public static class WindowHost
             world.Render = previousRender;
             SynchronizationContext.SetSynchronizationContext(previousContext);
             renderer.Dispose();
+            audio.SetOutput(null);
+            audioOutput?.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -106,6 +116,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             world.RunFrame(dt);
             Raylib.EndDrawing();
+            AudioSystem.Of(world).Update();
             frames++;
         }
     }

@@ -2,6 +2,7 @@ using Corvane.Analytics;
 using Engine;
 using Engine.Physics;
 using Engine.Storage;
+using Game.Content.Audio;
 using Game.Content.Dungeon;
 using Game.Code.Global;
 using Game.Code.Settings;
@@ -37,12 +38,20 @@ public static class GameSetup
         LoadSettings(world, static w => ApplicationSettings.Load(w.Settings));
         LoadSettings(world, static w => GameplaySettings.Load(w.Settings));
 
-        world.Scenes.Register(MainMenuScene, MainMenuBuilder.Build);
+        GameAudio.Configure(world);
+
+        world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, w => DungeonSceneBuilder.Build(w, corridors));
-        world.Scenes.Register(PracticeScene, w => ModePlaceholderBuilder.Build(w, PracticeScene));
+            world.Scenes.Register(scene, WithAudio(w => DungeonSceneBuilder.Build(w, corridors), ambience: true));
+        world.Scenes.Register(PracticeScene, WithAudio(w => ModePlaceholderBuilder.Build(w, PracticeScene), ambience: true));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
+
+    private static Action<World> WithAudio(Action<World> build, bool ambience) => w =>
+    {
+        build(w);
+        GameAudio.AddToScene(w, ambience);
+    };
 
     /// <summary>A broken settings file must not stop the game: it plays with the built-in defaults, and the warning
     /// names the file and the field so the file can be mended.</summary>
