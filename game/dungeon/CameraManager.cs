@@ -31,6 +31,8 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
 
     private CameraDriver? _rigDriver;
     private Tween? _walkingTween;
+    // the target's height above the player when the cameras were set up: every bob swings down from it
+    private float _restingHeight;
     private Transform? _target;
 
     /// <summary>The engine's main camera, taken before the first frame.</summary>
@@ -42,6 +44,7 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
     public void SetupCameras(PlayerCamera player)
     {
         _target = player.CameraTarget;
+        _restingHeight = _target.LocalPosition.Y;
         if (_gameCamera == null) return;
         _gameCamera.Follow = _target;
         _gameCamera.LookAt = _target;
@@ -91,16 +94,23 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
         {
             // a second start (two combats ending close together) must not leave an orphaned bob looping forever
             _walkingTween?.Kill();
-            // only the height moves: the target rides along with the walking player
+            World.Tweens.Kill(_target);
+            // only the height moves, in the player's frame: the target rides along with the walking player
             var target = _target;
-            _walkingTween = World.Tweens.To(() => target.Position.Y, y => SetHeight(target, y), target.Position.Y + BOB_HEIGHT, BOB_DURATION)
+            SetLocalHeight(target, _restingHeight);
+            _walkingTween = World.Tweens.To(() => target.LocalPosition.Y, y => SetLocalHeight(target, y), _restingHeight + BOB_HEIGHT, BOB_DURATION)
                 .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetId(target).SetTarget(target.GameObject);
         }
         else if (_walkingTween != null)
         {
-            // completing an endless loop does nothing: the target keeps the bob offset it has now
+            // completing an endless loop does nothing, so the view would rest wherever the bob was and sink a little
+            // with every stop: settle it back on its resting height instead
             _walkingTween.Complete();
             _walkingTween.Kill();
+            _walkingTween = null;
+            var target = _target;
+            World.Tweens.To(() => target.LocalPosition.Y, y => SetLocalHeight(target, y), _restingHeight, BOB_DURATION)
+                .SetEase(Ease.OutQuad).SetId(target).SetTarget(target.GameObject);
         }
     }
 
@@ -151,10 +161,10 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
         }
     }
 
-    private static void SetHeight(Transform target, float y)
+    private static void SetLocalHeight(Transform target, float y)
     {
-        var p = target.Position;
+        var p = target.LocalPosition;
         p.Y = y;
-        target.Position = p;
+        target.LocalPosition = p;
     }
 }

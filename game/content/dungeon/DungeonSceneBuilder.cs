@@ -63,6 +63,8 @@ public static class DungeonSceneBuilder
         var manager = managerObject.AddComponent<DungeonGameManager>();
         manager._levelGenerator = generator;
         manager._corridorActivator = activator;
+        // under the win and lose screens
+        HudBuilder.Build(world, canvas.Transform);
         manager._uiManager = RunUI.Build(world, canvas.Transform, manager);
         // drawn last, so the hand shows above the HUD and the screens
         TouchVisualizer.Create(world, canvas.Transform);

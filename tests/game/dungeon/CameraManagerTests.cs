@@ -3,6 +3,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Game.Code;
 using Game.Code.Gameplay;
+using Game.Code.Patterns;
 using Game.Content.Dungeon;
 
 namespace Tests.Game.Dungeon;
@@ -24,6 +25,25 @@ public class CameraManagerTests
         Assert.Equal(PlayerRig.EYE_HEIGHT, target.LocalPosition.Y, 0.03f);
         Assert.Equal(target.Position, Cameras.Main!.Transform.Position);
         Assert.Equal(target.Rotation, Cameras.Main.Transform.Rotation);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.13f)]
+    [InlineData(0.31f)]
+    public void The_walking_bob_swings_below_the_eyes_and_every_stop_settles_back_on_them(float stopAfter)
+    {
+        _run.WalkAtFullSpeed();
+        var target = Cameras.Target!;
+        for (var combat = 0; combat < 10; combat++)
+        {
+            EventManager.Instance.Raise(new OnPlayerWalkingStateChange(false));
+            _run.Host.StepSeconds(0.5f);
+            Assert.Equal(PlayerRig.EYE_HEIGHT, target.LocalPosition.Y, 1e-4f);
+            EventManager.Instance.Raise(new OnPlayerWalkingStateChange(true));
+            _run.Host.StepSeconds(stopAfter);
+            Assert.InRange(target.LocalPosition.Y, PlayerRig.EYE_HEIGHT - 0.025f - 1e-4f, PlayerRig.EYE_HEIGHT + 1e-4f);
+        }
     }
 
     [Fact]

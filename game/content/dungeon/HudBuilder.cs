@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Content.Dungeon;
+
+/// <summary>Builds the run's HUD in the top-right corner: a row of hearts and, below it, the ruby counter.</summary>
+public static class HudBuilder
+{
+    private const float HEART_SIZE = 40f;
+    private const float RUBY_SIZE = 36f;
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    private static string Icon(string file) => Path.Combine(AppContext.BaseDirectory, "textures", file);
+
+    private static readonly Prefab HeartTemplate = new("Heart", go =>
+    {
+        var rect = go.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(HEART_SIZE, HEART_SIZE);
+        var image = go.AddComponent<Image>();
+        image.TexturePath = Icon("heart.png");
+        image.RaycastTarget = false;
+    });
+
+    /// <summary>The ruby that flies from a dead monster into the counter; it stays over the counter's icon.</summary>
+    private static readonly Prefab FlyingRubyTemplate = new("Flying Ruby", go =>
+    {
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.SizeDelta = new Vector2(RUBY_SIZE, RUBY_SIZE);
+        var image = go.AddComponent<Image>();
+        image.TexturePath = Icon("ruby.png");
+        image.RaycastTarget = false;
+    });
+
+    public static void Build(World world, Transform canvas)
+    {
+        var hearts = UIElements.Rect(world, "Hearts", canvas, new Vector2(-130f, -40f), new Vector2(220f, HEART_SIZE), TopRight);
+        var layout = hearts.GameObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = 6f;
+        layout.ChildAlignment = TextAlignment.Right;
+        var healthUI = hearts.GameObject.AddComponent<PlayerHealthUI>();
+        healthUI._heartContainer = hearts;
+        healthUI._heartTemplate = HeartTemplate;
+
+        var counter = UIElements.Rect(world, "Rubies", canvas, new Vector2(-130f, -92f), new Vector2(220f, RUBY_SIZE), TopRight);
+        var icon = UIElements.Image(world, "Ruby Icon", counter.Transform, new Vector2(-RUBY_SIZE / 2f, 0f),
+            new Vector2(RUBY_SIZE, RUBY_SIZE), Color.White, new Vector2(1f, 0.5f));
+        icon.TexturePath = Icon("ruby.png");
+        icon.RaycastTarget = false;
+        var text = UIElements.Text(world, "Ruby Amount", counter.Transform, new Vector2(-RUBY_SIZE - 70f, 0f),
+            new Vector2(120f, RUBY_SIZE), "0", 30f, anchor: new Vector2(1f, 0.5f));
+        text.Alignment = TextAlignment.Right;
+        var walletUI = counter.GameObject.AddComponent<PlayerWalletUI>();
+        walletUI._rubyIcon = icon.Rect;
+        walletUI._rubyText = text;
+        walletUI._rubyTemplate = FlyingRubyTemplate;
+    }
+}
