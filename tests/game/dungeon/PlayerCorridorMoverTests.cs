@@ -219,7 +219,7 @@ public class PlayerCorridorMoverTests
     }
 
     [Fact]
-    public void The_walk_bob_lowers_the_camera_target_while_walking_and_stays_where_it_was_when_stopped()
+    public void The_walk_bob_lowers_the_camera_target_while_walking_and_settles_back_on_the_eyes_when_stopped()
     {
         var run = new DungeonRun();
         var target = run.Player.GetComponent<PlayerCamera>()!.CameraTarget;
@@ -234,9 +234,8 @@ public class PlayerCorridorMoverTests
         Assert.InRange(heights.Max(), 1.6f - 0.005f, 1.6f + 1e-4f);
 
         run.Mover.StopMoving();
-        var rest = target.Position.Y;
         run.Host.StepSeconds(1f);
-        Assert.Equal(rest, target.Position.Y);
+        Assert.Equal(1.6f, target.Position.Y, 1e-4f);
         Assert.False(run.World.Tweens.IsTweening(target));
     }
 
@@ -250,10 +249,9 @@ public class PlayerCorridorMoverTests
         EventManager.Instance.Raise(new OnPlayerWalkingStateChange(true));
         run.Host.StepSeconds(0.3f);
         run.Mover.StopMoving();
-        var rest = target.Position.Y;
         run.Host.StepSeconds(0.5f);
 
         Assert.False(run.World.Tweens.IsTweening(target));
-        Assert.Equal(rest, target.Position.Y);
+        Assert.Equal(1.6f, target.Position.Y, 1e-4f);
     }
 }
