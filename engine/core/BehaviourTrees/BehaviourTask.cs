@@ -20,7 +20,7 @@ public abstract class BehaviourTask
     public World World => Tree.World;
 
     /// <summary>Running while the task runs, then the result of its last run; Inactive before its first end and after an abort.</summary>
-    public TaskStatus Status { get; private set; }
+    public BehaviourStatus Status { get; private set; }
 
     public bool IsRunning => _running;
 
@@ -35,7 +35,7 @@ public abstract class BehaviourTask
     public virtual void OnStart() { }
 
     /// <summary>One tick of the running task: Running to be ticked again next frame, Success or Failure to end.</summary>
-    public abstract TaskStatus OnUpdate();
+    public abstract BehaviourStatus OnUpdate();
 
     /// <summary>Each time the task leaves a run, whether it finished or was aborted.</summary>
     public virtual void OnEnd() { }
@@ -48,20 +48,20 @@ public abstract class BehaviourTask
     }
 
     /// <summary>Runs the task for one tick: enters it if it is not running, updates it, ends it on a result.</summary>
-    internal TaskStatus Tick()
+    internal BehaviourStatus Tick()
     {
         if (!_running)
         {
             _running = true;
-            Status = TaskStatus.Running;
+            Status = BehaviourStatus.Running;
             OnStart();
             // its start may have disabled the tree, which aborted it
-            if (!_running) return TaskStatus.Failure;
+            if (!_running) return BehaviourStatus.Failure;
         }
         var status = OnUpdate();
-        if (!_running) return TaskStatus.Failure;
-        if (status == TaskStatus.Running) return status;
-        if (status == TaskStatus.Inactive) throw new InvalidOperationException($"{GetType().Name}.OnUpdate returned Inactive");
+        if (!_running) return BehaviourStatus.Failure;
+        if (status == BehaviourStatus.Running) return status;
+        if (status == BehaviourStatus.Inactive) throw new InvalidOperationException($"{GetType().Name}.OnUpdate returned Inactive");
         _running = false;
         Status = status;
         OnEnd();
@@ -74,7 +74,7 @@ public abstract class BehaviourTask
         if (!_running) return;
         _running = false;
         AbortChildren();
-        Status = TaskStatus.Inactive;
+        Status = BehaviourStatus.Inactive;
         OnEnd();
     }
 

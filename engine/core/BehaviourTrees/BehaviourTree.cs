@@ -17,7 +17,7 @@ public sealed class BehaviourTree : Component
     public bool RestartWhenComplete { get; set; } = true;
 
     /// <summary>The root's state: Running while it runs, then its last result.</summary>
-    public TaskStatus Status => _root?.Status ?? TaskStatus.Inactive;
+    public BehaviourStatus Status => _root?.Status ?? BehaviourStatus.Inactive;
 
     /// <summary>Replaces the tree; the old root's running tasks are ended first.</summary>
     public void SetRoot(BehaviourTask? root)
@@ -38,6 +38,6 @@ public sealed class BehaviourTree : Component
     {
         if (_root == null || _finished) return;
         var status = _root.Tick();
-        if (status != TaskStatus.Running && !RestartWhenComplete && Enabled) _finished = true;
+        if (status != BehaviourStatus.Running && !RestartWhenComplete && Enabled) _finished = true;
     }
 }

@@ -21,7 +21,7 @@ public abstract class Composite : BehaviourTask
     }
 
     /// <summary>Runs child <paramref name="index"/> for one tick.</summary>
-    protected TaskStatus TickChild(int index) => _children[index].Tick();
+    protected BehaviourStatus TickChild(int index) => _children[index].Tick();
 
     /// <summary>Ends child <paramref name="index"/> if it is running.</summary>
     protected void AbortChild(int index) => _children[index].Abort();

@@ -8,7 +8,7 @@ public abstract class Decorator : BehaviourTask
     public BehaviourTask Child { get; }
 
     /// <summary>Runs the child for one tick.</summary>
-    protected TaskStatus TickChild() => Child.Tick();
+    protected BehaviourStatus TickChild() => Child.Tick();
 
     internal override void Build(BehaviourTree tree)
     {

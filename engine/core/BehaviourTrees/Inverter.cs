@@ -3,10 +3,10 @@ namespace Engine.BehaviourTrees;
 /// <summary>Turns its child's success into failure and failure into success.</summary>
 public sealed class Inverter(BehaviourTask child) : Decorator(child)
 {
-    public override TaskStatus OnUpdate() => TickChild() switch
+    public override BehaviourStatus OnUpdate() => TickChild() switch
     {
-        TaskStatus.Success => TaskStatus.Failure,
-        TaskStatus.Failure => TaskStatus.Success,
+        BehaviourStatus.Success => BehaviourStatus.Failure,
+        BehaviourStatus.Failure => BehaviourStatus.Success,
         var status => status,
     };
 }

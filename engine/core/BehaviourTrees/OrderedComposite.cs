@@ -1,7 +1,7 @@
 namespace Engine.BehaviourTrees;
 
 /// <summary>Runs its children one after another until one gives the result that stops it (see
-/// <see cref="Sequence"/> and <see cref="Selector"/>), and re-evaluates conditions as its <see cref="AbortType"/> says.</summary>
+/// <see cref="SequenceTask"/> and <see cref="SelectorTask"/>), and re-evaluates conditions as its <see cref="AbortType"/> says.</summary>
 /// <remarks>Only conditions that are direct children take part in aborts, and a lower-priority abort reaches the
 /// composite's later siblings in its parent sequence or selector.</remarks>
 public abstract class OrderedComposite : Composite
@@ -15,7 +15,7 @@ public abstract class OrderedComposite : Composite
     public AbortType AbortType { get; }
 
     /// <summary>The child result that moves on to the next child; it is also the composite's result when every child gave it.</summary>
-    protected abstract TaskStatus MovesOn { get; }
+    protected abstract BehaviourStatus MovesOn { get; }
 
     public override void OnStart()
     {
@@ -23,7 +23,7 @@ public abstract class OrderedComposite : Composite
         _reached = 0;
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         if (_index > 0)
         {
@@ -36,8 +36,8 @@ public abstract class OrderedComposite : Composite
         {
             if (_index > _reached) _reached = _index;
             var status = TickChild(_index);
-            if (!IsRunning) return TaskStatus.Failure;
-            if (status == TaskStatus.Running) return status;
+            if (!IsRunning) return BehaviourStatus.Failure;
+            if (status == BehaviourStatus.Running) return status;
             if (status != MovesOn) return status;
             _index++;
         }
@@ -46,7 +46,7 @@ public abstract class OrderedComposite : Composite
 
     /// <summary>A condition passed earlier in this run now answers otherwise: the running child is aborted and the
     /// composite ends with that answer, as it would have had the condition given it the first time.</summary>
-    private bool OwnConditionChanged(out TaskStatus status)
+    private bool OwnConditionChanged(out BehaviourStatus status)
     {
         var children = Children;
         for (var i = 0; i < _index; i++)
@@ -57,7 +57,7 @@ public abstract class OrderedComposite : Composite
             AbortChild(_index);
             return true;
         }
-        status = TaskStatus.Running;
+        status = BehaviourStatus.Running;
         return false;
     }
 

@@ -19,13 +19,13 @@ public sealed class Repeater : Decorator
 
     public override void OnStart() => _runs = 0;
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
-        if (Count == 0) return TaskStatus.Success;
+        if (Count == 0) return BehaviourStatus.Success;
         var status = TickChild();
-        if (status == TaskStatus.Running) return status;
-        if (EndOnFailure && status == TaskStatus.Failure) return status;
+        if (status == BehaviourStatus.Running) return status;
+        if (EndOnFailure && status == BehaviourStatus.Failure) return status;
         _runs++;
-        return Count > 0 && _runs >= Count ? TaskStatus.Success : TaskStatus.Running;
+        return Count > 0 && _runs >= Count ? BehaviourStatus.Success : BehaviourStatus.Running;
     }
 }

@@ -30,11 +30,11 @@ public sealed class WaitSeconds : ActionTask
         _firstTick = true;
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         // the frame the wait starts on counts from its start, so its own delta is not waited
         if (_firstTick) _firstTick = false;
         else _elapsed += World.Time.DeltaTime;
-        return _elapsed + TOLERANCE >= Duration ? TaskStatus.Success : TaskStatus.Running;
+        return _elapsed + TOLERANCE >= Duration ? BehaviourStatus.Success : BehaviourStatus.Running;
     }
 }

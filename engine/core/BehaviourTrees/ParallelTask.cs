@@ -1,11 +1,11 @@
 namespace Engine.BehaviourTrees;
 
 /// <summary>Ticks all its children together: fails as soon as one fails (aborting the others), succeeds once all have succeeded.</summary>
-public sealed class Parallel : Composite
+public sealed class ParallelTask : Composite
 {
     private bool[] _finished = [];
 
-    public Parallel(params BehaviourTask[] children) : base(children) { }
+    public ParallelTask(params BehaviourTask[] children) : base(children) { }
 
     internal override void Build(BehaviourTree tree)
     {
@@ -15,22 +15,22 @@ public sealed class Parallel : Composite
 
     public override void OnStart() => Array.Clear(_finished);
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         var all = true;
         for (var i = 0; i < _finished.Length; i++)
         {
             if (_finished[i]) continue;
             var status = TickChild(i);
-            if (!IsRunning) return TaskStatus.Failure;
-            if (status == TaskStatus.Failure)
+            if (!IsRunning) return BehaviourStatus.Failure;
+            if (status == BehaviourStatus.Failure)
             {
                 AbortChildren();
                 return status;
             }
-            if (status == TaskStatus.Running) all = false;
+            if (status == BehaviourStatus.Running) all = false;
             else _finished[i] = true;
         }
-        return all ? TaskStatus.Success : TaskStatus.Running;
+        return all ? BehaviourStatus.Success : BehaviourStatus.Running;
     }
 }
