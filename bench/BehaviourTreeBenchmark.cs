@@ -11,6 +11,7 @@ namespace Bench;
 public class BehaviourTreeBenchmark
 {
     private HeadlessHost _host = null!;
+    private readonly List<Count> _counts = new();
 
     /// <summary>True for a stretch of frames, then false for as long, offset per tree so that aborts fall on different frames.</summary>
     private sealed class Phase(int period, int offset) : ConditionTask
@@ -30,13 +31,17 @@ public class BehaviourTreeBenchmark
         }
     }
 
-    private static BehaviourTask BuildTree(int index) =>
-        new SelectorTask(
-            new SequenceTask(AbortType.Both, new Phase(37, index * 5), new WaitSeconds(0.5f), new Count()),
+    private BehaviourTask BuildTree(int index)
+    {
+        var count = new Count();
+        _counts.Add(count);
+        return new SelectorTask(
+            new SequenceTask(AbortType.Both, new Phase(37, index * 5), new WaitSeconds(0.5f), count),
             new SequenceTask(
                 new Phase(11, index),
                 new Inverter(new Phase(23, index * 3)),
                 new WaitSeconds(0.25f, 0.75f)));
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +53,7 @@ public class BehaviourTreeBenchmark
         });
         _host.Start("Bench");
         _host.Step(600);
+        if (_counts.TrueForAll(static c => c.Runs == 0)) throw new InvalidOperationException("the trees did not run");
     }
 
     [Benchmark]
