@@ -95,6 +95,15 @@ public sealed class Sequence : Tween
             _cursorLoop = loop;
         }
 
+        // parts not reached yet (after a loop or a restart) go back to their start first, latest first, so that
+        // the parts playing now, drawn below, have the last word on a value several parts animate
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Tween is not { HasStarted: true } tween || tween.Target is { IsDestroyed: true }) continue;
+            if (time < _length && time - e.Start - tween.Delay < 0f) tween.Render(0f, fireLoopCallbacks: false);
+        }
+
         var backward = IsBackward(loop);
         foreach (var e in _entries)
         {
@@ -103,10 +112,10 @@ public sealed class Sequence : Tween
             {
                 // a part whose target is gone takes no more steps; the rest of the timeline plays on
                 if (tween.Target is { IsDestroyed: true }) continue;
-                var local = time - e.Start - tween.Delay;
+                // at the end of the timeline every part is at its end, whatever the rounding of the summed lengths
+                var local = time >= _length ? tween.LoopedDuration : time - e.Start - tween.Delay;
                 tween.Muted = Muted;
                 if (local >= 0f) tween.RenderInSequence(Math.Min(local, tween.LoopedDuration));
-                else if (tween.HasStarted) tween.Render(0f, fireLoopCallbacks: false);
                 tween.Muted = false;
             }
             else if (!Muted && Passed(e.Start, _cursor, time, backward))
