@@ -3,6 +3,7 @@ using Engine;
 using Engine.BehaviourTrees;
 using Engine.Hosting;
 using Engine.Tweening;
+using Sequence = Engine.Tweening.Sequence;
 
 namespace Tests.Engine.BehaviourTrees;
 
@@ -138,14 +139,37 @@ public class BehaviourTreeTests
         Assert.Equal(3, _journal.Count(e => e == "a.start"));
     }
 
+    /// <summary>Flies its object along a kept sequence and runs while the sequence plays.</summary>
     private sealed class Mover : ActionTask
     {
-        public Tween? Flight;
+        public Sequence? Flight;
         public int Ends;
 
-        public override void OnStart() => Flight = Transform.TweenMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+        public override void OnStart()
+        {
+            Flight?.Kill();
+            Flight = World.Tweens.Sequence();
+            Flight.Pause().SetAutoKill(false);
+            Flight.Append(Transform.TweenMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear));
+            Flight.Play();
+        }
+
         public override BehaviourStatus OnUpdate() => Flight!.IsPlaying ? BehaviourStatus.Running : BehaviourStatus.Success;
         public override void OnEnd() => Ends++;
+    }
+
+    [Fact]
+    public void An_action_runs_while_its_kept_sequence_plays_and_succeeds_once_it_has_finished()
+    {
+        var mover = new Mover();
+        var (host, tree) = TreeOn(new SequenceTask(mover), frameRate: 10);
+        tree.RestartWhenComplete = false;
+        host.Step(10);
+        Assert.Equal(BehaviourStatus.Running, tree.Status);
+        host.Step();
+        Assert.Equal(BehaviourStatus.Success, tree.Status);
+        Assert.Equal(new Vector3(10, 0, 0), tree.Transform.Position);
+        Assert.True(mover.Flight!.IsActive);
     }
 
     [Fact]
@@ -168,8 +192,9 @@ public class BehaviourTreeTests
         tree.Enabled = true;
         host.Step();
         Assert.Equal(2, _journal.Count(e => e == "first.start"));
+        // the task's new start began a new flight (and released the old one itself)
         Assert.NotSame(flight, mover.Flight);
-        Assert.True(flight.IsPlaying);
+        Assert.True(mover.Flight!.IsPlaying);
     }
 
     [Fact]
