@@ -4,7 +4,9 @@ namespace Engine.Tweening;
 
 /// <summary>A value animated over time. Configure it fluently right after creating it; it starts on the next update.</summary>
 /// <remarks>A tween whose target has been destroyed is killed silently at its next update (no callbacks). Completing a
-/// tween that loops forever does nothing. Killing with completion first jumps to the end and calls OnComplete.</remarks>
+/// tween that loops forever does nothing. Killing with completion first jumps to the end and calls OnComplete.
+/// A finished tween is killed at once unless <see cref="SetAutoKill"/> turned that off: then it stays active (not
+/// playing) and can be restarted or rewound until it is killed.</remarks>
 public abstract class Tween
 {
     private float _delayElapsed;
@@ -14,6 +16,8 @@ public abstract class Tween
 
     internal TweenEngine? Engine;
     internal bool InSequence;
+    /// <summary>Set while the tween is completed without callbacks; a sequence passes it on to its parts.</summary>
+    internal bool Muted;
 
     private readonly float _duration;
 
@@ -39,6 +43,10 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
     public bool IsPaused { get; private set; }
     public bool IsPlaying => !IsKilled && !IsComplete && !IsPaused && !TargetGone;
+    /// <summary>Not killed yet: playing, paused, waiting for its delay, or finished and kept (see <see cref="SetAutoKill"/>).</summary>
+    public bool IsActive => !IsKilled && !TargetGone;
+    /// <summary>Whether finishing kills the tween (the default).</summary>
+    public bool AutoKill { get; private set; } = true;
 
     /// <summary>The tween's target has been destroyed: the tween is as good as killed and calls nothing more.</summary>
     internal bool TargetGone => Target is { IsDestroyed: true };
@@ -68,6 +76,10 @@ public abstract class Tween
 
     public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
 
+    /// <summary>With false, the finished tween is kept, so that it can be asked about, restarted or rewound, until it
+    /// is killed; whoever turns this off kills the tween when done with it.</summary>
+    public Tween SetAutoKill(bool autoKill) { AutoKill = autoKill; return this; }
+
     public Tween SetUpdate(UpdateSegment segment, bool ignoreTimeScale = false)
     {
         Segment = segment;
@@ -85,8 +97,50 @@ public abstract class Tween
     public Tween Pause() { IsPaused = true; return this; }
     public Tween Play() { IsPaused = false; return this; }
 
-    /// <summary>Jumps to the end state, calls OnComplete and kills the tween. Does nothing to an endless loop.</summary>
-    public void Complete()
+    /// <summary>Goes back to the start, delay included, and plays again; a finished tween kept by
+    /// <see cref="SetAutoKill"/> plays once more. Does nothing to a killed tween or a part of a sequence.</summary>
+    public Tween Restart()
+    {
+        if (Rearm()) IsPaused = false;
+        return this;
+    }
+
+    /// <summary>Goes back to the start, delay included, shows the start values and pauses.</summary>
+    public Tween Rewind()
+    {
+        if (Rearm()) IsPaused = true;
+        return this;
+    }
+
+    private bool Rearm()
+    {
+        if (IsKilled || InSequence) return false;
+        if (TargetGone)
+        {
+            KillSilently();
+            return false;
+        }
+        ResetProgress();
+        return true;
+    }
+
+    /// <summary>Puts the tween back at its start (showing its start values if it has shown any), with no callbacks.</summary>
+    internal virtual void ResetProgress()
+    {
+        if (_started) ShowStart();
+        _delayElapsed = 0f;
+        _position = 0f;
+        _completedLoops = 0;
+        CurrentLoop = 0;
+        IsComplete = false;
+    }
+
+    private protected virtual void ShowStart() => Apply(Easing.Evaluate(Ease, 0f), 0);
+
+    /// <summary>Jumps to the end state, calls OnComplete and kills the tween (unless it is kept, see
+    /// <see cref="SetAutoKill"/>). Without callbacks nothing the tween was given to call is called, OnKill included.
+    /// Does nothing to an endless loop.</summary>
+    public void Complete(bool withCallbacks = true)
     {
         if (IsKilled || IsComplete || Loops < 0) return;
         if (TargetGone)
@@ -95,8 +149,16 @@ public abstract class Tween
             return;
         }
         _delayElapsed = Delay;
-        Render(LoopedDuration, fireLoopCallbacks: false);
-        Finish();
+        Muted = !withCallbacks;
+        try
+        {
+            Render(LoopedDuration, fireLoopCallbacks: false);
+            Finish();
+        }
+        finally
+        {
+            Muted = false;
+        }
     }
 
     /// <summary>Stops the tween where it is (or, with <paramref name="complete"/>, at its end) and calls OnKill.</summary>
@@ -119,11 +181,11 @@ public abstract class Tween
     private void Finish()
     {
         IsComplete = true;
-        _onComplete?.Invoke();
-        if (!IsKilled)
+        if (!Muted) _onComplete?.Invoke();
+        if (AutoKill && !IsKilled)
         {
             IsKilled = true;
-            _onKill?.Invoke();
+            if (!Muted) _onKill?.Invoke();
         }
     }
 
@@ -149,7 +211,7 @@ public abstract class Tween
         {
             _started = true;
             OnFirstRender();
-            _onStart?.Invoke();
+            if (!Muted) _onStart?.Invoke();
         }
 
         int loop;
@@ -177,7 +239,7 @@ public abstract class Tween
             while (_completedLoops < finishedLoops)
             {
                 _completedLoops++;
-                _onStepComplete?.Invoke();
+                if (!Muted) _onStepComplete?.Invoke();
             }
         }
 
@@ -190,11 +252,11 @@ public abstract class Tween
     internal void RenderInSequence(float position)
     {
         Render(position, fireLoopCallbacks: true);
-        _onUpdate?.Invoke();
+        if (!Muted) _onUpdate?.Invoke();
         if (position >= LoopedDuration && !IsComplete)
         {
             IsComplete = true;
-            _onComplete?.Invoke();
+            if (!Muted) _onComplete?.Invoke();
         }
     }
 
