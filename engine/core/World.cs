@@ -24,12 +24,18 @@ public sealed class World
     private readonly List<Action> _inputSystems = new();
     private readonly List<HookError> _hookErrors = new();
 
+    // any constant that keeps the cosmetic stream apart from the gameplay one
+    private const int CosmeticStreamSalt = 0x2C1B3C6D;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Clock = options.Clock ?? new SystemClock();
         Log = options.Log ?? new Log();
-        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        // an unseeded world still gets a seed, from its clock, so that its draws can be told apart from the next run's
+        var seed = options.Seed ?? (int)Clock.UtcNow.Ticks;
+        Random = new RandomSource(seed);
+        CosmeticRandom = new RandomSource(seed ^ CosmeticStreamSalt);
         Application = new Application { DataDirectory = options.DataDirectory ?? "" };
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
@@ -51,7 +57,13 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public ObjectPool Pool { get; }
+    /// <summary>The gameplay random source: every draw that changes the game (the level, picks, aiming) comes from
+    /// here, so that one seed replays the same run at any frame rate.</summary>
     public IRandomSource Random { get; set; }
+
+    /// <summary>The random source of purely visual jitter (particles, flicker, shakes). Its draws depend on the frame
+    /// rate, so nothing that changes the game may read it.</summary>
+    public IRandomSource CosmeticRandom { get; set; }
     public IClock Clock { get; }
     public Log Log { get; }
     public MainThreadContext MainThread { get; }
@@ -192,7 +204,7 @@ public sealed class World
     // ---- the loop -------------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
-    public void RunFrame(float unscaledDeltaTime)
+    public void RunFrame(double unscaledDeltaTime)
     {
         Time.BeginFrame(unscaledDeltaTime);
         Scenes.ApplyPendingSwap();
