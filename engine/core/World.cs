@@ -27,6 +27,8 @@ public sealed class World
     // any constant that keeps the cosmetic stream apart from the gameplay one
     private const int CosmeticStreamSalt = 0x2C1B3C6D;
 
+    private long _transformChangeStamp;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -67,6 +69,9 @@ public sealed class World
     public IClock Clock { get; }
     public Log Log { get; }
     public MainThreadContext MainThread { get; }
+
+    /// <summary>The names of this world's 32 layers; the project names them once, when it configures the world.</summary>
+    public LayerTable Layers { get; } = new();
     public Preferences Preferences { get; }
     public SettingsLoader Settings { get; }
     internal Lifecycle Lifecycle { get; }
@@ -189,6 +194,11 @@ public sealed class World
         var all = FindAll<T>();
         return all.Count > 0 ? all[0] : null;
     }
+
+    /// <summary>The stamp of the latest change to any transform of this world (see <see cref="Transform.ChangeStamp"/>).</summary>
+    internal long TransformChangeStamp => _transformChangeStamp;
+
+    internal long NextTransformChangeStamp() => ++_transformChangeStamp;
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
