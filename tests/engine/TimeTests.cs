@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scheduling;
 
 namespace Tests.Engine;
@@ -41,6 +42,19 @@ public class TimeTests
 
         Assert.Equal(SevenDays + 0.5, called, 1e-6);
         Assert.Equal(SevenDays + 1.0, resumed, 1e-6);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_virtual_clock_keeps_pace_with_frames_to_the_tick(int frameRate)
+    {
+        var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var clock = new VirtualClock(start);
+
+        for (var i = 0; i < frameRate * 1000; i++) clock.Advance(1.0 / frameRate);
+
+        Assert.Equal(start.AddSeconds(1000), clock.UtcNow);
     }
 
     private static IEnumerator<Wait> WaitOneSecond(Action then)
