@@ -59,6 +59,7 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public ObjectPool Pool { get; }
+
     /// <summary>The gameplay random source: every draw that changes the game (the level, picks, aiming) comes from
     /// here, so that one seed replays the same run at any frame rate.</summary>
     public IRandomSource Random { get; set; }
@@ -66,12 +67,14 @@ public sealed class World
     /// <summary>The random source of purely visual jitter (particles, flicker, shakes). Its draws depend on the frame
     /// rate, so nothing that changes the game may read it.</summary>
     public IRandomSource CosmeticRandom { get; set; }
+
     public IClock Clock { get; }
     public Log Log { get; }
     public MainThreadContext MainThread { get; }
 
     /// <summary>The names of this world's 32 layers; the project names them once, when it configures the world.</summary>
     public LayerTable Layers { get; } = new();
+
     public Preferences Preferences { get; }
     public SettingsLoader Settings { get; }
     internal Lifecycle Lifecycle { get; }
