@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scheduling;
+using Engine.Tweening;
 
 namespace Tests.Engine;
 
@@ -42,6 +43,19 @@ public class TimeTests
 
         Assert.Equal(SevenDays + 0.5, called, 1e-6);
         Assert.Equal(SevenDays + 1.0, resumed, 1e-6);
+    }
+
+    [Fact]
+    public void An_endless_tween_that_has_looped_for_a_week_still_moves_by_each_frame()
+    {
+        var host = TestHosts.StartedEmpty(frameRate: 10);
+        var value = 0f;
+        var tween = host.World.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        tween.Advance((float)SevenDays);
+
+        host.Step(4);
+
+        Assert.Equal(4f, value, 3);
     }
 
     [Theory]
