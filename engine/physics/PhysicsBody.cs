@@ -28,7 +28,7 @@ internal sealed class PhysicsBody
         Serial = serial;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
-        _syncStamp = TransformStamps.Now;
+        _syncStamp = TransformStamps.Now(Frame.GameObject.World);
         _syncedPosition = frame.Position;
         _syncedRotation = frame.Rotation;
         PlaceAtFrame(_syncedPosition, _syncedRotation);
@@ -183,7 +183,7 @@ internal sealed class PhysicsBody
     public bool SyncFromTransform()
     {
         if (!TransformStamps.ChangedSince(Frame, _syncStamp)) return false;
-        _syncStamp = TransformStamps.Now;
+        _syncStamp = TransformStamps.Now(Frame.GameObject.World);
         var position = Frame.Position;
         var rotation = Frame.Rotation;
         if (position == _syncedPosition && rotation == _syncedRotation) return false;
@@ -317,7 +317,7 @@ internal sealed class PhysicsBody
         // read back: the transform's own arithmetic decides what "unchanged" means next step
         _syncedPosition = Frame.Position;
         _syncedRotation = Frame.Rotation;
-        _syncStamp = TransformStamps.Now;
+        _syncStamp = TransformStamps.Now(Frame.GameObject.World);
         _placedPosition = Jitter.Position;
         _placedOrientation = Jitter.Orientation;
     }

@@ -96,7 +96,7 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         RigidBodyShape volume = trigger.TriggerShape!;
         if (TransformStamps.ChangedSince(trigger.Transform, entry.Stamp))
         {
-            entry.Stamp = TransformStamps.Now;
+            entry.Stamp = TransformStamps.Now(trigger.World);
             JVector position = trigger.WorldCenter;
             JQuaternion orientation = trigger.WorldShapeRotation;
             if (position != entry.Position || orientation != entry.Orientation) entry.StaticVersion = -1;

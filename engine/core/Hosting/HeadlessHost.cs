@@ -78,7 +78,7 @@ public sealed class HeadlessHost
 
     private void RunOneFrame()
     {
-        Clock.Advance(TimeSpan.FromSeconds(1.0 / FrameRate));
+        Clock.Advance(1.0 / FrameRate);
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.MainThread);
         try

@@ -10,7 +10,8 @@ namespace Engine.Tweening;
 public abstract class Tween
 {
     private float _delayElapsed;
-    private float _position;
+    // double: an endless loop keeps counting for as long as the game runs
+    private double _position;
     private int _completedLoops;
     private bool _started;
 
@@ -55,7 +56,7 @@ public abstract class Tween
     public float LoopedDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
 
     /// <summary>Seconds of play so far, after the delay.</summary>
-    public float Elapsed => _position;
+    public float Elapsed => (float)_position;
 
     private Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
 
@@ -205,7 +206,7 @@ public abstract class Tween
     }
 
     /// <summary>Shows the tween at <paramref name="position"/> seconds after its delay (used by sequences too).</summary>
-    internal void Render(float position, bool fireLoopCallbacks)
+    internal void Render(double position, bool fireLoopCallbacks)
     {
         if (!_started)
         {
@@ -228,9 +229,9 @@ public abstract class Tween
         }
         else
         {
-            var p = Math.Max(0f, position);
+            var p = Math.Max(0.0, position);
             loop = (int)(p / Duration);
-            local = (p - loop * Duration) / Duration;
+            local = (float)((p - loop * (double)Duration) / Duration);
         }
 
         if (fireLoopCallbacks)

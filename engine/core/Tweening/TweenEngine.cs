@@ -55,7 +55,7 @@ public sealed class TweenEngine
 
     public ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.Random));
+        Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.CosmeticRandom));
 
     public JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration) =>
         Add(new JumpTween(getter, setter, end, power, jumps, duration));

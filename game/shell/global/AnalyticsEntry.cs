@@ -6,22 +6,19 @@ namespace Game.Code.Global;
 /// starting only records that it was asked for.</summary>
 public static class AnalyticsEntry
 {
+    private sealed class Starts
+    {
+        public int Count;
+    }
+
+    private static readonly ProcessWide<Starts> Asked = new(static () => new Starts());
+
     /// <summary>True once a start has been asked for in this process.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized => StartCount > 0;
 
     /// <summary>How many starts have been asked for; the launch hook asks at most once.</summary>
-    public static int StartCount { get; private set; }
+    public static int StartCount => Asked.Value?.Count ?? 0;
 
     /// <summary>Starts the analytics module without waiting for it.</summary>
-    public static void Initialize(World world)
-    {
-        StartCount++;
-        IsInitialized = true;
-    }
-
-    internal static void Reset()
-    {
-        IsInitialized = false;
-        StartCount = 0;
-    }
+    public static void Initialize(World world) => Asked.GetOrCreate().Count++;
 }

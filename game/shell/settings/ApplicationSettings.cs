@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Engine.Storage;
+using Game.Code.Global;
 
 namespace Game.Code.Settings;
 
@@ -9,7 +10,7 @@ public sealed class ApplicationSettings
     public const string PATH = "Game/ApplicationSettings";
     public const int DEFAULT_TARGET_FPS = 60;
 
-    private static ApplicationSettings? _instance;
+    private static readonly ProcessWide<ApplicationSettings> Shared = new(static () => new ApplicationSettings());
 
     [JsonInclude]
     private int _targetFPS = DEFAULT_TARGET_FPS;
@@ -20,7 +21,7 @@ public sealed class ApplicationSettings
     }
 
     /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static ApplicationSettings Instance => _instance ??= new ApplicationSettings();
+    public static ApplicationSettings Instance => Shared.GetOrCreate();
 
     /// <summary>Target frame rate of the application.</summary>
     public int TargetFPS => _targetFPS;
@@ -29,8 +30,6 @@ public sealed class ApplicationSettings
     /// one throws a <see cref="SettingsException"/> naming the file and the field.</summary>
     public static ApplicationSettings Load(SettingsLoader loader)
     {
-        return _instance = loader.Load<ApplicationSettings>(PATH) ?? new ApplicationSettings();
+        return Shared.Value = loader.Load<ApplicationSettings>(PATH) ?? new ApplicationSettings();
     }
-
-    internal static void ResetInstance() => _instance = null;
 }

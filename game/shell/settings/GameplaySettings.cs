@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine.Rendering;
 using Engine.Storage;
+using Game.Code.Global;
 
 namespace Game.Code.Settings;
 
@@ -9,7 +10,7 @@ public sealed class GameplaySettings
 {
     public const string PATH = "Game/GameplaySettings";
 
-    private static GameplaySettings? _instance;
+    private static readonly ProcessWide<GameplaySettings> Shared = new(static () => new GameplaySettings());
 
     [JsonInclude]
     private float _fogStart = 10f;
@@ -27,7 +28,7 @@ public sealed class GameplaySettings
     }
 
     /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static GameplaySettings Instance => _instance ??= new GameplaySettings();
+    public static GameplaySettings Instance => Shared.GetOrCreate();
 
     /// <summary>Distance from the camera at which the fog begins.</summary>
     public float FogStart => _fogStart;
@@ -45,8 +46,6 @@ public sealed class GameplaySettings
         var loaded = loader.Load<GameplaySettings>(PATH) ?? new GameplaySettings();
         if (loaded._fogColor is not { Length: 4 })
             throw new SettingsException(loader.PathOf(PATH), "_fogColor", "needs four numbers: red, green, blue, alpha");
-        return _instance = loaded;
+        return Shared.Value = loaded;
     }
-
-    internal static void ResetInstance() => _instance = null;
 }
