@@ -35,11 +35,11 @@ public static class UserConsentPopupTemplates
         dimmer.Rect.Stretch();
     });
 
-    public static Prefab LegalTermsPopup { get; } = Popup(LEGAL_TERMS_POPUP, "TERMS OF SERVICE & PRIVACY POLICY",
-        ["Please read our Terms of Service and Privacy Policy.", "Do you accept them?"]);
+    public static Prefab LegalTermsPopup { get; } = Popup(LEGAL_TERMS_POPUP, "TERMS & PRIVACY",
+        ["Please read our Terms of Service", "and our Privacy Policy.", "Do you accept them?"]);
 
     public static Prefab PersonalizedAdsPopup { get; } = Popup(PERSONALIZED_ADS_POPUP, "PERSONALISED ADS",
-        ["May our partners use your advertising identifier", "to show you ads that match your interests?"]);
+        ["May our partners use your", "advertising identifier to show", "you ads that match your interests?"]);
 
     private static Prefab Popup(string name, string title, string[] lines) => new(name, root =>
     {
@@ -51,26 +51,23 @@ public static class UserConsentPopupTemplates
         panel.Color = Panel;
 
         var top = new Vector2(0.5f, 1f);
-        UIElements.Text(world, "Title", root.Transform, new Vector2(0f, -50f), new Vector2(600f, 40f), title, 30f, Title, top);
-        for (var i = 0; i < lines.Length; i++)
-            UIElements.Text(world, "Line " + (i + 1), root.Transform, new Vector2(0f, -115f - 34f * i), new Vector2(600f, 30f), lines[i], 22f, Body, top);
-        popup.m_answersText = UIElements.Text(world, "Answers", root.Transform, new Vector2(0f, -115f - 34f * lines.Length - 20f),
-            new Vector2(600f, 28f), "", 20f, Answers, top);
-        popup.m_describeAnswers = DescribeAnswers;
+        var width = popup.m_size.X - 40f;
+        UIElements.Text(world, "Title", root.Transform, new Vector2(0f, -45f), new Vector2(width, 40f), title, 32f, Title, top);
+        var y = -100f;
+        for (var i = 0; i < lines.Length; i++, y -= 32f)
+            UIElements.Text(world, "Line " + (i + 1), root.Transform, new Vector2(0f, y), new Vector2(width, 30f), lines[i], 24f, Body, top);
+        popup.m_termsText = UIElements.Text(world, "Terms Answer", root.Transform, new Vector2(0f, y - 16f), new Vector2(width, 26f), "", 20f, Answers, top);
+        popup.m_adsText = UIElements.Text(world, "Ads Answer", root.Transform, new Vector2(0f, y - 44f), new Vector2(width, 26f), "", 20f, Answers, top);
 
         var bottom = new Vector2(0.5f, 0f);
-        AddButton(world, root, ACCEPT_BUTTON, "ACCEPT", -200f, AcceptColor, popup.Accept, bottom);
+        AddButton(world, root, ACCEPT_BUTTON, "ACCEPT", -165f, AcceptColor, popup.Accept, bottom);
         AddButton(world, root, DENY_BUTTON, "DENY", 0f, DenyColor, popup.Deny, bottom);
-        AddButton(world, root, CANCEL_BUTTON, "CANCEL", 200f, CancelColor, popup.Cancel, bottom);
+        AddButton(world, root, CANCEL_BUTTON, "CANCEL", 165f, CancelColor, popup.Cancel, bottom);
     });
 
     private static void AddButton(World world, GameObject root, string name, string label, float x, Color color, Action onClick, Vector2 anchor)
     {
-        var button = UIElements.Button(world, name, root.Transform, new Vector2(x, 60f), new Vector2(180f, 64f), label, onClick, anchor);
+        var button = UIElements.Button(world, name, root.Transform, new Vector2(x, 55f), new Vector2(150f, 60f), label, onClick, anchor);
         button.GetComponent<Image>()!.Color = color;
     }
-
-    private static string DescribeAnswers() =>
-        "Now: terms " + (UserConsentModule.legalTerms.consent ? "accepted" : "not accepted") +
-        ", personalised ads " + (UserConsentModule.personalizedAds.consent ? "allowed" : "not allowed");
 }
