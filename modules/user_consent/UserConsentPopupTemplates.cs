@@ -31,6 +31,8 @@ public static class UserConsentPopupTemplates
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SORTING_ORDER;
+        // laid out on the screen before the dimmer is stretched over it, as the engine's own canvases are
+        canvas.SyncToScreen();
         var dimmer = UIElements.Image(root.World, "Dimmer", root.Transform, Vector2.Zero, Vector2.Zero, Dimmer);
         dimmer.Rect.Stretch();
     });

@@ -176,6 +176,8 @@ public class UserConsentTests
             var (bMin, bMax) = button.Rect.WorldCorners;
             Assert.True(bMin.X >= min.X && bMax.X <= max.X && bMin.Y >= min.Y && bMax.Y <= max.Y, $"{button.Name} leaves the popup");
         }
+        var (dimMin, dimMax) = world.World.FindAll<Image>().Single(i => i.Name == "Dimmer").Rect.WorldCorners;
+        Assert.Equal((0f, 0f, (float)width, (float)height), (dimMin.X, dimMin.Y, dimMax.X, dimMax.Y));
         var smallest = world.World.FindAll<Text>().Min(t => t.FontSize * t.Transform.LossyScale.Y);
         Assert.True(smallest >= 12f, $"the smallest text is {smallest} pixels tall");
     }
