@@ -68,6 +68,24 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
+    public void While_a_tracker_holds_an_interruption_pauses_leave_the_session_alone()
+    {
+        using var world = new ModuleTestWorld();
+        using var events = new RecordingSubscriber();
+        Start(world);
+        events.Clear();
+        Corvane.UserConsent.UserConsentSettings.Load()!.tracker!.interruptionToken.isActive = true;
+
+        world.Host.SetPaused(true);
+        world.Clock.Advance(TimeSpan.FromSeconds(600));
+        world.Host.SetPaused(false);
+
+        Assert.Empty(events.Events);
+        Assert.Contains($"{AnalyticsDebug.PREFIX}OnApplicationPause(False): isControlledInterruption = True", world.Infos);
+        Assert.False(StoredUser(world).hasPausedTime);
+    }
+
+    [Fact]
     public void Frames_count_play_time_once_the_module_runs()
     {
         using var world = new ModuleTestWorld();
