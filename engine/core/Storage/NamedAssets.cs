@@ -9,6 +9,7 @@ namespace Engine.Storage;
 public sealed class NamedAssets
 {
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private JsonSerializerOptions? _options;
 
     /// <summary>Registers <paramref name="asset"/> under <paramref name="name"/>; a name is given once.</summary>
     public void Add(string name, object asset)
@@ -31,9 +32,12 @@ public sealed class NamedAssets
     public bool TryGet(string name, out object? asset) => _assets.TryGetValue(name, out asset);
 
     /// <summary>Whether settings fields of type <paramref name="type"/> hold an asset's name.</summary>
-    public static bool IsAssetType(Type type) => type == typeof(Prefab) || (typeof(INamedAsset).IsAssignableFrom(type) && type != typeof(string));
+    public static bool IsAssetType(Type type) => type == typeof(Prefab) || typeof(INamedAsset).IsAssignableFrom(type);
 
-    internal JsonConverterFactory Converter() => new ReferenceConverterFactory(this);
+    /// <summary><paramref name="baseOptions"/> with asset fields read as names of this registry's assets; made once,
+    /// since the names are looked up as each file is read.</summary>
+    internal JsonSerializerOptions Options(JsonSerializerOptions baseOptions) =>
+        _options ??= new JsonSerializerOptions(baseOptions) { Converters = { new ReferenceConverterFactory(this) } };
 
     private string NameOf(object asset)
     {

@@ -55,4 +55,24 @@ public class SettingsAssetsTests
 
         Assert.NotSame(first, AnalyticsModuleSettings.Load()!.trackers[0]);
     }
+
+    [Fact]
+    public void A_name_is_registered_once_and_only_assets_can_be_named()
+    {
+        var assets = new NamedAssets();
+        assets.Add(UserConsentPopupTemplates.Canvas);
+
+        Assert.Throws<ArgumentException>(() => assets.Add(UserConsentPopupTemplates.Canvas));
+        Assert.Throws<ArgumentException>(() => assets.Add("Some Text", "not an asset"));
+    }
+
+    [Fact]
+    public void Text_parsed_without_a_loader_names_no_asset()
+    {
+        var error = Assert.Throws<SettingsException>(() =>
+            SettingsLoader.Parse<UserConsentSettings>("""{ "m_canvas": "User Consent Canvas" }""", "inline.json"));
+
+        Assert.Equal("$.m_canvas", error.Field);
+        Assert.Contains("no asset is named \"User Consent Canvas\"", error.Message);
+    }
 }
