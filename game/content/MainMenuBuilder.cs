@@ -44,6 +44,7 @@ public static class MainMenuBuilder
         glow.SizeOffset = new Vector3(0.03f, 0.03f, 0f);
         glow.Duration = 1.6f;
 
+        PrivacyMenuEntry.Build(world, canvas.Transform);
         Action[] actions = [menu.GoClassicMode, menu.GoOutsmart, menu.GoArcade, menu.GoPractice];
         for (var i = 0; i < actions.Length; i++)
         {

@@ -20,7 +20,13 @@ public sealed class SettingsLoader(string directory)
         NumberHandling = JsonNumberHandling.Strict,
     };
 
+    // text parsed without a loader can name no asset
+    private static readonly NamedAssets NoAssets = new();
+
     public string Directory { get; } = directory;
+
+    /// <summary>The assets built in code that this loader's settings files may name.</summary>
+    public NamedAssets Assets { get; } = new();
 
     public string PathOf(string path) => System.IO.Path.Combine(Directory, path + ".json");
 
@@ -38,15 +44,20 @@ public sealed class SettingsLoader(string directory)
         {
             throw new SettingsException(file, "", e.Message, e);
         }
-        return Parse<T>(text, file);
+        return Parse<T>(text, file, Assets);
     }
 
     /// <summary>Parses settings text; <paramref name="file"/> only names the source in errors.</summary>
-    public static T Parse<T>(string text, string file) where T : class
+    public static T Parse<T>(string text, string file) where T : class => Parse<T>(text, file, NoAssets);
+
+    /// <summary>Parses settings text whose asset fields name assets of <paramref name="assets"/>; an unknown name is
+    /// an error naming the file, the field and the name.</summary>
+    public static T Parse<T>(string text, string file, NamedAssets assets) where T : class
     {
+        var options = assets.Options(Options);
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new SettingsException(file, "", "the file holds null");
+            return JsonSerializer.Deserialize<T>(text, options) ?? throw new SettingsException(file, "", "the file holds null");
         }
         catch (JsonException e)
         {

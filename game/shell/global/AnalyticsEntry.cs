@@ -1,9 +1,9 @@
+using Corvane.Analytics;
 using Engine;
 
 namespace Game.Code.Global;
 
-/// <summary>Where the launch hook hands over to the analytics module. Until the module's own start is wired in here,
-/// starting only records that it was asked for.</summary>
+/// <summary>Where the launch hook hands over to the analytics module, and the record of that hand-over.</summary>
 public static class AnalyticsEntry
 {
     private sealed class Starts
@@ -19,6 +19,10 @@ public static class AnalyticsEntry
     /// <summary>How many starts have been asked for; the launch hook asks at most once.</summary>
     public static int StartCount => Asked.Value?.Count ?? 0;
 
-    /// <summary>Starts the analytics module without waiting for it.</summary>
-    public static void Initialize(World world) => Asked.GetOrCreate().Count++;
+    /// <summary>Starts the analytics module without waiting for it; the module logs its own failures.</summary>
+    public static void Initialize(World world)
+    {
+        Asked.GetOrCreate().Count++;
+        _ = AnalyticsModule.Initialize(null);
+    }
 }

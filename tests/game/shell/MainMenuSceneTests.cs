@@ -36,7 +36,7 @@ public class MainMenuSceneTests
         _host.Start(GameSetup.MainMenuScene);
 
         Assert.Contains(World.FindAll<Text>(), t => t.Content == MainMenuBuilder.TITLE);
-        Assert.Equal(MainMenuBuilder.ButtonNames.OrderBy(n => n), World.FindAll<Button>().Select(b => b.Name).OrderBy(n => n));
+        Assert.Equal(MainMenuBuilder.ButtonNames.Append(PrivacyMenuEntry.BUTTON_NAME).OrderBy(n => n), World.FindAll<Button>().Select(b => b.Name).OrderBy(n => n));
         Assert.NotNull(Camera.Main(World));
         Assert.Equal(2, World.FindAll<Light>().Count(l => l.Type == LightType.Point));
         Assert.True(RenderSettings.Of(World).Fog);

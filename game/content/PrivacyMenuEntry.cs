@@ -1,0 +1,55 @@
+using System.Numerics;
+using Corvane.UserConsent;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Content;
+
+/// <summary>The main menu's PRIVACY entry: a small button in the top-right corner through which a player reviews
+/// both consent answers in the consent module's popups, legal terms first while they are not accepted.</summary>
+public sealed class PrivacyMenuEntry : Component
+{
+    public const string BUTTON_NAME = "Privacy";
+
+    private static readonly Color ButtonColor = new(0.16f, 0.12f, 0.1f, 0.85f);
+
+    private bool _asking;
+
+    /// <summary>Adds the entry to the menu's <paramref name="canvas"/>.</summary>
+    public static PrivacyMenuEntry Build(World world, Transform canvas)
+    {
+        var button = UIElements.Button(world, BUTTON_NAME, canvas, new Vector2(-95f, -40f), new Vector2(150f, 46f), "PRIVACY",
+            anchor: new Vector2(1f, 1f));
+        button.GetComponent<Image>()!.Color = ButtonColor;
+        var entry = button.GameObject.AddComponent<PrivacyMenuEntry>();
+        button.OnClick += entry.Ask;
+        return entry;
+    }
+
+    /// <summary>Asks both questions, one popup after the other; a click while they are open is ignored.</summary>
+    public void Ask()
+    {
+        if (_asking) return;
+        _asking = true;
+        _ = AskBoth();
+    }
+
+    private async Task AskBoth()
+    {
+        try
+        {
+            await UserConsentModule.legalTerms.ShowPopupAsync();
+            await UserConsentModule.personalizedAds.ShowPopupAsync();
+        }
+        catch (Exception e)
+        {
+            // the menu stays usable whatever a popup does; the consent module has said what went wrong
+            UserConsentDebug.LogError("The privacy questions could not be asked: " + e.Message);
+        }
+        finally
+        {
+            _asking = false;
+        }
+    }
+}
