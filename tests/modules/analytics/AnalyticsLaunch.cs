@@ -42,6 +42,8 @@ public sealed class AnalyticsLaunch : IDisposable
     public void DeliverAttribution(TimeSpan scriptedDelay)
     {
         World.Host.StepSeconds((float)scriptedDelay.TotalSeconds);
+        // the scripted delay runs out in a frame's continuation stage
+        World.Host.RunUntil(() => ServiceClients.Current.adjust.attributionDelivery != null, 2);
         var delivery = ServiceClients.Current.adjust.attributionDelivery;
         Assert.NotNull(delivery);
         Assert.True(delivery!.Wait(TimeSpan.FromSeconds(10)), "the attribution was not delivered");
