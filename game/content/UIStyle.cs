@@ -23,6 +23,7 @@ public static class UIStyle
     public static readonly Color TitleColor = new(1f, 0.82f, 0.45f);
     public static readonly Color BodyColor = new(0.95f, 0.92f, 0.86f);
     public static readonly Color ButtonFace = new(0.26f, 0.15f, 0.1f, 0.92f);
+    public static readonly Color EdgeColor = new(1f, 0.82f, 0.45f, 0.75f);
 
     /// <summary>The faces are dark, so the pointer lights them clearly, and a press sinks them.</summary>
     public static readonly ColorBlock ButtonStates = new(
@@ -48,6 +49,14 @@ public static class UIStyle
         var text = button.GetComponentInChildren<Text>()!;
         text.FontSize = small ? SMALL_BUTTON_LABEL_SIZE : BUTTON_LABEL_SIZE;
         text.Color = BodyColor;
+        // a thin gold edge along the bottom lifts the dark face off the dark dungeon behind it
+        var edge = UIElements.Image(world, "Edge", button.Transform, Vector2.Zero, new Vector2(0f, 3f), EdgeColor);
+        edge.RaycastTarget = false;
+        edge.Rect.AnchorMin = Vector2.Zero;
+        edge.Rect.AnchorMax = new Vector2(1f, 0f);
+        edge.Rect.Pivot = new Vector2(0.5f, 0f);
+        edge.Rect.SizeDelta = new Vector2(0f, 3f);
+        edge.Rect.AnchoredPosition = Vector2.Zero;
         return button;
     }
 }
