@@ -108,7 +108,12 @@ public sealed class Preferences
         try
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(directory);
+            if (!Directory.Exists(directory))
+            {
+                Directory.CreateDirectory(directory);
+                // a new directory is itself an entry of its parent, which must reach the disk too
+                if (Path.GetDirectoryName(directory) is { } parent) StoredFile.SyncDirectory(parent);
+            }
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))

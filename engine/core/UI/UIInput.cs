@@ -35,7 +35,7 @@ public sealed class UIInput
         var released = input.WasButtonReleased(MouseButton.Left);
         var pressed = _pressed;
         if (released) _pressed = null;
-        ShowPointer(over);
+        ShowPointer(over, input.IsButtonDown(MouseButton.Left));
         if (!released || pressed == null || !EngineObject.Exists(pressed) || over != pressed) return;
         try
         {
@@ -47,11 +47,11 @@ public sealed class UIInput
         }
     }
 
-    private void ShowPointer(Button? over)
+    private void ShowPointer(Button? over, bool down)
     {
         if (_hovered != over && EngineObject.Exists(_hovered)) _hovered!.ShowPointer(over: false, held: false);
         _hovered = over;
-        over?.ShowPointer(over: true, held: over == _pressed);
+        over?.ShowPointer(over: true, held: down && over == _pressed);
     }
 
     private Button? ButtonAt(Vector2 point)
