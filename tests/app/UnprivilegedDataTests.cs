@@ -50,8 +50,19 @@ public sealed class UnprivilegedDataTests : IDisposable
     {
         public UnprivilegedTheoryAttribute()
         {
-            if (IsRoot && !File.Exists("/usr/sbin/runuser") && !File.Exists("/sbin/runuser"))
+            if (!IsRoot) return;
+            if (!File.Exists("/usr/sbin/runuser") && !File.Exists("/sbin/runuser"))
                 Skip = "running as root without runuser: no user here is bound by the files' mode bits";
+            else if (!OthersMayRead(typeof(GameRunner).Assembly.Location))
+                Skip = "the game's build lies where an unprivileged user cannot read it (e.g. under /root)";
+        }
+
+        private static bool OthersMayRead(string file)
+        {
+            if (!File.GetUnixFileMode(file).HasFlag(UnixFileMode.OtherRead)) return false;
+            for (var dir = Path.GetDirectoryName(file); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+                if (!File.GetUnixFileMode(dir).HasFlag(UnixFileMode.OtherExecute)) return false;
+            return true;
         }
     }
 
