@@ -11,12 +11,12 @@ public static class DataDirectory
     public static string? Resolve(string? option, Func<string, string?> environment, out string error)
     {
         if (!string.IsNullOrEmpty(option))
-            return Create(Path.GetFullPath(option), $"cannot use data directory '{Path.GetFullPath(option)}' (--data-dir)", out error);
+            return Create(Path.GetFullPath(option), $"data directory '{Path.GetFullPath(option)}' (--data-dir)", "", out error);
 
         // the XDG rules say a relative path in these variables is invalid and is to be ignored
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return Create(Path.Combine(xdg, FolderName), $"cannot use XDG_DATA_HOME '{xdg}'; pass --data-dir DIR", out error);
+            return Create(Path.Combine(xdg, FolderName), $"XDG_DATA_HOME '{xdg}'", "; pass --data-dir DIR", out error);
 
         var home = environment("HOME");
         var problem = string.IsNullOrEmpty(home) ? "HOME is not set"
@@ -28,10 +28,10 @@ public static class DataDirectory
             error = $"cannot find a data directory: {problem}; pass --data-dir DIR or set XDG_DATA_HOME";
             return null;
         }
-        return Create(Path.Combine(home!, ".local", "share", FolderName), $"cannot use HOME '{home}'; pass --data-dir DIR", out error);
+        return Create(Path.Combine(home!, ".local", "share", FolderName), $"HOME '{home}'", "; pass --data-dir DIR or set XDG_DATA_HOME", out error);
     }
 
-    private static string? Create(string path, string context, out string error)
+    private static string? Create(string path, string what, string hint, out string error)
     {
         error = "";
         try
@@ -41,7 +41,7 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"{context}: {e.Message}";
+            error = $"cannot use {what}: {e.Message}{hint}";
             return null;
         }
     }
