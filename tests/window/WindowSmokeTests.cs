@@ -15,17 +15,8 @@ public class WindowSmokeTests
         return (exitCode, errors);
     }
 
-    /// <summary>Runs the child; a native crash (killed by a signal) is retried once, since under a heavily loaded
-    /// virtual display the software GL stack has been seen to fall over at start-up, and a second crash fails the test.</summary>
+    /// <summary>Runs the child once: a native crash (an exit code above 128) is a failure like any other.</summary>
     private static (int ExitCode, string Output, string Errors) RunChild(string[] arguments, bool withDisplay = true)
-    {
-        var first = RunChildOnce(arguments, withDisplay);
-        if (first.ExitCode < 128) return first;
-        var second = RunChildOnce(arguments, withDisplay);
-        return second.ExitCode < 128 ? second : (second.ExitCode, second.Output, $"crashed twice (exit codes {first.ExitCode}, {second.ExitCode}): {second.Errors}");
-    }
-
-    private static (int ExitCode, string Output, string Errors) RunChildOnce(string[] arguments, bool withDisplay)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
