@@ -23,31 +23,59 @@ internal static unsafe partial class DisplayCheck
     /// <summary>Null when a window can be opened, else the one-line reason it cannot.</summary>
     public static string? Problem()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        using var connection = Connect(out var problem);
+        return problem;
+    }
+
+    /// <summary>Checks as <see cref="Problem"/> does and, when a window can be opened, returns the connection the check
+    /// made, to be disposed once raylib has connected: an X server resets when its last client leaves and turns away
+    /// whoever connects meanwhile, which would be raylib.</summary>
+    public static Connection? Connect(out string? problem)
+    {
+        problem = null;
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return "no display: the DISPLAY environment variable is not set (run under Xvfb or use --headless)";
+        if (string.IsNullOrEmpty(name))
+        {
+            problem = "no display: the DISPLAY environment variable is not set (run under Xvfb or use --headless)";
+            return null;
+        }
         try
         {
-            var display = Connect();
-            if (display == IntPtr.Zero) return $"no display: cannot connect to X display '{name}' (run under Xvfb or use --headless)";
-            try
+            var display = OpenDisplay();
+            if (display == IntPtr.Zero)
             {
-                return OpenGlProblem(display, name);
+                problem = $"no display: cannot connect to X display '{name}' (run under Xvfb or use --headless)";
+                return null;
             }
-            finally
-            {
-                XCloseDisplay(display);
-            }
+            var connection = new Connection(display);
+            problem = OpenGlProblem(display, name);
+            if (problem == null) return connection;
+            connection.Dispose();
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "no display: the X11 client library (libX11.so.6) is not installed (use --headless)";
+            problem = "no display: the X11 client library (libX11.so.6) is not installed (use --headless)";
+            return null;
+        }
+    }
+
+    /// <summary>An open connection to the X display, closed on dispose.</summary>
+    public sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 
     /// <summary>A busy X server turns connections away now and then; a refusal is tried again after a short pause.
     /// The game has not started yet, so the pause holds up nothing.</summary>
-    private static IntPtr Connect()
+    private static IntPtr OpenDisplay()
     {
         var pause = FirstRetryPause;
         using var never = new ManualResetEventSlim();

@@ -29,15 +29,17 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
 
     protected override int Open()
     {
-        if (DisplayCheck.Problem() is { } problem)
+        using (var checkedDisplay = DisplayCheck.Connect(out var problem))
         {
-            Report(problem);
-            return NoDisplayExitCode;
+            if (checkedDisplay == null)
+            {
+                Report(problem!);
+                return NoDisplayExitCode;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Report($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no OpenGL 3.3?)");
