@@ -4,12 +4,17 @@ using Game.Code.Patterns;
 
 namespace Game.Content.Dungeon;
 
-/// <summary>Records the decided run in the world's <see cref="RunOutcome"/>, which a headless run polls to stop.</summary>
+/// <summary>Records the decided run in the world's <see cref="RunOutcome"/>, which a headless run polls to stop. Each
+/// run (a restart too) starts undecided: the outcome of the one before does not carry over.</summary>
 public sealed class RunOutcomeReporter : Component
 {
-    protected override void OnEnable() => EventManager.Instance.AddListener<OnGameOver>(OnGameOver);
+    private readonly RunOutcome _outcome = new();
 
-    protected override void OnDisable() => EventManager.Instance.RemoveListener<OnGameOver>(OnGameOver);
+    protected override void Awake()
+    {
+        World.SetService(_outcome);
+        this.ListenWhileEnabled<OnGameOver>(OnGameOver);
+    }
 
-    private void OnGameOver(OnGameOver e) => World.GetOrAddService(static _ => new RunOutcome()).Decide(e.IsWin);
+    private void OnGameOver(OnGameOver e) => _outcome.Decide(e.IsWin);
 }
