@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Window;
 using Game.Content;
+using Game.Content.Weapons;
 
 namespace CorridorBlades;
 
@@ -72,7 +73,7 @@ public static class GameRunner
             frames = world.Time.FrameCount;
         }
 
-        output.WriteLine($"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)}");
+        output.WriteLine($"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} throws={ThrowCount.Of(world)}");
         return code;
     }
 
