@@ -10,6 +10,9 @@ namespace Game.Code.Gameplay;
 public sealed class Stick : CollisionBehaviour
 {
     public const float OUTSIDE_DISTANCE = 0.3f;
+
+    /// <summary>A wall is hit head on and has no give: the blade goes in a little deeper.</summary>
+    public const float WALL_OUTSIDE_DISTANCE = 0.2f;
     public const float DESPAWN_DELAY = 2f;
 
     public override void Perform(Weapon weapon, ContactPoint contact)
@@ -19,6 +22,7 @@ public sealed class Stick : CollisionBehaviour
         var monster = contact.OtherCollider.GetComponentInParent<Monster>();
 
         Vector3 into;
+        var outside = OUTSIDE_DISTANCE;
         if (monster != null)
         {
             into = Vec.Normalized(other.Position - contact.Point);
@@ -29,8 +33,9 @@ public sealed class Stick : CollisionBehaviour
             // a wall's centre may lie far to the side: go in along the flight instead
             into = Vec.Normalized(weapon.Rigidbody.Position - weapon.LastFramePosition);
             if (into == Vector3.Zero) into = -contact.Normal;
+            outside = WALL_OUTSIDE_DISTANCE;
         }
-        var position = contact.Point - into * OUTSIDE_DISTANCE;
+        var position = contact.Point - into * outside;
 
         weapon.Rigidbody.IsKinematic = true;
         var rotation = Quat.LookRotation(into, Vector3.UnitY);

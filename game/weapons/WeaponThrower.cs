@@ -38,8 +38,8 @@ public sealed class WeaponThrower : Component
     internal float _followSpeed = 20f;
     internal float _forceMultiplier = 0.5f;
     internal float _heightMultiplier = 0.35f;
-    internal float _toqueMultiplier = 0.12f;
-    internal float _curveInfluence = 5f;
+    internal float _toqueMultiplier = 0.15f;
+    internal float _curveInfluence = 1.5f;
     internal float _minimumForce = 1f;
 
     // Bindings

@@ -10,19 +10,19 @@ namespace Game.Content.Weapons;
 /// <summary>The player's two hands at the bottom corners of the view, each with its weapon slot, its drag area and its
 /// weapon thrower, and the toggle that switches the throwers off while the player walks.</summary>
 /// <remarks>Everything hangs under the camera target, so the hands keep their place on screen whatever the walk does.
-/// With the rig's 65 degree view, a point 0.6 units ahead is on screen within 0.38 units up or down and 0.68 units to
+/// With the rig's 65 degree view, a point 1.2 units ahead is on screen within 0.76 units up or down and 1.36 units to
 /// either side (at 16:9).</remarks>
 public static class PlayerHands
 {
-    public const float DEPTH = 0.6f;
+    public const float DEPTH = 1.2f;
 
     /// <summary>Where the left hand's slot sits under the camera target; the right hand mirrors it.</summary>
-    public static readonly Vector3 LeftSlot = new(-0.4f, -0.2f, DEPTH);
+    public static readonly Vector3 LeftSlot = new(-0.8f, -0.42f, DEPTH);
 
     /// <summary>Each drag area covers its half of the view from the bottom edge to a little above the middle; it
     /// reaches well past the sides so a wider window keeps the corners covered.</summary>
-    private static readonly Vector3 DragAreaSize = new(1.2f, 0.5f, 0.02f);
-    private static readonly Vector3 DragAreaCentre = new(0.6f, -0.15f, DEPTH + 0.05f);
+    private static readonly Vector3 DragAreaSize = new(2.4f, 1f, 0.02f);
+    private static readonly Vector3 DragAreaCentre = new(1.2f, -0.3f, DEPTH + 0.1f);
 
     public static WeaponThrower[] Build(World world, GameObject player, Transform cameraTarget)
     {
@@ -71,7 +71,8 @@ public static class PlayerHands
     private static void BuildModel(GameObject hand, float side)
     {
         var model = hand.World.CreateObject("Hand Model", hand.Transform);
-        model.Transform.LocalPosition = new Vector3(side * 0.02f, -0.07f, 0.01f);
+        model.Transform.LocalScale = new Vector3(WeaponTemplates.MODEL_SCALE);
+        model.Transform.LocalPosition = new Vector3(side * 0.04f, -0.14f, 0.02f);
         model.Transform.LocalRotation = Quat.Euler(-20f, 0f, side * -12f);
         WeaponLook.AddPart(model, "Sleeve", WeaponLook.Box(new Vector3(0.085f, 0.16f, 0.08f)), WeaponLook.Sleeve, new Vector3(0f, -0.16f, -0.01f));
         WeaponLook.AddPart(model, "Bracer", WeaponLook.Box(new Vector3(0.07f, 0.07f, 0.068f)), WeaponLook.Bracer, new Vector3(0f, -0.07f, 0f));

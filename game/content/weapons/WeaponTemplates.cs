@@ -17,7 +17,13 @@ namespace Game.Content.Weapons;
 /// effects, so the hit lists are empty for now.</remarks>
 public static class WeaponTemplates
 {
+    /// <summary>Models are drawn at this scale: twice the size they are modelled at, to match the hands' depth.</summary>
+    public const float MODEL_SCALE = 2f;
+
     public const float MASS = 1f;
+
+    /// <summary>The axe's long haft would make it far slower to spin up than the rest at the same mass.</summary>
+    public const float AXE_MASS = 0.55f;
 
     /// <summary>Spin in the hand fades over about half a second once the circling stops.</summary>
     public const float ANGULAR_DRAG = 1.5f;
@@ -39,10 +45,10 @@ public static class WeaponTemplates
 
     public static readonly Prefab Axe = Template("Axe", new WeaponSettings
     {
-        _baseDamage = 15f, _chargedDamageMultiplier = 2f, _chargedAngularSpeedPercentage = 0.65f,
+        _baseDamage = 15f, _chargedDamageMultiplier = 2f, _chargedAngularSpeedPercentage = 0.55f,
         _flightDuration = 0.55f, _spawnInterval = 0.8f,
     }, new Vector3(0.09f, 0.22f, 0.03f), new Vector3(0.02f, 0.05f, 0f), BuildAxe,
-        environment: [_bounce, _despawnIn2Seconds], monster: [_bounce, _despawnIn2Seconds], hitEffect: null);
+        environment: [_bounce, _despawnIn2Seconds], monster: [_bounce, _despawnIn2Seconds], hitEffect: null, mass: AXE_MASS);
 
     public static readonly Prefab FireFlask = Template("Fire Flask", new WeaponSettings
     {
@@ -62,11 +68,14 @@ public static class WeaponTemplates
     public static Prefab[] Secondary => [FireFlask, IceShard];
 
     private static Prefab Template(string name, WeaponSettings settings, Vector3 hitbox, Vector3 hitboxCentre,
-        Action<GameObject> buildModel, CollisionBehaviour[] environment, CollisionBehaviour[] monster, Prefab? hitEffect) =>
+        Action<GameObject> buildModel, CollisionBehaviour[] environment, CollisionBehaviour[] monster, Prefab? hitEffect,
+        float mass = MASS) =>
         new(name, root =>
         {
+            // the root's layer is the weapon's for good; its children move between the held and the landed layers
+            root.Layer = Layer.ThrowingWeapon;
             var body = root.AddComponent<Rigidbody>();
-            body.Mass = MASS;
+            body.Mass = mass;
             body.UseGravity = false;
             body.AngularDrag = ANGULAR_DRAG;
             body.ContinuousCollisionDetection = true;
@@ -74,8 +83,8 @@ public static class WeaponTemplates
             // the hit box is a child so that it takes the landed weapon's layer (the root keeps its own)
             var hitboxObject = root.World.CreateObject("Hitbox", root.Transform);
             var collider = hitboxObject.AddComponent<BoxCollider>();
-            collider.Size = hitbox;
-            collider.Center = hitboxCentre;
+            collider.Size = hitbox * MODEL_SCALE;
+            collider.Center = hitboxCentre * MODEL_SCALE;
 
             var weapon = root.AddComponent<Weapon>();
             weapon._settings = settings;
@@ -87,13 +96,13 @@ public static class WeaponTemplates
             weapon._collider = collider;
 
             var model = root.World.CreateObject("Model", root.Transform);
+            model.Transform.LocalScale = new Vector3(MODEL_SCALE);
             buildModel(model);
             var visual = model.AddComponent<WeaponVisual>();
             visual._weapon = weapon;
             AddChargeEffect(root, visual);
             visual._vfxTrail = AddTrail(root);
-        })
-        { Layer = Layer.ThrowingWeapon };
+        });
 
     private static void BuildKnife(GameObject model)
     {
@@ -127,8 +136,8 @@ public static class WeaponTemplates
     {
         var container = root.World.CreateObject("Charge", root.Transform);
         var glint = root.World.CreateObject("Glint", container.Transform);
-        WeaponLook.AddPart(glint, "Streak", WeaponLook.Box(new Vector3(0.2f, 0.008f, 0.002f)), WeaponLook.ChargeGlow, Vector3.Zero);
-        WeaponLook.AddPart(glint, "Streak", WeaponLook.Box(new Vector3(0.008f, 0.2f, 0.002f)), WeaponLook.ChargeGlow, Vector3.Zero);
+        WeaponLook.AddPart(glint, "Streak", WeaponLook.Box(new Vector3(0.4f, 0.016f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
+        WeaponLook.AddPart(glint, "Streak", WeaponLook.Box(new Vector3(0.016f, 0.4f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
         glint.SetActive(false);
         var sparks = container.AddComponent<ParticleSystem>();
         sparks.PlayOnEnable = false;
@@ -137,8 +146,8 @@ public static class WeaponTemplates
         sparks.StartLifetime = 0.3f;
         sparks.StartVelocity = Vector3.Zero;
         sparks.VelocityRandomness = 0.3f;
-        sparks.StartSize = 0.015f;
-        sparks.EndSize = 0.002f;
+        sparks.StartSize = 0.03f;
+        sparks.EndSize = 0.004f;
         sparks.StartColor = new Color(1f, 0.9f, 0.5f);
         sparks.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
         visual._rotationContainer = container.Transform;
@@ -155,8 +164,8 @@ public static class WeaponTemplates
         particles.StartLifetime = 0.25f;
         particles.StartVelocity = Vector3.Zero;
         particles.VelocityRandomness = 0.05f;
-        particles.StartSize = 0.035f;
-        particles.EndSize = 0.005f;
+        particles.StartSize = 0.07f;
+        particles.EndSize = 0.01f;
         particles.StartColor = new Color(0.9f, 0.9f, 1f, 0.6f);
         particles.EndColor = new Color(0.9f, 0.9f, 1f, 0f);
         trail.SetActive(false);
