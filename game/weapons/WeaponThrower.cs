@@ -110,7 +110,7 @@ public sealed class WeaponThrower : Component
     {
         SpawnWeapon();
         ResetWeapon();
-        if (!_startDisabled || _combatRunning) SetDragArea(true);
+        SetDragArea(!_startDisabled || _combatRunning);
     }
 
     protected override void OnDestroy()
