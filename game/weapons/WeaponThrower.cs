@@ -220,21 +220,22 @@ public sealed class WeaponThrower : Component
     {
         while (_weapon != null)
         {
-            Follow(_weapon);
-            Spin(_weapon);
+            // one ray a step: the pointer's point cannot move between the follow and the spin
+            var pointer = PointerWorldPosition();
+            Follow(_weapon, pointer);
+            Spin(_weapon, pointer);
             yield return Wait.Next;
         }
     }
 
-    private void Follow(Weapon weapon)
+    private void Follow(Weapon weapon, Vector3 pointer)
     {
         var fraction = Math.Clamp(World.Time.FixedDeltaTime * _followSpeed, 0f, 1f);
-        weapon.Transform.Position = Vec.Slerp(weapon.Transform.Position, PointerWorldPosition(), fraction);
+        weapon.Transform.Position = Vec.Slerp(weapon.Transform.Position, pointer, fraction);
     }
 
-    private void Spin(Weapon weapon)
+    private void Spin(Weapon weapon, Vector3 pointer)
     {
-        var pointer = PointerWorldPosition();
         var delta = Vec.Normalized(Input.Instance!.PointerDelta);
         var movement = Transform.TransformDirection(new Vector3(delta.X, delta.Y, 0f));
         var lever = Vec.Normalized(weapon.Transform.Position - pointer);

@@ -17,7 +17,7 @@ public static class PlayerHands
     public const float DEPTH = 1.2f;
 
     /// <summary>Where the left hand's slot sits under the camera target; the right hand mirrors it.</summary>
-    public static readonly Vector3 LeftSlot = new(-0.8f, -0.42f, DEPTH);
+    public static readonly Vector3 LeftSlot = new(-0.9f, -0.45f, DEPTH);
 
     /// <summary>Each drag area covers its half of the view from the bottom edge to a little above the middle; it
     /// reaches well past the sides so a wider window keeps the corners covered.</summary>

@@ -35,6 +35,7 @@ public class WeaponThrowTests(ITestOutputHelper output)
         at = range.Circle(at, radius: 80f, turnsPerSecond: 2f, frames: 120, until: () => { frames++; return knife.IsCharged; });
         output.WriteLine($"charged after {frames} frames, spin {knife.Rigidbody.AngularVelocity}");
         Assert.True(knife.IsCharged, "a brisk circular drag should charge the knife within two seconds");
+        Assert.True(knife.GetComponentInChildren<WeaponVisual>()!._rotationVisual!.GameObject.ActiveSelf, "the charged glint shows");
 
         range.SwipeAndRelease(at, new Vector2(0f, 35f), frames: 10);
         Assert.True(knife.IsThrown);
