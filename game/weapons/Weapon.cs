@@ -67,7 +67,8 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
 
         var points = path.ToArray();
         if (points.Length > 0)
-            Transform.TweenPath(points, _settings.FlightDuration).InPhysicsSteps().SetEase(Ease.Linear).SetId(FollowPathID);
+            World.Tweens.Path(FlyTowards, points, _settings.FlightDuration).InPhysicsSteps()
+                .SetEase(Ease.Linear).SetId(FollowPathID).SetTarget(GameObject);
 
         var length = points.Length > 0 ? Vector3.Distance(points[^1], points[0]) : 0f;
         var spin = Transform.TransformDirection(new Vector3(length * SPIN_PER_UNIT, 0f, 0f));
@@ -75,6 +76,10 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
 
         EventManager.Instance.Raise(new OnWeaponThrown(this));
     }
+
+    /// <summary>Reaches the path's next point by the end of this physics step with a velocity, not a teleport, so the
+    /// body is swept through the step and cannot pass through a wall thinner than one step of its flight.</summary>
+    private void FlyTowards(Vector3 point) => Rigidbody.Velocity = (point - Rigidbody.Position) / World.Time.FixedDeltaTime;
 
     /// <summary>Returns the weapon to the object pool at once.</summary>
     public void Despawn() => World.Pool.Despawn(GameObject);
@@ -148,6 +153,8 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         if (contact.ThisCollider != _collider || _collidedBefore || !_thrown) return;
         _collidedBefore = true;
         World.Tweens.Kill(FollowPathID);
+        // the flight's own speed ends with the flight; what the weapon does next is up to its behaviours
+        Rigidbody.Velocity = Vector3.Zero;
         GameObject.SetLayerRecursively(Layer.Weapon);
 
         var hitMonster = collision.GameObject.Layer == Layer.Monster;

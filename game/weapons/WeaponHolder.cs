@@ -41,13 +41,15 @@ public sealed class WeaponHolder : Component
         Transform.SetParent(slot, worldPositionStays: false);
         Transform.LocalReset();
         Transform.LocalPosition = new Vector3(0f, -RISE, 0f);
-        Transform.TweenLocalMove(Vector3.Zero, DURATION).SetEase(Ease.OutBack);
+        World.Tweens.Kill(this);
+        Transform.TweenLocalMove(Vector3.Zero, DURATION).SetEase(Ease.OutBack).SetId(this);
     }
 
     private void Hide()
     {
         Transform.SetParent(_originalParent, worldPositionStays: false);
         Transform.LocalReset();
-        Transform.TweenLocalMove(new Vector3(0f, -RISE, 0f), DURATION);
+        World.Tweens.Kill(this);
+        Transform.TweenLocalMove(new Vector3(0f, -RISE, 0f), DURATION).SetId(this);
     }
 }

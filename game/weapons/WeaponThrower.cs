@@ -152,9 +152,8 @@ public sealed class WeaponThrower : Component
     private void OnCombatEnded(OnCombatEnded e)
     {
         _combatRunning = false;
-        if (!IsActiveAndEnabled) return;
         SetDragArea(false);
-        SpawnWeapon();
+        if (IsActiveAndEnabled) SpawnWeapon();
     }
 
     private void OnPlayerDeath(OnPlayerDeath e)

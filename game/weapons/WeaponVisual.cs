@@ -25,9 +25,12 @@ public sealed class WeaponVisual : Component
     internal bool _isScaleEntrance;
 
     private Quaternion _containerRotation = Quaternion.Identity;
+    private Vector3 _restPosition;
 
     protected override void Awake()
     {
+        // the authored place: a copy parked in the middle of its entrance must not start its next one from there
+        _restPosition = Transform.LocalPosition;
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         BindWhileEnabled(Subscribe, Unsubscribe);
     }
@@ -40,18 +43,19 @@ public sealed class WeaponVisual : Component
         if (_isScaleEntrance)
         {
             Transform.LocalScale = Vector3.Zero;
-            Transform.TweenScale(Vector3.One, ENTRANCE_DURATION).SetEase(Ease.OutQuint);
+            Transform.TweenScale(Vector3.One, ENTRANCE_DURATION).SetEase(Ease.OutQuint).SetId(this);
         }
         else
         {
-            var rest = Transform.LocalPosition;
-            Transform.LocalPosition = rest + new Vector3(0f, -1f, 0f);
-            Transform.TweenLocalMove(rest, ENTRANCE_DURATION).SetEase(Ease.OutBack);
+            Transform.LocalPosition = _restPosition + new Vector3(0f, -1f, 0f);
+            Transform.TweenLocalMove(_restPosition, ENTRANCE_DURATION).SetEase(Ease.OutBack).SetId(this);
         }
     }
 
     protected override void OnDisable()
     {
+        // a parked copy is only deactivated: its entrance would go on moving it
+        World.Tweens.Kill(this);
         StopTrail();
         _vfxTrail?.GameObject.SetActive(false);
     }

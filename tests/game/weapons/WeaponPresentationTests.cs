@@ -40,6 +40,23 @@ public class WeaponPresentationTests
     }
 
     [Fact]
+    public void A_weapon_put_away_in_the_middle_of_its_entrance_rises_to_the_same_place_next_time()
+    {
+        var range = new ThrowRange(primary: [WeaponTemplates.Knife], secondary: [WeaponTemplates.IceShard]);
+        var knife = range.Left.Weapon!;
+        var visual = knife.GetComponentInChildren<WeaponVisual>()!;
+        // two set switches in a row put the knife away and take it out again, each while it is still rising
+        for (var i = 0; i < 4; i++)
+        {
+            range.Host.TapKey(global::Engine.Input.Key.C);
+            range.Host.StepSeconds(0.05f);
+        }
+        range.Host.StepSeconds(0.5f);
+        Assert.Same(knife, range.Left.Weapon);
+        Assert.True(visual.Transform.LocalPosition.Length() < 1e-4f, $"the model rests at {visual.Transform.LocalPosition}");
+    }
+
+    [Fact]
     public void The_charged_effect_shows_while_charged_and_a_throw_hides_it_even_while_still_spinning()
     {
         var (range, knife, visual) = Held();

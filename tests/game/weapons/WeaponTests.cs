@@ -105,6 +105,7 @@ public class WeaponTests
         Flick(range, new Vector2(0f, 14f));
         range.Host.RunUntil(() => collisions > 0, maxFrames: 110);
         Assert.Equal(1, collisions);
+        Assert.True(axe.Rigidbody.Velocity.Z < 0f, $"the axe should fly back off the wall, not along {axe.Rigidbody.Velocity}");
         var bounced = axe.Transform.Position;
 
         range.Host.StepSeconds(1.5f);
@@ -113,6 +114,19 @@ public class WeaponTests
         Assert.True(axe.Transform.Position.Y < bounced.Y, "the bounced axe falls");
         range.Host.StepSeconds(0.6f);
         Assert.False(axe.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_throw_fast_enough_to_cross_the_wall_in_one_step_still_hits_it()
+    {
+        var (range, knife) = Held(WeaponTemplates.Knife);
+        Flick(range, new Vector2(0f, 60f));
+        var path = range.Left._end!.Position - range.Left._start!.Position;
+        Assert.True(path.Length() / (knife.Settings.FlightDuration / 0.02f) > 0.6f, "the flight should cover more than the wall's thickness a step");
+
+        Assert.True(range.Host.RunUntil(() => knife.HasCollided, 60), "the knife never hit anything");
+        Assert.Same(range.Wall.Transform, knife.Transform.Parent);
+        Assert.True(knife.Transform.Position.Z < ThrowRange.WALL_DISTANCE, "the knife went through the wall");
     }
 
     [Fact]
