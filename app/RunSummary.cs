@@ -1,5 +1,6 @@
 using Engine;
 using Game.Content;
+using Game.Content.Weapons;
 
 namespace CorridorBlades;
 
@@ -7,5 +8,5 @@ namespace CorridorBlades;
 public static class RunSummary
 {
     public static string Line(World world, int frames) =>
-        $"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)}";
+        $"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} throws={ThrowCount.Of(world)}";
 }

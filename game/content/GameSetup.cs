@@ -77,6 +77,10 @@ public static class GameSetup
         foreach (var name in Layer.Names) collisions.SetCollides(Layer.Pointer, world.Layers.NameToLayer(name), false);
         // a weapon in the hand sits inside the player's reach
         collisions.SetCollides(Layer.ThrowingWeapon, Layer.Player, false);
+        // the two hands' weapons pass each other, and a flying weapon is not stopped by one lying on the floor
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.ThrowingWeapon, false);
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.Weapon, false);
+        collisions.SetCollides(Layer.Weapon, Layer.Player, false);
     }
 
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>
