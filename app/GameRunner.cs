@@ -72,7 +72,7 @@ public static class GameRunner
             frames = world.Time.FrameCount;
         }
 
-        output.WriteLine($"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)}");
+        output.WriteLine($"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} kills={GameSetup.Kills(world)}");
         return code;
     }
 

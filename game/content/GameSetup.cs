@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Dungeon;
+using Game.Content.Monsters;
 using Game.Code.Global;
 using Game.Code.Settings;
 
@@ -39,8 +40,8 @@ public static class GameSetup
 
         world.Scenes.Register(MainMenuScene, MainMenuBuilder.Build);
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, w => DungeonSceneBuilder.Build(w, corridors));
-        world.Scenes.Register(PracticeScene, w => ModePlaceholderBuilder.Build(w, PracticeScene));
+            world.Scenes.Register(scene, w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene)));
+        world.Scenes.Register(PracticeScene, PracticeSceneBuilder.Build);
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
@@ -73,6 +74,9 @@ public static class GameSetup
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>
     public static string Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunOutcome.None;
 
+    /// <summary>How many monsters were killed in <paramref name="world"/>'s runs.</summary>
+    public static int Kills(World world) => world.GetService<RunStatistics>()?.Kills ?? 0;
+
     /// <summary>Lets a built-in player play the run.</summary>
     public static void EnableAutoplay(World world) => world.SetService(new AutoplayRequest());
 }
@@ -91,6 +95,14 @@ public sealed class RunOutcome
     {
         if (!IsDecided) Result = won ? Win : Lose;
     }
+}
+
+/// <summary>Counts of what happened in the runs of one world, for the closing summary.</summary>
+public sealed class RunStatistics
+{
+    public int Kills { get; private set; }
+
+    public void CountKill() => Kills++;
 }
 
 /// <summary>Present in a world whose run should be played by the built-in player.</summary>
