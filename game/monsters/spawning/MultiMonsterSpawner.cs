@@ -5,8 +5,9 @@ namespace Game.Code.Gameplay;
 
 /// <summary>Stands a column of monsters at the far end of a corridor, the first near its end and each next one a
 /// step closer to its start, every one jittered a little in the floor plane.</summary>
-/// <remarks>The sideways part of the jitter is kept within <see cref="_maximumSpawnWidth"/> of the corridor's centre
-/// line, so that a monster never stands inside a side wall.</remarks>
+/// <remarks>The column is widened by <see cref="_maximumSpawnWidth"/>: the first monster stands on the centre line and
+/// the others alternately to either side, further out the later they come, so that they do not stand in one another.
+/// No monster stands further than <see cref="_maximumSpawnWidth"/> from the centre line, so none is inside a wall.</remarks>
 public sealed class MultiMonsterSpawner : MonsterCorridorSpawner
 {
     internal float _maximumSpawnWidth = 1f;
@@ -39,7 +40,9 @@ public sealed class MultiMonsterSpawner : MonsterCorridorSpawner
             var r = random.Range(0.5f, 1.5f);
             var offset = new Vector3(c.X * r, 0f, c.Y * r);
             var sideways = Vector3.Dot(offset, side);
-            var limited = Math.Clamp(sideways, -_maximumSpawnWidth, _maximumSpawnWidth);
+            var fraction = count / 2 > 0 ? (float)((i + 1) / 2) / (count / 2) : 0f;
+            var spread = (i % 2 == 0 ? -1f : 1f) * fraction * _maximumSpawnWidth;
+            var limited = Math.Clamp(sideways + spread, -_maximumSpawnWidth, _maximumSpawnWidth);
             offset += side * (limited - sideways);
             monsters.Add(SpawnMonster(picker.PickMonster(), point + offset, corridor));
             point -= direction * step;

@@ -21,7 +21,7 @@ public class SpawnerTests
     }
 
     [Fact]
-    public void The_column_spawner_stands_its_monsters_a_step_apart_from_the_corridors_end_facing_back_along_it()
+    public void The_column_spawner_stands_its_monsters_a_step_apart_from_the_corridors_end_within_its_width_facing_back_along_it()
     {
         var spawner = Spawner<MultiMonsterSpawner>(MonsterRoster.Grunt);
         spawner._corridorCountMin = spawner._corridorCountMax = 3;
@@ -38,7 +38,7 @@ public class SpawnerTests
         {
             var monster = reported[i].Transform;
             var unjittered = new Vector3(0f, 0f, 10f - i);
-            Assert.InRange(Vector3.Distance(monster.Position, unjittered), 0f, 1.5f + 1e-4f);
+            Assert.InRange(MathF.Abs(monster.Position.Z - unjittered.Z), 0f, 1.5f + 1e-4f);
             Assert.InRange(MathF.Abs(monster.Position.X), 0f, spawner._maximumSpawnWidth + 1e-4f);
             Assert.Equal(-1f, monster.Forward.Z, 4);
             Assert.Same(corridor.Transform, monster.Parent);
