@@ -114,7 +114,6 @@ public sealed class MonsterBuilder
         if (material == null) _body.Add(renderer);
         var body = part.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        body.Mass = 0.5f;
         if (damageMultiplier != 1f) part.AddComponent<DamageMultiplier>()._amount = damageMultiplier;
         _parts.Add(part.AddComponent<MonsterBodyPart>());
         return part;

@@ -66,7 +66,8 @@ public sealed class MonsterClips
         Offset(pose, Head, new Vector3(0f, -0.03f * flinch * Scale, -0.2f * flinch * Scale));
         Offset(pose, ArmLeft, new Vector3(-0.05f * flinch * Scale, 0.05f * flinch * Scale, -0.1f * flinch * Scale));
         Offset(pose, ArmRight, new Vector3(0.05f * flinch * Scale, 0.05f * flinch * Scale, -0.1f * flinch * Scale));
-        Turn(pose, Head, new Vector3(-20f * flinch, 0f, 0f));
+        Turn(pose, Torso, new Vector3(0f, 0f, 9f * flinch));
+        Turn(pose, Head, new Vector3(-20f * flinch, 0f, 16f * flinch));
     }
 
     private void Attack(AnimationPose pose, float t, float seconds)

@@ -166,3 +166,33 @@ public class MonsterTests : IDisposable
         Assert.DoesNotContain(_arena.Host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
 }
+
+public class MonsterVisualTests
+{
+    private readonly MonsterArena _arena = new();
+
+    [Fact]
+    public void The_model_waits_below_the_floor_rises_within_0_4_s_of_the_combat_flinches_on_a_hit_and_settles_back_to_idle()
+    {
+        var monster = _arena.Grunt(new Vector3(0f, 0f, 5f));
+        var model = monster.GetComponentInChildren<MonsterVisual>()!.Transform;
+        _arena.Host.Step();
+        Assert.Equal(-5f, model.LocalPosition.Y);
+
+        monster.StartCombat();
+        _arena.Host.StepSeconds(0.42f);
+        Assert.Equal(Vector3.Zero, model.LocalPosition);
+        Assert.True(monster.Animator!.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.ENTRANCE_STATE));
+        _arena.Host.StepSeconds(1f);
+        Assert.True(monster.Animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.IDLE_STATE));
+
+        var torso = MonsterArena.Part(monster, "Torso").Transform;
+        var rest = torso.LocalPosition;
+        monster.Damage(0f, Vector3.Zero);
+        _arena.Host.StepSeconds(0.17f);
+        Assert.True(monster.Animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.HIT_STATE));
+        Assert.True(torso.LocalPosition.Z < rest.Z - 0.05f, "the torso did not flinch back");
+        _arena.Host.StepSeconds(0.5f);
+        Assert.True(monster.Animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.IDLE_STATE));
+    }
+}
