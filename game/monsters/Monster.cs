@@ -92,9 +92,10 @@ public class Monster : Component, IPoolable
         if (_behaviourTree != null) _behaviourTree.Enabled = false;
     }
 
+    /// <summary>Switches the AI back on, only for a monster in combat: one frozen before its combat began stays idle.</summary>
     public void ResumeAI()
     {
-        if (_behaviourTree != null) _behaviourTree.Enabled = true;
+        if (_behaviourTree != null && IsInCombat) _behaviourTree.Enabled = true;
     }
 
     /// <summary>Removes the monster from the scene at the end of the frame. Weapons still stuck in it belong to the

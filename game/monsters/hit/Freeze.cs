@@ -58,7 +58,7 @@ public sealed class Freeze : HitBehaviour
         var sequence = monster.World.Tweens.Sequence();
         sequence.AppendCallback(() =>
         {
-            if (monster.IsDestroyed) return;
+            if (monster.IsDestroyed || !monster.IsAlive) return;
             if (_iceMaterial != null) monster.ChangeMaterial(_iceMaterial);
             if (monster.Animator != null) monster.Animator.Speed = 0f;
             monster.PauseAI();

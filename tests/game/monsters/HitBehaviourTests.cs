@@ -84,6 +84,19 @@ public class HitBehaviourTests
     }
 
     [Fact]
+    public void A_monster_frozen_before_its_combat_began_thaws_with_its_AI_still_off()
+    {
+        var monster = _arena.Grunt();
+        var weapon = _arena.Weapon();
+        Ice().Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
+
+        _arena.Host.StepSeconds(2.5f);
+
+        Assert.Equal(1f, monster.Animator!.Speed);
+        Assert.False(monster._behaviourTree!.Enabled);
+    }
+
+    [Fact]
     public void An_area_freeze_reaches_every_live_monster_within_its_radius_and_no_farther()
     {
         var struck = _arena.Grunt(new Vector3(0f, 0f, 10f));
