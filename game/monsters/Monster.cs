@@ -109,7 +109,7 @@ public class Monster : Component, IPoolable
     }
 
     /// <summary>Moves every weapon found beneath <paramref name="holder"/> out of it and hands it back to the pool.</summary>
-    internal static void ReleaseStuckWeapons(GameObject holder)
+    private static void ReleaseStuckWeapons(GameObject holder)
     {
         var weapons = holder.GetComponentsInChildren<Weapon>(includeInactive: true);
         foreach (var weapon in weapons)
