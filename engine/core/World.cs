@@ -269,18 +269,9 @@ public sealed class World
         SavePreferences();
     }
 
-    private void SavePreferences()
-    {
-        // a full or read-only disk must not take the game down on pause or quit; the values stay in memory
-        try
-        {
-            Preferences.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The preferences could not be saved to {Preferences.FilePath}: {e.Message}");
-        }
-    }
+    // a full or read-only disk must not take the game down on pause or quit: the store logs the failure and keeps
+    // the values in memory
+    private void SavePreferences() => Preferences.Save();
 
     internal void ReportHookError(Component component, Exception error) =>
         ReportError(component, $"{component.GetType().Name} on '{component.Name}'", error);

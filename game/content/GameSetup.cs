@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Audio;
 using Game.Content.Dungeon;
+using Game.Content.Monsters;
 using Game.Code.Global;
 using Game.Code.Settings;
 
@@ -42,8 +43,8 @@ public static class GameSetup
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, WithAudio(w => DungeonSceneBuilder.Build(w, corridors), ambience: true));
-        world.Scenes.Register(PracticeScene, WithAudio(w => ModePlaceholderBuilder.Build(w, PracticeScene), ambience: true));
+            world.Scenes.Register(scene, WithAudio(w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene)), ambience: true));
+        world.Scenes.Register(PracticeScene, WithAudio(PracticeSceneBuilder.Build, ambience: true));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
@@ -77,6 +78,10 @@ public static class GameSetup
         foreach (var name in Layer.Names) collisions.SetCollides(Layer.Pointer, world.Layers.NameToLayer(name), false);
         // a weapon in the hand sits inside the player's reach
         collisions.SetCollides(Layer.ThrowingWeapon, Layer.Player, false);
+        // the two hands' weapons pass each other, and a flying weapon is not stopped by one lying on the floor
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.ThrowingWeapon, false);
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.Weapon, false);
+        collisions.SetCollides(Layer.Weapon, Layer.Player, false);
     }
 
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>

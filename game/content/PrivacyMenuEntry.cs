@@ -12,16 +12,13 @@ public sealed class PrivacyMenuEntry : Component
 {
     public const string BUTTON_NAME = "Privacy";
 
-    private static readonly Color ButtonColor = new(0.16f, 0.12f, 0.1f, 0.85f);
-
     private bool _asking;
 
-    /// <summary>Adds the entry to the menu's <paramref name="canvas"/>.</summary>
-    public static PrivacyMenuEntry Build(World world, Transform canvas)
+    /// <summary>Adds the entry to the menu under <paramref name="parent"/>, in the menu's small-button look; the
+    /// menu places it.</summary>
+    public static PrivacyMenuEntry Build(World world, Transform parent)
     {
-        var button = UIElements.Button(world, BUTTON_NAME, canvas, new Vector2(-95f, -40f), new Vector2(150f, 46f), "PRIVACY",
-            anchor: new Vector2(1f, 1f));
-        button.GetComponent<Image>()!.Color = ButtonColor;
+        var button = UIStyle.Button(world, BUTTON_NAME, parent, Vector2.Zero, "PRIVACY", static () => { }, small: true);
         var entry = button.GameObject.AddComponent<PrivacyMenuEntry>();
         button.OnClick += entry.Ask;
         return entry;

@@ -1,0 +1,24 @@
+using CorridorBlades;
+using Engine.Hosting;
+using Game.Code.Gameplay;
+using Game.Content;
+using Tests.Game.Dungeon;
+
+namespace Tests.App;
+
+public class RunOutcomeTests
+{
+    [Fact]
+    public void After_a_win_and_a_restart_a_run_closed_midway_reports_no_result()
+    {
+        var dungeon = new DungeonRun(seed: 3);
+        var host = dungeon.Host;
+        dungeon.WalkToTheEnd();
+        Assert.Equal(RunOutcome.Win, GameSetup.Result(host.World));
+
+        host.World.FindFirst<DungeonGameManager>()!.Restart();
+        var run = host.Run(new HostRunOptions { MaxFrames = 30 });
+
+        Assert.Equal("scene=Classic frames=30 result=none throws=0 kills=0", RunSummary.Line(host.World, run.Frames));
+    }
+}
