@@ -127,7 +127,7 @@ public sealed class AdjustAdapterEnabled : IAdjustAdapter
         if (!IsProgressionEvent(eventName)) return;
         m_progressionEventsTracked.Add(eventName);
         ModuleRuntime.World.Preferences.SetString(PROGRESSION_EVENTS_TRACKED_KEY, JsonListUtility.ToJson(m_progressionEventsTracked, prettyPrint: false));
-        AnalyticsStore.ForceSave();
+        AnalyticsStore.ForceSave("The progression events sent");
     }
 
     private static void TrackRevenue(AdjustEvent adjustEvent, PropertyMap parameters)

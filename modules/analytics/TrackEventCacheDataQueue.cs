@@ -40,7 +40,7 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
     {
         var preferences = ModuleRuntime.World.Preferences;
         preferences.SetString(EVENTS_TO_TRACK_KEY, JsonRecord.ToJson(this));
-        AnalyticsStore.ForceSave();
+        AnalyticsStore.ForceSave("The pending events");
     }
 
     /// <summary>The stored queue, or a new empty one when there is none or it cannot be read.</summary>

@@ -208,4 +208,19 @@ public class EventPipelineTests
         Assert.Equal(("gems_100", 2), (revenue.GetProperty("productId").GetString(), revenue.GetProperty("quantity").GetInt32()));
         Assert.Empty(AnalyticsLaunch.AmplitudeEvents(data.Path));
     }
+
+    [Fact]
+    public void A_queue_that_cannot_be_forced_to_disk_says_so_and_keeps_the_events_in_memory()
+    {
+        using var data = new TempDirectory();
+        var settings = AnalyticsLaunch.Settings(data.Path, adjustStandIn: AnalyticsLaunch.NoAttribution);
+        using var launch = new AnalyticsLaunch(data.Path, settings).Start();
+        // the store writes through this temporary name, which is now taken by a folder
+        Directory.CreateDirectory(Path.Combine(data.Path, global::Engine.Storage.Preferences.FileName + ".tmp"));
+
+        new TestTracker().Raise("UNSAVED", null);
+
+        Assert.Contains(AnalyticsDebug.PREFIX + "The pending events could not be written to disk; kept in memory until the next save", launch.World.Errors);
+        Assert.Equal(3, launch.Module!.eventsToTrack.Count);
+    }
 }
