@@ -41,8 +41,15 @@ public sealed class AmplitudeAdapterEnabled(AnalyticsModuleSettings settings, st
 
     public void UploadEvents() => amplitude.UploadEvents();
 
+    /// <remarks>Revenue is not held back: one raised while the start-up still waits for the advertising identifier
+    /// finds the client not yet initialised, and is dropped with a warning rather than thrown into the game.</remarks>
     public void TrackRevenue(string itemId, int quantity, float priceInUSD)
     {
+        if (m_amplitude == null)
+        {
+            AnalyticsDebug.LogWarning("Amplitude is not initialized yet; the revenue of " + itemId + " is dropped");
+            return;
+        }
         amplitude.LogRevenue(itemId, quantity, priceInUSD);
         AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "TrackRevenue [{0}]:\nQuantity: {1}\nPrice in USD: {2}", itemId, quantity, priceInUSD));
     }

@@ -50,7 +50,6 @@ public class AnalyticsModule : Component
 
     internal InstallParameters? installParameters => m_installParameters;
     internal TrackEventCacheDataQueue eventsToTrack => m_eventsToTrack;
-    internal IAdjustAdapter adjust => m_adjust;
 
     private static StringBuilder m_stringBuilder => AnalyticsModuleState.Current.stringBuilder;
 

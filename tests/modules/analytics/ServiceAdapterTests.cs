@@ -133,4 +133,29 @@ public class ServiceAdapterTests
         Assert.Empty(adapter.progressionEventsTracked);
         Assert.Single(world.Errors, e => e.Contains("The progression events sent cannot be read"));
     }
+
+    [Fact]
+    public void Enabled_firebase_sends_nothing_and_holds_the_event_names()
+    {
+        using var world = new ModuleTestWorld();
+        var firebase = new FirebaseAdapterEnabled();
+
+        firebase.Initialize();
+        firebase.TrackEvent("A", new PropertyMap { { "k", 1 } });
+        firebase.TrackEvent("B", null);
+
+        Assert.Contains(AnalyticsDebug.PREFIX + "Initialize Firebase", world.Infos);
+        Assert.Equal(["A", "B"], firebase.eventsToTrack.Select(e => e.eventName));
+    }
+
+    [Fact]
+    public void Revenue_raised_before_amplitude_is_initialised_is_dropped_with_a_warning()
+    {
+        using var world = new ModuleTestWorld();
+        var amplitude = new AmplitudeAdapterEnabled(new AnalyticsModuleSettings(), null);
+
+        amplitude.TrackRevenue("gems", 1, 0.99f);
+
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("Amplitude is not initialized yet; the revenue of gems is dropped"));
+    }
 }
