@@ -237,8 +237,9 @@ public class AnalyticsModule : Component
     }
 
     /// <summary>Sends at most one pending event per frame, once events may be sent.</summary>
-    /// <remarks>An entry whose lists cannot be rebuilt is logged and dropped, and the queue is saved all the same:
-    /// otherwise it would come back on every launch and block the events behind it.</remarks>
+    /// <remarks>An entry whose lists cannot be rebuilt, or that cannot be sent (its stored user properties hold a key
+    /// the install parameters add), is logged and dropped, and the queue is saved all the same: otherwise it would come
+    /// back on every launch.</remarks>
     protected override void LateUpdate()
     {
         if (m_eventsToTrack.Count == 0 || !m_installParameters!.canBeSent) return;
@@ -257,7 +258,14 @@ public class AnalyticsModule : Component
             m_eventsToTrack.Save();
             return;
         }
-        InternalTrackEvent(name, userData, eventData, entry.endPoint);
+        try
+        {
+            InternalTrackEvent(name, userData, eventData, entry.endPoint);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            AnalyticsDebug.LogError("The pending event '" + name + "' could not be sent and is dropped: " + e.Message);
+        }
         m_eventsToTrack.Save();
     }
 

@@ -171,26 +171,29 @@ public class EventPipelineTests
     public void A_pending_event_that_cannot_be_rebuilt_is_dropped_with_an_error_and_the_queue_is_saved_without_it()
     {
         using var data = new TempDirectory();
-        var settings = AnalyticsLaunch.Settings(data.Path, analytics: """{ "enableAdjustAndroid": false }""");
+        var settings = AnalyticsLaunch.Settings(data.Path, adjustStandIn: AnalyticsLaunch.Attribution("Organic", 0f));
         using (var seed = new ModuleTestWorld(dataDirectory: data.Path))
         {
             seed.World.Preferences.SetString(TrackEventCacheDataQueue.EVENTS_TO_TRACK_KEY, """
                 {"m_data":[
                   {"eventName":"SHORT","m_eventDataKeys":["a","b"],"m_eventDataValues":["1"],"m_userDataKeys":[],"m_userDataValues":[],"endPoint":0},
                   {"eventName":"TWICE","m_eventDataKeys":[],"m_eventDataValues":[],"m_userDataKeys":["k","k"],"m_userDataValues":["1","2"],"endPoint":0},
+                  {"eventName":"CLASH","m_eventDataKeys":[],"m_eventDataValues":[],"m_userDataKeys":["media_source"],"m_userDataValues":["x"],"endPoint":0},
                   {"eventName":"GOOD","m_eventDataKeys":["a"],"m_eventDataValues":["1","extra"],"m_userDataKeys":[],"m_userDataValues":[],"endPoint":0}]}
                 """);
             seed.World.Preferences.Save();
         }
-        using var launch = new AnalyticsLaunch(data.Path, settings).Start().UntilRunning();
-
+        using var launch = new AnalyticsLaunch(data.Path, settings).Start();
+        launch.DeliverAttribution(TimeSpan.Zero);
         launch.World.Host.Step();
 
         Assert.Contains(launch.World.Errors, e => e.Contains("The pending event 'SHORT' cannot be rebuilt and is dropped"));
-        Assert.Equal(["TWICE", "GOOD", LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED], AnalyticsLaunch.StoredQueue(data.Path));
-        launch.World.Host.Step(4);
+        Assert.Equal(["TWICE", "CLASH", "GOOD", LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, INSTALL_PARAMETERS_RECEIVED, INSTALL_PARAMETERS_RECEIVED],
+            AnalyticsLaunch.StoredQueue(data.Path));
+        launch.World.Host.Step(8);
         Assert.Contains(launch.World.Errors, e => e.Contains("The pending event 'TWICE' cannot be rebuilt and is dropped"));
-        Assert.Equal(["GOOD", LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED], AnalyticsLaunch.AmplitudeEvents(data.Path));
+        Assert.Contains(launch.World.Errors, e => e.Contains("The pending event 'CLASH' could not be sent and is dropped"));
+        Assert.Equal(["GOOD", LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, INSTALL_PARAMETERS_RECEIVED], AnalyticsLaunch.AmplitudeEvents(data.Path));
         Assert.Empty(AnalyticsLaunch.StoredQueue(data.Path));
     }
 
