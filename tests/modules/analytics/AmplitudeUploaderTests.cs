@@ -75,18 +75,21 @@ public class AmplitudeUploaderTests
         Assert.Equal(AmplitudeUploader.UPLOAD_THRESHOLD, Assert.Single(server.Requests).GetProperty("events").GetArrayLength());
     }
 
-    [Fact]
-    public void A_server_error_keeps_the_batch_and_it_is_sent_again_with_the_same_insert_ids_after_a_back_off()
+    [Theory]
+    [InlineData(500)]
+    [InlineData(503)]
+    [InlineData(429)]
+    public void A_server_error_or_throttling_keeps_the_batch_and_it_is_sent_again_with_the_same_insert_ids_after_a_back_off(int status)
     {
         using var world = new ModuleTestWorld();
-        using var server = new LocalHttpServer(500);
+        using var server = new LocalHttpServer(status);
         var client = Client(world, server.Url);
         Log(client, "A", "B");
         client.UploadEvents();
 
         Reply(world, client);
         Assert.Equal(2, client.uploader!.unsent.Count);
-        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("Amplitude upload failed (500)"));
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains($"Amplitude upload failed ({status})"));
         world.Host.StepSeconds(0.9f);
         Assert.Null(client.uploader.requestInFlight);
         world.Host.StepSeconds(0.2f);
@@ -168,5 +171,22 @@ public class AmplitudeUploaderTests
         Assert.Null(client.uploader);
         Assert.Contains("\"apiKey\":\"unset\"", client.outbox.Lines.Single(l => l.Contains("\"init\"")));
         Assert.Equal(40, client.outbox.Lines.Count(l => l.Contains("\"logEvent\"")));
+    }
+
+    [Fact]
+    public void A_batch_too_large_for_the_service_is_sent_again_in_halves()
+    {
+        using var world = new ModuleTestWorld();
+        using var server = new LocalHttpServer(413);
+        var client = Client(world, server.Url);
+        Log(client, "A", "B", "C", "D");
+        client.UploadEvents();
+
+        Reply(world, client);
+        Reply(world, client);
+        Reply(world, client);
+
+        Assert.Equal([4, 2, 2], server.Requests.Select(r => r.GetProperty("events").GetArrayLength()));
+        Assert.Empty(client.uploader!.unsent);
     }
 }
