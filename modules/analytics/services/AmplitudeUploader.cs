@@ -12,8 +12,7 @@ namespace Corvane.Analytics.Services;
 /// frame's continuation stage, so no frame waits for the network. A batch stays stored until the service accepts it:
 /// network errors, 429 and 5xx are retried with a doubling back-off on the world's clock; a batch the service rejects
 /// (400 and other client errors) is dropped with a log line; one too large for it (413) is sent again in halves.
-/// Every event carries an insert id, so a batch sent again
-/// after a lost reply or a crash is counted once.</remarks>
+/// Every event carries an insert id, so a batch sent again after a lost reply or a crash is counted once.</remarks>
 public sealed class AmplitudeUploader
 {
     public const int MAX_UNSENT_EVENTS = 1000;
