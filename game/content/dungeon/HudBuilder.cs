@@ -36,8 +36,9 @@ public static class HudBuilder
         image.RaycastTarget = false;
     });
 
-    // world-space text is sized in canvas units: a tenth of a unit each, so a damage number stands half a unit tall
-    private const float TEXT_LAYER_SCALE = 0.1f;
+    // world-space text is sized in canvas units; the texts float about two units from the eyes, where a damage number
+    // a fifth of a unit tall reads well without hiding the monster
+    private const float TEXT_LAYER_SCALE = 0.04f;
 
     private static readonly Prefab DamageTextTemplate = new("Damage Text", go =>
     {
