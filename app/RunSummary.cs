@@ -1,4 +1,5 @@
 using Engine;
+using Game.Code.Gameplay.Player;
 using Game.Content;
 
 namespace CorridorBlades;
@@ -9,6 +10,10 @@ public static class RunSummary
     public static string Line(World world, int frames)
     {
         var stats = RunStatistics.Of(world);
-        return $"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} throws={stats.Throws} kills={stats.Kills}";
+        // the wallet outlives the runs; hit points are those of the player of the last run, none in the menu
+        var rubies = PlayerWallet.Instance?.Ruby.Amount ?? 0;
+        var hp = PlayerController.Instance?.Health.CurrentHealth ?? 0;
+        return $"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} " +
+               $"throws={stats.Throws} kills={stats.Kills} rubies={rubies} hp={hp}";
     }
 }

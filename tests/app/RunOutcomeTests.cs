@@ -1,6 +1,7 @@
 using CorridorBlades;
 using Engine.Hosting;
 using Game.Code.Gameplay;
+using Game.Code.Gameplay.Player;
 using Game.Content;
 using Tests.Game.Dungeon;
 
@@ -19,6 +20,9 @@ public class RunOutcomeTests
         host.World.FindFirst<DungeonGameManager>()!.Restart();
         var run = host.Run(new HostRunOptions { MaxFrames = 30 });
 
-        Assert.Equal("scene=Classic frames=30 result=none throws=0 kills=0", RunSummary.Line(host.World, run.Frames));
+        // the rubies of the won run stay in the wallet; the new run has its own counts and a healthy player
+        var rubies = PlayerWallet.Instance!.Ruby.Amount;
+        Assert.True(rubies > 0);
+        Assert.Equal($"scene=Classic frames=30 result=none throws=0 kills=0 rubies={rubies} hp=3", RunSummary.Line(host.World, run.Frames));
     }
 }

@@ -18,7 +18,7 @@ public class UntilGameOverTests
                 output, errors);
 
             Assert.Equal(0, code);
-            Assert.Equal($"scene={scene} frames=1800 result=none throws=0 kills=0", output.ToString().Trim());
+            Assert.Equal($"scene={scene} frames=1800 result=none throws=0 kills=0 rubies=0 hp=3", output.ToString().Trim());
         }
         finally
         {
