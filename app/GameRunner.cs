@@ -14,7 +14,10 @@ public static class GameRunner
     public const int BadArgumentExitCode = 2;
 
     /// <param name="signals">Stops the run on SIGINT and SIGTERM; none in tests, which run in the test process.</param>
-    public static int Run(CommandLine options, TextWriter output, TextWriter errors, QuitSignals? signals = null)
+    /// <param name="settingsDirectory">Where the shipped settings are read from instead of "settings" beside the
+    /// executable: tests play the real game on a copy of them. Players have no way to set it.</param>
+    public static int Run(CommandLine options, TextWriter output, TextWriter errors, QuitSignals? signals = null,
+        string? settingsDirectory = null)
     {
         if (options.Help)
         {
@@ -40,8 +43,11 @@ public static class GameRunner
         var log = new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
         var seed = options.Seed ?? Environment.TickCount;
         Host host = options.Headless
-            ? new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory, Log = log, ThrowOnHookError = false })
-            : new WindowHost(new World(new WorldOptions { Seed = seed, DataDirectory = dataDirectory, Log = log }),
+            ? new HeadlessHost(new HeadlessOptions
+            {
+                Seed = seed, DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory, Log = log, ThrowOnHookError = false,
+            })
+            : new WindowHost(new World(new WorldOptions { Seed = seed, DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory, Log = log }),
                 new WindowOptions { ScreenshotPath = options.Screenshot, Errors = errors });
         var world = host.World;
 

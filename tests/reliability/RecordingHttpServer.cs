@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+using Tests.Modules.Analytics;
+
+namespace Tests.Reliability;
+
+/// <summary>An HTTP server on 127.0.0.1 that keeps every request whole (method, path and query, headers, body) and
+/// answers each with the next status of its script, then 200.</summary>
+public sealed class RecordingHttpServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly ConcurrentQueue<int> _statuses;
+    private readonly Task _serving;
+
+    public RecordingHttpServer(params int[] statuses)
+    {
+        _statuses = new ConcurrentQueue<int>(statuses);
+        var port = LocalHttpServer.FreePort();
+        Url = $"http://127.0.0.1:{port}/2/httpapi";
+        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        _listener.Start();
+        _serving = Task.Run(Serve);
+    }
+
+    public string Url { get; }
+
+    public ConcurrentQueue<Request> Requests { get; } = new();
+
+    /// <summary>One request as it came over the wire: the request line and headers, and the body apart.</summary>
+    public sealed record Request(string Head, string Body);
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            var head = new StringBuilder($"{context.Request.HttpMethod} {context.Request.RawUrl}\n");
+            foreach (var name in context.Request.Headers.AllKeys) head.Append(name).Append(": ").Append(context.Request.Headers[name]).Append('\n');
+            using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
+                Requests.Enqueue(new Request(head.ToString(), await reader.ReadToEndAsync()));
+            context.Response.StatusCode = _statuses.TryDequeue(out var status) ? status : 200;
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+        _serving.Wait(TimeSpan.FromSeconds(5));
+    }
+}
