@@ -22,6 +22,6 @@ public sealed class WindowFactAttribute : FactAttribute
         set => base.Skip = value;
     }
 
-    private static bool XdotoolAvailable =>
+    internal static bool XdotoolAvailable =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
 }
