@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
+using Game.Content;
+using Tests.Game;
+
+namespace Tests.Reliability;
+
+/// <summary>Plays runs back to back in one headless world, as a player who keeps restarting would: every mode in
+/// turn, at 30, 60 and 144 frames a second, each run played by the built-in player until it is decided (or for a
+/// while, where it cannot decide it) and then checked.</summary>
+public sealed class SoakRunner
+{
+    public static readonly int[] FrameRates = [30, 60, 144];
+
+    /// <summary>Whether the built-in player fights its way through a run; until it does, a run stops at its first
+    /// combat, so a run is played for <see cref="UndecidedSeconds"/> and is not expected to end.</summary>
+    public static readonly bool AutoplayDecides = false;
+
+    /// <summary>Game time after which a run the built-in player has not decided counts as undecided.</summary>
+    public const int LongestRunSeconds = 20 * 60;
+
+    public const int UndecidedSeconds = 8;
+
+    private readonly HeadlessHost _host;
+
+    public SoakRunner(int seed)
+    {
+        _host = GameHost.Create(new HeadlessOptions { Seed = seed, ThrowOnHookError = false });
+        GameSetup.EnableAutoplay(_host.World);
+    }
+
+    public World World => _host.World;
+
+    /// <summary>What went wrong in one run; empty when nothing did.</summary>
+    public sealed record Run(string Scene, int FrameRate, int Frames, string Result, List<string> Faults);
+
+    /// <summary>Plays the <paramref name="index"/>-th run of the soak.</summary>
+    public Run Play(int index)
+    {
+        var scene = GameSetup.ModeScenes[index % GameSetup.ModeScenes.Count];
+        var rate = FrameRates[index / GameSetup.ModeScenes.Count % FrameRates.Length];
+        _host.FrameRate = rate;
+        _host.Start(scene);
+        var dungeon = scene != GameSetup.PracticeScene;
+        var limit = rate * (AutoplayDecides && dungeon ? LongestRunSeconds : UndecidedSeconds);
+        var frames = 0;
+        while (frames < limit && !(dungeon && GameSetup.Result(World) != RunOutcome.None))
+        {
+            _host.Step();
+            frames++;
+        }
+
+        var faults = new List<string>();
+        foreach (var error in World.TakeHookErrors()) faults.Add($"hook error in {error.Where}: {error.Error.GetType().Name}: {error.Error.Message}");
+        foreach (var entry in _host.LogSink.Entries)
+            if (entry.Level == LogLevel.Error) faults.Add("error logged: " + entry.Message);
+        _host.LogSink.Clear();
+        foreach (var root in World.Roots) WalkPoses(root.Transform, faults);
+        var result = GameSetup.Result(World);
+        if (AutoplayDecides && dungeon && result == RunOutcome.None) faults.Add($"undecided after {LongestRunSeconds} s of play");
+        return new Run(scene, rate, frames, result, faults);
+    }
+
+    private static void WalkPoses(Transform t, List<string> faults)
+    {
+        if (!Finite(t.Position) || !Finite(t.LossyScale) || !float.IsFinite(t.Rotation.X) || !float.IsFinite(t.Rotation.Y)
+            || !float.IsFinite(t.Rotation.Z) || !float.IsFinite(t.Rotation.W))
+            faults.Add($"the pose of '{t.GameObject.Name}' is not finite: {t.Position} {t.Rotation} {t.LossyScale}");
+        for (var i = 0; i < t.ChildCount; i++) WalkPoses(t.GetChild(i), faults);
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
