@@ -104,37 +104,26 @@ public sealed class InstallParametersFuzzTests : IDisposable
 
         Fuzz.Run("conversion data", documents, document =>
         {
-            var text = document.Text;
-            _world.World.Preferences.SetString(ConversionKey, text);
-            _world.Host.LogSink.Clear();
-
-            var data = AppsFlyerConversionData.Load();
-
-            var errors = _world.Errors.ToList();
-            Populate(data);
-            if (string.IsNullOrWhiteSpace(text))
+            if (string.IsNullOrWhiteSpace(document.Text))
             {
-                Assert.Empty(errors);
-                Assert.False(data.exists);
-                Assert.Empty(data.keys);
+                _world.World.Preferences.SetString(ConversionKey, document.Text);
+                var none = AppsFlyerConversionData.Load();
+                Assert.False(none.exists);
+                Assert.Empty(none.keys);
                 return "blank, none";
             }
-            if (errors.Count > 0)
+            return StoredText.Check(_world, ConversionKey, document, static () =>
             {
-                // the documented fallback: logged, and no entries
-                Assert.StartsWith(ConversionUnreadable, Assert.Single(errors), StringComparison.Ordinal);
-                Assert.False(document.IsUnchanged, "conversion data as stored was refused: " + errors[0]);
+                var data = AppsFlyerConversionData.Load();
+                Populate(data);
+                return data;
+            }, static data => JsonRecord.ToJson(data), ConversionUnreadable, static data =>
+            {
+                // the documented fallback: found, but no entries
                 Assert.True(data.exists);
                 Assert.Empty(data.keys);
                 Assert.Empty(data.values);
-                return "unreadable, left out";
-            }
-            // what was readable stays readable
-            var written = JsonRecord.ToJson(data);
-            var copy = new AppsFlyerConversionData();
-            JsonRecord.Fill(copy, written);
-            Assert.Equal(written, JsonRecord.ToJson(copy));
-            return document.IsUnchanged ? "valid, read" : "mutated, still read";
+            });
         }, sample: 1_500, print: static d => d.ToString());
     }
 

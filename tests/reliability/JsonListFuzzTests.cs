@@ -6,9 +6,8 @@ using CsCheck;
 namespace Tests.Reliability;
 
 /// <summary>Stored lists in the wrapper form the module's stores use, as a crash or a person may leave them.</summary>
-/// <remarks>The pending-event queue ("Analytics_Events_To_Track") is read through this form too; its own loader's
-/// fallback (an empty queue and the error "Saved data is corrupted, creating new Queue") is checked with
-/// <see cref="StoredRecords"/>-style steps once the queue is stored.</remarks>
+/// <remarks>The pending-event queue ("Analytics_Events_To_Track") is stored through this form; its loader's own
+/// fallback is checked as <see cref="StoredText"/> describes.</remarks>
 [Trait("Category", "Fuzz")]
 public sealed class JsonListFuzzTests
 {
