@@ -1,3 +1,6 @@
+using System.Globalization;
+using Engine.Storage;
+
 namespace Corvane.Analytics;
 
 /// <summary>The module's authored settings, shipped as the settings file "Analytics/Settings".</summary>
@@ -73,11 +76,11 @@ public sealed class AnalyticsModuleSettings
         return loaded;
     }
 
-    private static void CheckSeconds(Engine.Storage.SettingsLoader settings, string field, float seconds)
+    private static void CheckSeconds(SettingsLoader settings, string field, float seconds)
     {
         if (!float.IsFinite(seconds) || seconds < 0f)
-            throw new Engine.Storage.SettingsException(settings.PathOf(SETTINGS_RESOURCE_PATH), field,
-                $"{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: a finite number of seconds, 0 or more");
+            throw new SettingsException(settings.PathOf(SETTINGS_RESOURCE_PATH), field,
+                $"{seconds.ToString(CultureInfo.InvariantCulture)} is out of range: a finite number of seconds, 0 or more");
     }
 
     /// <summary>Checks the authored values; <paramref name="errors"/> is set to the messages found, in a fixed order.</summary>
