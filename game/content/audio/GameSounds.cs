@@ -6,8 +6,8 @@ using Game.Code.Patterns;
 
 namespace Game.Content.Audio;
 
-/// <summary>Plays the sound of what happens in a run: throws, hits, blocks and misses, deaths, lost hearts and rubies.
-/// It only listens; nothing in the game waits for a sound.</summary>
+/// <summary>Plays the sound of what happens in a run: throws, hits, blocks and misses, leaps, deaths, lost hearts and
+/// rubies. It only listens; nothing in the game waits for a sound.</summary>
 public sealed class GameSounds : Component
 {
     private PlayerHealth? _health;
@@ -18,6 +18,7 @@ public sealed class GameSounds : Component
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         this.ListenWhileEnabled<OnMonsterDeath>(OnMonsterDeath);
         this.ListenWhileEnabled<OnPlayerSpawned>(OnPlayerSpawned);
+        this.ListenWhileEnabled<OnMonsterSpawn>(OnMonsterSpawn);
     }
 
     protected override void OnEnable()
@@ -45,6 +46,20 @@ public sealed class GameSounds : Component
     private void OnWeaponThrown(OnWeaponThrown e) => Audio.Play(SoundBank.Throw, 0.7f, 0.9f + World.CosmeticRandom.Range(0f, 0.2f));
 
     private void OnMonsterDeath(OnMonsterDeath e) => Audio.Play(SoundBank.Death, 0.8f);
+
+    private void OnMonsterSpawn(OnMonsterSpawn e)
+    {
+        if (e.Monster.GetComponentInChildren<MonsterAttack>(includeInactive: true) is not { } attack) return;
+        // a monster may announce its spawn more than once: follow it once
+        attack.OnChargeChanged -= OnMonsterChargeChanged;
+        attack.OnChargeChanged += OnMonsterChargeChanged;
+    }
+
+    /// <summary>Reaching the full charge is the leap.</summary>
+    private void OnMonsterChargeChanged(int charge)
+    {
+        if (charge >= MonsterAttack.MAXIMUM_CHARGE && IsActiveAndEnabled) Audio.Play(SoundBank.Leap);
+    }
 
     private void OnHealthChanged(int current, int change)
     {
