@@ -32,7 +32,6 @@ public sealed class MonsterAttack : Component
     private Monster? _monster;
     private int _currentCharge;
     private Tween? _jumpTween;
-    private bool _watchingThrows;
 
     /// <summary>Raised with the new charge whenever it changes.</summary>
     public event Action<int>? OnChargeChanged;
@@ -45,16 +44,18 @@ public sealed class MonsterAttack : Component
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
         this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
-        BindWhileEnabled(
-            () => { if (_monster != null) _monster.OnDeath += OnMonsterDeath; },
-            UnsubscribeEvents);
+        BindWhileEnabled(SubscribeToDeath, UnsubscribeEvents);
+    }
+
+    private void SubscribeToDeath()
+    {
+        if (_monster != null) _monster.OnDeath += OnMonsterDeath;
     }
 
     private void OnCombatStarted(OnCombatStarted e)
     {
-        if (e.Monster != _monster) return;
-        _watchingThrows = true;
-        EventManager.Instance.AddListener<OnWeaponThrown>(OnWeaponThrown);
+        // from now on this monster watches every throw
+        if (e.Monster == _monster) EventManager.Instance.AddListener<OnWeaponThrown>(OnWeaponThrown);
     }
 
     private void OnWeaponThrown(OnWeaponThrown e)
@@ -79,8 +80,7 @@ public sealed class MonsterAttack : Component
     private void UnsubscribeEvents()
     {
         EventManager.Instance.RemoveListener<OnCombatStarted>(OnCombatStarted);
-        if (_watchingThrows) EventManager.Instance.RemoveListener<OnWeaponThrown>(OnWeaponThrown);
-        _watchingThrows = false;
+        EventManager.Instance.RemoveListener<OnWeaponThrown>(OnWeaponThrown);
         if (_monster != null) _monster.OnDeath -= OnMonsterDeath;
     }
 

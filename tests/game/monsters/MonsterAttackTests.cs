@@ -3,7 +3,9 @@ using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Global;
+using Game.Code.Patterns;
 using Game.Content.Monsters;
+using Game.Content.Weapons;
 
 namespace Tests.Game.Monsters;
 
@@ -212,5 +214,21 @@ public class MonsterAttackTests
 
         Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 1, _health.CurrentHealth);
         Assert.Equal(Layer.Default, head.Layer);
+    }
+
+    [Fact]
+    public void A_weapon_announced_as_thrown_again_before_it_ever_landed_is_judged_once()
+    {
+        var (_, _, charges) = Fighting(MonsterRoster.Grunt)[0];
+        var knife = _arena.World.Pool.Spawn(WeaponTemplates.Knife).GetComponent<Weapon>()!;
+        // an earlier life of the pooled copy was thrown and never struck anything
+        EventManager.Instance.Raise(new OnWeaponThrown(knife));
+        _arena.World.Pool.Despawn(knife.GameObject);
+
+        var again = _arena.Throw(Miss);
+        Assert.Same(knife, again);
+        _arena.Land(again);
+
+        Assert.Equal([1], charges);
     }
 }
