@@ -7,8 +7,8 @@ using Game.Code.Patterns;
 
 namespace Game.Content.Audio;
 
-/// <summary>Plays the sound of what happens in a run: throws, hits, blocks and misses, deaths, lost hearts and rubies.
-/// It only listens; nothing in the game waits for a sound.</summary>
+/// <summary>Plays the sound of what happens in a run: throws, hits, blocks and misses, leaps, deaths, lost hearts and
+/// rubies. It only listens; nothing in the game waits for a sound.</summary>
 public sealed class GameSounds : Component
 {
     private PlayerHealth? _health;
@@ -83,6 +83,20 @@ public sealed class GameSounds : Component
         Audio.Play(damage > 0f ? SoundBank.Hit : SoundBank.Block, 0.8f);
 
     private void OnMonsterDeath(OnMonsterDeath e) => Audio.Play(SoundBank.Death, 0.8f);
+
+    private void OnMonsterSpawn(OnMonsterSpawn e)
+    {
+        if (e.Monster.GetComponentInChildren<MonsterAttack>(includeInactive: true) is not { } attack) return;
+        // a monster may announce its spawn more than once: follow it once
+        attack.OnChargeChanged -= OnMonsterChargeChanged;
+        attack.OnChargeChanged += OnMonsterChargeChanged;
+    }
+
+    /// <summary>Reaching the full charge is the leap.</summary>
+    private void OnMonsterChargeChanged(int charge)
+    {
+        if (charge >= MonsterAttack.MAXIMUM_CHARGE && IsActiveAndEnabled) Audio.Play(SoundBank.Leap);
+    }
 
     private void OnHealthChanged(int current, int change)
     {
