@@ -35,11 +35,7 @@ public sealed class GameSounds : Component
     {
         if (_rubies != null) _rubies.OnAmountChanged -= OnRubiesChanged;
         if (_health != null) _health.OnChanged -= OnHealthChanged;
-        foreach (var monster in _followed)
-        {
-            monster.OnHit -= OnMonsterHit;
-            monster.OnDeath -= OnFollowedDeath;
-        }
+        foreach (var monster in _followed) Unfollow(monster);
         _followed.Clear();
     }
 
@@ -70,27 +66,29 @@ public sealed class GameSounds : Component
         if (!_followed.Add(e.Monster)) return;
         e.Monster.OnHit += OnMonsterHit;
         e.Monster.OnDeath += OnFollowedDeath;
+        if (AttackOf(e.Monster) is { } attack) attack.OnChargeChanged += OnMonsterChargeChanged;
     }
 
     private void OnFollowedDeath(Monster monster)
     {
-        monster.OnHit -= OnMonsterHit;
-        monster.OnDeath -= OnFollowedDeath;
+        Unfollow(monster);
         _followed.Remove(monster);
     }
+
+    private void Unfollow(Monster monster)
+    {
+        monster.OnHit -= OnMonsterHit;
+        monster.OnDeath -= OnFollowedDeath;
+        if (AttackOf(monster) is { } attack) attack.OnChargeChanged -= OnMonsterChargeChanged;
+    }
+
+    private static MonsterAttack? AttackOf(Monster monster) =>
+        monster.IsDestroyed ? null : monster.GetComponentInChildren<MonsterAttack>(includeInactive: true);
 
     private void OnMonsterHit(Monster monster, float damage, System.Numerics.Vector3 position) =>
         Audio.Play(damage > 0f ? SoundBank.Hit : SoundBank.Block, 0.8f);
 
     private void OnMonsterDeath(OnMonsterDeath e) => Audio.Play(SoundBank.Death, 0.8f);
-
-    private void OnMonsterSpawn(OnMonsterSpawn e)
-    {
-        if (e.Monster.GetComponentInChildren<MonsterAttack>(includeInactive: true) is not { } attack) return;
-        // a monster may announce its spawn more than once: follow it once
-        attack.OnChargeChanged -= OnMonsterChargeChanged;
-        attack.OnChargeChanged += OnMonsterChargeChanged;
-    }
 
     /// <summary>Reaching the full charge is the leap.</summary>
     private void OnMonsterChargeChanged(int charge)
