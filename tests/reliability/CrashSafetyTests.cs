@@ -13,6 +13,7 @@ public class CrashSafetyTests(ITestOutputHelper output)
     private static int Kills => int.TryParse(Environment.GetEnvironmentVariable("CRASH_KILLS"), CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 4;
 
     private const int Seed = 23;
+    private const int DrainEvery = 20;
     private const string TermsKey = "TOS_AND_PP_1_ACCEPTED";
     private const string AdsKey = "ALLOW_PERSONALIZED_ADS_1";
 
@@ -36,7 +37,8 @@ public class CrashSafetyTests(ITestOutputHelper output)
         {
             // the instant of the kill: the n-th frame of a phase, while the child goes on
             var phase = CrashGame.Phases[random.Next(CrashGame.Phases.Length)];
-            var nth = random.Next(1, 25);
+            // a scene change spans a frame or two of every cycle, the other phases twenty or more
+            var nth = random.Next(1, phase == "scene" ? 4 : 21);
             using (var child = new TestChild(CrashGame.Argument, game, waiting, ReliabilityChildren.Text(run), nameof(CrashGame.Mode.Cycle)))
             {
                 for (var seen = 0; seen < nth;)
@@ -55,12 +57,14 @@ public class CrashSafetyTests(ITestOutputHelper output)
             var lost = storedKeys.Where(k => !values.ContainsKey(k)).ToList();
             Assert.True(lost.Count == 0, $"stored records vanished after kill {run} during {phase}: {string.Join(", ", lost)}");
             storedKeys.UnionWith(values.Keys);
-        }
 
-        using (var drain = new TestChild(CrashGame.Argument, game, sending, ReliabilityChildren.Text(Kills), nameof(CrashGame.Mode.Drain)))
-        {
-            var code = drain.WaitForExit();
-            Assert.True(code == 0, $"the relaunched game did not send the stored queue (exit {code}): {drain.Errors}");
+            // every so often a launch that may send: the queue empties, as it does for a player once the attribution
+            // is in (a queue of thousands would make every save, one per event, write megabytes)
+            if ((run + 1) % DrainEvery == 0 || run + 1 == Kills)
+            {
+                Drain(game, sending, run);
+                storedKeys = ReadPreferences(game, $"after the relaunch that followed kill {run}").Keys.ToHashSet();
+            }
         }
 
         Assert.Empty(Directory.GetFiles(game, Preferences.FileName + ".unreadable*"));
@@ -74,9 +78,16 @@ public class CrashSafetyTests(ITestOutputHelper output)
         var missing = queued.Where(q => !sent.Contains(q)).ToList();
         Assert.True(missing.Count == 0, $"{missing.Count} of {queued.Count} queued events never reached the outbox, the first {missing.FirstOrDefault()}");
         output.WriteLine($"{Kills} kills ({string.Join(", ", kills.OrderBy(k => k.Key).Select(k => $"{k.Value} during {k.Key}"))}), "
-                         + $"{queued.Count} queued events all sent after the relaunch, {storedKeys.Count} stored keys kept");
+                         + $"{queued.Count} queued events all sent by the relaunches, every {DrainEvery} kills and after the last");
         var values2 = ReadPreferences(game, "after the relaunch");
         Assert.True(values2.GetValueOrDefault(TermsKey) == "1" && values2.GetValueOrDefault(AdsKey) == "0", "the answers survived the relaunch");
+    }
+
+    private static void Drain(string game, string settings, int run)
+    {
+        using var drain = new TestChild(CrashGame.Argument, game, settings, ReliabilityChildren.Text(run), nameof(CrashGame.Mode.Drain));
+        var code = drain.WaitForExit();
+        Assert.True(code == 0, $"the game relaunched after kill {run} did not send the stored queue (exit {code}): {drain.Errors}");
     }
 
     /// <summary>The answers a player gave in an earlier launch: terms accepted, personalised ads refused (both the

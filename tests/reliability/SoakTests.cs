@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Text.RegularExpressions;
 using Game.Content;
 using Tests.App;
@@ -75,11 +76,13 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(5)));
     }
 
+    /// <summary>The bytes live on the managed heap after a full, compacting collection.</summary>
     private static long Heap()
     {
-        GC.Collect();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 }

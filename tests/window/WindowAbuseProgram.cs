@@ -168,6 +168,9 @@ public static partial class WindowAbuseProgram
         private void PopupThenClose(int f)
         {
             if (f == 10) Button(PrivacyMenuEntry.BUTTON_NAME).Click();
+            // the popup laid out for a window squeezed to a pixel, then turned portrait
+            if (f == 13) Xdotool("windowsize", _window.ToString(CultureInfo.InvariantCulture), "1", "1");
+            if (f == 16) Xdotool("windowsize", _window.ToString(CultureInfo.InvariantCulture), "480", "1280");
             if (f == 20)
             {
                 Say($"popup {world.FindAll<Canvas>().Any(c => c.GameObject.Name == Corvane.UserConsent.AConsentArea.CANVAS_NAME)}");

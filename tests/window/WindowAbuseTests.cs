@@ -56,12 +56,17 @@ public class WindowAbuseTests
     [InlineData(Case.CloseDuringLoad, 0)]
     [InlineData(Case.CloseInPopup, 0)]
     [InlineData(Case.TerminateInPopup, QuitSignals.TerminateExitCode)]
-    public void A_window_closed_while_a_scene_loads_or_a_consent_popup_is_open_runs_the_quit_hooks_and_saves(Case test, int exitCode)
+    public void A_window_closed_while_a_scene_loads_or_a_squeezed_consent_popup_is_open_runs_the_quit_hooks_and_saves(Case test, int exitCode)
     {
         using var data = new TempDirectory();
         var (code, lines, dir) = Abuse(test, data);
         Assert.Equal(exitCode, code);
-        if (test is Case.CloseInPopup or Case.TerminateInPopup) Assert.Contains("popup True", lines);
+        if (test is Case.CloseInPopup or Case.TerminateInPopup)
+        {
+            Assert.Contains("size 1 1", lines);
+            Assert.Contains("size 480 1280", lines);
+            Assert.Contains("popup True", lines);
+        }
         AssertQuitCleanly(lines, dir);
     }
 }
