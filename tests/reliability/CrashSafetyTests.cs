@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Corvane.UserConsent;
 using Engine.Storage;
 using Tests.Modules;
 using Xunit.Abstractions;
@@ -33,6 +34,7 @@ public class CrashSafetyTests(ITestOutputHelper output)
         var queued = new HashSet<(int, int)>();
         var storedKeys = new HashSet<string>();
         var kills = new Dictionary<string, int>();
+        string? firstIdentifier = null;
         for (var run = 0; run < Kills; run++)
         {
             // the instant of the kill: the n-th frame of a phase, while the child goes on
@@ -57,6 +59,10 @@ public class CrashSafetyTests(ITestOutputHelper output)
             var lost = storedKeys.Where(k => !values.ContainsKey(k)).ToList();
             Assert.True(lost.Count == 0, $"stored records vanished after kill {run} during {phase}: {string.Join(", ", lost)}");
             storedKeys.UnionWith(values.Keys);
+            // the installation's advertising identifier is made once and kept
+            var identifier = File.Exists(IdentifierFile(game)) ? File.ReadAllText(IdentifierFile(game)) : null;
+            Assert.True(firstIdentifier == null || identifier == firstIdentifier, $"the advertising identifier changed after kill {run} during {phase}");
+            firstIdentifier ??= identifier;
 
             // every so often a launch that may send: the queue empties, as it does for a player once the attribution
             // is in (a queue of thousands would make every save, one per event, write megabytes)
@@ -82,6 +88,8 @@ public class CrashSafetyTests(ITestOutputHelper output)
         var values2 = ReadPreferences(game, "after the relaunch");
         Assert.True(values2.GetValueOrDefault(TermsKey) == "1" && values2.GetValueOrDefault(AdsKey) == "0", "the answers survived the relaunch");
     }
+
+    private static string IdentifierFile(string game) => Path.Combine(game, DesktopAdvertisingIdentifierService.INSTALL_IDENTIFIER_FILE_NAME);
 
     private static void Drain(string game, string settings, int run)
     {
