@@ -28,20 +28,53 @@ internal sealed class PhysicsBody
         Serial = serial;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
+        Place();
+    }
+
+    private void Place()
+    {
         _syncStamp = TransformStamps.Now;
-        _syncedPosition = frame.Position;
-        _syncedRotation = frame.Rotation;
+        _syncedPosition = Frame.Position;
+        _syncedRotation = Frame.Rotation;
         PlaceAtFrame(_syncedPosition, _syncedRotation);
         ApplySettings();
-        if (owner != null)
+        if (Owner != null)
         {
-            var (linear, angular) = owner.TakeStoredVelocities();
+            var (linear, angular) = Owner.TakeStoredVelocities();
             if (IsDynamic)
             {
                 Jitter.Velocity = linear;
                 Jitter.AngularVelocity = angular;
             }
         }
+    }
+
+    /// <summary>Set while the body's rigid body is out of physics: the Jitter body stays in the world without shapes,
+    /// asleep and touching nothing, so enabling the rigid body again (a pooled copy's next life) makes nothing new.</summary>
+    public bool Parked { get; private set; }
+
+    /// <summary>Takes a body whose shapes have all been detached out of the simulation until <see cref="Unpark"/>.</summary>
+    public void Park()
+    {
+        Parked = true;
+        if (Jitter.MotionType != MotionType.Static)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+        }
+        // asleep and without shapes it is neither moved nor touched; keeping its motion type spares Jitter an island
+        Jitter.SetActivationState(false);
+        _velocityBeforeMove = null;
+        SweptThisStep = false;
+        WroteBack = false;
+        _centerOfMass = Vector3.Zero;
+    }
+
+    /// <summary>Brings a parked body back at its transform's pose with its rigid body's current settings.</summary>
+    public void Unpark()
+    {
+        Parked = false;
+        Place();
     }
 
     public Rigidbody? Owner { get; }
@@ -123,7 +156,8 @@ internal sealed class PhysicsBody
         var inverse = Quaternion.Conjugate(frameRotation);
         var offset = Vector3.Transform(collider.WorldCenter - Frame.Position, inverse);
         var rotation = Quaternion.Normalize(inverse * collider.WorldShapeRotation);
-        var shape = new ColliderShape(collider, this, collider.CreateShape(scale), offset, JMatrix.CreateFromQuaternion(rotation));
+        var shape = collider.ReusableShape(this, scale, offset, rotation)
+            ?? new ColliderShape(collider, this, collider.CreateShape(scale), offset, JMatrix.CreateFromQuaternion(rotation), scale, rotation);
         _shapes.Add(shape);
         Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass();

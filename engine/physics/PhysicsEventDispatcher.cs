@@ -8,7 +8,7 @@ namespace Engine.Physics;
 internal sealed class PhysicsEventDispatcher(World world)
 {
     private static readonly Comparison<PhysicsEvent> StepOrder = static (x, y) =>
-        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+        x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);
 
     // room for a busy step up front, so a run's first callbacks do not grow the lists mid-play
     private const int InitialEvents = 16;
@@ -17,6 +17,16 @@ internal sealed class PhysicsEventDispatcher(World world)
     private readonly List<PhysicsEvent> _step = new(InitialEvents);
     private readonly List<PhysicsEvent> _delivering = new(InitialEvents);
     private readonly List<Component> _receivers = new(InitialEvents);
+    private readonly Collision _collision = new();
+    // one array per contact count, reused by every delivery (an event holds at most a buffer's capacity)
+    private readonly ContactPoint[][] _contactArrays = MakeContactArrays();
+
+    private static ContactPoint[][] MakeContactArrays()
+    {
+        var arrays = new ContactPoint[RawContactBuffer.Capacity + 1][];
+        for (var i = 0; i < arrays.Length; i++) arrays[i] = new ContactPoint[i];
+        return arrays;
+    }
 
     public bool HasPending => _removals.Count > 0 || _step.Count > 0;
 
@@ -56,9 +66,9 @@ internal sealed class PhysicsEventDispatcher(World world)
         if (selfBody == null || selfBody.GameObject != self.GameObject) Collect(self.GameObject, e.Kind);
         if (_receivers.Count == 0) return;
 
-        Collision? collision = e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit
-            ? new Collision(other, otherBody, ToContactPoints(e, self, other, sideA))
-            : null;
+        var collision = _collision;
+        var isCollision = e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit;
+        if (isCollision) collision.Set(other, otherBody, ToContactPoints(e, self, other, sideA));
         foreach (var receiver in _receivers)
         {
             if (!receiver.IsActiveAndEnabled) continue;
@@ -66,8 +76,8 @@ internal sealed class PhysicsEventDispatcher(World world)
             {
                 switch (e.Kind)
                 {
-                    case PhysicsEventKind.CollisionEnter: ((ICollisionEnterHandler)receiver).OnCollisionEnter(collision!); break;
-                    case PhysicsEventKind.CollisionExit: ((ICollisionExitHandler)receiver).OnCollisionExit(collision!); break;
+                    case PhysicsEventKind.CollisionEnter: ((ICollisionEnterHandler)receiver).OnCollisionEnter(collision); break;
+                    case PhysicsEventKind.CollisionExit: ((ICollisionExitHandler)receiver).OnCollisionExit(collision); break;
                     case PhysicsEventKind.TriggerEnter: ((ITriggerEnterHandler)receiver).OnTriggerEnter(other); break;
                     case PhysicsEventKind.TriggerExit: ((ITriggerExitHandler)receiver).OnTriggerExit(other); break;
                 }
@@ -96,11 +106,10 @@ internal sealed class PhysicsEventDispatcher(World world)
         }
     }
 
-    private static ContactPoint[] ToContactPoints(in PhysicsEvent e, Collider self, Collider other, bool sideA)
+    private ContactPoint[] ToContactPoints(in PhysicsEvent e, Collider self, Collider other, bool sideA)
     {
         var count = e.Contacts.Count;
-        if (count == 0) return [];
-        var points = new ContactPoint[count];
+        var points = _contactArrays[count];
         for (var i = 0; i < count; i++)
         {
             var c = sideA ? e.Contacts[i] : e.Contacts[i].Swapped;

@@ -13,7 +13,9 @@ namespace Engine.Physics;
 /// changes, and their answers kept until then; moving bodies are few and are tested against every trigger's box.</remarks>
 internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
 {
-    private sealed class Entry(Collider trigger)
+    /// <summary>A trigger's bookkeeping; it stays with its collider, so a trigger that comes back (a pooled copy's
+    /// next life) brings its lists with it.</summary>
+    internal sealed class Entry(Collider trigger)
     {
         public readonly Collider Trigger = trigger;
         public readonly List<ColliderShape> StaticInside = new();
@@ -39,8 +41,12 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
 
     public void Add(Collider trigger)
     {
+        var entry = trigger.TriggerEntry ??= new Entry(trigger);
+        entry.StaticInside.Clear();
+        entry.StaticVersion = -1;
+        entry.Stamp = long.MinValue;
         _triggers.Add(trigger);
-        _entries.Add(new Entry(trigger));
+        _entries.Add(entry);
     }
 
     /// <summary>Forgets <paramref name="collider"/> (a trigger or not) and queues the exits of its overlaps.</summary>
