@@ -87,8 +87,12 @@ internal sealed class PhysicsBody
     public bool IsAwake => Jitter.IsActive;
     public bool Removed { get; private set; }
 
-    /// <summary>Rises whenever the body is placed from outside the simulation (created, teleported, recentred).</summary>
+    /// <summary>Rises whenever the body is placed from outside the simulation (created, teleported, recentred) or
+    /// gains or loses a shape.</summary>
     public int PoseVersion { get; private set; }
+
+    /// <summary>The <see cref="PoseVersion"/> the trigger pass last tested this body at.</summary>
+    public int TriggerTestedVersion = -1;
 
     public Vector3 Velocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.Velocity;
     public Vector3 AngularVelocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.AngularVelocity;
@@ -159,6 +163,7 @@ internal sealed class PhysicsBody
         var shape = collider.ReusableShape(this, scale, offset, rotation)
             ?? new ColliderShape(collider, this, collider.CreateShape(scale), offset, JMatrix.CreateFromQuaternion(rotation), scale, rotation);
         _shapes.Add(shape);
+        PoseVersion++;
         Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         WakeUp();
@@ -168,6 +173,7 @@ internal sealed class PhysicsBody
     public void Detach(ColliderShape shape)
     {
         _shapes.Remove(shape);
+        PoseVersion++;
         Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         WakeUp();
