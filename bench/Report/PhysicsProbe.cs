@@ -6,6 +6,8 @@ namespace Bench.Report;
 /// raw Jitter2 world, in alternating batches so both see the same machine load; compares the medians.</summary>
 public static class PhysicsProbe
 {
+    // the benchmark's own warm-up leaves tiered compilation unfinished; both sides run this much more first
+    private const int WarmUpSteps = 4000;
     private const int Rounds = 30;
     private const int StepsPerRound = 200;
 
@@ -13,6 +15,11 @@ public static class PhysicsProbe
     {
         var bench = new PhysicsStepBenchmark();
         bench.Setup();
+        for (var i = 0; i < WarmUpSteps; i++)
+        {
+            bench.RawStep();
+            bench.OurStep();
+        }
         var ours = new List<double>();
         var raw = new List<double>();
         for (var r = 0; r < Rounds; r++)

@@ -94,6 +94,9 @@ internal sealed class PhysicsBody
     /// <summary>The <see cref="PoseVersion"/> the trigger pass last tested this body at.</summary>
     public int TriggerTestedVersion = -1;
 
+    /// <summary>Set by the trigger pass for a body that moved or changed since the pass before.</summary>
+    public bool TriggerRetest;
+
     public Vector3 Velocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.Velocity;
     public Vector3 AngularVelocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.AngularVelocity;
 

@@ -38,6 +38,7 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsEvent> _removals = new();
+    private readonly List<PhysicsBody> _retest = new();
     private int _staticVersion;
 
     public IReadOnlyList<Collider> Triggers => _triggers;
@@ -83,8 +84,15 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
 
     public void AfterStep(List<PhysicsBody> moving)
     {
+        // a body at rest where the last pass saw it overlaps just what it overlapped then
+        _retest.Clear();
+        foreach (var body in moving)
+        {
+            body.TriggerRetest = body.IsAwake || body.WroteBack || body.PoseVersion != body.TriggerTestedVersion;
+            if (body.TriggerRetest) _retest.Add(body);
+            body.TriggerTestedVersion = body.PoseVersion;
+        }
         foreach (var entry in _entries) Update(entry, moving);
-        foreach (var body in moving) body.TriggerTestedVersion = body.PoseVersion;
     }
 
     private void Update(Entry entry, List<PhysicsBody> moving)
@@ -110,16 +118,12 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         next.Clear();
         foreach (var shape in entry.StaticInside)
             if (Eligible(trigger, shape)) next.Add(shape.Collider);
-        foreach (var body in moving)
-        {
-            // a body at rest where the last pass saw it overlaps just what it overlapped then
-            var retest = moved || body.IsAwake || body.WroteBack || body.PoseVersion != body.TriggerTestedVersion;
+        if (!moved)
+            foreach (var collider in entry.Inside)
+                if (collider.Shape is { Owner: { Owner: not null, TriggerRetest: false } } kept && Eligible(trigger, kept)) next.Add(collider);
+        foreach (var body in moved ? moving : _retest)
             foreach (var shape in body.Shapes)
-            {
-                if (!Eligible(trigger, shape)) continue;
-                if (retest ? Overlaps(entry, shape) : IndexOf(entry.Inside, shape.Collider) >= 0) next.Add(shape.Collider);
-            }
-        }
+                if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
         if (next.Count > 1) next.Sort(BySerial);
         Compare(entry.Trigger, entry.Inside, next);
         (entry.Inside, entry.Next) = (next, entry.Inside);
