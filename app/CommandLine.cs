@@ -10,7 +10,7 @@ public sealed record CommandLine
           --scene NAME        start in scene NAME (default "MainMenu")
           --seed N            seed every random draw, so that a run can be reproduced
           --headless          no window: fixed clock, virtual 1280x720 screen
-          --frames N          quit after N frames
+          --frames N          quit after N frames (at least 1)
           --until-gameover    quit once the run is decided
           --autoplay          a built-in player plays the run
           --mute              no sound this launch (M mutes and unmutes in the game, and is remembered)
@@ -36,6 +36,7 @@ public sealed record CommandLine
     {
         error = null;
         var result = new CommandLine();
+        var given = new HashSet<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -51,9 +52,9 @@ public sealed record CommandLine
                 result = arg switch
                 {
                     "--scene" => result with { Scene = NonEmpty(arg, Value()) },
-                    "--seed" => result with { Seed = Integer(arg, Value(), allowNegative: true) },
+                    "--seed" => result with { Seed = Integer(arg, Value(), minimum: null) },
                     "--headless" => result with { Headless = true },
-                    "--frames" => result with { Frames = Integer(arg, Value(), allowNegative: false) },
+                    "--frames" => result with { Frames = Integer(arg, Value(), minimum: 1) },
                     "--until-gameover" => result with { UntilGameOver = true },
                     "--autoplay" => result with { Autoplay = true },
                     "--mute" => result with { Mute = true },
@@ -62,6 +63,8 @@ public sealed record CommandLine
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new ArgumentException($"unknown argument '{arg}' (see --help)"),
                 };
+                // a second value would silently win over the first, so a repeat is a mistake worth naming
+                if (!given.Add(arg == "-h" ? "--help" : arg)) throw new ArgumentException($"{arg} is given more than once");
             }
             catch (ArgumentException e)
             {
@@ -72,24 +75,14 @@ public sealed record CommandLine
         return result;
     }
 
-    /// <summary>The data directory to use: the option, else $XDG_DATA_HOME/corridor-blades, else ~/.local/share/corridor-blades.</summary>
-    public string ResolveDataDirectory()
-    {
-        if (!string.IsNullOrEmpty(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "corridor-blades");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "corridor-blades");
-    }
-
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{option} needs a non-empty value") : value;
 
-    private static int Integer(string option, string value, bool allowNegative)
+    private static int Integer(string option, string value, int? minimum)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
             throw new ArgumentException($"{option} expects a whole number, got '{value}'");
-        if (!allowNegative && n < 0) throw new ArgumentException($"{option} expects a number of at least 0, got '{value}'");
+        if (n < minimum) throw new ArgumentException($"{option} expects a number of at least {minimum}, got '{value}'");
         return n;
     }
 }

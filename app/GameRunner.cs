@@ -10,13 +10,11 @@ namespace CorridorBlades;
 /// <summary>Runs the game for the executable: builds the host the command line asks for, plays, prints the summary.</summary>
 public static class GameRunner
 {
-    /// <summary>Longest headless run with --until-gameover and no --frames: one hour of game time at 60 frames per second.</summary>
-    public const int HeadlessFrameCap = 60 * 60 * 60;
+    /// <summary>Exit code of a bad argument, an unknown scene or an unusable data directory.</summary>
+    public const int BadArgumentExitCode = 2;
 
-    /// <summary>Frames of a headless run that sets neither --frames nor --until-gameover.</summary>
-    public const int HeadlessDefaultFrames = 600;
-
-    public static int Run(CommandLine options, TextWriter output, TextWriter errors)
+    /// <param name="signals">Stops the run on SIGINT and SIGTERM; none in tests, which run in the test process.</param>
+    public static int Run(CommandLine options, TextWriter output, TextWriter errors, QuitSignals? signals = null)
     {
         if (options.Help)
         {
@@ -24,77 +22,50 @@ public static class GameRunner
             return 0;
         }
 
-        var dataDirectory = options.ResolveDataDirectory();
-        try
+        var dataDirectory = DataDirectory.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable, out var problem);
+        if (dataDirectory == null)
         {
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"error: cannot use data directory {dataDirectory}: {e.Message}");
-            return 2;
+            errors.WriteLine($"error: {problem}");
+            return BadArgumentExitCode;
         }
         if (options.Headless && options.Screenshot != null)
             errors.WriteLine("warning: --screenshot is ignored with --headless (nothing is drawn)");
+        else if (options.Screenshot is { } shot && (Directory.Exists(shot) || Path.EndsInDirectorySeparator(shot)))
+        {
+            errors.WriteLine($"error: --screenshot expects a file, but '{Path.GetFullPath(shot)}' is a directory");
+            return BadArgumentExitCode;
+        }
 
         using var fileLog = new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
         var log = new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
         var seed = options.Seed ?? Environment.TickCount;
-        HeadlessHost? headless = null;
-        World world;
-        if (options.Headless)
-        {
-            headless = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory, Log = log, ThrowOnHookError = false });
-            world = headless.World;
-        }
-        else world = new World(new WorldOptions { Seed = seed, DataDirectory = dataDirectory, Log = log });
+        Host host = options.Headless
+            ? new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory, Log = log, ThrowOnHookError = false })
+            : new WindowHost(new World(new WorldOptions { Seed = seed, DataDirectory = dataDirectory, Log = log }),
+                new WindowOptions { ScreenshotPath = options.Screenshot, Errors = errors });
+        var world = host.World;
 
         GameSetup.Configure(world);
         if (!world.Scenes.Contains(options.Scene))
         {
             errors.WriteLine($"error: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", world.Scenes.Names)}");
-            return 2;
+            return BadArgumentExitCode;
         }
         if (options.Autoplay) GameSetup.EnableAutoplay(world);
         if (options.Mute) GameAudio.Configure(world, forceMute: true);
         world.Scenes.Load(options.Scene);
 
-        int frames, code = 0;
-        if (headless != null) frames = RunHeadless(headless, options);
-        else
+        signals?.Attach(host);
+        var run = host.Run(new HostRunOptions
         {
-            code = WindowHost.Run(world, new WindowOptions
-            {
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.Screenshot,
-                Errors = errors,
-                BeforeFrame = options.UntilGameOver ? QuitOnceDecided : null,
-            });
-            if (code == WindowHost.NoDisplayExitCode) return code; // nothing ran; the host has said why
-            frames = world.Time.FrameCount;
-        }
+            MaxFrames = options.Frames,
+            StopWhen = options.UntilGameOver ? IsDecided : null,
+        });
+        if (!run.Started) return run.ExitCode; // nothing ran; the host has said why
 
-        output.WriteLine($"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)}");
-        return code;
+        output.WriteLine(RunSummary.Line(world, run.Frames));
+        return signals?.ExitCode ?? run.ExitCode;
     }
 
-    private static int RunHeadless(HeadlessHost host, CommandLine options)
-    {
-        var world = host.World;
-        var maxFrames = options.Frames ?? (options.UntilGameOver ? HeadlessFrameCap : HeadlessDefaultFrames);
-        var frames = 0;
-        while (frames < maxFrames && !world.Application.QuitRequested)
-        {
-            host.Step();
-            frames++;
-            if (options.UntilGameOver && GameSetup.Result(world) != RunOutcome.None) break;
-        }
-        host.Shutdown();
-        return frames;
-    }
-
-    private static void QuitOnceDecided(World world)
-    {
-        if (GameSetup.Result(world) != RunOutcome.None) world.Application.Quit();
-    }
+    private static bool IsDecided(World world) => GameSetup.Result(world) != RunOutcome.None;
 }

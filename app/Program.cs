@@ -6,4 +6,5 @@ if (options == null)
     Console.Error.WriteLine($"error: {error}");
     return 2;
 }
-return GameRunner.Run(options, Console.Out, Console.Error);
+using var signals = new QuitSignals();
+return GameRunner.Run(options, Console.Out, Console.Error, signals);

@@ -1,41 +1,39 @@
 namespace Engine;
 
-/// <summary>The project's 32 layer names. It is project configuration, set once at start-up, like the layer
-/// collision matrix.</summary>
-public static class LayerTable
+/// <summary>The names of a world's 32 layers. It is project configuration: the game names the layers once, when it
+/// configures a fresh world, as it sets the layer collision matrix. Layer 0 starts as "Default", the others unnamed.</summary>
+public sealed class LayerTable
 {
-    private static readonly string[] Names = CreateDefault();
+    private readonly string[] _names = new string[Count];
 
     public const int Count = 32;
 
-    private static string[] CreateDefault()
+    public LayerTable()
     {
-        var names = new string[Count];
-        Array.Fill(names, "");
-        names[0] = "Default";
-        return names;
+        Array.Fill(_names, "");
+        _names[0] = "Default";
     }
 
     /// <summary>The layer index of <paramref name="name"/>, or -1 when no layer has that name.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
         for (var i = 0; i < Count; i++)
-            if (Names[i] == name) return i;
+            if (_names[i] == name) return i;
         return -1;
     }
 
     /// <summary>The name of layer <paramref name="layer"/>; empty for an unnamed or out-of-range layer.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : "";
+    public string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] : "";
 
-    public static void SetName(int layer, string name)
+    public void SetName(int layer, string name)
     {
         if (layer is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer));
-        Names[layer] = name ?? "";
+        _names[layer] = name ?? "";
     }
 
     /// <summary>The mask with the bits of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] names)
+    public int GetMask(params string[] names)
     {
         var mask = 0;
         foreach (var name in names)

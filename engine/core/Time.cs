@@ -12,13 +12,19 @@ public sealed class Time
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Seconds of game time since the world started (the start of the current physics step inside one).</summary>
-    public float GameTime => InFixedStep ? FixedTime : _gameTime;
-    private float _gameTime;
+    public float GameTime => (float)GameTimeAsDouble;
 
-    public float UnscaledTime { get; private set; }
+    /// <summary><see cref="GameTime"/> at full precision: a float clock rounds a 1/60 s frame visibly after 18 hours,
+    /// so the engine keeps its clocks and schedules in doubles.</summary>
+    public double GameTimeAsDouble => InFixedStep ? _fixedTime : _gameTime;
+    private double _gameTime;
+
+    public float UnscaledTime => (float)_unscaledTime;
+    private double _unscaledTime;
 
     /// <summary>Game time at the start of the current (or last) physics step.</summary>
-    public float FixedTime { get; private set; }
+    public float FixedTime => (float)_fixedTime;
+    private double _fixedTime;
 
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
@@ -50,23 +56,33 @@ public sealed class Time
     /// <summary>Physics steps begun (counts the current one), so a routine can tell "this step" from "the next".</summary>
     internal int FixedStepsBegun { get; private set; }
 
-    internal void BeginFrame(float unscaledDeltaTime)
+    internal void BeginFrame(double unscaledDeltaTime)
     {
         InsideFrame = true;
-        UnscaledDeltaTime = Math.Clamp(unscaledDeltaTime, 0f, MaximumDeltaTime);
-        UnscaledTime += UnscaledDeltaTime;
-        _deltaTime = UnscaledDeltaTime * _timeScale;
-        _gameTime += _deltaTime;
+        var unscaled = Math.Clamp(unscaledDeltaTime, 0.0, MaximumDeltaTime);
+        var scaled = unscaled * _timeScale;
+        UnscaledDeltaTime = (float)unscaled;
+        _deltaTime = (float)scaled;
+        _unscaledTime += unscaled;
+        _gameTime += scaled;
     }
 
     /// <summary>True while another physics step is due; advances the fixed clock.</summary>
     internal bool NextFixedStep()
     {
-        // tolerance keeps float drift from skipping a step at exactly matching frame rates
-        if (FixedTime + FixedDeltaTime > _gameTime + 1e-5f) return false;
-        FixedTime += FixedDeltaTime;
+        // tolerance keeps rounding drift from skipping a step at exactly matching frame rates
+        if (_fixedTime + FixedDeltaTime > _gameTime + 1e-5) return false;
+        _fixedTime += FixedDeltaTime;
         FixedStepsBegun++;
         return true;
+    }
+
+    /// <summary>Sets every clock to <paramref name="seconds"/>, as if the world had run that long; for long-run tests.</summary>
+    internal void StartAt(double seconds)
+    {
+        _gameTime = seconds;
+        _unscaledTime = seconds;
+        _fixedTime = seconds;
     }
 
     internal void EndFrame()

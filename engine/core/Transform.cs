@@ -36,14 +36,10 @@ public sealed class Transform
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     /// <summary>Rises with every change of this transform's local pose, scale or parent; a value above a stamp taken
-    /// from <see cref="CurrentChangeStamp"/> means "changed since then" (physics uses it to skip unmoved objects).</summary>
+    /// from <see cref="World.TransformChangeStamp"/> means "changed since then" (physics uses it to skip unmoved objects).</summary>
     internal long ChangeStamp { get; private set; }
 
-    private static long _changeCounter;
-
-    internal static long CurrentChangeStamp => Interlocked.Read(ref _changeCounter);
-
-    private void Touch() => ChangeStamp = Interlocked.Increment(ref _changeCounter);
+    private void Touch() => ChangeStamp = GameObject.World.NextTransformChangeStamp();
 
     public Vector3 LocalEulerAngles
     {

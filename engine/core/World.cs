@@ -10,7 +10,7 @@ using Engine.Tweening;
 
 namespace Engine;
 
-/// <summary>One running game: its scene objects, clocks, schedulers, pool, random source, stores and services.
+/// <summary>One running game: its scene objects, clocks, schedulers, pool, random sources, layer names, stores and services.
 /// Hosts own a world and call <see cref="RunFrame"/>; nothing in the engine is global.</summary>
 /// <remarks>A frame runs, in order: pending scene swap, input, pending start steps, the physics steps due (each:
 /// physics-step hooks, physics-step routines, physics-step tweens, then the registered <see cref="IFixedStepSystem"/>s),
@@ -24,12 +24,20 @@ public sealed class World
     private readonly List<Action> _inputSystems = new();
     private readonly List<HookError> _hookErrors = new();
 
+    // any constant that keeps the cosmetic stream apart from the gameplay one
+    private const int CosmeticStreamSalt = 0x2C1B3C6D;
+
+    private long _transformChangeStamp;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Clock = options.Clock ?? new SystemClock();
         Log = options.Log ?? new Log();
-        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        // an unseeded world still gets a seed, from its clock, so that its draws can be told apart from the next run's
+        var seed = options.Seed ?? (int)Clock.UtcNow.Ticks;
+        Random = new RandomSource(seed);
+        CosmeticRandom = new RandomSource(seed ^ CosmeticStreamSalt);
         Application = new Application { DataDirectory = options.DataDirectory ?? "" };
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
@@ -51,10 +59,22 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public ObjectPool Pool { get; }
+
+    /// <summary>The gameplay random source: every draw that changes the game (the level, picks, aiming) comes from
+    /// here, so that one seed replays the same run at any frame rate.</summary>
     public IRandomSource Random { get; set; }
+
+    /// <summary>The random source of purely visual jitter (particles, flicker, shakes). Its draws depend on the frame
+    /// rate, so nothing that changes the game may read it.</summary>
+    public IRandomSource CosmeticRandom { get; set; }
+
     public IClock Clock { get; }
     public Log Log { get; }
     public MainThreadContext MainThread { get; }
+
+    /// <summary>The names of this world's 32 layers; the project names them once, when it configures the world.</summary>
+    public LayerTable Layers { get; } = new();
+
     public Preferences Preferences { get; }
     public SettingsLoader Settings { get; }
     internal Lifecycle Lifecycle { get; }
@@ -178,6 +198,11 @@ public sealed class World
         return all.Count > 0 ? all[0] : null;
     }
 
+    /// <summary>The stamp of the latest change to any transform of this world (see <see cref="Transform.ChangeStamp"/>).</summary>
+    internal long TransformChangeStamp => _transformChangeStamp;
+
+    internal long NextTransformChangeStamp() => ++_transformChangeStamp;
+
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
@@ -192,7 +217,7 @@ public sealed class World
     // ---- the loop -------------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
-    public void RunFrame(float unscaledDeltaTime)
+    public void RunFrame(double unscaledDeltaTime)
     {
         Time.BeginFrame(unscaledDeltaTime);
         Scenes.ApplyPendingSwap();
@@ -244,18 +269,9 @@ public sealed class World
         SavePreferences();
     }
 
-    private void SavePreferences()
-    {
-        // a full or read-only disk must not take the game down on pause or quit; the values stay in memory
-        try
-        {
-            Preferences.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The preferences could not be saved to {Preferences.FilePath}: {e.Message}");
-        }
-    }
+    // a full or read-only disk must not take the game down on pause or quit: the store logs the failure and keeps
+    // the values in memory
+    private void SavePreferences() => Preferences.Save();
 
     internal void ReportHookError(Component component, Exception error) =>
         ReportError(component, $"{component.GetType().Name} on '{component.Name}'", error);

@@ -6,8 +6,14 @@ namespace Engine.Physics;
 public sealed class LayerCollisionMatrix
 {
     private readonly int[] _masks = new int[LayerTable.Count];
+    private readonly LayerTable _layers;
 
-    public LayerCollisionMatrix() => Array.Fill(_masks, -1);
+    /// <summary>A matrix whose named pairs are resolved through <paramref name="layers"/>.</summary>
+    public LayerCollisionMatrix(LayerTable layers)
+    {
+        _layers = layers;
+        Array.Fill(_masks, -1);
+    }
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch.</summary>
     public bool Collides(int a, int b) => (_masks[a] & (1 << b)) != 0;
@@ -29,7 +35,7 @@ public sealed class LayerCollisionMatrix
         }
     }
 
-    /// <summary>Sets whether the named layers touch; names come from <see cref="LayerTable"/>.</summary>
+    /// <summary>Sets whether the named layers touch; names come from the world's <see cref="LayerTable"/>.</summary>
     public void SetCollides(string a, string b, bool collides) => SetCollides(Resolve(a), Resolve(b), collides);
 
     /// <summary>The mask of the layers that layer <paramref name="layer"/> touches.</summary>
@@ -42,9 +48,9 @@ public sealed class LayerCollisionMatrix
     /// <summary>Makes every pair collide again.</summary>
     public void Reset() => Array.Fill(_masks, -1);
 
-    private static int Resolve(string name)
+    private int Resolve(string name)
     {
-        var layer = LayerTable.NameToLayer(name);
+        var layer = _layers.NameToLayer(name);
         return layer >= 0 ? layer : throw new ArgumentException($"no layer is named '{name}'", nameof(name));
     }
 

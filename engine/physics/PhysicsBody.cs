@@ -33,7 +33,7 @@ internal sealed class PhysicsBody
 
     private void Place()
     {
-        _syncStamp = TransformStamps.Now;
+        _syncStamp = TransformStamps.Now(Frame.GameObject.World);
         _syncedPosition = Frame.Position;
         _syncedRotation = Frame.Rotation;
         PlaceAtFrame(_syncedPosition, _syncedRotation);
@@ -226,7 +226,7 @@ internal sealed class PhysicsBody
     public bool SyncFromTransform()
     {
         if (!TransformStamps.ChangedSince(Frame, _syncStamp)) return false;
-        _syncStamp = TransformStamps.Now;
+        _syncStamp = TransformStamps.Now(Frame.GameObject.World);
         var position = Frame.Position;
         var rotation = Frame.Rotation;
         if (position == _syncedPosition && rotation == _syncedRotation) return false;
@@ -360,7 +360,7 @@ internal sealed class PhysicsBody
         // read back: the transform's own arithmetic decides what "unchanged" means next step
         _syncedPosition = Frame.Position;
         _syncedRotation = Frame.Rotation;
-        _syncStamp = TransformStamps.Now;
+        _syncStamp = TransformStamps.Now(Frame.GameObject.World);
         _placedPosition = Jitter.Position;
         _placedOrientation = Jitter.Orientation;
     }

@@ -4,7 +4,7 @@ namespace Engine.Physics;
 
 /// <summary>The project's physics settings for one world: gravity, the default maximum angular speed, the layer
 /// collision matrix and the solver's effort. The game configures them once at start-up (see <see cref="Apply"/>).</summary>
-public sealed class PhysicsSettings
+public sealed class PhysicsSettings(LayerTable layers)
 {
     /// <summary>Settings file read by <see cref="PhysicsWorld.Of"/> when present.</summary>
     public const string SettingsPath = "Physics/Settings";
@@ -16,7 +16,7 @@ public sealed class PhysicsSettings
     public float DefaultMaxAngularVelocity { get; set; } = 7f;
 
     /// <summary>Which layers collide with which (also for triggers).</summary>
-    public LayerCollisionMatrix LayerCollisions { get; } = new();
+    public LayerCollisionMatrix LayerCollisions { get; } = new(layers);
 
     /// <summary>Solver iterations per step (velocity, relaxation); more is stiffer and slower.</summary>
     public (int Solver, int Relaxation) SolverIterations { get; set; } = (6, 4);
@@ -28,7 +28,7 @@ public sealed class PhysicsSettings
     public bool AllowSleeping { get; set; } = true;
 
     /// <summary>Copies the values of a settings file over these; the matrix starts from "everything collides".</summary>
-    /// <exception cref="ArgumentException">A pair names a layer that <see cref="LayerTable"/> does not know.</exception>
+    /// <exception cref="ArgumentException">A pair names a layer that the world's <see cref="LayerTable"/> does not know.</exception>
     public void Apply(PhysicsSettingsData data)
     {
         // check everything first, so a bad file leaves the settings as they were
@@ -48,9 +48,9 @@ public sealed class PhysicsSettings
         foreach (var (a, b) in ignored) LayerCollisions.SetCollides(a, b, false);
     }
 
-    private static int Resolve(string name)
+    private int Resolve(string name)
     {
-        var layer = LayerTable.NameToLayer(name);
+        var layer = layers.NameToLayer(name);
         return layer >= 0 ? layer : throw new ArgumentException($"no layer is named '{name}'", nameof(name));
     }
 }

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private PhysicsWorld(World world)
     {
         _world = world;
+        Settings = new PhysicsSettings(world.Layers);
         var data = world.Settings.Load<PhysicsSettingsData>(PhysicsSettings.SettingsPath);
         if (data != null) Settings.Apply(data);
         _jitter = new JWorld { SolveMode = SolveMode.Deterministic };
@@ -57,7 +58,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return physics;
     });
 
-    public PhysicsSettings Settings { get; } = new();
+    public PhysicsSettings Settings { get; }
 
     /// <summary>Number of simulated bodies (rigid bodies and static colliders) currently in physics.</summary>
     public int BodyCount => _owned.Count + _statics.Count;
@@ -104,14 +105,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         RemoveDestroyed();
         ApplySettings();
         // nothing outside the simulation moved a transform since the last step: no teleports to look for
-        var quiet = TransformStamps.Now == _quietStamp;
+        var quiet = TransformStamps.Now(_world) == _quietStamp;
         if (!quiet) foreach (var body in _statics) SyncStatic(body);
         foreach (var body in _owned) body.PrepareStep(dt, quiet);
         _jitter.Step(dt, multiThread: false);
         foreach (var body in _owned) body.FinishStep();
         // a body nested under another body was moved again by its parent's write-back
         if (_nestedBodies) foreach (var body in _owned) body.RestoreAfterParentWrite();
-        _quietStamp = TransformStamps.Now;
+        _quietStamp = TransformStamps.Now(_world);
         _contacts.AfterStep(_owned);
         _triggers.AfterStep(_owned);
         _events.Deliver();

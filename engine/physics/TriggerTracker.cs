@@ -103,7 +103,7 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         var moved = false;
         if (TransformStamps.ChangedSince(trigger.Transform, entry.Stamp))
         {
-            entry.Stamp = TransformStamps.Now;
+            entry.Stamp = TransformStamps.Now(trigger.World);
             JVector position = trigger.WorldCenter;
             JQuaternion orientation = trigger.WorldShapeRotation;
             moved = position != entry.Position || orientation != entry.Orientation;

@@ -62,7 +62,7 @@ internal sealed unsafe class UIRenderer
     private void DrawImage(Image image, Rectangle rect, float alpha)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        var tint = Mirror.ToRaylib(image.Color, alpha);
+        var tint = Mirror.ToRaylib(image.DrawnColor, alpha);
         if (image.TexturePath is { } path && _resources.Texture(path) is { } texture)
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, tint);
         else Raylib.DrawRectangleRec(rect, tint);
@@ -85,7 +85,7 @@ internal sealed unsafe class UIRenderer
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var y = rect.Y + (rect.Height - size) / 2f;
-            Raylib.DrawText((sbyte*)p, (int)MathF.Round(x), (int)MathF.Round(y), size, Mirror.ToRaylib(text.Color, alpha));
+            Raylib.DrawText((sbyte*)p, (int)MathF.Round(x), (int)MathF.Round(y), size, Mirror.ToRaylib(text.DrawnColor, alpha));
         }
     }
 

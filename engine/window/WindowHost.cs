@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Hosting;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -6,9 +7,9 @@ namespace Engine.Window;
 /// <summary>Runs a world in a desktop window: real-time frames at the world's target frame rate, raylib's mouse and
 /// keyboard as the world's input, drawing after every frame, pause and resume on focus changes, and the quit hooks
 /// when the window closes or the game quits.</summary>
-public static class WindowHost
+public sealed class WindowHost(World world, WindowOptions? options = null) : Host(world)
 {
-    /// <summary>Exit code when no display can be reached.</summary>
+    /// <summary>Exit code when no window can be opened (no display, no OpenGL).</summary>
     public const int NoDisplayExitCode = 3;
 
     /// <summary>Exit code when the screenshot could not be written.</summary>
@@ -17,68 +18,101 @@ public static class WindowHost
     /// <summary>Frame rate used while the world's target frame rate is -1 (the host's choice).</summary>
     public const int DefaultFrameRate = 60;
 
+    private readonly WindowOptions _options = options ?? new WindowOptions();
+    private WorldRenderer? _renderer;
+    private RaylibAudioOutput? _audioOutput;
+    private Action<World>? _previousRender;
+    private FocusWatcher? _focus;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _firstFrame = true;
+
     /// <summary>Whether a window can be opened here; checked without raylib, which would end the process otherwise.</summary>
     public static bool DisplayAvailable() => DisplayCheck.Problem() == null;
 
-    /// <summary>Opens the window and runs <paramref name="world"/> until the window is closed, the game quits or
-    /// <see cref="WindowOptions.MaxFrames"/> have run. Returns 0, or an exit code after writing one line saying why.</summary>
-    /// <remarks>Load the first scene before calling; the first frame swaps it in.</remarks>
-    public static int Run(World world, WindowOptions? options = null)
+    protected override int Open()
     {
-        options ??= new WindowOptions();
-        if (DisplayCheck.Problem() is { } problem)
+        using (var checkedDisplay = DisplayCheck.Connect(out var problem))
         {
-            Report(world, options, problem);
-            return NoDisplayExitCode;
+            if (checkedDisplay == null)
+            {
+                Report(problem!);
+                return NoDisplayExitCode;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Report(world, options, $"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no OpenGL 3.3?)");
+            Report($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no OpenGL 3.3?)");
             return NoDisplayExitCode;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        world.Screen.Dpi = MonitorDpi(world.Screen.Dpi);
-        var exitCode = 0;
-        var renderer = new WorldRenderer(world);
-        var audio = AudioSystem.Of(world);
-        var audioOutput = RaylibAudioOutput.Open(line =>
+        World.Screen.Dpi = MonitorDpi(World.Screen.Dpi);
+        var renderer = new WorldRenderer(World);
+        var previousRender = World.Render;
+        (_renderer, _previousRender) = (renderer, previousRender);
+        _audioOutput = RaylibAudioOutput.Open(line =>
         {
-            if (options.Errors is { } errors) errors.WriteLine($"info: {line}");
-            else world.Log.Info(line);
+            if (_options.Errors is { } errors) errors.WriteLine($"info: {line}");
+            else World.Log.Info(line);
         });
-        audio.SetOutput(audioOutput);
-        var previousRender = world.Render;
-        var previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(world.MainThread);
-        world.Render = w =>
+        AudioSystem.Of(World).SetOutput(_audioOutput);
+        World.Render = w =>
         {
             previousRender?.Invoke(w);
             renderer.Draw(w);
         };
-        try
+        _focus = new FocusWatcher(SetPaused, Raylib.IsWindowFocused());
+        return 0;
+    }
+
+    protected override bool CloseRequested => Raylib.WindowShouldClose();
+
+    protected override float NextFrameTime()
+    {
+        var target = World.Time.TargetFrameRate < 0 ? DefaultFrameRate : World.Time.TargetFrameRate;
+        if (target != _appliedFrameRate)
         {
-            RunLoop(world, options);
-            if (options.ScreenshotPath is { } path && !SaveScreenshot(world, renderer, path, out var error))
-            {
-                Report(world, options, error);
-                exitCode = ScreenshotFailedExitCode;
-            }
-            world.Shutdown();
+            Raylib.SetTargetFPS(target);
+            _appliedFrameRate = target;
         }
-        finally
-        {
-            world.Render = previousRender;
-            SynchronizationContext.SetSynchronizationContext(previousContext);
-            renderer.Dispose();
-            audio.SetOutput(null);
-            audioOutput?.Dispose();
-            Raylib.CloseWindow();
-        }
-        return exitCode;
+        // raylib reports the length of the previous frame; the first one gets a nominal step
+        if (!_firstFrame) return Raylib.GetFrameTime();
+        _firstFrame = false;
+        return 1f / (target > 0 ? target : DefaultFrameRate);
+    }
+
+    protected override void ReadInput()
+    {
+        _focus!.Update(Raylib.IsWindowFocused());
+        World.Screen.Width = Raylib.GetScreenWidth();
+        World.Screen.Height = Raylib.GetScreenHeight();
+        RaylibInput.Feed(World);
+    }
+
+    protected override void BeginDraw() => Raylib.BeginDrawing();
+
+    protected override void EndDraw()
+    {
+        Raylib.EndDrawing();
+        AudioSystem.Of(World).Update();
+    }
+
+    protected override int Finish()
+    {
+        if (_options.ScreenshotPath is not { } path || SaveScreenshot(World, _renderer!, path, out var error)) return 0;
+        Report(error);
+        return ScreenshotFailedExitCode;
+    }
+
+    protected override void Close()
+    {
+        World.Render = _previousRender;
+        _renderer?.Dispose();
+        AudioSystem.Of(World).SetOutput(null);
+        _audioOutput?.Dispose();
+        Raylib.CloseWindow();
     }
 
     /// <summary>Pixels per inch of the window's monitor, from its physical width; the fallback when the monitor does not
@@ -91,41 +125,16 @@ public static class WindowHost
         return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : fallback;
     }
 
-    private static void RunLoop(World world, WindowOptions options)
-    {
-        var appliedFrameRate = int.MinValue;
-        var focus = new FocusWatcher(world, Raylib.IsWindowFocused());
-        var frames = 0;
-        while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && (options.MaxFrames is not { } max || frames < max))
-        {
-            var target = world.Time.TargetFrameRate < 0 ? DefaultFrameRate : world.Time.TargetFrameRate;
-            if (target != appliedFrameRate)
-            {
-                Raylib.SetTargetFPS(target);
-                appliedFrameRate = target;
-            }
-            focus.Update(Raylib.IsWindowFocused());
-
-            world.Screen.Width = Raylib.GetScreenWidth();
-            world.Screen.Height = Raylib.GetScreenHeight();
-            RaylibInput.Feed(world);
-            options.BeforeFrame?.Invoke(world);
-
-            // raylib reports the length of the previous frame; the first one gets a nominal step
-            var dt = frames == 0 ? 1f / (target > 0 ? target : DefaultFrameRate) : Raylib.GetFrameTime();
-            Raylib.BeginDrawing();
-            world.RunFrame(dt);
-            Raylib.EndDrawing();
-            AudioSystem.Of(world).Update();
-            frames++;
-        }
-    }
-
     /// <summary>Draws the final state once more and writes it as PNG; the back buffer is read before it is shown.</summary>
     private static bool SaveScreenshot(World world, WorldRenderer renderer, string path, out string error)
     {
         var fullPath = Path.GetFullPath(path);
         error = "";
+        if (Directory.Exists(fullPath) || Path.EndsInDirectorySeparator(path))
+        {
+            error = $"cannot save screenshot: '{fullPath}' is a directory, not a file";
+            return false;
+        }
         var directory = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
         {
@@ -171,9 +180,9 @@ public static class WindowHost
         }
     }
 
-    private static void Report(World world, WindowOptions options, string message)
+    private void Report(string message)
     {
-        if (options.Errors is { } errors) errors.WriteLine($"error: {message}");
-        else world.Log.Error(message);
+        if (_options.Errors is { } errors) errors.WriteLine($"error: {message}");
+        else World.Log.Error(message);
     }
 }

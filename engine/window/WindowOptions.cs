@@ -1,14 +1,11 @@
 namespace Engine.Window;
 
-/// <summary>How <see cref="WindowHost.Run"/> opens and runs its window; every member is optional.</summary>
+/// <summary>How a <see cref="WindowHost"/> opens its window; every member is optional.</summary>
 public sealed class WindowOptions
 {
     public string Title { get; init; } = "Corridor Blades";
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-
-    /// <summary>Stop after this many frames; none runs until the window is closed or the game quits.</summary>
-    public int? MaxFrames { get; init; }
 
     /// <summary>Save the last frame as PNG at this path before closing.</summary>
     public string? ScreenshotPath { get; init; }
@@ -16,7 +13,4 @@ public sealed class WindowOptions
     /// <summary>Where the one-line reason goes when the window cannot run (no display, screenshot failed);
     /// none writes it to the world's log as an error.</summary>
     public TextWriter? Errors { get; init; }
-
-    /// <summary>Called once per frame before the world's frame (tests and tools drive the game through it).</summary>
-    public Action<World>? BeforeFrame { get; init; }
 }

@@ -29,7 +29,7 @@ public static class GameSetup
     public static void Configure(World world)
     {
         // a fresh world is a fresh launch: nothing process-wide from an earlier world may leak into it
-        ProcessState.Reset();
+        ProcessState.Reset(world);
 
         world.Application.ProductName = "Corridor Blades";
         world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
@@ -67,16 +67,20 @@ public static class GameSetup
         }
     }
 
-    /// <summary>Names the game's layers in the project's layer table (indices 0 to 6) and sets which of them collide.</summary>
+    /// <summary>Names the game's layers in the world's layer table (indices 0 to 6) and sets which of them collide.</summary>
     private static void ConfigureLayers(World world)
     {
-        for (var i = 0; i < Layer.Names.Count; i++) LayerTable.SetName(i, Layer.Names[i]);
+        for (var i = 0; i < Layer.Names.Count; i++) world.Layers.SetName(i, Layer.Names[i]);
 
         var collisions = PhysicsWorld.Of(world).Settings.LayerCollisions;
         // the hands' pointer colliders only catch ray casts: a weapon dragged across them must not bump into them
-        foreach (var name in Layer.Names) collisions.SetCollides(Layer.Pointer, LayerTable.NameToLayer(name), false);
+        foreach (var name in Layer.Names) collisions.SetCollides(Layer.Pointer, world.Layers.NameToLayer(name), false);
         // a weapon in the hand sits inside the player's reach
         collisions.SetCollides(Layer.ThrowingWeapon, Layer.Player, false);
+        // the two hands' weapons pass each other, and a flying weapon is not stopped by one lying on the floor
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.ThrowingWeapon, false);
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.Weapon, false);
+        collisions.SetCollides(Layer.Weapon, Layer.Player, false);
     }
 
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>

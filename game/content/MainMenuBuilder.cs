@@ -8,14 +8,16 @@ using Game.Code.Utilities;
 
 namespace Game.Content;
 
-/// <summary>The "MainMenu" scene: the title and the four mode buttons over the dungeon gate, with the process-wide
-/// scene manager and wallet on their own root objects.</summary>
+/// <summary>The "MainMenu" scene: the title, the four mode buttons and a "Quit" button over the dungeon gate, with the
+/// process-wide scene manager and wallet on their own root objects. The menu sits in a <see cref="ScreenFrame"/>: a
+/// row of buttons in a landscape window, a column in a portrait one, scaled to fit either.</summary>
 public static class MainMenuBuilder
 {
     public const string TITLE = "CORRIDOR BLADES";
+    public const string QUIT_BUTTON = "Quit";
 
-    private static readonly Color TitleColor = new(1f, 0.82f, 0.45f);
-    private static readonly Color ButtonColor = new(0.22f, 0.13f, 0.09f, 0.9f);
+    public static readonly Vector2 LandscapeFrame = new(1280f, 720f);
+    public static readonly Vector2 PortraitFrame = new(720f, 1280f);
 
     /// <summary>Button labels and object names, in the order of <see cref="GameSetup.ModeScenes"/>.</summary>
     public static IReadOnlyList<string> ButtonNames { get; } = ["Classic", "Outsmart", "Arcade", "Practice"];
@@ -38,19 +40,53 @@ public static class MainMenuBuilder
 
         var canvas = UIElements.Canvas(world, "Menu Canvas");
         var menu = canvas.GameObject.AddComponent<MainMenu>();
-        var title = UIElements.Text(world, "Title", canvas.Transform, new Vector2(0f, -95f), new Vector2(1000f, 110f), TITLE,
-            fontSize: 84f, color: TitleColor, anchor: new Vector2(0.5f, 1f));
+        canvas.GameObject.AddComponent<QuitOnEscape>();
+        var frame = ScreenFrame.Create(world, "Menu Frame", canvas.Transform, LandscapeFrame, PortraitFrame);
+
+        var title = UIStyle.Title(world, "Title", frame.Transform, Vector2.Zero, new Vector2(1100f, 110f), TITLE);
         var glow = title.GameObject.AddComponent<ScaleLoop>();
         glow.SizeOffset = new Vector3(0.03f, 0.03f, 0f);
         glow.Duration = 1.6f;
 
         Action[] actions = [menu.GoClassicMode, menu.GoOutsmart, menu.GoArcade, menu.GoPractice];
+        var modes = new RectTransform[actions.Length];
         for (var i = 0; i < actions.Length; i++)
+            modes[i] = UIStyle.Button(world, ButtonNames[i], frame.Transform, Vector2.Zero, ButtonNames[i].ToUpperInvariant(), actions[i]).Rect;
+        var quit = UIStyle.Button(world, QUIT_BUTTON, frame.Transform, Vector2.Zero, "QUIT", world.Application.Quit, small: true).Rect;
+        var privacy = PrivacyMenuEntry.Build(world, frame.Transform).GetComponent<RectTransform>()!;
+
+        frame.Arranged += portrait => Arrange(portrait, title.Rect, modes, quit, privacy);
+        frame.Fit();
+    }
+
+    // frame units, origin at the frame's centre; the small entries sit in the bottom corners
+    private static void Arrange(bool portrait, RectTransform title, RectTransform[] modes, RectTransform quit, RectTransform privacy)
+    {
+        var half = (portrait ? PortraitFrame : LandscapeFrame) / 2f;
+        var small = UIStyle.SmallButtonSize;
+        quit.AnchoredPosition = new Vector2(half.X - 24f - small.X / 2f, -half.Y + 24f + small.Y / 2f);
+        privacy.AnchoredPosition = new Vector2(-half.X + 24f + small.X / 2f, -half.Y + 24f + small.Y / 2f);
+        if (portrait)
         {
-            var x = (i - 1.5f) * 290f;
-            var button = UIElements.Button(world, ButtonNames[i], canvas.Transform, new Vector2(x, 110f), new Vector2(260f, 76f),
-                ButtonNames[i].ToUpperInvariant(), actions[i], anchor: new Vector2(0.5f, 0f));
-            button.GetComponent<Image>()!.Color = ButtonColor;
+            title.AnchoredPosition = new Vector2(0f, half.Y - 190f);
+            title.SizeDelta = new Vector2(680f, 110f);
+            title.GetComponent<Text>()!.FontSize = UIStyle.TITLE_SIZE * 0.75f;
+            for (var i = 0; i < modes.Length; i++)
+            {
+                modes[i].SizeDelta = UIStyle.ButtonSize * 1.5f;
+                modes[i].AnchoredPosition = new Vector2(0f, -40f - i * 150f);
+                modes[i].GetComponentInChildren<Text>()!.FontSize = UIStyle.BUTTON_LABEL_SIZE * 1.4f;
+            }
+            return;
+        }
+        title.AnchoredPosition = new Vector2(0f, half.Y - 95f);
+        title.SizeDelta = new Vector2(1100f, 110f);
+        title.GetComponent<Text>()!.FontSize = UIStyle.TITLE_SIZE;
+        for (var i = 0; i < modes.Length; i++)
+        {
+            modes[i].SizeDelta = UIStyle.ButtonSize;
+            modes[i].AnchoredPosition = new Vector2((i - 1.5f) * 290f, -half.Y + 140f);
+            modes[i].GetComponentInChildren<Text>()!.FontSize = UIStyle.BUTTON_LABEL_SIZE;
         }
     }
 }

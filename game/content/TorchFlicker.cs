@@ -28,7 +28,7 @@ public sealed class TorchFlicker : Component
         if (_untilRetarget <= 0f)
         {
             _untilRetarget = RETARGET_INTERVAL;
-            _target = _baseIntensity * World.Random.Range(1f - _variation, 1f + _variation);
+            _target = _baseIntensity * World.CosmeticRandom.Range(1f - _variation, 1f + _variation);
         }
         var blend = Math.Clamp(World.Time.DeltaTime * 12f, 0f, 1f);
         _light.Intensity += (_target - _light.Intensity) * blend;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Pooling;
+using Engine.Tweening;
+using Game.Code.Global;
+using Game.Code.Patterns;
+using Game.Code.Utilities;
 
 namespace Game.Code.Gameplay;
 
@@ -9,8 +14,12 @@ public delegate void WeaponCollisionDelegate(Weapon weapon, ContactPoint contact
 
 /// <summary>A throwable weapon: charged while spun in the hand, thrown along a path, and on its first contact runs its
 /// collision and hit behaviours and tells its listeners.</summary>
-public class Weapon : Component
+/// <remarks>Lives in the object pool: held from its spawn, flying from <see cref="Throw"/>, landed from its first
+/// collision, until it is despawned. Contacts before the throw (a held weapon brushing something) are not hits.</remarks>
+public class Weapon : Component, IPoolable, ICollisionEnterHandler
 {
+    private const float SPIN_PER_UNIT = -0.05f;
+
     internal WeaponSettings _settings = new();
     internal CollisionBehaviour[] _environmentCollision = [];
     internal CollisionBehaviour[] _monsterCollision = [];
@@ -19,7 +28,11 @@ public class Weapon : Component
     internal Rigidbody? _rigidbody;
     internal Collider? _collider;
 
+    private Guid _id;
+    private string _followPathId = "";
     private bool _isCharged;
+    private bool _collidedBefore;
+    private bool _thrown;
     private bool _thrownCharged;
     private Vector3 _lastFramePosition;
 
@@ -35,13 +48,133 @@ public class Weapon : Component
     /// <summary>Damage of this life's throw: the base damage, multiplied when the throw was made while charged.</summary>
     public float Damage => _settings.BaseDamage * (_thrownCharged ? _settings.ChargedDamageMultiplier : 1f);
 
-    // The flight, the charge tracking and the collision handling arrive with the thrower.
-    internal void RaiseChargeEvents(bool charged, bool thrownCharged, Vector3 lastFramePosition)
+    /// <summary>Whether <see cref="Throw"/> has been called in this life.</summary>
+    internal bool IsThrown => _thrown;
+
+    /// <summary>Whether this life's first collision has been handled.</summary>
+    internal bool HasCollided => _collidedBefore;
+
+    /// <summary>Id of this life's path tween; new with every spawn, so a stale kill never reaches a later life.</summary>
+    internal string FollowPathID => _followPathId;
+
+    /// <summary>Starts the flight through <paramref name="path"/>, whose first point is the weapon's position.</summary>
+    public void Throw(Queue<Vector3> path)
     {
-        _isCharged = charged;
-        _thrownCharged = thrownCharged;
-        _lastFramePosition = lastFramePosition;
-        if (charged) OnCharged?.Invoke(); else OnDischarged?.Invoke();
-        OnCollision?.Invoke(this, default, false);
+        _thrown = true;
+        _thrownCharged = _isCharged;
+        Transform.SetParent(null, worldPositionStays: true);
+        World.Tweens.Kill(FollowPathID);
+
+        var points = path.ToArray();
+        if (points.Length > 0)
+            World.Tweens.Path(FlyTowards, points, _settings.FlightDuration).InPhysicsSteps()
+                .SetEase(Ease.Linear).SetId(FollowPathID).SetTarget(GameObject);
+
+        var length = points.Length > 0 ? Vector3.Distance(points[^1], points[0]) : 0f;
+        var spin = Transform.TransformDirection(new Vector3(length * SPIN_PER_UNIT, 0f, 0f));
+        if (spin != Vector3.Zero) Rigidbody.AddTorque(spin, ForceMode.Impulse);
+
+        EventManager.Instance.Raise(new OnWeaponThrown(this));
+    }
+
+    /// <summary>Reaches the path's next point by the end of this physics step with a velocity, not a teleport, so the
+    /// body is swept through the step and cannot pass through a wall thinner than one step of its flight.</summary>
+    private void FlyTowards(Vector3 point) => Rigidbody.Velocity = (point - Rigidbody.Position) / World.Time.FixedDeltaTime;
+
+    /// <summary>Returns the weapon to the object pool at once.</summary>
+    public void Despawn() => World.Pool.Despawn(GameObject);
+
+    /// <summary>Despawns this life of the weapon after <paramref name="seconds"/> of game time (0: on the next frame);
+    /// a weapon despawned and spawned again meanwhile keeps its new life.</summary>
+    internal void DespawnAfter(float seconds)
+    {
+        var life = World.Pool.SpawnGeneration(GameObject);
+        World.Routines.Delay(this, seconds, () =>
+        {
+            if (World.Pool.SpawnGeneration(GameObject) == life) Despawn();
+        });
+    }
+
+    public void EnablePhysics()
+    {
+        Rigidbody.UseGravity = true;
+        if (_collider != null) _collider.Enabled = true;
+    }
+
+    public void DisablePhysics()
+    {
+        Rigidbody.Stop();
+        Rigidbody.UseGravity = false;
+        if (_collider != null) _collider.Enabled = false;
+    }
+
+    public void OnSpawn()
+    {
+        _id = Guid.NewGuid();
+        _followPathId = $"FollowPath_{_id:D}";
+        Rigidbody.Stop();
+        Rigidbody.UseGravity = false;
+        Rigidbody.IsKinematic = false;
+        if (_collider != null) _collider.Enabled = true;
+        GameObject.SetLayerRecursively(Layer.ThrowingWeapon);
+    }
+
+    public void OnDespawn()
+    {
+        // a pooled copy is only deactivated, so a flight still under way would move it while it is parked
+        World.Tweens.Kill(FollowPathID);
+        _thrown = false;
+        _isCharged = false;
+        _collidedBefore = false;
+    }
+
+    protected override void Update()
+    {
+        var threshold = PhysicsWorld.Of(World).Settings.DefaultMaxAngularVelocity * _settings.ChargedAngularSpeedPercentage;
+        if (Rigidbody.AngularVelocity.Length() > threshold && !_collidedBefore && !_thrown)
+        {
+            if (_isCharged) return;
+            _isCharged = true;
+            OnCharged?.Invoke();
+        }
+        else if (_isCharged)
+        {
+            _isCharged = false;
+            OnDischarged?.Invoke();
+        }
+    }
+
+    protected override void FixedUpdate() => _lastFramePosition = Rigidbody.Position;
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (collision.ContactCount == 0) return;
+        var contact = collision.GetContact(0);
+        if (contact.ThisCollider != _collider || _collidedBefore || !_thrown) return;
+        _collidedBefore = true;
+        World.Tweens.Kill(FollowPathID);
+        // the flight's own speed ends with the flight; what the weapon does next is up to its behaviours
+        Rigidbody.Velocity = Vector3.Zero;
+        GameObject.SetLayerRecursively(Layer.Weapon);
+
+        var hitMonster = collision.GameObject.Layer == Layer.Monster;
+        if (hitMonster)
+        {
+            SpawnHitEffect(contact.Point);
+            var monster = collision.GameObject.GetComponentInParent<Monster>()!;
+            foreach (var behaviour in _monsterCollision) behaviour.Perform(this, contact);
+            foreach (var behaviour in _hitBehaviours) behaviour.Perform(this, monster, contact);
+        }
+        else
+        {
+            foreach (var behaviour in _environmentCollision) behaviour.Perform(this, contact);
+        }
+        OnCollision?.Invoke(this, contact, hitMonster);
+    }
+
+    private void SpawnHitEffect(Vector3 position)
+    {
+        if (_vfxHitTemplate == null) return;
+        World.Pool.Spawn(_vfxHitTemplate).Transform.Position = position;
     }
 }

@@ -45,6 +45,10 @@ public sealed class AnalyticsModuleSettings
     /// <summary>Seconds added before a received attribution is handled, to try the waiting paths by hand.</summary>
     public float simulateDelayForInstallParameters;
 
+    /// <summary>The trackers the module drives, named in the settings file; one must be the
+    /// <see cref="AnalyticsModuleTracker"/>.</summary>
+    public AScriptableTracker[] trackers = [];
+
     private readonly List<string> m_errors = new(3);
 
     // This build targets the Android flavour of every service; the iOS fields are authored but not read.
@@ -55,8 +59,11 @@ public sealed class AnalyticsModuleSettings
     public string? adjustAppToken => adjustAndroidAppToken;
 
     /// <summary>Loads the shipped settings; none when the file is missing (a malformed one throws, naming the field).</summary>
-    public static AnalyticsModuleSettings? Load() =>
-        ModuleRuntime.World.Settings.Load<AnalyticsModuleSettings>(SETTINGS_RESOURCE_PATH);
+    public static AnalyticsModuleSettings? Load()
+    {
+        ModuleAssets.EnsureRegistered(ModuleRuntime.World);
+        return ModuleRuntime.World.Settings.Load<AnalyticsModuleSettings>(SETTINGS_RESOURCE_PATH);
+    }
 
     /// <summary>Checks the authored values; <paramref name="errors"/> is set to the messages found, in a fixed order.</summary>
     /// <remarks>The list is the settings' own and is refilled by every call.</remarks>

@@ -11,13 +11,14 @@ public static class JsonListUtility
     public static string ToJson<T>(List<T> list, bool prettyPrint) =>
         JsonSerializer.Serialize(new Wrapper<T> { list = list }, prettyPrint ? s_indented : s_compact);
 
-    /// <summary>The list in <paramref name="json"/>; throws <see cref="JsonException"/> when the text is not such an
-    /// object (JSON null and a null or missing list included).</summary>
+    /// <summary>The list in <paramref name="json"/>; an object without a "list" key (the "{}" a fresh install reads)
+    /// is an empty list. Throws <see cref="JsonException"/> when the text is not such an object (JSON null and a null
+    /// list included).</summary>
     public static List<T> FromJson<T>(string json)
     {
         var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(json, s_compact)
                       ?? throw new JsonException("the list text holds null");
-        return wrapper.list ?? throw new JsonException("the list text holds no \"list\" array");
+        return wrapper.list ?? throw new JsonException("the list text holds a null \"list\"");
     }
 
     private static JsonSerializerOptions Options(bool indented) => new()
@@ -29,6 +30,6 @@ public static class JsonListUtility
 
     private sealed class Wrapper<T>
     {
-        public List<T>? list;
+        public List<T>? list = new();
     }
 }

@@ -11,6 +11,10 @@ internal sealed class MainThreadCompletion<T>(SynchronizationContext mainThread)
 
     public Task<T> Task => m_source.Task;
 
+    /// <summary>Whether an outcome has been delivered, on whichever thread: true at once, even while the task itself
+    /// still waits for the main thread to apply it.</summary>
+    public bool IsCompleted => Volatile.Read(ref m_claimed) != 0;
+
     public bool TrySetResult(T result) => TryApply(s => s.TrySetResult(result));
 
     public bool TrySetException(IEnumerable<Exception> exceptions)

@@ -35,6 +35,24 @@ public sealed class PropertyMap : IReadOnlyDictionary<string, PropertyValue>
         m_entries.Add(new(key, value));
     }
 
+    /// <summary>Appends <paramref name="key"/> unless the map already holds it; returns whether it was added.</summary>
+    public bool TryAdd(string key, PropertyValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!m_index.TryAdd(key, m_entries.Count)) return false;
+        m_entries.Add(new(key, value));
+        return true;
+    }
+
+    /// <summary>Removes <paramref name="key"/>, keeping the order of the others; returns whether it was there.</summary>
+    public bool Remove(string key)
+    {
+        if (!m_index.Remove(key, out var removed)) return false;
+        m_entries.RemoveAt(removed);
+        for (var i = removed; i < m_entries.Count; i++) m_index[m_entries[i].Key] = i;
+        return true;
+    }
+
     /// <summary>Appends every entry of <paramref name="other"/>, in its order.</summary>
     public void AddRange(PropertyMap other)
     {

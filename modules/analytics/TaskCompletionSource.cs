@@ -17,6 +17,10 @@ public class TaskCompletionSource
     /// <summary>The same operation as <see cref="task"/>.</summary>
     public Task Task => m_completion.Task;
 
+    /// <summary>Whether the signal has been set (or failed or cancelled), answered at once even when it was set from
+    /// another thread and the waiters have not resumed yet.</summary>
+    public bool isCompleted => m_completion.IsCompleted;
+
     public void SetCompleted() => Ensure(TrySetCompleted());
 
     public bool TrySetCompleted() => m_completion.TrySetResult(true);

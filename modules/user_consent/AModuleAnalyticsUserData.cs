@@ -9,4 +9,6 @@ public abstract class AModuleAnalyticsUserData : AUserData
     public override void InitializeUserData() { }
 
     public override bool IsValid() => true;
+
+    public override string ToString() => ToJson();
 }

@@ -1,5 +1,6 @@
 using Corvane.Analytics;
 using Engine;
+using Engine.Storage;
 
 namespace Corvane.UserConsent;
 
@@ -21,10 +22,24 @@ public sealed class DesktopAdvertisingIdentifierService : IAdvertisingIdentifier
         m_dataDirectory = dataDirectory;
     }
 
-    /// <summary>A service answering from the world's shipped settings file (the defaults when it is missing).</summary>
+    /// <summary>A service answering from the world's shipped settings file: the defaults when it is missing, and
+    /// the defaults with a warning when it cannot be read, since a stand-in must never stop the start-up.</summary>
     public static DesktopAdvertisingIdentifierService FromWorld(World world) => new(
-        () => world.Settings.Load<AdvertisingIdentifierSettings>(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH) ?? new(),
+        () => LoadSettings(world),
         world.Application.DataDirectory);
+
+    private static AdvertisingIdentifierSettings LoadSettings(World world)
+    {
+        try
+        {
+            return world.Settings.Load<AdvertisingIdentifierSettings>(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH) ?? new();
+        }
+        catch (SettingsException e)
+        {
+            UserConsentDebug.LogWarning(e.Message + "; the advertising identifier stand-in answers with its defaults");
+            return new();
+        }
+    }
 
     public bool RequestAdvertisingIdentifierAsync(AdvertisingIdentifierCallback callback)
     {

@@ -9,5 +9,7 @@ public static class UserConsentDebug
 
     public static void Log(object? value) => ModuleRuntime.World.Log.Info(PREFIX + value);
 
+    public static void LogWarning(object? value) => ModuleRuntime.World.Log.Warning(PREFIX + value);
+
     public static void LogError(object? value) => ModuleRuntime.World.Log.Error(PREFIX + value);
 }

@@ -1,4 +1,5 @@
 using CorridorBlades;
+using Tests.Modules;
 
 namespace Tests.App;
 
@@ -19,7 +20,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--frames", "many", "--frames expects a whole number, got 'many'")]
-    [InlineData("--frames", "-1", "--frames expects a number of at least 0, got '-1'")]
+    [InlineData("--frames", "-1", "--frames expects a number of at least 1, got '-1'")]
+    [InlineData("--frames", "0", "--frames expects a number of at least 1, got '0'")]
     [InlineData("--seed", null, "--seed needs a value")]
     [InlineData("--scene", "--headless", "--scene needs a value")]
     [InlineData("--fly", null, "unknown argument '--fly' (see --help)")]
@@ -28,6 +30,28 @@ public class CommandLineTests
         var args = value == null ? new[] { option } : new[] { option, value };
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--frames 3 --frames 5", "--frames is given more than once")]
+    [InlineData("--headless --seed 1 --headless", "--headless is given more than once")]
+    [InlineData("--help -h", "-h is given more than once")]
+    public void A_repeated_option_is_refused_rather_than_letting_the_last_one_win(string args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_is_a_directory_is_refused_before_anything_runs()
+    {
+        using var dir = new TempDirectory();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = GameRunner.Run(new CommandLine { Screenshot = dir.Path, DataDirectory = dir.Path }, output, errors);
+        Assert.Equal(GameRunner.BadArgumentExitCode, code);
+        Assert.Equal($"error: --screenshot expects a file, but '{dir.Path}' is a directory", errors.ToString().Trim());
+        Assert.Empty(output.ToString());
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class UntilGameOverTests
                 output, errors);
 
             Assert.Equal(0, code);
-            Assert.Matches($"^scene={scene} frames=\\d+ result=win$", output.ToString().Trim());
+            Assert.Matches($"^scene={scene} frames=\\d+ result=win throws=0$", output.ToString().Trim());
         }
         finally
         {

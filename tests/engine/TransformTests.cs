@@ -91,10 +91,35 @@ public class TransformTests
     [Fact]
     public void The_layer_table_resolves_names_and_unknown_names_give_minus_one()
     {
-        Assert.Equal(0, LayerTable.NameToLayer("Default"));
-        Assert.Equal(-1, LayerTable.NameToLayer("No Such Layer"));
-        Assert.Equal("", LayerTable.LayerToName(40));
+        Assert.Equal(0, World.Layers.NameToLayer("Default"));
+        Assert.Equal(-1, World.Layers.NameToLayer("No Such Layer"));
+        Assert.Equal("", World.Layers.LayerToName(40));
         Assert.Throws<ArgumentOutOfRangeException>(() => World.CreateObject("x").Layer = 32);
+    }
+
+    [Fact]
+    public void Each_world_names_its_own_layers()
+    {
+        World.Layers.SetName(12, "Lava");
+        var other = new World();
+
+        Assert.Equal(12, World.Layers.NameToLayer("Lava"));
+        Assert.Equal(-1, other.Layers.NameToLayer("Lava"));
+        Assert.Equal(1 | 1 << 12, World.Layers.GetMask("Default", "Lava", "Nowhere"));
+    }
+
+    [Fact]
+    public void Transform_changes_are_stamped_by_their_own_world()
+    {
+        var other = new World();
+        var before = other.TransformChangeStamp;
+        var moved = World.CreateObject("moved");
+
+        moved.Transform.Position = Vector3.One;
+
+        Assert.Equal(before, other.TransformChangeStamp);
+        Assert.Equal(World.TransformChangeStamp, moved.Transform.ChangeStamp);
+        Assert.True(moved.Transform.ChangeStamp > 0);
     }
 
     [Fact]

@@ -258,6 +258,168 @@ public class TweenTests
         Assert.True(seq.IsComplete);
     }
 
+    [Fact]
+    public void A_sequence_kept_after_it_finishes_stays_active_but_not_playing_until_killed_and_can_play_again()
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("flyer");
+        var completions = 0;
+        var callbacks = 0;
+        var seq = host.World.Tweens.Sequence();
+        seq.Pause().SetAutoKill(false).OnComplete(() => completions++);
+        seq.Append(go.Transform.TweenMove(new Vector3(4, 0, 0), 0.4f).SetEase(Ease.Linear));
+        seq.AppendCallback(() => callbacks++);
+        seq.AppendInterval(0.2f);
+        seq.Append(go.Transform.TweenMove(new Vector3(4, 0, 2), 0.4f).SetEase(Ease.Linear));
+        host.Step(3);
+        Assert.Equal(Vector3.Zero, go.Transform.Position); // made paused
+        seq.Play();
+        host.Step(5);
+        Assert.True(seq.IsPlaying);
+
+        host.Step(10);
+        Assert.False(seq.IsPlaying);
+        Assert.True(seq.IsActive);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1, host.World.Tweens.ActiveCount);
+        Assert.Equal(new Vector3(4, 0, 2), go.Transform.Position);
+        Assert.Equal((1, 1), (completions, callbacks));
+
+        seq.Restart();
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+        Assert.True(seq.IsPlaying);
+        host.Step(2);
+        Assert.Equal(new Vector3(2, 0, 0), go.Transform.Position, new Vec3Comparer(1e-3f));
+        host.Step(10);
+        Assert.Equal(new Vector3(4, 0, 2), go.Transform.Position);
+        Assert.Equal((2, 2), (completions, callbacks));
+
+        seq.Kill();
+        Assert.False(seq.IsActive);
+        host.Step();
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void In_the_second_loop_of_a_sequence_a_part_not_reached_yet_does_not_overwrite_the_part_playing()
+    {
+        var host = StartedHost();
+        var go = host.World.CreateObject("walker");
+        var seq = host.World.Tweens.Sequence();
+        seq.Append(go.Transform.TweenMove(new Vector3(4, 0, 0), 0.4f).SetEase(Ease.Linear));
+        seq.Append(go.Transform.TweenMove(new Vector3(4, 0, 4), 0.4f).SetEase(Ease.Linear));
+        seq.SetLoops(2);
+        host.Step(10);
+        Assert.Equal(new Vector3(2, 0, 0), go.Transform.Position, new Vec3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Rewinding_shows_the_start_values_and_pauses_until_played()
+    {
+        var host = StartedHost();
+        var value = 0f;
+        var tween = host.World.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.2f).SetAutoKill(false);
+        host.Step(7);
+        Assert.Equal(5f, value, 3);
+
+        tween.Rewind();
+        Assert.Equal(0f, value);
+        host.Step(5);
+        Assert.Equal(0f, value);
+        tween.Play();
+        host.Step(2);
+        Assert.Equal(0f, value, 3); // the delay is waited again
+        host.Step(5);
+        Assert.Equal(5f, value, 3);
+    }
+
+    [Fact]
+    public void A_killed_tween_is_not_brought_back_by_a_restart()
+    {
+        var host = StartedHost();
+        var value = 0f;
+        var tween = host.World.Tweens.To(() => value, v => value = v, 1f, 0.2f);
+        host.Step(5);
+        Assert.False(tween.IsActive);
+        tween.Restart();
+        host.Step(5);
+        Assert.False(tween.IsPlaying);
+        Assert.Equal(1f, value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Completing_the_tweens_of_a_target_ends_each_at_once_with_or_without_its_callbacks(bool withCallbacks)
+    {
+        var host = StartedHost(frameRate: 30);
+        var bar = host.World.CreateObject("bar");
+        bar.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var other = host.World.CreateObject("other");
+        var calls = new List<string>();
+        bar.Transform.TweenShakePosition(0.4f, 6f, 50).OnComplete(() => calls.Add("shake")).OnKill(() => calls.Add("shake killed"));
+        bar.Transform.TweenScale(Vector3.One * 2f, 1f).OnStepComplete(() => calls.Add("step")).OnUpdate(() => calls.Add("update"));
+        var seq = host.World.Tweens.Sequence();
+        seq.Append(host.World.Tweens.Delay(0.5f)).AppendCallback(() => calls.Add("seq callback")).SetTarget(bar);
+        var elsewhere = other.Transform.TweenMove(Vector3.One, 1f);
+        host.Step(3);
+        calls.Clear();
+
+        Assert.Equal(3, bar.Transform.CompleteTweens(withCallbacks));
+
+        Assert.Equal(new Vector3(1, 2, 3), bar.Transform.LocalPosition);
+        Assert.Equal(Vector3.One * 2f, bar.Transform.LocalScale);
+        Assert.Equal(withCallbacks ? new[] { "shake", "shake killed", "seq callback" } : [], calls);
+        Assert.True(seq.IsKilled);
+        Assert.True(elsewhere.IsPlaying);
+        host.Step();
+        Assert.Equal(1, host.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Completing_by_a_transform_matches_its_object_and_an_id_still_matches_by_id()
+    {
+        var host = StartedHost();
+        var bar = host.World.CreateObject("bar");
+        var byTarget = bar.Transform.TweenScale(2f, 1f);
+        var value = 0f;
+        var byId = host.World.Tweens.To(() => value, v => value = v, 1f, 1f).SetId("pop");
+        var kept = host.World.Tweens.To(() => value, v => value = v, 1f, 0.1f).SetId("pop").SetAutoKill(false);
+        host.Step(2);
+
+        Assert.Equal(1, host.World.Tweens.Complete(bar.Transform, withCallbacks: false));
+        Assert.Equal(1, host.World.Tweens.Complete("pop"));
+        Assert.True(byTarget.IsKilled);
+        Assert.True(byId.IsComplete);
+        Assert.True(kept.IsActive); // already finished: nothing to complete
+    }
+
+    [Fact]
+    public void A_snapping_shake_and_jump_write_whole_units_and_still_end_on_their_end()
+    {
+        var host = StartedHost(frameRate: 30);
+        var snapped = host.World.CreateObject("snapped");
+        snapped.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var smooth = host.World.CreateObject("smooth");
+        var jumper = host.World.CreateObject("jumper");
+        snapped.Transform.TweenShakePosition(0.5f, 3f, 20, snapping: true);
+        smooth.Transform.TweenShakePosition(0.5f, 3f, 20);
+        jumper.Transform.TweenJump(new Vector3(5, 0, 0), 2.3f, 2, 0.5f, snapping: true);
+        var fractional = false;
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            Assert.True(IsWhole(snapped.Transform.LocalPosition), $"{snapped.Transform.LocalPosition}");
+            Assert.True(IsWhole(jumper.Transform.Position), $"{jumper.Transform.Position}");
+            fractional |= !IsWhole(smooth.Transform.LocalPosition);
+        }
+        Assert.True(fractional);
+        Assert.Equal(new Vector3(1, 2, 3), snapped.Transform.LocalPosition);
+        Assert.Equal(new Vector3(5, 0, 0), jumper.Transform.Position);
+
+        static bool IsWhole(Vector3 v) => v.X == MathF.Round(v.X) && v.Y == MathF.Round(v.Y) && v.Z == MathF.Round(v.Z);
+    }
+
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;

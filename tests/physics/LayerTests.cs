@@ -71,31 +71,24 @@ public class LayerTests
     [Fact]
     public void Settings_data_sets_the_matrix_from_layer_names()
     {
-        LayerTable.SetName(20, "TestWeapon");
-        LayerTable.SetName(21, "TestPointer");
-        try
-        {
-            var settings = new PhysicsSettings();
+        var layers = new LayerTable();
+        layers.SetName(20, "TestWeapon");
+        layers.SetName(21, "TestPointer");
+        var settings = new PhysicsSettings(layers);
 
-            settings.Apply(new PhysicsSettingsData
-            {
-                DefaultMaxAngularVelocity = 30f,
-                IgnoredLayerPairs = [["TestWeapon", "TestPointer"]],
-            });
-
-            Assert.False(settings.LayerCollisions.Collides(20, 21));
-            Assert.False(settings.LayerCollisions.Collides(21, 20));
-            Assert.True(settings.LayerCollisions.Collides(20, 20));
-            Assert.Equal(30f, settings.DefaultMaxAngularVelocity);
-            var error = Assert.Throws<ArgumentException>(() => settings.Apply(new PhysicsSettingsData { IgnoredLayerPairs = [["TestWeapon", "Nowhere"]] }));
-            Assert.Contains("Nowhere", error.Message);
-            Assert.False(settings.LayerCollisions.Collides(20, 21));
-        }
-        finally
+        settings.Apply(new PhysicsSettingsData
         {
-            LayerTable.SetName(20, "");
-            LayerTable.SetName(21, "");
-        }
+            DefaultMaxAngularVelocity = 30f,
+            IgnoredLayerPairs = [["TestWeapon", "TestPointer"]],
+        });
+
+        Assert.False(settings.LayerCollisions.Collides(20, 21));
+        Assert.False(settings.LayerCollisions.Collides(21, 20));
+        Assert.True(settings.LayerCollisions.Collides(20, 20));
+        Assert.Equal(30f, settings.DefaultMaxAngularVelocity);
+        var error = Assert.Throws<ArgumentException>(() => settings.Apply(new PhysicsSettingsData { IgnoredLayerPairs = [["TestWeapon", "Nowhere"]] }));
+        Assert.Contains("Nowhere", error.Message);
+        Assert.False(settings.LayerCollisions.Collides(20, 21));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class FocusWatcherTests
     {
         var host = new HeadlessHost();
         var recorder = host.World.CreateObject("Recorder").AddComponent<PauseRecorder>();
-        var watcher = new FocusWatcher(host.World, focusedAtStart: true);
+        var watcher = new FocusWatcher(host.SetPaused, focusedAtStart: true);
         watcher.Update(true);
         watcher.Update(false);
         watcher.Update(false);
@@ -32,7 +32,7 @@ public class FocusWatcherTests
     {
         var host = new HeadlessHost();
         var recorder = host.World.CreateObject("Recorder").AddComponent<PauseRecorder>();
-        var watcher = new FocusWatcher(host.World, focusedAtStart: false);
+        var watcher = new FocusWatcher(host.SetPaused, focusedAtStart: false);
         watcher.Update(false);
         Assert.Empty(recorder.Calls);
         watcher.Update(true);

@@ -129,4 +129,61 @@ public class UIButtonTests
         Assert.Equal(["play", "play"], clicks);
         Assert.Equal(2, scene.Host.World.TakeHookErrors().Count);
     }
+
+    [Fact]
+    public void A_button_lights_under_the_pointer_sinks_while_held_and_rests_when_the_pointer_leaves()
+    {
+        var (scene, button, clicks) = SceneWithButton();
+        var image = button.GetComponent<Image>()!;
+        var authored = image.Color;
+        var host = scene.Host;
+        var seen = new List<ButtonState>();
+        void Observe(Action act)
+        {
+            act();
+            host.Step();
+            seen.Add(button.State);
+            Assert.Equal(button.Colors.For(button.State), image.Tint);
+        }
+
+        Observe(() => host.MovePointer(Outside.X, Outside.Y));
+        Observe(() => host.MovePointer(Inside.X, Inside.Y));
+        Observe(host.PressPointer);
+        Observe(() => host.MovePointer(Outside.X, Outside.Y)); // dragged off: a release now would not click
+        Observe(() => host.MovePointer(Inside.X, Inside.Y));
+        Observe(host.ReleasePointer);
+        Observe(() => host.MovePointer(Outside.X, Outside.Y));
+
+        Assert.Equal(
+            [ButtonState.Normal, ButtonState.Highlighted, ButtonState.Pressed, ButtonState.Normal, ButtonState.Pressed,
+             ButtonState.Highlighted, ButtonState.Normal],
+            seen);
+        Assert.Single(clicks);
+        Assert.Equal(authored, image.Color);
+        Assert.NotEqual(button.Colors.Highlighted, button.Colors.Normal);
+        Assert.NotEqual(button.Colors.Pressed, button.Colors.Highlighted);
+    }
+
+    [Fact]
+    public void A_press_that_began_elsewhere_only_highlights_and_a_button_that_cannot_be_pressed_shows_it()
+    {
+        var (scene, button, _) = SceneWithButton();
+        var host = scene.Host;
+        host.MovePointer(Outside.X, Outside.Y);
+        host.PressPointer();
+        host.Step();
+        host.MovePointer(Inside.X, Inside.Y);
+        host.Step();
+        Assert.Equal(ButtonState.Highlighted, button.State);
+
+        button.Interactable = false;
+        host.Step();
+        Assert.Equal(ButtonState.Disabled, button.State);
+        Assert.Equal(button.Colors.Disabled, button.GetComponent<Image>()!.Tint);
+
+        button.Interactable = true;
+        button.GameObject.SetActive(false);
+        button.GameObject.SetActive(true);
+        Assert.Equal(ButtonState.Normal, button.State);
+    }
 }

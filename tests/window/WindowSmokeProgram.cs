@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Hosting;
 using Engine.UI;
 using Engine.Window;
 
@@ -46,7 +47,8 @@ public static class WindowSmokeProgram
         world.Scenes.Load(SmokeScene.Name);
         try
         {
-            return WindowHost.Run(world, new WindowOptions { MaxFrames = Frames, ScreenshotPath = screenshot, Errors = Console.Error });
+            var host = new WindowHost(world, new WindowOptions { ScreenshotPath = screenshot, Errors = Console.Error });
+            return host.Run(new HostRunOptions { MaxFrames = Frames }).ExitCode;
         }
         finally
         {
@@ -82,17 +84,17 @@ public static class WindowSmokeProgram
         world.Scenes.Load("Click");
         Process? xdotool = null;
         var frames = 0;
-        var code = WindowHost.Run(world, new WindowOptions
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        var code = host.Run(new HostRunOptions
         {
             MaxFrames = 600,
-            Errors = Console.Error,
             BeforeFrame = _ =>
             {
                 // raylib needs the button held across frames, so the press and the release are 0.1 s apart
                 if (++frames == 5)
                     xdotool = Process.Start("xdotool", ["mousemove", $"{ClickPixel.X}", $"{ClickPixel.Y}", "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
             },
-        });
+        }).ExitCode;
         xdotool?.WaitForExit(5_000);
         return code;
     }
@@ -111,16 +113,15 @@ public static class WindowSmokeProgram
         });
         world.Scenes.Load("Resize");
         var frames = 0;
-        return WindowHost.Run(world, new WindowOptions
+        var host = new WindowHost(world, new WindowOptions { ScreenshotPath = screenshot, Errors = Console.Error });
+        return host.Run(new HostRunOptions
         {
             MaxFrames = 20,
-            ScreenshotPath = screenshot,
-            Errors = Console.Error,
             BeforeFrame = _ =>
             {
                 if (++frames == 3) Raylib_cs.Raylib.SetWindowSize(ResizedTo.W, ResizedTo.H);
             },
-        });
+        }).ExitCode;
     }
 
     private static int Depth(string screenshot)
@@ -128,7 +129,8 @@ public static class WindowSmokeProgram
         var world = new World(new WorldOptions { Seed = 1 });
         DepthScene.Register(world);
         world.Scenes.Load(DepthScene.Name);
-        return WindowHost.Run(world, new WindowOptions { MaxFrames = 5, ScreenshotPath = screenshot, Errors = Console.Error });
+        return new WindowHost(world, new WindowOptions { ScreenshotPath = screenshot, Errors = Console.Error })
+            .Run(new HostRunOptions { MaxFrames = 5 }).ExitCode;
     }
 
     /// <summary>Prints a line from the quit hook, so the test sees that closing ran it.</summary>

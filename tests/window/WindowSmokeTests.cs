@@ -9,23 +9,15 @@ namespace Tests.Window;
 public class WindowSmokeTests
 {
     /// <summary>Runs the smoke scene in a window in a child process and returns its exit code and error output.</summary>
-    private static (int ExitCode, string Errors) RunChild(string screenshot, bool withDisplay = true)
+    /// <param name="display">The X display to use; none takes this process's, "" runs with no DISPLAY set.</param>
+    private static (int ExitCode, string Errors) RunChild(string screenshot, string? display = null)
     {
-        var (exitCode, _, errors) = RunChild([WindowSmokeProgram.Argument, screenshot], withDisplay);
+        var (exitCode, _, errors) = RunChild([WindowSmokeProgram.Argument, screenshot], display);
         return (exitCode, errors);
     }
 
-    /// <summary>Runs the child; a native crash (killed by a signal) is retried once, since under a heavily loaded
-    /// virtual display the software GL stack has been seen to fall over at start-up, and a second crash fails the test.</summary>
-    private static (int ExitCode, string Output, string Errors) RunChild(string[] arguments, bool withDisplay = true)
-    {
-        var first = RunChildOnce(arguments, withDisplay);
-        if (first.ExitCode < 128) return first;
-        var second = RunChildOnce(arguments, withDisplay);
-        return second.ExitCode < 128 ? second : (second.ExitCode, second.Output, $"crashed twice (exit codes {first.ExitCode}, {second.ExitCode}): {second.Errors}");
-    }
-
-    private static (int ExitCode, string Output, string Errors) RunChildOnce(string[] arguments, bool withDisplay)
+    /// <summary>Runs the child once: a native crash (an exit code above 128) is a failure like any other.</summary>
+    private static (int ExitCode, string Output, string Errors) RunChild(string[] arguments, string? display = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -35,7 +27,8 @@ public class WindowSmokeTests
         };
         start.ArgumentList.Add(typeof(WindowSmokeProgram).Assembly.Location);
         foreach (var a in arguments) start.ArgumentList.Add(a);
-        if (!withDisplay) start.Environment.Remove("DISPLAY");
+        if (display == "") start.Environment.Remove("DISPLAY");
+        else if (display != null) start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
@@ -186,9 +179,19 @@ public class WindowSmokeTests
     [Fact]
     public void Without_a_display_the_window_host_says_so_in_one_line_and_exits_with_its_code()
     {
-        var (exitCode, errors) = RunChild(Path.Combine(Path.GetTempPath(), "never-written.png"), withDisplay: false);
+        var (exitCode, errors) = RunChild(Path.Combine(Path.GetTempPath(), "never-written.png"), display: "");
         Assert.Equal(WindowHost.NoDisplayExitCode, exitCode);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("no display", line);
+    }
+
+    [XvfbFact]
+    public void A_display_without_opengl_ends_the_start_with_its_exit_code_and_one_line_instead_of_a_crash()
+    {
+        using var server = XvfbFactAttribute.Start("-extension", "GLX");
+        var (exitCode, errors) = RunChild(Path.Combine(Path.GetTempPath(), "never-written.png"), server.Display);
+        Assert.True(exitCode == WindowHost.NoDisplayExitCode, $"exit code {exitCode}: {errors}");
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no GLX extension", line);
     }
 }

@@ -22,11 +22,10 @@ public sealed class AnimationClip
 
     /// <summary>Where in the clip a state that has played for <paramref name="seconds"/> is, from 0 to 1: wrapping
     /// for a looping clip, held at the last pose for one that is not.</summary>
-    public float ClipTime(float seconds)
+    public float ClipTime(double seconds)
     {
         var t = seconds / Length;
-        if (!IsLooping) return Math.Clamp(t, 0f, 1f);
-        t -= MathF.Floor(t);
-        return t;
+        if (!IsLooping) return (float)Math.Clamp(t, 0.0, 1.0);
+        return (float)(t - Math.Floor(t));
     }
 }

@@ -15,7 +15,9 @@ public sealed class Animator : Component
     private readonly List<PoseEntry> _tracks = new();
     private readonly AnimationPose _pose, _fadePose;
     private AnimatorState? _current, _previous;
-    private float _currentTime, _previousTime, _fadeDuration, _fadeElapsed;
+    // doubles: a looping state may play for as long as the game runs
+    private double _currentTime, _previousTime;
+    private float _fadeDuration, _fadeElapsed;
 
     public Animator()
     {
@@ -89,8 +91,8 @@ public sealed class Animator : Component
         if (layerIndex != 0) throw new ArgumentOutOfRangeException(nameof(layerIndex), layerIndex, "the animator has one layer, 0");
         var state = _current ?? (_states.Count > 0 ? _states[0] : null);
         if (state == null) return new AnimatorStateInfo("", 0, 0f, 0f, false, Speed);
-        var time = _current == null ? 0f : _currentTime;
-        return new AnimatorStateInfo(state.Name, state.Hash, time / state.Clip.Length, state.Clip.Length, state.Clip.IsLooping, Speed);
+        var time = _current == null ? 0.0 : _currentTime;
+        return new AnimatorStateInfo(state.Name, state.Hash, (float)(time / state.Clip.Length), state.Clip.Length, state.Clip.IsLooping, Speed);
     }
 
     /// <summary>Whether a cross-fade is still blending.</summary>
@@ -133,7 +135,7 @@ public sealed class Animator : Component
         return rest;
     }
 
-    private static void Sample(AnimatorState state, float time, AnimationPose pose)
+    private static void Sample(AnimatorState state, double time, AnimationPose pose)
     {
         var clip = state.Clip;
         var t = clip.ClipTime(time);

@@ -6,31 +6,40 @@ namespace Engine.Hosting;
 
 /// <summary>Runs a world without a window: a virtual clock stepped at a fixed frame rate, a virtual 1280x720 screen,
 /// and pointer and key input injected by the caller. Tests and <c>--headless</c> runs use it.</summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : Host
 {
-    public HeadlessHost(HeadlessOptions? options = null)
+    /// <summary>Frames of a <see cref="Host.Run"/> that sets neither a frame limit nor a stop condition.</summary>
+    public const int DefaultFrames = 600;
+
+    /// <summary>Longest <see cref="Host.Run"/> with a stop condition and no frame limit, in seconds of game time.</summary>
+    public const int LongestRunSeconds = 60 * 60;
+
+    public HeadlessHost(HeadlessOptions? options = null) : base(CreateWorld(options ??= new HeadlessOptions(), out var clock))
     {
-        options ??= new HeadlessOptions();
         FrameRate = options.FrameRate;
-        Clock = new VirtualClock(options.StartTime);
-        Log = options.Log ?? new Log();
+        Clock = clock;
+        Log = World.Log;
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
-        World = new World(new WorldOptions
-        {
-            Seed = options.Seed,
-            Clock = Clock,
-            Log = Log,
-            DataDirectory = options.DataDirectory,
-            SettingsDirectory = options.SettingsDirectory,
-        });
         World.Screen.Width = 1280;
         World.Screen.Height = 720;
         World.Screen.Dpi = 96f;
         ThrowOnHookError = options.ThrowOnHookError;
     }
 
-    public World World { get; }
+    private static World CreateWorld(HeadlessOptions options, out VirtualClock clock)
+    {
+        clock = new VirtualClock(options.StartTime);
+        return new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Clock = clock,
+            Log = options.Log ?? new Log(),
+            DataDirectory = options.DataDirectory,
+            SettingsDirectory = options.SettingsDirectory,
+        });
+    }
+
     public VirtualClock Clock { get; }
     public Log Log { get; }
 
@@ -40,15 +49,12 @@ public sealed class HeadlessHost
     /// <summary>Frames per second of the virtual clock; may change between steps.</summary>
     public int FrameRate { get; set; }
 
-    /// <summary>When set, a frame in which a component hook threw ends by throwing that error.</summary>
-    public bool ThrowOnHookError { get; set; }
-
     public float FrameTime => 1f / FrameRate;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) RunOneFrame();
+        for (var i = 0; i < frames; i++) RunFrame();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
@@ -64,7 +70,7 @@ public sealed class HeadlessHost
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            RunOneFrame();
+            RunFrame();
         }
         return condition();
     }
@@ -76,25 +82,15 @@ public sealed class HeadlessHost
         Step();
     }
 
-    private void RunOneFrame()
+    protected override float NextFrameTime()
     {
-        Clock.Advance(TimeSpan.FromSeconds(1.0 / FrameRate));
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.MainThread);
-        try
-        {
-            World.RunFrame(FrameTime);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-        if (ThrowOnHookError && World.HookErrors.Count > 0)
-        {
-            var error = World.TakeHookErrors()[0];
-            throw new HookFailedException(error);
-        }
+        Clock.Advance(1.0 / FrameRate);
+        return FrameTime;
     }
+
+    /// <summary>The virtual clock runs as fast as the machine allows, so a run always gets a limit.</summary>
+    protected override int? DefaultFrameLimit(bool stopsOnCondition) =>
+        stopsOnCondition ? LongestRunSeconds * FrameRate : DefaultFrames;
 
     // ---- input -----------------------------------------------------------------------------------
 
@@ -115,10 +111,4 @@ public sealed class HeadlessHost
         ReleaseKey(key);
         Step();
     }
-
-    /// <summary>Pauses (focus lost) or resumes the application.</summary>
-    public void SetPaused(bool paused) => World.SetPaused(paused);
-
-    /// <summary>Runs the quit hooks and saves the preferences.</summary>
-    public void Shutdown() => World.Shutdown();
 }

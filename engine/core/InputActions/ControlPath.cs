@@ -5,7 +5,7 @@ internal readonly record struct ControlPath(string Text, string? DeviceLayout, s
 {
     /// <summary>Device layouts the paths may name; only the mouse and keyboard exist on the desktop, the others
     /// parse and bind to nothing.</summary>
-    public static readonly string[] KnownLayouts =
+    public static IReadOnlyList<string> KnownLayouts { get; } =
         ["Mouse", "Keyboard", "Pointer", "Touchscreen", "Gamepad", "Joystick", "Pen", "XRController"];
 
     /// <summary>Parses <paramref name="text"/>; throws <see cref="FormatException"/> saying what is wrong with it.</summary>

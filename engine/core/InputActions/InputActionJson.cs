@@ -17,7 +17,7 @@ namespace Engine.InputActions;
 /// Unknown fields are errors, so a misspelt field is not silently ignored.</summary>
 internal static class InputActionJson
 {
-    private static readonly string[] CompositeParts = ["up", "down", "left", "right"];
+    private static IReadOnlyList<string> CompositeParts { get; } = ["up", "down", "left", "right"];
 
     public static InputActionAsset Read(string json)
     {
@@ -129,7 +129,7 @@ internal static class InputActionJson
             Expect(part, JsonValueKind.Object, partWhere);
             CheckFields(part, partWhere, "part", "path", "groups", "id");
             var partName = RequiredString(part, "part", partWhere);
-            if (System.Array.IndexOf(CompositeParts, partName) < 0)
+            if (!CompositeParts.Contains(partName))
                 throw Error(partWhere, $"unknown part '{partName}' of a 2DVector composite (use up, down, left or right)");
             var pathText = RequiredString(part, "path", partWhere);
             partWhere = $"{partWhere} ('{partName}': '{pathText}')";

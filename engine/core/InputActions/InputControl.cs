@@ -6,7 +6,7 @@ namespace Engine.InputActions;
 /// <summary>A control of a desktop device that a binding resolved to, read from the world's latched input.</summary>
 internal sealed class InputControl
 {
-    private static readonly string[] MouseControls = ["position", "delta", "scroll", "leftButton", "rightButton", "middleButton", "press"];
+    private static IReadOnlyList<string> MouseControls { get; } = ["position", "delta", "scroll", "leftButton", "rightButton", "middleButton", "press"];
 
     private readonly Kind _kind;
     private readonly int _index;

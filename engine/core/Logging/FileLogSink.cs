@@ -1,13 +1,18 @@
+using Engine.Hosting;
+
 namespace Engine.Logging;
 
-/// <summary>Appends lines to a file, flushing each one so a crash loses nothing. The previous run's file is kept
-/// beside it as ".1".</summary>
+/// <summary>Appends lines, stamped with the time of its clock, to a file, flushing each one so a crash loses nothing.
+/// The previous run's file is kept beside it as ".1". A file that cannot be written is reported once on standard
+/// error and the sink then writes nothing.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter? _writer;
+    private readonly IClock _clock;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, IClock? clock = null)
     {
+        _clock = clock ?? new SystemClock();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -16,11 +21,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            System.Console.Error.WriteLine($"[Warning] cannot write the log file {path}: {e.Message}");
+            new StandardErrorLogSink().Write(new LogEntry(LogLevel.Warning, $"cannot write the log file {path}: {e.Message}"));
         }
     }
 
-    public void Write(in LogEntry entry) => _writer?.WriteLine($"{DateTime.UtcNow:O} [{entry.Level}] {entry.Message}");
+    public void Write(in LogEntry entry) => _writer?.WriteLine($"{_clock.UtcNow:O} [{entry.Level}] {entry.Message}");
 
     public void Dispose() => _writer?.Dispose();
 }

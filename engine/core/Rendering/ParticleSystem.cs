@@ -169,7 +169,7 @@ public sealed class ParticleSystem : Component
     {
         if (_count >= MaxParticles) return;
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(MaxParticles, 1)));
-        var random = World.Random;
+        var random = World.CosmeticRandom;
         var offset = EmitRadius > 0 ? RandomInsideSphere(random) * EmitRadius : Vector3.Zero;
         var velocity = Vector3.Transform(StartVelocity, Transform.Rotation) + RandomInsideSphere(random) * VelocityRandomness;
         _particles[_count++] = new Particle

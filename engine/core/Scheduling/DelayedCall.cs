@@ -6,10 +6,10 @@ public sealed class DelayedCall
 {
     internal readonly EngineObject? Target;
     internal readonly Action Action;
-    internal readonly float DueAt;
+    internal readonly double DueAt;
     internal readonly int NotBeforeFrame;
 
-    internal DelayedCall(EngineObject? target, Action action, float dueAt, int notBeforeFrame)
+    internal DelayedCall(EngineObject? target, Action action, double dueAt, int notBeforeFrame)
     {
         Target = target;
         Action = action;

@@ -8,7 +8,7 @@ public sealed class Routine
     internal readonly EngineObject? Owner;
     internal readonly GameObject? OwnerObject;
     internal readonly int OwnerEpoch;
-    internal float ResumeAt;
+    internal double ResumeAt;
     /// <summary>The frame or physics step in which the routine last stepped (-1: between them); a next-step wait skips it.</summary>
     internal int SteppedIn;
     internal Wait Waiting;

@@ -32,7 +32,7 @@ public sealed class RoutineScheduler
     /// unless <paramref name="target"/> has been destroyed by then.</summary>
     public DelayedCall Delay(EngineObject? target, float seconds, Action action)
     {
-        var call = new DelayedCall(target, action, _world.Time.GameTime + Math.Max(0f, seconds), _world.Time.NextFrameIndex);
+        var call = new DelayedCall(target, action, _world.Time.GameTimeAsDouble + Math.Max(0f, seconds), _world.Time.NextFrameIndex);
         _delayed.Add(call);
         return call;
     }
@@ -88,7 +88,7 @@ public sealed class RoutineScheduler
         switch (w.Kind)
         {
             case Wait.WaitKind.Seconds:
-                return _world.Time.GameTime < r.ResumeAt;
+                return _world.Time.GameTimeAsDouble < r.ResumeAt;
             case Wait.WaitKind.Until:
                 try
                 {
@@ -135,7 +135,7 @@ public sealed class RoutineScheduler
         }
         r.Waiting = r.Body.Current;
         r.SteppedIn = StepIndex(r.Segment);
-        if (r.Waiting.Kind == Wait.WaitKind.Seconds) r.ResumeAt = _world.Time.GameTime + r.Waiting.Duration;
+        if (r.Waiting.Kind == Wait.WaitKind.Seconds) r.ResumeAt = _world.Time.GameTimeAsDouble + r.Waiting.Duration;
     }
 
     private void Fail(Routine r, Exception error)
@@ -147,7 +147,7 @@ public sealed class RoutineScheduler
     private void RunDelayed()
     {
         var count = _delayed.Count;
-        var now = _world.Time.GameTime;
+        var now = _world.Time.GameTimeAsDouble;
         var frame = _world.Time.FrameCount;
         var any = false;
         for (var i = 0; i < count; i++)
@@ -155,7 +155,7 @@ public sealed class RoutineScheduler
             var call = _delayed[i];
             // cancelled, or its target is gone: dropped below
             if (!call.IsPending) { any = true; continue; }
-            if (now + 1e-6f < call.DueAt || frame < call.NotBeforeFrame) continue;
+            if (now + 1e-6 < call.DueAt || frame < call.NotBeforeFrame) continue;
             call.IsPending = false;
             any = true;
             try

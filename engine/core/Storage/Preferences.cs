@@ -8,9 +8,11 @@ using Engine.Logging;
 namespace Engine.Storage;
 
 /// <summary>String, integer and float values by key, kept in one JSON file in the data directory.</summary>
-/// <remarks>Writes go to a temporary file that is flushed to disk and then renamed over the old one, so a crash at
-/// any instant leaves either the old or the new file. A file that cannot be read is moved aside (kept), a warning
-/// names it, and the store starts empty. The world saves the store on pause and on quit.</remarks>
+/// <remarks>Writes go to a temporary file that is flushed to disk and renamed over the old one, and the directory is
+/// flushed after the rename, so a crash or power cut at any instant leaves either the old or the new file. A file that
+/// cannot be read (corrupt, unreadable, not a regular file, absurdly large) is moved aside under a name of its own, a
+/// warning names it, and the store starts empty; if it cannot be moved aside, it is left untouched and the store lives
+/// in memory for the session. The world saves the store on pause and on quit.</remarks>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
@@ -21,22 +23,33 @@ public sealed class Preferences
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private readonly string? _path;
+    private readonly Log? _log;
     private bool _dirty;
 
-    private Preferences(string? path) => _path = path;
+    private Preferences(string? path, Log? log)
+    {
+        _path = path;
+        _log = log;
+        IsInMemory = path == null;
+    }
 
     /// <summary>A store that is never written to disk.</summary>
-    public static Preferences InMemory() => new(null);
+    public static Preferences InMemory() => new(null, null);
 
     /// <summary>Opens (or starts) the store kept at <paramref name="path"/>.</summary>
     public static Preferences Open(string path, Log log, IClock clock)
     {
-        var prefs = new Preferences(path);
+        var prefs = new Preferences(path, log);
         prefs.Load(log, clock);
         return prefs;
     }
 
+    /// <summary>The file the store was opened from, or none for a store made in memory.</summary>
     public string? FilePath => _path;
+
+    /// <summary>Whether nothing is written to disk: made so, or because the file found at start could be neither read
+    /// nor moved aside (and must not be overwritten).</summary>
+    public bool IsInMemory { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -85,19 +98,52 @@ public sealed class Preferences
     }
 
     /// <summary>Writes the store to disk if anything changed since the last save.</summary>
-    public void Save()
+    /// <returns>Whether the values are on disk. A save that fails (full disk, read-only directory) is logged with the
+    /// file and returns false; the values stay in memory and the next save tries again.</returns>
+    public bool Save()
     {
-        if (_path == null || !_dirty) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        var temporary = _path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (IsInMemory || _path is not { } path) return false;
+        if (!_dirty) return true;
+        var temporary = path + ".tmp";
+        try
         {
-            using (var writer = new Utf8JsonWriter(stream, WriterOptions))
-                Write(writer);
-            stream.Flush(flushToDisk: true);
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(directory))
+            {
+                Directory.CreateDirectory(directory);
+                // a new directory is itself an entry of its parent, which must reach the disk too
+                if (Path.GetDirectoryName(directory) is { } parent) StoredFile.SyncDirectory(parent);
+            }
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                    Write(writer);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            // the rename lives in the directory: until the directory is on disk, a power cut can undo it
+            StoredFile.SyncDirectory(directory);
         }
-        File.Move(temporary, _path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"The preferences could not be saved to {path}: {e.Message}; the values are kept in memory.");
+            TryDelete(temporary);
+            return false;
+        }
         _dirty = false;
+        return true;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a leftover temporary file is harmless: the next save replaces it and a load never reads it
+        }
     }
 
     private void Write(Utf8JsonWriter writer)
@@ -120,33 +166,60 @@ public sealed class Preferences
 
     private void Load(Log log, IClock clock)
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+            var root = JsonNode.Parse(StoredFile.WithoutByteOrderMark(StoredFile.ReadAllBytes(_path))) as JsonObject
                        ?? throw new FormatException("the top level is not an object");
             ReadSection(root, "strings", n => n.GetValue<string>());
             ReadSection(root, "ints", n => n.GetValue<int>());
             ReadSection(root, "floats", ReadFiniteFloat);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // a first launch: nothing stored yet
+        }
         // a duplicated key surfaces as an ArgumentException from the JSON object
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException
+                                      or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             _order.Clear();
-            var aside = $"{_path}.unreadable-{clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
-                log.Warning($"The preferences file {_path} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
-            }
-            catch (IOException moveError)
-            {
-                log.Warning($"The preferences file {_path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts with empty preferences.");
-            }
+            SetAside(e.Message, log, clock);
         }
         _dirty = false;
     }
+
+    private void SetAside(string reason, Log log, IClock clock)
+    {
+        var path = _path!;
+        var aside = AsideName(path, clock);
+        try
+        {
+            // never over another file: the one kept from an earlier launch is as precious as this one
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: false);
+            log.Warning($"The preferences file {path} could not be read ({reason}); it was kept as {aside} and the game starts with empty preferences.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            IsInMemory = true;
+            log.Warning($"The preferences file {path} could not be read ({reason}) nor moved aside ({moveError.Message}); "
+                        + "it is left as it is, and the game starts with empty preferences that are kept in memory only this session.");
+        }
+    }
+
+    /// <summary>A name next to <paramref name="path"/> that nothing uses yet: the time, and a counter when two files
+    /// are set aside within one second (a headless clock starts every launch at the same instant).</summary>
+    private static string AsideName(string path, IClock clock)
+    {
+        var stem = $"{path}.unreadable-{clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        var name = stem;
+        for (var n = 2; Taken(name); n++) name = $"{stem}-{n}";
+        return name;
+    }
+
+    private static bool Taken(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     private static object ReadFiniteFloat(JsonNode node)
     {

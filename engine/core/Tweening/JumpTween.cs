@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine.Tweening;
 
-/// <summary>Moves a position to an end point while hopping: <c>jumps</c> parabolic arcs of height <c>power</c>.</summary>
+/// <summary>Moves a position to an end point while hopping: <c>jumps</c> parabolic arcs of height <c>power</c>; with
+/// snapping every value written is rounded to whole units.</summary>
 public sealed class JumpTween : Tween
 {
     private readonly Func<Vector3> _getter;
@@ -11,6 +12,7 @@ public sealed class JumpTween : Tween
     private readonly float _power;
     private readonly int _jumps;
     private Vector3 _start;
+    private bool _snapping;
 
     public JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration) : base(duration)
     {
@@ -19,6 +21,12 @@ public sealed class JumpTween : Tween
         _end = end;
         _power = power;
         _jumps = Math.Max(1, jumps);
+    }
+
+    public JumpTween SetSnapping(bool snapping)
+    {
+        _snapping = snapping;
+        return this;
     }
 
     protected override void OnFirstRender() => _start = _getter();
@@ -30,6 +38,6 @@ public sealed class JumpTween : Tween
         var within = phase - MathF.Floor(phase);
         if (progress >= 1f) within = 0f;
         position.Y += _power * 4f * within * (1f - within);
-        _setter(position);
+        _setter(_snapping ? TweenMath.Snap(position) : position);
     }
 }

@@ -70,6 +70,18 @@ public sealed class Sequence : Tween
         tween.InSequence = true;
     }
 
+    internal override void ResetProgress()
+    {
+        // latest parts first, so that a value several parts animate ends on the earliest part's start
+        for (var i = _entries.Count - 1; i >= 0; i--) _entries[i].Tween?.ResetProgress();
+        base.ResetProgress();
+        _cursor = -1f;
+        _cursorLoop = 0;
+    }
+
+    // the parts have shown their own start values
+    private protected override void ShowStart() { }
+
     protected override void Apply(float progress, int increment)
     {
         var time = progress * _length;
@@ -83,6 +95,15 @@ public sealed class Sequence : Tween
             _cursorLoop = loop;
         }
 
+        // parts not reached yet (after a loop or a restart) go back to their start first, latest first, so that
+        // the parts playing now, drawn below, have the last word on a value several parts animate
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Tween is not { HasStarted: true } tween || tween.Target is { IsDestroyed: true }) continue;
+            if (time < _length && time - e.Start - tween.Delay < 0f) tween.Render(0f, fireLoopCallbacks: false);
+        }
+
         var backward = IsBackward(loop);
         foreach (var e in _entries)
         {
@@ -91,11 +112,13 @@ public sealed class Sequence : Tween
             {
                 // a part whose target is gone takes no more steps; the rest of the timeline plays on
                 if (tween.Target is { IsDestroyed: true }) continue;
-                var local = time - e.Start - tween.Delay;
+                // at the end of the timeline every part is at its end, whatever the rounding of the summed lengths
+                var local = time >= _length ? tween.LoopedDuration : time - e.Start - tween.Delay;
+                tween.Muted = Muted;
                 if (local >= 0f) tween.RenderInSequence(Math.Min(local, tween.LoopedDuration));
-                else if (tween.HasStarted) tween.Render(0f, fireLoopCallbacks: false);
+                tween.Muted = false;
             }
-            else if (Passed(e.Start, _cursor, time, backward))
+            else if (!Muted && Passed(e.Start, _cursor, time, backward))
             {
                 e.Callback!();
             }
@@ -105,6 +128,7 @@ public sealed class Sequence : Tween
 
     private void FinishPass()
     {
+        if (Muted) return;
         var backward = IsBackward(_cursorLoop);
         var end = backward ? 0f : _length;
         foreach (var e in _entries)

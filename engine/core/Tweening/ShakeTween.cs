@@ -5,7 +5,8 @@ namespace Engine.Tweening;
 
 /// <summary>Shakes a position around its start value and ends back on it.</summary>
 /// <remarks>The shake visits <c>vibrato × duration</c> random offsets; each new direction turns from the last by at most
-/// <c>randomness</c> degrees, and with fade-out the offsets shrink to nothing by the end.</remarks>
+/// <c>randomness</c> degrees, and with fade-out the offsets shrink to nothing by the end. With snapping every value
+/// written is rounded to whole units.</remarks>
 public sealed class ShakeTween : Tween
 {
     private readonly Func<Vector3> _getter;
@@ -17,6 +18,7 @@ public sealed class ShakeTween : Tween
     private readonly IRandomSource _random;
     private Vector3 _start;
     private Vector3[] _offsets = [];
+    private bool _snapping;
 
     public ShakeTween(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato,
         float randomness, bool fadeOut, IRandomSource random) : base(duration)
@@ -29,6 +31,12 @@ public sealed class ShakeTween : Tween
         _fadeOut = fadeOut;
         _random = random;
         SetEase(Ease.Linear);
+    }
+
+    public ShakeTween SetSnapping(bool snapping)
+    {
+        _snapping = snapping;
+        return this;
     }
 
     protected override void OnFirstRender()
@@ -54,13 +62,14 @@ public sealed class ShakeTween : Tween
     {
         if (progress >= 1f)
         {
-            _setter(_start);
+            _setter(_snapping ? TweenMath.Snap(_start) : _start);
             return;
         }
         var scaled = progress * (_offsets.Length - 1);
         var i = (int)scaled;
         var from = i == 0 ? Vector3.Zero : _offsets[i - 1];
         var to = _offsets[i];
-        _setter(_start + Vector3.Lerp(from, to, scaled - i));
+        var position = _start + Vector3.Lerp(from, to, scaled - i);
+        _setter(_snapping ? TweenMath.Snap(position) : position);
     }
 }

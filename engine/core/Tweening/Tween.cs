@@ -4,16 +4,21 @@ namespace Engine.Tweening;
 
 /// <summary>A value animated over time. Configure it fluently right after creating it; it starts on the next update.</summary>
 /// <remarks>A tween whose target has been destroyed is killed silently at its next update (no callbacks). Completing a
-/// tween that loops forever does nothing. Killing with completion first jumps to the end and calls OnComplete.</remarks>
+/// tween that loops forever does nothing. Killing with completion first jumps to the end and calls OnComplete.
+/// A finished tween is killed at once unless <see cref="SetAutoKill"/> turned that off: then it stays active (not
+/// playing) and can be restarted or rewound until it is killed.</remarks>
 public abstract class Tween
 {
     private float _delayElapsed;
-    private float _position;
+    // double: an endless loop keeps counting for as long as the game runs
+    private double _position;
     private int _completedLoops;
     private bool _started;
 
     internal TweenEngine? Engine;
     internal bool InSequence;
+    /// <summary>Set while the tween is completed without callbacks; a sequence passes it on to its parts.</summary>
+    internal bool Muted;
 
     private readonly float _duration;
 
@@ -39,6 +44,10 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
     public bool IsPaused { get; private set; }
     public bool IsPlaying => !IsKilled && !IsComplete && !IsPaused && !TargetGone;
+    /// <summary>Not killed yet: playing, paused, waiting for its delay, or finished and kept (see <see cref="SetAutoKill"/>).</summary>
+    public bool IsActive => !IsKilled && !TargetGone;
+    /// <summary>Whether finishing kills the tween (the default).</summary>
+    public bool AutoKill { get; private set; } = true;
 
     /// <summary>The tween's target has been destroyed: the tween is as good as killed and calls nothing more.</summary>
     internal bool TargetGone => Target is { IsDestroyed: true };
@@ -47,7 +56,7 @@ public abstract class Tween
     public float LoopedDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
 
     /// <summary>Seconds of play so far, after the delay.</summary>
-    public float Elapsed => _position;
+    public float Elapsed => (float)_position;
 
     private Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
 
@@ -68,6 +77,10 @@ public abstract class Tween
 
     public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
 
+    /// <summary>With false, the finished tween is kept, so that it can be asked about, restarted or rewound, until it
+    /// is killed; whoever turns this off kills the tween when done with it.</summary>
+    public Tween SetAutoKill(bool autoKill) { AutoKill = autoKill; return this; }
+
     public Tween SetUpdate(UpdateSegment segment, bool ignoreTimeScale = false)
     {
         Segment = segment;
@@ -85,8 +98,50 @@ public abstract class Tween
     public Tween Pause() { IsPaused = true; return this; }
     public Tween Play() { IsPaused = false; return this; }
 
-    /// <summary>Jumps to the end state, calls OnComplete and kills the tween. Does nothing to an endless loop.</summary>
-    public void Complete()
+    /// <summary>Goes back to the start, delay included, and plays again; a finished tween kept by
+    /// <see cref="SetAutoKill"/> plays once more. Does nothing to a killed tween or a part of a sequence.</summary>
+    public Tween Restart()
+    {
+        if (Rearm()) IsPaused = false;
+        return this;
+    }
+
+    /// <summary>Goes back to the start, delay included, shows the start values and pauses.</summary>
+    public Tween Rewind()
+    {
+        if (Rearm()) IsPaused = true;
+        return this;
+    }
+
+    private bool Rearm()
+    {
+        if (IsKilled || InSequence) return false;
+        if (TargetGone)
+        {
+            KillSilently();
+            return false;
+        }
+        ResetProgress();
+        return true;
+    }
+
+    /// <summary>Puts the tween back at its start (showing its start values if it has shown any), with no callbacks.</summary>
+    internal virtual void ResetProgress()
+    {
+        if (_started) ShowStart();
+        _delayElapsed = 0f;
+        _position = 0f;
+        _completedLoops = 0;
+        CurrentLoop = 0;
+        IsComplete = false;
+    }
+
+    private protected virtual void ShowStart() => Apply(Easing.Evaluate(Ease, 0f), 0);
+
+    /// <summary>Jumps to the end state, calls OnComplete and kills the tween (unless it is kept, see
+    /// <see cref="SetAutoKill"/>). Without callbacks nothing the tween was given to call is called, OnKill included.
+    /// Does nothing to an endless loop.</summary>
+    public void Complete(bool withCallbacks = true)
     {
         if (IsKilled || IsComplete || Loops < 0) return;
         if (TargetGone)
@@ -95,8 +150,16 @@ public abstract class Tween
             return;
         }
         _delayElapsed = Delay;
-        Render(LoopedDuration, fireLoopCallbacks: false);
-        Finish();
+        Muted = !withCallbacks;
+        try
+        {
+            Render(LoopedDuration, fireLoopCallbacks: false);
+            Finish();
+        }
+        finally
+        {
+            Muted = false;
+        }
     }
 
     /// <summary>Stops the tween where it is (or, with <paramref name="complete"/>, at its end) and calls OnKill.</summary>
@@ -119,11 +182,11 @@ public abstract class Tween
     private void Finish()
     {
         IsComplete = true;
-        _onComplete?.Invoke();
-        if (!IsKilled)
+        if (!Muted) _onComplete?.Invoke();
+        if (AutoKill && !IsKilled)
         {
             IsKilled = true;
-            _onKill?.Invoke();
+            if (!Muted) _onKill?.Invoke();
         }
     }
 
@@ -143,13 +206,13 @@ public abstract class Tween
     }
 
     /// <summary>Shows the tween at <paramref name="position"/> seconds after its delay (used by sequences too).</summary>
-    internal void Render(float position, bool fireLoopCallbacks)
+    internal void Render(double position, bool fireLoopCallbacks)
     {
         if (!_started)
         {
             _started = true;
             OnFirstRender();
-            _onStart?.Invoke();
+            if (!Muted) _onStart?.Invoke();
         }
 
         int loop;
@@ -166,9 +229,9 @@ public abstract class Tween
         }
         else
         {
-            var p = Math.Max(0f, position);
+            var p = Math.Max(0.0, position);
             loop = (int)(p / Duration);
-            local = (p - loop * Duration) / Duration;
+            local = (float)((p - loop * (double)Duration) / Duration);
         }
 
         if (fireLoopCallbacks)
@@ -177,7 +240,7 @@ public abstract class Tween
             while (_completedLoops < finishedLoops)
             {
                 _completedLoops++;
-                _onStepComplete?.Invoke();
+                if (!Muted) _onStepComplete?.Invoke();
             }
         }
 
@@ -190,11 +253,11 @@ public abstract class Tween
     internal void RenderInSequence(float position)
     {
         Render(position, fireLoopCallbacks: true);
-        _onUpdate?.Invoke();
+        if (!Muted) _onUpdate?.Invoke();
         if (position >= LoopedDuration && !IsComplete)
         {
             IsComplete = true;
-            _onComplete?.Invoke();
+            if (!Muted) _onComplete?.Invoke();
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class TweenEngine
 
     internal TweenEngine(World world) => _world = world;
 
-    /// <summary>Tweens alive (playing, paused or waiting for their delay).</summary>
+    /// <summary>Tweens alive (playing, paused, waiting for their delay, or finished and kept).</summary>
     public int ActiveCount
     {
         get
@@ -55,7 +55,7 @@ public sealed class TweenEngine
 
     public ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.Random));
+        Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.CosmeticRandom));
 
     public JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration) =>
         Add(new JumpTween(getter, setter, end, power, jumps, duration));
@@ -86,21 +86,25 @@ public sealed class TweenEngine
         return n;
     }
 
-    /// <summary>Completes every tween with this id; endless loops are left as they are.</summary>
-    public int Complete(object id)
+    /// <summary>Completes every unfinished tween whose id is <paramref name="targetOrId"/> or whose target it is (a
+    /// transform stands for its scene object), with or without their callbacks; endless loops are left as they are.
+    /// Returns how many.</summary>
+    public int Complete(object targetOrId, bool withCallbacks = true)
     {
+        var target = targetOrId is Transform transform ? transform.GameObject : targetOrId;
         var n = 0;
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.IsKilled || t.InSequence || !Equals(t.Id, id) || t.Loops < 0) continue;
+            if (t.IsKilled || t.InSequence || t.IsComplete || t.Loops < 0) continue;
+            if (!Equals(t.Id, targetOrId) && !ReferenceEquals(t.Target, target)) continue;
             if (t.TargetGone)
             {
                 t.KillSilently();
                 continue;
             }
-            t.Complete();
+            t.Complete(withCallbacks);
             n++;
         }
         return n;
@@ -133,13 +137,14 @@ public sealed class TweenEngine
                 any = true;
                 continue;
             }
-            if (t.Segment != segment || t.IsPaused) continue;
+            if (t.Segment != segment) continue;
             if (t.TargetGone)
             {
                 t.KillSilently();
                 any = true;
                 continue;
             }
+            if (t.IsPaused || t.IsComplete) continue;
             try
             {
                 t.Advance(t.IgnoreTimeScale && segment == UpdateSegment.Frame ? unscaled : dt);

@@ -29,4 +29,7 @@ public static class TweenMath
         (a, b, t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t)),
         (a, b) => Quaternion.Normalize(b * a),
         (a, b) => Quaternion.Normalize(a * Quaternion.Inverse(b)));
+
+    /// <summary>Rounds each component to a whole unit (halves to even), for tweens that snap.</summary>
+    internal static System.Numerics.Vector3 Snap(System.Numerics.Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 }

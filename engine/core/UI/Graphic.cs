@@ -7,6 +7,13 @@ public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Multiplies <see cref="Color"/> when drawn; a button sets it to show its state, so the authored colour
+    /// (and any tween of it) stays untouched.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The colour it is drawn with before canvas-group fading: its colour times its tint.</summary>
+    public Color DrawnColor => Color * Tint;
+
     /// <summary>Whether pointer presses stop at this element (and reach a button on it or above it).</summary>
     public bool RaycastTarget { get; set; } = true;
 

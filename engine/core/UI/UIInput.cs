@@ -5,12 +5,14 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>Routes the pointer to the buttons of the world's overlay canvases: a click is a press and a release over
-/// the same button. Runs in the frame's input stage, after the devices are latched.</summary>
+/// the same button; the button under the pointer shows itself highlighted, and pressed while a press that began on it
+/// is held. Runs in the frame's input stage, after the devices are latched.</summary>
 public sealed class UIInput
 {
     private readonly World _world;
     private readonly List<Canvas> _sorted = new();
     private Button? _pressed;
+    private Button? _hovered;
 
     private UIInput(World world) => _world = world;
 
@@ -28,11 +30,13 @@ public sealed class UIInput
     private void Process()
     {
         var input = _world.Input;
-        if (input.WasButtonPressed(MouseButton.Left)) _pressed = ButtonAt(input.PointerPosition);
-        if (!input.WasButtonReleased(MouseButton.Left)) return;
+        var over = ButtonAt(input.PointerPosition);
+        if (input.WasButtonPressed(MouseButton.Left)) _pressed = over;
+        var released = input.WasButtonReleased(MouseButton.Left);
         var pressed = _pressed;
-        _pressed = null;
-        if (pressed == null || !EngineObject.Exists(pressed) || ButtonAt(input.PointerPosition) != pressed) return;
+        if (released) _pressed = null;
+        ShowPointer(over, input.IsButtonDown(MouseButton.Left));
+        if (!released || pressed == null || !EngineObject.Exists(pressed) || over != pressed) return;
         try
         {
             pressed.Click();
@@ -41,6 +45,13 @@ public sealed class UIInput
         {
             _world.ReportError(pressed, $"click on button '{pressed.Name}'", e);
         }
+    }
+
+    private void ShowPointer(Button? over, bool down)
+    {
+        if (_hovered != over && EngineObject.Exists(_hovered)) _hovered!.ShowPointer(over: false, held: false);
+        _hovered = over;
+        over?.ShowPointer(over: true, held: down && over == _pressed);
     }
 
     private Button? ButtonAt(Vector2 point)

@@ -42,7 +42,7 @@ public sealed class GameSounds : Component
         _health.OnChanged += OnHealthChanged;
     }
 
-    private void OnWeaponThrown(OnWeaponThrown e) => Audio.Play(SoundBank.Throw, 0.7f, 0.9f + World.Random.Range(0f, 0.2f)); // cosmetic
+    private void OnWeaponThrown(OnWeaponThrown e) => Audio.Play(SoundBank.Throw, 0.7f, 0.9f + World.CosmeticRandom.Range(0f, 0.2f));
 
     private void OnMonsterDeath(OnMonsterDeath e) => Audio.Play(SoundBank.Death, 0.8f);
 

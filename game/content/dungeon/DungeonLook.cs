@@ -2,11 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Code.Global;
 
 namespace Game.Content.Dungeon;
 
 /// <summary>The dungeon's shared materials and box meshes, and a helper that adds a drawn part to an object.</summary>
-/// <remarks>Materials and meshes are process-wide, so every room copy draws with the same few of them.</remarks>
+/// <remarks>Materials and meshes are process-wide, so every room copy draws with the same few of them; each new game
+/// world makes its meshes afresh.</remarks>
 public static class DungeonLook
 {
     public static readonly Material Floor = new("Dungeon Floor") { Color = new Color(0.32f, 0.29f, 0.26f) };
@@ -20,15 +22,16 @@ public static class DungeonLook
 
     public static readonly Color TorchLight = new(1f, 0.62f, 0.3f);
 
-    private static readonly Dictionary<Vector3, Mesh> _boxes = new();
+    private static readonly ProcessWide<Dictionary<Vector3, Mesh>> _boxes = new(static () => new());
 
     /// <summary>A shared box mesh of the given full size.</summary>
     public static Mesh Box(Vector3 size)
     {
-        if (!_boxes.TryGetValue(size, out var mesh))
+        var boxes = _boxes.GetOrCreate();
+        if (!boxes.TryGetValue(size, out var mesh))
         {
             mesh = Mesh.Box(size);
-            _boxes[size] = mesh;
+            boxes[size] = mesh;
         }
         return mesh;
     }

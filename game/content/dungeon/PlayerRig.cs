@@ -5,11 +5,12 @@ using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Global;
+using Game.Content.Weapons;
 
 namespace Game.Content.Dungeon;
 
 /// <summary>The player of a dungeon scene: the walking root with its health, the camera target at eye height with the
-/// two hand anchors in front of it, and a lantern glow so the corridor right around the player is lit.</summary>
+/// two hands and their weapon throwers in front of it, and a lantern glow so the corridor right around the player is lit.</summary>
 public static class PlayerRig
 {
     public const float EYE_HEIGHT = 1.6f;
@@ -46,8 +47,7 @@ public static class PlayerRig
         target.Transform.LocalPosition = new Vector3(0f, EYE_HEIGHT, 0f);
         player.AddComponent<PlayerCamera>()._cameraTarget = target.Transform;
 
-        world.CreateObject("Left Hand", target.Transform).Transform.LocalPosition = new Vector3(-0.35f, -0.35f, 0.6f);
-        world.CreateObject("Right Hand", target.Transform).Transform.LocalPosition = new Vector3(0.35f, -0.35f, 0.6f);
+        PlayerHands.Build(world, player, target.Transform);
 
         var lantern = world.CreateObject("Lantern", player.Transform);
         lantern.Transform.LocalPosition = new Vector3(0f, 2.2f, 0.3f);

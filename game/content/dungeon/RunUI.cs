@@ -55,9 +55,20 @@ public static class RunUI
     {
         var panel = UIElements.Image(world, name, canvas, Vector2.Zero, Vector2.Zero, tint);
         panel.Rect.Stretch();
-        UIElements.Text(world, "Title", panel.Transform, new Vector2(0f, 90f), new Vector2(800f, 80f), title, 56f);
-        UIElements.Button(world, "Restart", panel.Transform, new Vector2(-130f, -40f), new Vector2(220f, 64f), "Restart", manager.Restart);
-        UIElements.Button(world, "BackToMenu", panel.Transform, new Vector2(130f, -40f), new Vector2(220f, 64f), "Menu", manager.BackToMenu);
+        var frame = ScreenFrame.Create(world, "Frame", panel.Transform, new Vector2(960f, 640f), new Vector2(640f, 960f));
+        var heading = UIStyle.Heading(world, "Title", frame.Transform, Vector2.Zero, new Vector2(900f, 80f), title);
+        var restart = UIStyle.Button(world, "Restart", frame.Transform, Vector2.Zero, "RESTART", manager.Restart).Rect;
+        var menu = UIStyle.Button(world, "BackToMenu", frame.Transform, Vector2.Zero, "MENU", manager.BackToMenu).Rect;
+        frame.Arranged += portrait =>
+        {
+            // side by side in a wide window, one above the other in a tall one
+            heading.Rect.AnchoredPosition = new Vector2(0f, portrait ? 180f : 100f);
+            heading.Rect.SizeDelta = new Vector2(portrait ? 620f : 900f, 80f);
+            heading.FontSize = UIStyle.HEADING_SIZE * (portrait ? 0.7f : 1f);
+            restart.AnchoredPosition = portrait ? new Vector2(0f, -10f) : new Vector2(-150f, -40f);
+            menu.AnchoredPosition = portrait ? new Vector2(0f, -130f) : new Vector2(150f, -40f);
+        };
+        frame.Fit();
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

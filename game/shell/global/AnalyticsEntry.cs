@@ -1,27 +1,28 @@
+using Corvane.Analytics;
 using Engine;
 
 namespace Game.Code.Global;
 
-/// <summary>Where the launch hook hands over to the analytics module. Until the module's own start is wired in here,
-/// starting only records that it was asked for.</summary>
+/// <summary>Where the launch hook hands over to the analytics module, and the record of that hand-over.</summary>
 public static class AnalyticsEntry
 {
-    /// <summary>True once a start has been asked for in this process.</summary>
-    public static bool IsInitialized { get; private set; }
-
-    /// <summary>How many starts have been asked for; the launch hook asks at most once.</summary>
-    public static int StartCount { get; private set; }
-
-    /// <summary>Starts the analytics module without waiting for it.</summary>
-    public static void Initialize(World world)
+    private sealed class Starts
     {
-        StartCount++;
-        IsInitialized = true;
+        public int Count;
     }
 
-    internal static void Reset()
+    private static readonly ProcessWide<Starts> Asked = new(static () => new Starts());
+
+    /// <summary>True once a start has been asked for in this process.</summary>
+    public static bool IsInitialized => StartCount > 0;
+
+    /// <summary>How many starts have been asked for; the launch hook asks at most once.</summary>
+    public static int StartCount => Asked.Value?.Count ?? 0;
+
+    /// <summary>Starts the analytics module without waiting for it; the module logs its own failures.</summary>
+    public static void Initialize(World world)
     {
-        IsInitialized = false;
-        StartCount = 0;
+        Asked.GetOrCreate().Count++;
+        _ = AnalyticsModule.Initialize(null);
     }
 }

@@ -1,3 +1,5 @@
+using Game.Code.Global;
+
 namespace Game.Code.Patterns;
 
 /// <summary>The process-wide typed event bus: a raised event is delivered at once, on the main thread, to the
@@ -13,7 +15,7 @@ public sealed class EventManager
     /// <summary>The untyped wrapper the bus keeps for each typed listener.</summary>
     public delegate void EventDelegate(GameEvent e);
 
-    private static EventManager? _instance;
+    private static readonly ProcessWide<EventManager> Shared = new(static () => new EventManager());
 
     private readonly Dictionary<Type, List<EventDelegate>> _delegates = new();
 
@@ -28,7 +30,7 @@ public sealed class EventManager
     }
 
     /// <summary>The shared bus, made on first use.</summary>
-    public static EventManager Instance => _instance ??= new EventManager();
+    public static EventManager Instance => Shared.GetOrCreate();
 
     /// <summary>Number of listeners registered for <typeparamref name="T"/>.</summary>
     public int ListenerCount<T>() where T : GameEvent =>
@@ -85,7 +87,4 @@ public sealed class EventManager
             if (_stack.Count > mark) _stack.RemoveRange(mark, _stack.Count - mark);
         }
     }
-
-    /// <summary>Drops the shared bus so that the next <see cref="Instance"/> starts empty (a new game world).</summary>
-    internal static void ResetInstance() => _instance = null;
 }

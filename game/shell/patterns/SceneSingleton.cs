@@ -12,12 +12,10 @@ namespace Game.Code.Patterns;
 [ExecutionOrder(-100)]
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
-    private static T? _instance;
-    private static int _instanceEpoch;
+    private static readonly ProcessWide<T> Slot = new();
 
     /// <summary>The live instance, or none.</summary>
-    public static T? Instance =>
-        _instance is { IsDestroyed: false } && _instanceEpoch == ProcessState.Epoch ? _instance : null;
+    public static T? Instance => Slot.Value is { IsDestroyed: false } instance ? instance : null;
 
     /// <summary>True when this component found another instance in the slot and destroyed its own object.</summary>
     protected bool IsDuplicate { get; private set; }
@@ -31,7 +29,6 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
             GameObject.Destroy();
             return;
         }
-        _instance = (T)this;
-        _instanceEpoch = ProcessState.Epoch;
+        Slot.Value = (T)this;
     }
 }

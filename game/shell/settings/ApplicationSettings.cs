@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Engine.Storage;
+using Game.Code.Global;
 
 namespace Game.Code.Settings;
 
@@ -9,7 +10,12 @@ public sealed class ApplicationSettings
     public const string PATH = "Game/ApplicationSettings";
     public const int DEFAULT_TARGET_FPS = 60;
 
-    private static ApplicationSettings? _instance;
+    /// <summary>Asks for the host's own frame rate instead of a number.</summary>
+    public const int HOST_DEFAULT_FPS = -1;
+
+    public const int MAX_TARGET_FPS = 1000;
+
+    private static readonly ProcessWide<ApplicationSettings> Shared = new(static () => new ApplicationSettings());
 
     [JsonInclude]
     private int _targetFPS = DEFAULT_TARGET_FPS;
@@ -20,17 +26,20 @@ public sealed class ApplicationSettings
     }
 
     /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static ApplicationSettings Instance => _instance ??= new ApplicationSettings();
+    public static ApplicationSettings Instance => Shared.GetOrCreate();
 
-    /// <summary>Target frame rate of the application.</summary>
+    /// <summary>Target frame rate of the application: 1 to <see cref="MAX_TARGET_FPS"/>, or <see cref="HOST_DEFAULT_FPS"/>.</summary>
     public int TargetFPS => _targetFPS;
 
     /// <summary>Reads the shipped file into <see cref="Instance"/>; a missing file keeps the defaults. A malformed
-    /// one throws a <see cref="SettingsException"/> naming the file and the field.</summary>
+    /// one, or one with a value out of range, throws a <see cref="SettingsException"/> naming the file and the field.</summary>
     public static ApplicationSettings Load(SettingsLoader loader)
     {
-        return _instance = loader.Load<ApplicationSettings>(PATH) ?? new ApplicationSettings();
+        var loaded = loader.Load<ApplicationSettings>(PATH) ?? new ApplicationSettings();
+        // 0 would uncap the frame rate and a negative rate means nothing to a host
+        if (loaded._targetFPS != HOST_DEFAULT_FPS && loaded._targetFPS is < 1 or > MAX_TARGET_FPS)
+            throw new SettingsException(loader.PathOf(PATH), "_targetFPS",
+                $"{loaded._targetFPS} is out of range: 1 to {MAX_TARGET_FPS} frames a second, or {HOST_DEFAULT_FPS} for the host's default");
+        return Shared.Value = loaded;
     }
-
-    internal static void ResetInstance() => _instance = null;
 }

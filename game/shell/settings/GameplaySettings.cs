@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine.Rendering;
 using Engine.Storage;
+using Game.Code.Global;
 
 namespace Game.Code.Settings;
 
@@ -9,7 +10,7 @@ public sealed class GameplaySettings
 {
     public const string PATH = "Game/GameplaySettings";
 
-    private static GameplaySettings? _instance;
+    private static readonly ProcessWide<GameplaySettings> Shared = new(static () => new GameplaySettings());
 
     [JsonInclude]
     private float _fogStart = 10f;
@@ -27,7 +28,7 @@ public sealed class GameplaySettings
     }
 
     /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static GameplaySettings Instance => _instance ??= new GameplaySettings();
+    public static GameplaySettings Instance => Shared.GetOrCreate();
 
     /// <summary>Distance from the camera at which the fog begins.</summary>
     public float FogStart => _fogStart;
@@ -39,14 +40,21 @@ public sealed class GameplaySettings
     public Color FogColor => new(_fogColor[0], _fogColor[1], _fogColor[2], _fogColor[3]);
 
     /// <summary>Reads the shipped file into <see cref="Instance"/>; a missing file keeps the defaults. A malformed
-    /// one throws a <see cref="SettingsException"/> naming the file and the field.</summary>
+    /// one, or one with a value out of range, throws a <see cref="SettingsException"/> naming the file and the field.</summary>
     public static GameplaySettings Load(SettingsLoader loader)
     {
         var loaded = loader.Load<GameplaySettings>(PATH) ?? new GameplaySettings();
+        var file = loader.PathOf(PATH);
+        // a number beyond float range reads as infinity, and an infinite or inverted fog draws the corridor solid
+        if (!float.IsFinite(loaded._fogStart) || loaded._fogStart < 0f)
+            throw new SettingsException(file, "_fogStart", $"{loaded._fogStart} is out of range: a finite distance of 0 or more");
+        if (!float.IsFinite(loaded._fogEnd) || loaded._fogEnd <= loaded._fogStart)
+            throw new SettingsException(file, "_fogEnd", $"{loaded._fogEnd} is out of range: a finite distance beyond _fogStart ({loaded._fogStart})");
         if (loaded._fogColor is not { Length: 4 })
-            throw new SettingsException(loader.PathOf(PATH), "_fogColor", "needs four numbers: red, green, blue, alpha");
-        return _instance = loaded;
+            throw new SettingsException(file, "_fogColor", "needs four numbers: red, green, blue, alpha");
+        for (var i = 0; i < 4; i++)
+            if (loaded._fogColor[i] is not (>= 0f and <= 1f))
+                throw new SettingsException(file, $"_fogColor[{i}]", $"{loaded._fogColor[i]} is out of range: 0 to 1");
+        return Shared.Value = loaded;
     }
-
-    internal static void ResetInstance() => _instance = null;
 }

@@ -59,6 +59,16 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_looping_state_that_has_played_for_a_week_still_moves_by_each_frame()
+    {
+        _animator.Play("Idle", normalizedTime: 7 * 24 * 3600f);
+
+        _host.Step(4);
+
+        Near(new Vector3(0, 0.4f, 2), _body.LocalPosition);
+    }
+
+    [Fact]
     public void Play_switches_at_once_restarts_even_the_same_state_and_a_clip_that_does_not_loop_holds_its_end()
     {
         _animator.Play("Hit");

@@ -27,7 +27,7 @@ public class LayerTests
         var index = layer();
 
         Assert.InRange(index, 0, 31);
-        Assert.Equal(name, LayerTable.LayerToName(index));
+        Assert.Equal(name, _host.World.Layers.LayerToName(index));
         Assert.Equal(1 << index, index.ToMask());
         Assert.Equal(index.ToMask(), name.ToMask());
     }
@@ -49,18 +49,31 @@ public class LayerTests
     [Fact]
     public void A_name_missing_from_the_table_gives_minus_one_and_the_empty_mask()
     {
-        var index = Layer.Monster;
-        LayerTable.SetName(index, "");
-        try
-        {
-            Assert.Equal(-1, Layer.Monster);
-            Assert.Equal(0, "Monster".ToMask());
-            Assert.Equal(0, "Nothing".ToMask());
-        }
-        finally
-        {
-            LayerTable.SetName(index, "Monster");
-        }
+        _host.World.Layers.SetName(Layer.Monster, "");
+
+        Assert.Equal(-1, Layer.Monster);
+        Assert.Equal(0, "Monster".ToMask());
+        Assert.Equal(0, "Nothing".ToMask());
+    }
+
+    [Fact]
+    public void Layers_are_those_of_the_game_world_configured_last()
+    {
+        _host.World.Layers.SetName(Layer.Monster, "");
+        var next = GameHost.Create();
+
+        Assert.Equal(5, Layer.Monster);
+        Assert.Equal("Monster", next.World.Layers.LayerToName(5));
+    }
+
+    [Fact]
+    public void Before_a_game_world_is_configured_no_layer_has_a_name()
+    {
+        ProcessState.Reset();
+
+        Assert.Equal(-1, Layer.Default);
+        Assert.Equal(0, "Default".ToMask());
+        Assert.Equal(0, 0.ToMask());
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Storage;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Code;
@@ -36,7 +39,8 @@ public class MainMenuSceneTests
         _host.Start(GameSetup.MainMenuScene);
 
         Assert.Contains(World.FindAll<Text>(), t => t.Content == MainMenuBuilder.TITLE);
-        Assert.Equal(MainMenuBuilder.ButtonNames.OrderBy(n => n), World.FindAll<Button>().Select(b => b.Name).OrderBy(n => n));
+        Assert.Equal(MainMenuBuilder.ButtonNames.Append(MainMenuBuilder.QUIT_BUTTON).Append(PrivacyMenuEntry.BUTTON_NAME).OrderBy(n => n),
+            World.FindAll<Button>().Select(b => b.Name).OrderBy(n => n));
         Assert.NotNull(Camera.Main(World));
         Assert.Equal(2, World.FindAll<Light>().Count(l => l.Type == LightType.Point));
         Assert.True(RenderSettings.Of(World).Fog);
@@ -103,5 +107,135 @@ public class MainMenuSceneTests
 
         Assert.Empty(World.HookErrors);
         Assert.All(World.FindAll<Light>().Where(l => l.Type == LightType.Point), l => Assert.InRange(l.Intensity, 0.8f, 2.4f));
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) ScreenRect(RectTransform rect)
+    {
+        var (min, max) = rect.WorldCorners;
+        return (min.X, min.Y, max.X, max.Y);
+    }
+
+    private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(800, 600, true)]
+    [InlineData(720, 1280, false)]
+    [InlineData(405, 720, false)]
+    [InlineData(405, 720, true)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(2560, 720, false)]
+    [InlineData(640, 640, false)]
+    public void Every_button_and_the_title_lie_whole_on_screen_apart_and_large_enough_to_press(int width, int height, bool fromTheStart)
+    {
+        if (fromTheStart) (World.Screen.Width, World.Screen.Height) = (width, height);
+        _host.Start(GameSetup.MainMenuScene);
+        (World.Screen.Width, World.Screen.Height) = (width, height);
+        _host.Step(2);
+
+        var title = World.FindAll<Text>().Single(t => t.Content == MainMenuBuilder.TITLE);
+        var rects = World.FindAll<Button>().Select(b => (b.Name, Rect: ScreenRect(b.Rect))).Append((Name: "Title", Rect: ScreenRect(title.Rect))).ToList();
+        Assert.Equal(7, rects.Count);
+        foreach (var (name, r) in rects)
+        {
+            Assert.True(r.X0 >= 0 && r.Y0 >= 0 && r.X1 <= width && r.Y1 <= height, $"{name} at {r} leaves the {width}x{height} screen");
+            Assert.True(r.Y1 - r.Y0 >= 24f, $"{name} is only {r.Y1 - r.Y0} px tall at {width}x{height}");
+        }
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} and {rects[j].Name} overlap at {width}x{height}");
+        // the letters scale with their frame, and stay large enough to read
+        Assert.True(title.FontSize * title.Transform.LossyScale.Y >= 30f, $"the title is too small to read at {width}x{height}");
+    }
+
+    [Fact]
+    public void A_button_of_the_menu_is_clicked_where_it_is_drawn_after_the_window_shrinks()
+    {
+        _host.Start(GameSetup.MainMenuScene);
+        (World.Screen.Width, World.Screen.Height) = (405, 720);
+        _host.Step();
+
+        Click(ButtonNamed("Arcade"));
+        _host.Step();
+
+        Assert.Equal(GameSetup.ArcadeScene, World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_menu_buttons_light_under_the_pointer()
+    {
+        _host.Start(GameSetup.MainMenuScene);
+        var classic = ButtonNamed("Classic");
+        var (min, max) = classic.Rect.WorldCorners;
+
+        _host.MovePointer((min.X + max.X) / 2f, (min.Y + max.Y) / 2f);
+        _host.Step();
+
+        Assert.Equal(ButtonState.Highlighted, classic.State);
+        Assert.Equal(UIStyle.ButtonStates.Highlighted, classic.GetComponent<Image>()!.Tint);
+        Assert.All(World.FindAll<Button>().Where(b => b != classic), b => Assert.Equal(ButtonState.Normal, b.State));
+    }
+
+    public static TheoryData<string> WaysToQuit => ["Escape", "Quit button"];
+
+    [Theory]
+    [MemberData(nameof(WaysToQuit))]
+    public void Escape_or_the_quit_button_ends_the_game_with_its_quit_hooks_and_the_preferences_saved(string way)
+    {
+        var data = Directory.CreateTempSubdirectory("cb-menu-quit-").FullName;
+        try
+        {
+            var host = GameHost.Create(new HeadlessOptions { DataDirectory = data });
+            host.Start(GameSetup.MainMenuScene);
+            var hooks = host.World.CreateObject("Quit Witness").AddComponent<QuitWitness>();
+            host.World.Preferences.SetInt("witness", 7);
+
+            if (way == "Escape") host.TapKey(Key.Escape);
+            else
+            {
+                var (min, max) = host.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.QUIT_BUTTON).Rect.WorldCorners;
+                host.MovePointer((min.X + max.X) / 2f, (min.Y + max.Y) / 2f);
+                host.Step();
+                host.PressPointer();
+                host.Step();
+                host.ReleasePointer();
+                host.Step();
+            }
+
+            // the host stops once the request is seen, as the game's own loops do, and shuts the world down
+            Assert.True(host.World.Application.QuitRequested);
+            Assert.Equal(GameSetup.MainMenuScene, host.World.Scenes.ActiveSceneName);
+            host.Shutdown();
+            Assert.Equal(1, hooks.Quits);
+            var reopened = Preferences.Open(Path.Combine(data, Preferences.FileName), new Log(), new VirtualClock());
+            Assert.Equal(7, reopened.GetInt("witness"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Escape_in_a_mode_returns_to_the_menu_without_quitting()
+    {
+        _host.Start(GameSetup.PracticeScene);
+
+        _host.PressKey(Key.Escape);
+        _host.Step(3);
+        _host.ReleaseKey(Key.Escape);
+        _host.Step(2);
+
+        Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
+        Assert.False(World.Application.QuitRequested);
+    }
+
+    private sealed class QuitWitness : Component
+    {
+        public int Quits { get; private set; }
+
+        protected internal override void OnApplicationQuit() => Quits++;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
@@ -103,5 +104,80 @@ public sealed class SettingsTests : IDisposable
         var warning = Assert.Single(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("GameplaySettings.json"));
         Assert.Contains("_fogStart", warning);
         Assert.True(File.Exists(Path.Combine(_directory, GameplaySettings.PATH + ".json"))); // nothing is deleted
+    }
+
+    [Theory]
+    [InlineData("""{ "_fogEnd": 1e39 }""", "_fogEnd")]
+    [InlineData("""{ "_fogStart": 20, "_fogEnd": 18 }""", "_fogEnd")]
+    [InlineData("""{ "_fogStart": 18, "_fogEnd": 18 }""", "_fogEnd")]
+    [InlineData("""{ "_fogStart": -1 }""", "_fogStart")]
+    [InlineData("""{ "_fogStart": -1e39 }""", "_fogStart")]
+    [InlineData("""{ "_fogColor": [0.5, 1.5, 0.5, 1] }""", "_fogColor[1]")]
+    [InlineData("""{ "_fogColor": [0.5, 0.5, 0.5, -0.1] }""", "_fogColor[3]")]
+    [InlineData("""{ "_fogEnd": 20, "_fogEnd": 30 }""", "_fogEnd")]
+    public void A_gameplay_value_out_of_range_or_given_twice_is_refused_with_its_field(string json, string field)
+    {
+        var loader = Write(GameplaySettings.PATH, json);
+
+        var error = Assert.Throws<SettingsException>(() => GameplaySettings.Load(loader));
+
+        Assert.Equal(field, error.Field.TrimStart('$', '.'));
+        Assert.Contains("GameplaySettings.json", error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "_targetFPS": 0 }""")]
+    [InlineData("""{ "_targetFPS": -5 }""")]
+    [InlineData("""{ "_targetFPS": 100000 }""")]
+    [InlineData("""{ "_targetFPS": 30, "_targetFPS": 60 }""")]
+    public void A_target_frame_rate_out_of_range_or_given_twice_is_refused_with_its_field(string json)
+    {
+        var loader = Write(ApplicationSettings.PATH, json);
+
+        var error = Assert.Throws<SettingsException>(() => ApplicationSettings.Load(loader));
+
+        Assert.Contains("_targetFPS", error.Message);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    [InlineData(ApplicationSettings.MAX_TARGET_FPS)]
+    public void The_host_default_and_any_rate_up_to_the_maximum_are_accepted(int fps)
+    {
+        var loader = Write(ApplicationSettings.PATH, $$"""{ "_targetFPS": {{fps}} }""");
+
+        Assert.Equal(fps, ApplicationSettings.Load(loader).TargetFPS);
+    }
+
+    [Fact]
+    public void A_fog_value_out_of_range_lets_the_game_start_with_the_defaults_and_a_warning_naming_file_and_field()
+    {
+        Write(GameplaySettings.PATH, """{ "_fogStart": 8, "_fogEnd": 1e39 }""");
+        var host = new HeadlessHost(new HeadlessOptions { SettingsDirectory = _directory });
+
+        GameSetup.Configure(host.World);
+        host.Start(GameSetup.MainMenuScene);
+
+        Assert.Equal((10f, 15f), (GameplaySettings.Instance.FogStart, GameplaySettings.Instance.FogEnd));
+        var warning = Assert.Single(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("GameplaySettings.json"));
+        Assert.Contains("_fogEnd", warning);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_refused_at_once_naming_it()
+    {
+        var file = Path.Combine(_directory, ApplicationSettings.PATH + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        // a named pipe with no writer would block a plain read for ever
+        Assert.Equal(0, mkfifo(file, 0x1B6));
+
+        var error = Assert.Throws<SettingsException>(() => ApplicationSettings.Load(new SettingsLoader(_directory)));
+
+        Assert.Contains("ApplicationSettings.json", error.Message);
+        Assert.Contains("cannot be read", error.Message);
     }
 }

@@ -24,10 +24,15 @@ public class JsonListUtilityTests
         Assert.Equal([0.5, 1234.25], JsonListUtility.FromJson<double>(json));
     }
 
+    [Fact]
+    public void An_object_without_a_list_reads_as_an_empty_list_as_a_fresh_install_stores_it()
+    {
+        Assert.Empty(JsonListUtility.FromJson<string>("{}"));
+    }
+
     [Theory]
     [InlineData("null")]
     [InlineData("""{"list":null}""")]
-    [InlineData("{}")]
     [InlineData("[1,2]")]
     [InlineData("{")]
     public void Text_that_holds_no_list_cannot_be_read(string json)

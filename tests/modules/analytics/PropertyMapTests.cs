@@ -95,4 +95,31 @@ public class PropertyMapTests
         Assert.Contains("INT", error.Message);
         Assert.Contains("TEXT", error.Message);
     }
+
+    [Fact]
+    public void Adding_if_absent_keeps_a_present_value()
+    {
+        var map = new PropertyMap { { "session", 1 } };
+
+        Assert.False(map.TryAdd("session", 2));
+        Assert.True(map.TryAdd("uuid", "u"));
+
+        Assert.Equal(["session", "uuid"], map.Keys);
+        Assert.Equal(1, map["session"].AsInt);
+    }
+
+    [Fact]
+    public void Removing_a_key_keeps_the_order_of_the_others_and_frees_the_key()
+    {
+        var map = new PropertyMap { { "price", 0.99 }, { "currency", "USD" }, { "transactionId", "t" }, { "level", 3 } };
+
+        Assert.True(map.Remove("currency"));
+        Assert.False(map.Remove("currency"));
+
+        Assert.Equal(["price", "transactionId", "level"], map.Keys);
+        Assert.Equal(3, map["level"].AsInt);
+        map.Add("currency", "EUR");
+        Assert.Equal(["price", "transactionId", "level", "currency"], map.Keys);
+        Assert.Equal("t", map["transactionId"].AsText);
+    }
 }

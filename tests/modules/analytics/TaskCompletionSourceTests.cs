@@ -23,6 +23,8 @@ public class TaskCompletionSourceTests
         var other = new Thread(signal.SetCompleted);
         other.Start();
         other.Join();
+        Assert.True(signal.isCompleted);
+        Assert.False(signal.TrySetCompleted());
         Assert.False(waiting!.IsCompleted);
         world.Host.Step(2);
 

@@ -168,4 +168,20 @@ public class AdvertisingIdentifierTests
         Assert.Equal(AAdvertisingIdentifier.INVALID, Get(world, provider));
         Assert.DoesNotContain(world.Host.LogSink.Entries, e => e.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void A_malformed_stand_in_settings_file_is_warned_about_and_the_defaults_answer()
+    {
+        using var directory = new TempDirectory();
+        Directory.CreateDirectory(Path.Combine(directory.Path, "User Consent"));
+        File.WriteAllText(Path.Combine(directory.Path, "User Consent", "Advertising Identifier.json"), """{ "trackingEnabled": "yes" }""");
+        using var world = new ModuleTestWorld(settingsDirectory: directory.Path);
+
+        var identifier = Get(world, new GAID(DesktopAdvertisingIdentifierService.FromWorld(world.World)));
+
+        Assert.True(Guid.TryParse(identifier, out var parsed) && parsed != Guid.Empty);
+        var warning = Assert.Single(world.Host.LogSink.Messages(LogLevel.Warning));
+        Assert.StartsWith(UserConsentDebug.PREFIX, warning);
+        Assert.Contains("trackingEnabled", warning);
+    }
 }

@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
 
-namespace Tests.Engine;
+namespace Tests.Engine.Storage;
 
 public sealed class StorageTests : IDisposable
 {

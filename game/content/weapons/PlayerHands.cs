@@ -1,0 +1,90 @@
+using Game.Content.Dungeon;
+using System.Numerics;
+using Engine;
+using Engine.Maths;
+using Engine.Physics;
+using Game.Code.Gameplay;
+using Game.Code.Global;
+
+namespace Game.Content.Weapons;
+
+/// <summary>The player's two hands at the bottom corners of the view, each with its weapon slot, its drag area and its
+/// weapon thrower, and the toggle that switches the throwers off while the player walks.</summary>
+/// <remarks>Everything hangs under the camera target, so the hands keep their place on screen whatever the walk does.
+/// With the rig's 65 degree view, a point 1.2 units ahead is on screen within 0.76 units up or down and 1.36 units to
+/// either side (at 16:9).</remarks>
+public static class PlayerHands
+{
+    public const float DEPTH = 1.2f;
+
+    /// <summary>Where the left hand's slot sits under the camera target; the right hand mirrors it.</summary>
+    public static readonly Vector3 LeftSlot = new(-0.9f, -0.45f, DEPTH);
+
+    /// <summary>Each drag area covers its half of the view from the bottom edge to a little above the middle; it
+    /// reaches well past the sides so a wider window keeps the corners covered.</summary>
+    private static readonly Vector3 DragAreaSize = new(2.4f, 1f, 0.02f);
+    private static readonly Vector3 DragAreaCentre = new(1.2f, -0.3f, DEPTH + 0.1f);
+
+    public static WeaponThrower[] Build(World world, GameObject player, Transform cameraTarget)
+    {
+        var left = BuildHand(world, cameraTarget, isLeft: true);
+        var right = BuildHand(world, cameraTarget, isLeft: false);
+        player.AddComponent<PlayerWeaponToggle>().weaponControllers = [left, right];
+        return [left, right];
+    }
+
+    private static WeaponThrower BuildHand(World world, Transform cameraTarget, bool isLeft)
+    {
+        var side = isLeft ? -1f : 1f;
+        var hand = world.CreateObject(isLeft ? "Left Hand" : "Right Hand", cameraTarget);
+        hand.Transform.LocalPosition = LeftSlot with { X = side * -LeftSlot.X };
+
+        BuildModel(hand, side);
+        var slot = world.CreateObject("Weapon Slot", hand.Transform);
+        // a little tilt outwards, the way a hand holds a blade ready to throw
+        slot.Transform.LocalRotation = Quat.Euler(0f, 0f, side * -12f);
+
+        var dragArea = world.CreateObject("Drag Area", cameraTarget);
+        dragArea.Layer = Layer.Pointer;
+        dragArea.Transform.LocalPosition = DragAreaCentre with { X = side * DragAreaCentre.X };
+        // its own still body, so the area follows the view exactly and stays out of the player's body
+        var areaBody = dragArea.AddComponent<Rigidbody>();
+        areaBody.IsKinematic = true;
+        areaBody.UseGravity = false;
+        var area = dragArea.AddComponent<BoxCollider>();
+        area.Size = DragAreaSize;
+
+        var thrower = hand.AddComponent<WeaponThrower>();
+        thrower._isLeft = isLeft;
+        thrower._weaponSlot = slot.Transform;
+        thrower._pointerCollider = area;
+        thrower._weaponTemplates = WeaponTemplates.Primary;
+        thrower._secondaryWeaponTemplates = WeaponTemplates.Secondary;
+        thrower._start = world.CreateObject("Bezier Start", hand.Transform).Transform;
+        thrower._mid = world.CreateObject("Bezier Mid", hand.Transform).Transform;
+        thrower._end = world.CreateObject("Bezier End", hand.Transform).Transform;
+        thrower._deathForce = new Vector3(0f, 0f, 20f);
+        thrower._deathTorque = new Vector3(0.02f, 0f, side * 0.02f);
+        return thrower;
+    }
+
+    /// <summary>A low-poly fist closed round the slot: sleeve and bracer, palm, four curled fingers and a thumb.</summary>
+    private static void BuildModel(GameObject hand, float side)
+    {
+        var model = hand.World.CreateObject("Hand Model", hand.Transform);
+        model.Transform.LocalScale = new Vector3(WeaponTemplates.MODEL_SCALE);
+        model.Transform.LocalPosition = new Vector3(side * 0.04f, -0.14f, 0.02f);
+        model.Transform.LocalRotation = Quat.Euler(-20f, 0f, side * -12f);
+        WeaponLook.AddPart(model, "Sleeve", DungeonLook.Box(new Vector3(0.085f, 0.16f, 0.08f)), WeaponLook.Sleeve, new Vector3(0f, -0.16f, -0.01f));
+        WeaponLook.AddPart(model, "Bracer", DungeonLook.Box(new Vector3(0.07f, 0.07f, 0.068f)), WeaponLook.Bracer, new Vector3(0f, -0.07f, 0f));
+        WeaponLook.AddPart(model, "Palm", DungeonLook.Box(new Vector3(0.068f, 0.06f, 0.04f)), WeaponLook.Skin, new Vector3(0f, -0.005f, 0f));
+        for (var i = 0; i < 4; i++)
+        {
+            var y = 0.028f - i * 0.016f;
+            WeaponLook.AddPart(model, "Finger", DungeonLook.Box(new Vector3(0.016f, 0.014f, 0.05f)), WeaponLook.Skin,
+                new Vector3(side * -0.038f, y + 0.012f, 0.018f));
+        }
+        WeaponLook.AddPart(model, "Thumb", DungeonLook.Box(new Vector3(0.04f, 0.016f, 0.018f)), WeaponLook.Skin,
+            new Vector3(side * 0.02f, 0.035f, 0.022f), Quat.Euler(0f, 0f, side * 25f));
+    }
+}

@@ -1,0 +1,25 @@
+using CorridorBlades;
+using Tests.Modules;
+using Tests.Window;
+
+namespace Tests.App;
+
+public class HostParityTests
+{
+    [WindowFact]
+    public void The_window_and_headless_hosts_running_the_same_scene_give_the_same_summary()
+    {
+        using var windowed = new TempDirectory();
+        using var headless = new TempDirectory();
+        string[] run = ["--scene", "Classic", "--seed", "3", "--autoplay", "--frames", "45"];
+
+        var (code, output, errors) = AppProcess.Run([.. run, "--data-dir", windowed.Path]);
+        var expected = new StringWriter();
+        var headlessCode = GameRunner.Run(CommandLine.Parse([.. run, "--headless", "--data-dir", headless.Path], out _)!, expected, new StringWriter());
+
+        Assert.True(code == 0, $"the windowed run failed with exit code {code}: {errors}");
+        Assert.Equal(0, headlessCode);
+        Assert.Equal("scene=Classic frames=45 result=none", expected.ToString().Trim());
+        Assert.Equal(expected.ToString().Trim(), output.Trim());
+    }
+}

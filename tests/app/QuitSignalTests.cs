@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+using CorridorBlades;
+using Tests.Modules;
+
+namespace Tests.App;
+
+public partial class QuitSignalTests
+{
+    private const int SIGINT = 2;
+    private const int SIGTERM = 15;
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
+    [LibraryImport("libc")]
+    private static partial IntPtr signal(int signal, IntPtr handler);
+
+    [Theory]
+    [InlineData(SIGTERM, QuitSignals.TerminateExitCode)]
+    [InlineData(SIGINT, QuitSignals.InterruptExitCode)]
+    public void A_signal_ends_the_game_as_closing_the_window_does_then_exits_with_the_usual_code(int sent, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // a child inherits an ignored SIGINT (as a background job does) and then rightly keeps ignoring it
+        if (sent == SIGINT && SignalIgnored(SIGINT)) signal(SIGINT, IntPtr.Zero);
+        using var dir = new TempDirectory();
+        using var logOpened = new ManualResetEventSlim();
+        using var watcher = new FileSystemWatcher(dir.Path, "log.txt");
+        watcher.Created += (_, _) => logOpened.Set();
+        watcher.EnableRaisingEvents = true;
+
+        using var app = new AppProcess(["--headless", "--frames", "100000000", "--data-dir", dir.Path]);
+        // the log is opened after the signal handlers are in place
+        Assert.True(logOpened.Wait(30_000), "the game never opened its log");
+        Assert.Equal(0, kill(app.Id, sent));
+        var (code, output, errors) = app.WaitForExit();
+
+        Assert.True(code == exitCode, $"exit code {code}, expected {exitCode}: {errors}");
+        Assert.Matches(@"^scene=\w* frames=\d+ result=none$", output.Trim());
+    }
+
+    private static bool SignalIgnored(int number)
+    {
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (number - 1))) != 0;
+    }
+}

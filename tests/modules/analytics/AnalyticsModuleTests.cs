@@ -1,0 +1,154 @@
+using System.Text.Json;
+using Corvane.Analytics;
+using Engine.Hosting;
+using Game.Content;
+using Tests.Game;
+using static Corvane.Analytics.AnalyticsModuleTracker;
+
+namespace Tests.Modules.Analytics;
+
+public class AnalyticsModuleTests
+{
+    private const string UserKey = "AnalyticsModule_User_Data";
+
+    private static void Start(ModuleTestWorld world)
+    {
+        world.World.MainThread.Post(_ => _ = AnalyticsModule.Initialize(null), null);
+        Assert.True(world.Host.RunUntil(() => AnalyticsModule.isInitialized, 10));
+        world.Host.Step();
+    }
+
+    private static AnalyticsUserData StoredUser(ModuleTestWorld world)
+    {
+        var user = new AnalyticsUserData();
+        JsonRecord.Fill(user, world.World.Preferences.GetString(UserKey));
+        return user;
+    }
+
+    [Fact]
+    public void Start_up_opens_the_first_session_and_the_component_follows_pause_resume_and_quit()
+    {
+        using var world = new ModuleTestWorld();
+        using var events = new RecordingSubscriber();
+
+        Start(world);
+        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED], events.Names);
+        var module = Assert.Single(world.World.FindAll<AnalyticsModule>());
+        Assert.Equal(AnalyticsModule.OBJECT_NAME, module.Name);
+
+        world.Host.SetPaused(true);
+        world.Clock.Advance(TimeSpan.FromSeconds(301));
+        world.Host.SetPaused(false);
+        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, LAUNCH_SESSION_COMPLETED, LAUNCH_SESSION_STARTED], events.Names);
+
+        world.Host.Shutdown();
+        Assert.Equal(LAUNCH_SESSION_COMPLETED, events.Names.Last());
+        var user = StoredUser(world);
+        Assert.Equal(2, user.sessionCount);
+        Assert.False(user.hasOpenSession);
+    }
+
+    [Fact]
+    public void A_repeated_pause_state_is_handled_once_and_pauses_before_start_up_are_ignored()
+    {
+        using var world = new ModuleTestWorld();
+        using var events = new RecordingSubscriber();
+        Start(world);
+        events.Clear();
+
+        world.Host.SetPaused(true);
+        world.Clock.Advance(TimeSpan.FromSeconds(100));
+        world.Host.SetPaused(true);
+        world.Clock.Advance(TimeSpan.FromSeconds(250));
+        world.Host.SetPaused(false);
+
+        // the second pause did not move the pause time on: 350 s of pause end the session
+        Assert.Equal([LAUNCH_SESSION_COMPLETED, LAUNCH_SESSION_STARTED], events.Names);
+        Assert.Single(world.Infos, m => m.Contains("OnApplicationPause(True)"));
+    }
+
+    [Fact]
+    public void While_a_tracker_holds_an_interruption_pauses_leave_the_session_alone()
+    {
+        using var world = new ModuleTestWorld();
+        using var events = new RecordingSubscriber();
+        Start(world);
+        events.Clear();
+        Corvane.UserConsent.UserConsentSettings.Load()!.tracker!.interruptionToken.isActive = true;
+
+        world.Host.SetPaused(true);
+        world.Clock.Advance(TimeSpan.FromSeconds(600));
+        world.Host.SetPaused(false);
+
+        Assert.Empty(events.Events);
+        Assert.Contains($"{AnalyticsDebug.PREFIX}OnApplicationPause(False): isControlledInterruption = True", world.Infos);
+        Assert.False(StoredUser(world).hasPausedTime);
+    }
+
+    [Fact]
+    public void Frames_count_play_time_once_the_module_runs()
+    {
+        using var world = new ModuleTestWorld();
+        Start(world);
+        var before = StoredUser(world).timeSpentInGame;
+
+        world.Host.StepSeconds(3f);
+        world.Host.SetPaused(true);
+
+        Assert.Equal(before + 3, StoredUser(world).timeSpentInGame);
+    }
+
+    [Fact]
+    public void The_user_data_of_every_tracker_is_one_view()
+    {
+        using var world = new ModuleTestWorld();
+        Assert.Empty(AnalyticsModule.GetAllUserData());
+        Assert.Contains("Analytics Module needs to be initialized!", world.Errors);
+        Start(world);
+
+        var all = AnalyticsModule.GetAllUserData();
+
+        Assert.Equal("app", all.Keys.First());
+        Assert.True(all["ads_personalized"].AsBool);
+        Assert.Equal(1, AnalyticsModule.GetUserData("session").AsInt);
+        Assert.True(AnalyticsModule.GetUserData("no_such_key").IsNone);
+        Assert.Contains($"{AnalyticsDebug.PREFIX}Not found value for key: no_such_key", world.Infos);
+    }
+
+    [Fact]
+    public void Start_up_without_the_session_tracker_fails_logged_and_stays_uninitialised()
+    {
+        using var directory = new TempDirectory();
+        Directory.CreateDirectory(Path.Combine(directory.Path, "Analytics"));
+        File.WriteAllText(Path.Combine(directory.Path, "Analytics", "Settings.json"), """{ "trackers": ["UserConsentTracker"] }""");
+        using var world = new ModuleTestWorld(settingsDirectory: directory.Path);
+
+        world.World.MainThread.Post(_ => _ = AnalyticsModule.Initialize(null), null);
+        world.Host.Step(3);
+        world.Host.SetPaused(true);
+
+        Assert.False(AnalyticsModule.isInitialized);
+        Assert.Contains(world.Errors, e => e.Contains("the analytics settings list no AnalyticsModuleTracker"));
+        var module = Assert.Single(world.World.Roots, r => r.Name == AnalyticsModule.OBJECT_NAME).GetComponent<AnalyticsModule>();
+        Assert.False(module!.Enabled);
+    }
+
+    [Fact]
+    public void A_headless_run_with_a_fresh_data_directory_stores_the_session_and_user_records()
+    {
+        using var data = new TempDirectory();
+        var host = GameHost.Create(new HeadlessOptions { DataDirectory = data.Path });
+        host.Start(GameSetup.MainMenuScene);
+        host.Step(30);
+        host.Shutdown();
+
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
+        var strings = file.RootElement.GetProperty("strings");
+        using var user = JsonDocument.Parse(strings.GetProperty(UserKey).GetString()!);
+        Assert.Equal(1, user.RootElement.GetProperty("sessionCount").GetInt32());
+        Assert.False(user.RootElement.GetProperty("hasOpenSession").GetBoolean());
+        Assert.False(user.RootElement.GetProperty("isNewUser").GetBoolean());
+        Assert.True(strings.TryGetProperty(InstallParameters.PLAYER_PREFS_KEY, out _));
+        Assert.True(strings.TryGetProperty("UserConsent_Analytics_UserData", out _));
+    }
+}
