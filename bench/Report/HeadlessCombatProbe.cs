@@ -7,7 +7,7 @@ namespace Bench.Report;
 /// to be compiled, then timed frames in which throws, hits and deaths keep happening.</summary>
 public static class HeadlessCombatProbe
 {
-    public const int WarmUpFrames = 1200;
+    public const int WarmUpFrames = 3600;
     public const int MeasuredFrames = 1800;
 
     public sealed record Result(FrameSamples Frames, CombatStats During);
