@@ -13,38 +13,38 @@ using Text = Engine.UI.Text;
 namespace Bench.Report;
 
 /// <summary>The window targets: the benchmark combat drawn by the engine at 1280x720, uncapped, against a plain
-/// raylib loop drawing the same meshes (same shader), particles and texts. Each side runs in its own process under
-/// the display in DISPLAY, or under an Xvfb started for the report when there is none.</summary>
+/// raylib loop drawing the same meshes (same shader), particles and texts, both in one window of a child process
+/// under the display in DISPLAY, or under an Xvfb started for the report when there is none.</summary>
 public static class WindowProbe
 {
     public const string Command = "window-probe";
-    private const int WarmUpFrames = 300;
-    private const int MeasuredFrames = 900;
+    private const int WarmUpFrames = 600;
+    private const int Rounds = 12;
+    private const int RoundFrames = 120;
     private const float Step = 1f / 60f;
 
     public static IEnumerable<ReportRow> Rows()
     {
         using var display = VirtualDisplay.Ensure();
-        var engine = RunChild("engine", display.Name);
-        var plain = RunChild("plain", display.Name);
-        if (engine == null || plain == null)
+        var result = RunChild(display.Name);
+        if (result == null)
         {
             yield return new ReportRow("window combat FPS", ">= 120", "not measured", "", "", false, "the window probe could not run (see its errors above)");
             yield break;
         }
-        var ratio = engine.Value.FrameMicros / plain.Value.FrameMicros;
-        yield return new ReportRow("window combat FPS (1280x720, llvmpipe)", ">= 120", $"{PerfReport.F(engine.Value.Fps, 0)} FPS",
-            $"{PerfReport.F(plain.Value.Fps, 0)} FPS plain raylib", "", engine.Value.Fps >= 120, "");
-        yield return new ReportRow("window combat frame cost", "<= 1.25x plain", $"{PerfReport.F(engine.Value.FrameMicros / 1000, 3)} ms",
-            $"{PerfReport.F(plain.Value.FrameMicros / 1000, 3)} ms plain raylib", $"{PerfReport.F(ratio)}x", ratio <= 1.25,
-            $"engine side: {engine.Value.Detail}; plain side: {plain.Value.Detail}");
+        var (engine, plain, detail) = result.Value;
+        var ratio = engine / plain;
+        yield return new ReportRow("window combat FPS (1280x720, llvmpipe)", ">= 120", $"{PerfReport.F(1e6 / engine, 0)} FPS",
+            $"{PerfReport.F(1e6 / plain, 0)} FPS plain raylib", "", 1e6 / engine >= 120, "");
+        yield return new ReportRow("window combat frame cost", "<= 1.25x plain", $"{PerfReport.F(engine / 1000, 3)} ms",
+            $"{PerfReport.F(plain / 1000, 3)} ms plain raylib", $"{PerfReport.F(ratio)}x", ratio <= 1.25,
+            $"one window, {Rounds} alternating rounds of {RoundFrames} frames each, medians; {detail}");
     }
 
-    private static (double Fps, double FrameMicros, string Detail)? RunChild(string mode, string? display)
+    private static (double EngineMicros, double PlainMicros, string Detail)? RunChild(string? display)
     {
         var info = SelfCommand();
         info.ArgumentList.Add(Command);
-        info.ArgumentList.Add(mode);
         if (display != null) info.Environment["DISPLAY"] = display;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
@@ -52,14 +52,14 @@ public static class WindowProbe
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("fps=", StringComparison.Ordinal));
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("engine_us=", StringComparison.Ordinal));
         if (process.ExitCode != 0 || line == null)
         {
-            Console.Error.WriteLine($"window probe '{mode}' failed (exit {process.ExitCode}): {errors.Result}{output}");
+            Console.Error.WriteLine($"window probe failed (exit {process.ExitCode}): {errors.Result}{output}");
             return null;
         }
         var fields = line.Split(' ').Select(f => f.Split('=', 2)).ToDictionary(f => f[0], f => f.Length > 1 ? f[1] : "");
-        return (double.Parse(fields["fps"], CultureInfo.InvariantCulture), double.Parse(fields["frame_us"], CultureInfo.InvariantCulture),
+        return (double.Parse(fields["engine_us"], CultureInfo.InvariantCulture), double.Parse(fields["plain_us"], CultureInfo.InvariantCulture),
             fields.GetValueOrDefault("detail", "").Replace('_', ' '));
     }
 
@@ -72,7 +72,8 @@ public static class WindowProbe
         return info;
     }
 
-    /// <summary>The child side: opens the window, plays the combat for a while, then times the measured frames.</summary>
+    /// <summary>The child side: opens the window, plays the combat for a while, then alternates rounds of engine
+    /// frames (simulation and drawing) with rounds of the plain loop drawing what the combat showed at that moment.</summary>
     public static int Run(string[] args)
     {
         if (!WindowHost.DisplayAvailable())
@@ -80,7 +81,6 @@ public static class WindowProbe
             Console.Error.WriteLine("no display");
             return 3;
         }
-        var plain = args.Length > 0 && args[0] == "plain";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Corridor Blades window benchmark");
         Raylib.SetTargetFPS(0);
@@ -89,41 +89,41 @@ public static class WindowProbe
         world.Screen.Height = 720;
         CombatScene.Register(world);
         world.Scenes.Load(CombatScene.Name);
-        string detail;
-        double seconds;
-        if (plain)
+        var renderer = new WorldRenderer(world);
+        world.Render = renderer.Draw;
+        void EngineFrame()
         {
-            for (var i = 0; i < WarmUpFrames; i++) world.RunFrame(Step);
+            Raylib.BeginDrawing();
+            world.RunFrame(Step);
+            Raylib.EndDrawing();
+        }
+        for (var i = 0; i < WarmUpFrames; i++) EngineFrame();
+        var stats = world.GetService<CombatStats>()!;
+        var (throws, deaths) = (stats.Throws, stats.Deaths);
+        var engine = new List<double>();
+        var plain = new List<double>();
+        var shown = "";
+        for (var round = 0; round < Rounds; round++)
+        {
+            engine.Add(Time(EngineFrame));
             using var loop = new PlainLoop(world);
-            for (var i = 0; i < 60; i++) loop.Frame();
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < MeasuredFrames; i++) loop.Frame();
-            seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            detail = loop.Describe();
+            loop.Frame();
+            plain.Add(Time(loop.Frame));
+            shown = loop.Describe();
         }
-        else
-        {
-            var renderer = new WorldRenderer(world);
-            world.Render = renderer.Draw;
-            void Frame()
-            {
-                Raylib.BeginDrawing();
-                world.RunFrame(Step);
-                Raylib.EndDrawing();
-            }
-            for (var i = 0; i < WarmUpFrames; i++) Frame();
-            var stats = world.GetService<CombatStats>()!;
-            var (throws, deaths) = (stats.Throws, stats.Deaths);
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < MeasuredFrames; i++) Frame();
-            seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            detail = $"{RenderRegistry.Of(world).Renderers.Count}_renderers,_{stats.Throws - throws}_throws,_{stats.Deaths - deaths}_deaths";
-            renderer.Dispose();
-        }
+        var detail = $"engine:_{stats.Throws - throws}_throws,_{stats.Deaths - deaths}_deaths_while_measured;_plain_loop_last_drew_{shown}";
+        renderer.Dispose();
         Raylib.CloseWindow();
-        var frameMicros = seconds * 1e6 / MeasuredFrames;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps={1e6 / frameMicros:F1} frame_us={frameMicros:F1} detail={detail}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"engine_us={PhysicsProbe.Median(engine):F1} plain_us={PhysicsProbe.Median(plain):F1} detail={detail}"));
         return 0;
+    }
+
+    private static double Time(Action frame)
+    {
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < RoundFrames; i++) frame();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / RoundFrames;
     }
 
     /// <summary>What a plain raylib program would do to show the same picture: the meshes, particles and texts of
