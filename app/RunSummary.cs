@@ -1,12 +1,19 @@
 using Engine;
+using Game.Code.Gameplay.Player;
 using Game.Content;
-using Game.Content.Weapons;
 
 namespace CorridorBlades;
 
 /// <summary>The one line a run prints when it ends. Scripts read it, so new fields go at the end.</summary>
 public static class RunSummary
 {
-    public static string Line(World world, int frames) =>
-        $"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} throws={ThrowCount.Of(world)}";
+    public static string Line(World world, int frames)
+    {
+        var stats = RunStatistics.Of(world);
+        // the wallet outlives the runs; hit points are those of the player of the last run, none in the menu
+        var rubies = PlayerWallet.Instance?.Ruby.Amount ?? 0;
+        var hp = PlayerController.Instance?.Health.CurrentHealth ?? 0;
+        return $"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} " +
+               $"throws={stats.Throws} kills={stats.Kills} rubies={rubies} hp={hp}";
+    }
 }

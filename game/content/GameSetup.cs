@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Audio;
 using Game.Content.Dungeon;
+using Game.Content.Monsters;
 using Game.Code.Global;
 using Game.Code.Settings;
 
@@ -42,8 +43,8 @@ public static class GameSetup
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, WithAudio(w => DungeonSceneBuilder.Build(w, corridors), ambience: true));
-        world.Scenes.Register(PracticeScene, WithAudio(w => ModePlaceholderBuilder.Build(w, PracticeScene), ambience: true));
+            world.Scenes.Register(scene, WithAudio(w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene)), ambience: true));
+        world.Scenes.Register(PracticeScene, WithAudio(PracticeSceneBuilder.Build, ambience: true));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Physics;
-using Game.Code.Patterns;
 
 namespace Game.Code.Gameplay;
 
@@ -49,18 +48,12 @@ public sealed class Stick : CollisionBehaviour
     {
         private readonly int _life = weapon.World.Pool.SpawnGeneration(weapon.GameObject);
 
-        public void Listen() => EventManager.Instance.AddListener<OnMonsterDeath>(OnMonsterDeath);
+        public void Listen() => monster.OnDeath += OnDeath;
 
-        private void OnMonsterDeath(OnMonsterDeath e)
+        private void OnDeath(Monster dead)
         {
-            if (!IsSameLife())
-            {
-                EventManager.Instance.RemoveListener<OnMonsterDeath>(OnMonsterDeath);
-                return;
-            }
-            if (e.Monster != monster) return;
-            EventManager.Instance.RemoveListener<OnMonsterDeath>(OnMonsterDeath);
-            weapon.DespawnAfter(DESPAWN_DELAY);
+            monster.OnDeath -= OnDeath;
+            if (IsSameLife()) weapon.DespawnAfter(DESPAWN_DELAY);
         }
 
         private bool IsSameLife() => !weapon.IsDestroyed && weapon.World.Pool.IsSpawned(weapon.GameObject)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Corvane.UserConsent;
 using Engine;
 
@@ -6,10 +7,11 @@ namespace Corvane.Analytics;
 
 /// <summary>The analytics module's facade and its one scene component, on "__AnalyticsModule__", which survives
 /// scene loads. The game starts it once per launch; from then on the trackers report on their own.</summary>
-/// <remarks>Start-up loads the settings and the install parameters, finds the trackers, waits for the advertising
-/// identifier and opens the first play session; the component then follows pauses, resumes and quits and counts play
-/// time. The pending-event queue and the service adapters are not part of this module yet: tracked events reach the
-/// trackers' hooks and the log, and go no further.</remarks>
+/// <remarks>Start-up loads the settings, the pending-event queue and the install parameters, finds the trackers,
+/// creates the service adapters, waits for the advertising identifier, opens the first play session and then waits
+/// until events may be sent before the component's frame hooks (play time, the pending-event flush) run. Every tracked
+/// event is enriched with the user data of all trackers; while the install attribution is not known, or older events
+/// still wait, it goes into the stored queue, which the flush drains one event per frame.</remarks>
 public class AnalyticsModule : Component
 {
     /// <summary>Stands for an absent value wherever values are kept as text.</summary>
@@ -18,14 +20,19 @@ public class AnalyticsModule : Component
     public const string OBJECT_NAME = "__AnalyticsModule__";
 
     private readonly List<EventCache> m_eventsBeforeSession = new();
+    private TrackEventCacheDataQueue m_eventsToTrack = new();
     private PropertyMap m_eventDataDict = new();
     private PropertyMap m_userDataDict = new();
+    private IAmplitudeAdapter m_amplitude = new AmplitudeAdapterDisabled();
+    private IFirebaseAdapter m_firebase = new FirebaseAdapterDisabled();
+    private IFacebookAdapter m_facebook = new FacebookAdapterDisabled();
+    private IAdjustAdapter m_adjust = new AdjustAdapterDisabled();
     private InstallParameters? m_installParameters;
     private AnalyticsModuleTracker? m_analyticsTracker;
     private readonly List<AScriptableTracker> m_trackers = new();
     private bool m_isApplicationPaused;
 
-    /// <summary>True once the first session has started; never reset.</summary>
+    /// <summary>True once the adapters are initialised and the first session has started; never reset.</summary>
     public static bool isInitialized
     {
         get => AnalyticsModuleState.Current.isInitialized;
@@ -35,13 +42,21 @@ public class AnalyticsModule : Component
     /// <summary>The loaded settings; none before start-up has read them.</summary>
     internal static AnalyticsModuleSettings? settings => ModuleRuntime.IsAttached ? AnalyticsModuleState.Current.settings : null;
 
+    /// <summary>The running module's component, or none before start-up made it.</summary>
+    internal static AnalyticsModule? instance => AnalyticsModuleState.Current.instance;
+
     /// <summary>The session tracker of the running module, or none before start-up found it.</summary>
-    internal static AnalyticsModuleTracker? sessionTracker => AnalyticsModuleState.Current.instance?.m_analyticsTracker;
+    internal static AnalyticsModuleTracker? sessionTracker => instance?.m_analyticsTracker;
 
     internal InstallParameters? installParameters => m_installParameters;
+    internal TrackEventCacheDataQueue eventsToTrack => m_eventsToTrack;
+
+    private static StringBuilder m_stringBuilder => AnalyticsModuleState.Current.stringBuilder;
+
+    // ---- start-up ---------------------------------------------------------------------------------
 
     /// <summary>Starts the module; completes when start-up has finished or failed, and never fails itself: failures
-    /// are logged. A non-empty <paramref name="customUserId"/> is the user id given to the services.</summary>
+    /// are logged. A non-empty <paramref name="customUserId"/> becomes the Amplitude user id.</summary>
     public static async Task Initialize(string? customUserId)
     {
         Task start;
@@ -77,8 +92,7 @@ public class AnalyticsModule : Component
             AnalyticsDebug.LogError("Analytics Module was already initialized!");
             return;
         }
-        var world = ModuleRuntime.World;
-        var module = world.CreateObject(OBJECT_NAME).AddComponent<AnalyticsModule>();
+        var module = ModuleRuntime.World.CreateObject(OBJECT_NAME).AddComponent<AnalyticsModule>();
         AnalyticsModuleState.Current.instance = module;
         await module.InstanceInitialize(customUserId);
     }
@@ -91,19 +105,37 @@ public class AnalyticsModule : Component
         var loaded = AnalyticsModuleSettings.Load()
                      ?? throw new InvalidOperationException($"no analytics settings at \"{AnalyticsModuleSettings.SETTINGS_RESOURCE_PATH}\"");
         AnalyticsModuleState.Current.settings = loaded;
+        m_eventsToTrack = TrackEventCacheDataQueue.Load();
         m_installParameters = UserDataLoader.Load<InstallParameters>(InstallParameters.PLAYER_PREFS_KEY);
-        AnalyticsDebug.Log("have install parameters been received? " + m_installParameters.haveBeenReceived);
+        AnalyticsDebug.Log("Pending events? " + m_eventsToTrack.Count.ToString(CultureInfo.InvariantCulture)
+                           + "\nhave install parameters been received? " + m_installParameters.haveBeenReceived);
         GetTrackers(loaded);
 
+        AScriptableTracker.onRevenueTracked += TrackRevenue;
         AScriptableTracker.onEventTracked += OnEvenTracked;
+
+        m_amplitude = loaded.isAmplitudeEnabled ? new AmplitudeAdapterEnabled(loaded, customUserId) : new AmplitudeAdapterDisabled();
+        m_firebase = loaded.isFirebaseEnabled ? new FirebaseAdapterEnabled() : new FirebaseAdapterDisabled();
+        m_facebook = loaded.isFacebookEnabled ? new FacebookAdapterEnabled(loaded) : new FacebookAdapterDisabled();
+        m_adjust = loaded.isAdjustEnabled
+            ? new AdjustAdapterEnabled(loaded, m_analyticsTracker!, OnAdjustAttributionChanged)
+            : new AdjustAdapterDisabled();
 
         var advertisingIdentifier = UserConsentModule.advertisingIdentifier;
         var id = await advertisingIdentifier.GetAsync();
+        m_facebook.SetCollectAdvertiserID(advertisingIdentifier.isTrackingAllowed);
         m_analyticsTracker!.SetIDFA_GAID(id);
+
+        m_amplitude.Initialize();
+        m_firebase.Initialize();
+        m_facebook.Initialize();
+        m_adjust.Initialize(m_installParameters);
 
         m_analyticsTracker.StartSession();
         isInitialized = true;
         foreach (var tracker in m_trackers) tracker.Initialize();
+
+        await m_installParameters.waitUntilCanBeSent;
         Enabled = true;
     }
 
@@ -125,6 +157,15 @@ public class AnalyticsModule : Component
         m_trackers.Sort(static (a, b) => a.executionOrder.CompareTo(b.executionOrder));
     }
 
+    /// <summary>The events of the session tracker are tracked while the new attribution is not yet stored.</summary>
+    private void OnAdjustAttributionChanged(AdjustAttribution attribution)
+    {
+        m_analyticsTracker!.OnInstallParametersReceived();
+        m_installParameters!.UpdateWithAdjustAttribution(attribution);
+    }
+
+    // ---- the event pipeline -----------------------------------------------------------------------
+
     /// <summary>Events raised while no session is open wait, and follow the first event raised while one is.</summary>
     private void OnEvenTracked(string eventName, PropertyMap? eventData, ETrackingEndpoint endPoint)
     {
@@ -138,9 +179,13 @@ public class AnalyticsModule : Component
         m_eventsBeforeSession.Clear();
     }
 
-    /// <summary>Gathers the data of every tracker for the event, in tracker order.</summary>
+    /// <summary>Gathers the data of every tracker for the event, in tracker order, then sends it or, while anything
+    /// must wait, queues it behind the events already waiting.</summary>
     private void TrackEvent(string eventName, PropertyMap? eventData, ETrackingEndpoint endPoint)
     {
+        var parameters = m_installParameters!;
+        AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "TrackEvent [{0}]: {1} :: Install Parameters: Have been received? {2} :: Can be sent? {3}",
+            endPoint, eventName, parameters.haveBeenReceived, parameters.canBeSent));
         m_eventDataDict.Clear();
         if (eventData != null) m_eventDataDict.AddRange(eventData);
         m_userDataDict.Clear();
@@ -150,9 +195,81 @@ public class AnalyticsModule : Component
             tracker.PopulateExtraEventData(eventName, ref m_eventDataDict);
             tracker.GetUserData().Populate(ref m_userDataDict);
         }
-        AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "TrackEvent [{0}]: {1} :: Install Parameters: Have been received? {2} :: Can be sent? {3}",
-            endPoint, eventName, m_installParameters?.haveBeenReceived ?? false, m_installParameters?.canBeSent ?? false));
+        if (!parameters.canBeSent || m_eventsToTrack.Count > 0)
+        {
+            m_eventsToTrack.Enqueue(eventName, m_eventDataDict, m_userDataDict, endPoint);
+            m_eventsToTrack.Save();
+        }
+        else InternalTrackEvent(eventName, m_userDataDict, m_eventDataDict, endPoint);
     }
+
+    private void InternalTrackEvent(string eventName, PropertyMap userDataDict, PropertyMap eventData, ETrackingEndpoint endPoint)
+    {
+        AnalyticsDebug.Log("InternalTrackEvent [" + endPoint + "]: " + eventName + "\nEventData:\n" + LogDictionary(eventData));
+        switch (endPoint)
+        {
+            case ETrackingEndpoint.AMPLITUDE:
+                m_installParameters!.Populate(ref userDataDict);
+                m_amplitude.TrackEvent(eventName, eventData, userDataDict);
+                break;
+            case ETrackingEndpoint.FIREBASE:
+                m_firebase.TrackEvent(eventName, eventData);
+                break;
+            case ETrackingEndpoint.ADJUST:
+                m_adjust.TrackEvent(eventName, eventData);
+                break;
+        }
+    }
+
+    private static string LogDictionary(PropertyMap dict)
+    {
+        var builder = m_stringBuilder;
+        builder.Clear();
+        foreach (var (key, value) in dict) builder.Append(key).Append(": ").Append(value.ToText()).Append('\n');
+        return builder.ToString();
+    }
+
+    /// <summary>Revenue is neither held back nor queued.</summary>
+    private void TrackRevenue(string itemId, int quantity, float priceInUSD)
+    {
+        AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "TrackRevenue [{0}]:\nQuantity: {1}\nPrice in USD: {2}", itemId, quantity, priceInUSD));
+        m_amplitude.TrackRevenue(itemId, quantity, priceInUSD);
+    }
+
+    /// <summary>Sends at most one pending event per frame, once events may be sent.</summary>
+    /// <remarks>An entry whose lists cannot be rebuilt, or that cannot be sent (its stored user properties hold a key
+    /// the install parameters add), is logged and dropped, and the queue is saved all the same: otherwise it would come
+    /// back on every launch.</remarks>
+    protected override void LateUpdate()
+    {
+        if (m_eventsToTrack.Count == 0 || !m_installParameters!.canBeSent) return;
+        var entry = m_eventsToTrack.Dequeue();
+        var name = entry.eventName!;
+        AnalyticsDebug.Log("Track Pending Event: " + name + " :: Remaining: " + m_eventsToTrack.Count.ToString(CultureInfo.InvariantCulture));
+        PropertyMap userData, eventData;
+        try
+        {
+            userData = entry.GetUserData();
+            eventData = entry.GetEventData();
+        }
+        catch (FormatException e)
+        {
+            AnalyticsDebug.LogError("The pending event '" + name + "' cannot be rebuilt and is dropped: " + e.Message);
+            m_eventsToTrack.Save();
+            return;
+        }
+        try
+        {
+            InternalTrackEvent(name, userData, eventData, entry.endPoint);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            AnalyticsDebug.LogError("The pending event '" + name + "' could not be sent and is dropped: " + e.Message);
+        }
+        m_eventsToTrack.Save();
+    }
+
+    // ---- user data --------------------------------------------------------------------------------
 
     /// <summary>The user data of every tracker plus the install parameters, refilled by each call: do not keep it.</summary>
     public static IReadOnlyDictionary<string, PropertyValue> GetAllUserData()
@@ -180,6 +297,8 @@ public class AnalyticsModule : Component
         return PropertyValue.None;
     }
 
+    // ---- engine hooks -----------------------------------------------------------------------------
+
     protected override void Update() => m_analyticsTracker?.UpdateTimeSpentInGame(World.Time.DeltaTime);
 
     /// <summary>On resume the session is resumed before the trackers hear of it; on pause they hear of it first.</summary>
@@ -192,12 +311,18 @@ public class AnalyticsModule : Component
         AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "{0}({1}): {2} = {3}", "OnApplicationPause", paused, "isControlledInterruption", controlled));
         if (!controlled && !paused) m_analyticsTracker!.ResumeSession();
         foreach (var tracker in m_trackers) tracker.OnApplicationPause(paused);
-        if (!controlled && paused) m_analyticsTracker!.PauseSession();
+        if (!controlled && paused)
+        {
+            m_analyticsTracker!.PauseSession();
+            m_amplitude.UploadEvents();
+        }
     }
 
     protected override void OnApplicationQuit()
     {
-        if (isInitialized) m_analyticsTracker!.OnApplicationQuit();
+        if (!isInitialized) return;
+        m_analyticsTracker!.OnApplicationQuit();
+        m_amplitude.UploadEvents();
     }
 
     /// <summary>An event raised while no session was open.</summary>

@@ -14,6 +14,10 @@ public sealed class AnalyticsModuleSettings
     public bool enableAmplitudeIos = true;
     public string? amplitudeApiKey = "";
     public bool enableAmplitudeLogs;
+
+    /// <summary>Where the Amplitude client uploads events (the HTTP V2 endpoint of the project's region). Nothing is
+    /// uploaded while <see cref="amplitudeApiKey"/> is empty.</summary>
+    public string? amplitudeServerUrl = Services.AmplitudeClient.DEFAULT_SERVER_URL;
     public bool trackCarrier;
     public bool trackAdvertisingId = true;
     public bool trackCity = true;

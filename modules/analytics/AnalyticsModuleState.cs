@@ -7,6 +7,8 @@ internal sealed class AnalyticsModuleState
     public bool isInitialized;
     public AnalyticsModuleSettings? settings;
     public readonly PropertyMap allUserData = new();
+    public readonly System.Text.StringBuilder stringBuilder = new();
+    public bool? firebaseHasDependenciesOk;
 
     public static AnalyticsModuleState Current => ModuleRuntime.World.GetOrAddService(static _ => new AnalyticsModuleState());
 }

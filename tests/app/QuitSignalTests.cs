@@ -36,7 +36,7 @@ public partial class QuitSignalTests
         var (code, output, errors) = app.WaitForExit();
 
         Assert.True(code == exitCode, $"exit code {code}, expected {exitCode}: {errors}");
-        Assert.Matches(@"^scene=\w* frames=\d+ result=none$", output.Trim());
+        Assert.Matches(@"^scene=\w* frames=\d+ result=none throws=0 kills=0 rubies=0 hp=0$", output.Trim());
     }
 
     private static bool SignalIgnored(int number)

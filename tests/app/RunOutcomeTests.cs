@@ -1,8 +1,9 @@
 using CorridorBlades;
 using Engine.Hosting;
 using Game.Code.Gameplay;
+using Game.Code.Gameplay.Player;
 using Game.Content;
-using Tests.Game;
+using Tests.Game.Dungeon;
 
 namespace Tests.App;
 
@@ -11,14 +12,17 @@ public class RunOutcomeTests
     [Fact]
     public void After_a_win_and_a_restart_a_run_closed_midway_reports_no_result()
     {
-        var host = GameHost.Create(new HeadlessOptions { Seed = 3 });
-        GameSetup.EnableAutoplay(host.World);
-        host.World.Scenes.Load(GameSetup.ClassicScene);
-        Assert.True(host.RunUntil(() => GameSetup.Result(host.World) == RunOutcome.Win, maxFrames: 60 * 120), "the autoplayed run was never won");
+        var dungeon = new DungeonRun(seed: 3);
+        var host = dungeon.Host;
+        dungeon.WalkToTheEnd();
+        Assert.Equal(RunOutcome.Win, GameSetup.Result(host.World));
 
         host.World.FindFirst<DungeonGameManager>()!.Restart();
         var run = host.Run(new HostRunOptions { MaxFrames = 30 });
 
-        Assert.Equal("scene=Classic frames=30 result=none", RunSummary.Line(host.World, run.Frames));
+        // the rubies of the won run stay in the wallet; the new run has its own counts and a healthy player
+        var rubies = PlayerWallet.Instance!.Ruby.Amount;
+        Assert.True(rubies > 0);
+        Assert.Equal($"scene=Classic frames=30 result=none throws=0 kills=0 rubies={rubies} hp=3", RunSummary.Line(host.World, run.Frames));
     }
 }

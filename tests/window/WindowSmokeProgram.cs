@@ -27,6 +27,7 @@ public static class WindowSmokeProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length == 5 && args[0] == Tests.App.CrashChild.Argument) return Tests.App.CrashChild.Run(args);
         if (args.Length == 2 && args[0] == Argument) return Smoke(args[1]);
         if (args.Length == 1 && args[0] == ClickArgument) return Click();
         if (args.Length == 2 && args[0] == ResizeArgument) return Resize(args[1]);

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Physics;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
@@ -12,12 +13,15 @@ public sealed class GameSounds : Component
 {
     private PlayerHealth? _health;
     private RubyItem? _rubies;
+    // a monster announces its spawn more than once; each is heard once
+    private readonly HashSet<Monster> _followed = new();
 
     protected override void Awake()
     {
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         this.ListenWhileEnabled<OnMonsterDeath>(OnMonsterDeath);
         this.ListenWhileEnabled<OnPlayerSpawned>(OnPlayerSpawned);
+        this.ListenWhileEnabled<OnMonsterSpawn>(OnMonsterSpawn);
     }
 
     protected override void OnEnable()
@@ -31,6 +35,12 @@ public sealed class GameSounds : Component
     {
         if (_rubies != null) _rubies.OnAmountChanged -= OnRubiesChanged;
         if (_health != null) _health.OnChanged -= OnHealthChanged;
+        foreach (var monster in _followed)
+        {
+            monster.OnHit -= OnMonsterHit;
+            monster.OnDeath -= OnFollowedDeath;
+        }
+        _followed.Clear();
     }
 
     private AudioSystem Audio => AudioSystem.Of(World);
@@ -42,7 +52,35 @@ public sealed class GameSounds : Component
         _health.OnChanged += OnHealthChanged;
     }
 
-    private void OnWeaponThrown(OnWeaponThrown e) => Audio.Play(SoundBank.Throw, 0.7f, 0.9f + World.CosmeticRandom.Range(0f, 0.2f));
+    private void OnWeaponThrown(OnWeaponThrown e)
+    {
+        Audio.Play(SoundBank.Throw, 0.7f, 0.9f + World.CosmeticRandom.Range(0f, 0.2f));
+        e.Weapon.OnCollision += OnWeaponCollision;
+    }
+
+    private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
+    {
+        weapon.OnCollision -= OnWeaponCollision;
+        // a monster hit sounds through the monster's own hit, damage or block
+        if (!hitMonster) Audio.Play(SoundBank.Miss, 0.6f);
+    }
+
+    private void OnMonsterSpawn(OnMonsterSpawn e)
+    {
+        if (!_followed.Add(e.Monster)) return;
+        e.Monster.OnHit += OnMonsterHit;
+        e.Monster.OnDeath += OnFollowedDeath;
+    }
+
+    private void OnFollowedDeath(Monster monster)
+    {
+        monster.OnHit -= OnMonsterHit;
+        monster.OnDeath -= OnFollowedDeath;
+        _followed.Remove(monster);
+    }
+
+    private void OnMonsterHit(Monster monster, float damage, System.Numerics.Vector3 position) =>
+        Audio.Play(damage > 0f ? SoundBank.Hit : SoundBank.Block, 0.8f);
 
     private void OnMonsterDeath(OnMonsterDeath e) => Audio.Play(SoundBank.Death, 0.8f);
 

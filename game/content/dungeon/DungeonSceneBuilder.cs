@@ -6,22 +6,23 @@ using Engine.UI;
 using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
+using Game.Content.Monsters;
 
 namespace Game.Content.Dungeon;
 
-/// <summary>Builds a dungeon mode's scene: level generator and corridor activator, monster manager, player rig, the
-/// camera rig with its effects, the pointer input with its hand picture, the run's UI and the game manager that sets
-/// the run up.</summary>
+/// <summary>Builds a dungeon mode's scene: level generator and corridor activator, the monster manager with the mode's
+/// spawners, player rig, the camera rig with its effects, the pointer input with its hand picture, the run's UI and
+/// the game manager that sets the run up.</summary>
 public static class DungeonSceneBuilder
 {
     public const int FORWARD_ROOMS_MIN = 2;
     public const int FORWARD_ROOMS_MAX = 4;
 
-    public static void Build(World world, int corridorsAmount)
+    public static void Build(World world, int corridorsAmount, MonsterModes monsters)
     {
         // the wallet normally comes with the menu; a run started directly (tests, --scene) brings its own
         world.CreateObject("PlayerWallet").AddComponent<PlayerWallet>();
-        world.CreateObject("Monster Manager").AddComponent<DungeonMonsterManager>();
+        monsters.BuildManager(world);
         world.CreateObject("Input").AddComponent<Input>();
 
         var level = world.CreateObject("Level");
@@ -41,6 +42,20 @@ public static class DungeonSceneBuilder
         var averageCorridor = (FORWARD_ROOMS_MIN + FORWARD_ROOMS_MAX) / 2f * DungeonRooms.ROOM_SIZE;
         PlayerRig.Build(world, averageCorridor);
 
+        var canvas = BuildViewAndCanvas(world);
+
+        var managerObject = world.CreateObject("Game Manager");
+        var manager = managerObject.AddComponent<DungeonGameManager>();
+        manager._levelGenerator = generator;
+        manager._corridorActivator = activator;
+        manager._uiManager = RunUI.Build(world, canvas.Transform, manager.Restart, manager.BackToMenu);
+        FinishRun(world, managerObject, canvas);
+    }
+
+    /// <summary>The dim moonlight, the main camera with the virtual-camera rig and its effects, and the run's canvas
+    /// (with the hit blink, the hearts and the ruby counter); shared with the practice scene.</summary>
+    public static Canvas BuildViewAndCanvas(World world)
+    {
         var sun = world.CreateObject("Moonlight");
         sun.Transform.Rotation = Quat.Euler(55f, 30f, 0f);
         var sunLight = sun.AddComponent<Light>();
@@ -58,14 +73,14 @@ public static class DungeonSceneBuilder
         var cameraManager = world.CreateObject("Camera Manager").AddComponent<CameraManager>();
         cameraManager._gameCamera = gameCamera;
         cameraManager._hitGroup = RunUI.BuildHitOverlay(world, canvas.Transform);
-
-        var managerObject = world.CreateObject("Game Manager");
-        var manager = managerObject.AddComponent<DungeonGameManager>();
-        manager._levelGenerator = generator;
-        manager._corridorActivator = activator;
-        // under the win and lose screens
+        // under the win and lose screens, which the modes add later
         HudBuilder.Build(world, canvas.Transform);
-        manager._uiManager = RunUI.Build(world, canvas.Transform, manager);
+        return canvas;
+    }
+
+    /// <summary>The hand picture over the run's canvas, the outcome report and the Escape key on the manager's object.</summary>
+    public static void FinishRun(World world, GameObject managerObject, Canvas canvas)
+    {
         // drawn last, so the hand shows above the HUD and the screens
         TouchVisualizer.Create(world, canvas.Transform);
         managerObject.AddComponent<RunOutcomeReporter>();

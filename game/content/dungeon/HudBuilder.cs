@@ -2,10 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Code.Gameplay;
 
 namespace Game.Content.Dungeon;
 
-/// <summary>Builds the run's HUD in the top-right corner: a row of hearts and, below it, the ruby counter.</summary>
+/// <summary>Builds the run's HUD: in the top-right corner a row of hearts and, below it, the ruby counter; in the world,
+/// the layer of floating damage texts.</summary>
 public static class HudBuilder
 {
     private const float HEART_SIZE = 40f;
@@ -34,8 +36,24 @@ public static class HudBuilder
         image.RaycastTarget = false;
     });
 
+    // world-space text is sized in canvas units; the texts float about two units from the eyes, where a damage number
+    // a fifth of a unit tall reads well without hiding the monster
+    private const float TEXT_LAYER_SCALE = 0.04f;
+
+    private static readonly Prefab DamageTextTemplate = new("Damage Text", go =>
+    {
+        var rect = go.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(40f, 8f);
+        var text = go.AddComponent<Text>();
+        text.Color = new Color(1f, 0.9f, 0.55f);
+    });
+
     public static void Build(World world, Transform canvas)
     {
+        var layer = UIElements.Canvas(world, "Damage Texts", CanvasRenderMode.WorldSpace);
+        layer.Transform.LocalScale = new Vector3(TEXT_LAYER_SCALE);
+        layer.GameObject.AddComponent<DamageFeedback>()._damageTextTemplate = DamageTextTemplate;
+
         var hearts = UIElements.Rect(world, "Hearts", canvas, new Vector2(-130f, -40f), new Vector2(220f, HEART_SIZE), TopRight);
         var layout = hearts.GameObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 6f;

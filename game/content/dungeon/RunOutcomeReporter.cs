@@ -1,27 +1,29 @@
 using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using Game.Content.Weapons;
 
 namespace Game.Content.Dungeon;
 
 /// <summary>Records the decided run in the world's <see cref="RunOutcome"/>, which a headless run polls to stop, and
-/// counts the run's throws in its <see cref="ThrowCount"/>. Each run (a restart too) starts undecided and uncounted:
-/// nothing of the one before carries over.</summary>
+/// counts the run's throws and kills in its <see cref="RunStatistics"/>. Each run (a restart too) starts undecided and
+/// uncounted: nothing of the one before carries over.</summary>
 public sealed class RunOutcomeReporter : Component
 {
     private readonly RunOutcome _outcome = new();
-    private readonly ThrowCount _throws = new();
+    private readonly RunStatistics _statistics = new();
 
     protected override void Awake()
     {
         World.SetService(_outcome);
-        World.SetService(_throws);
+        World.SetService(_statistics);
         this.ListenWhileEnabled<OnGameOver>(OnGameOver);
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
+        this.ListenWhileEnabled<OnMonsterDeath>(OnMonsterDeath);
     }
 
     private void OnGameOver(OnGameOver e) => _outcome.Decide(e.IsWin);
 
-    private void OnWeaponThrown(OnWeaponThrown e) => _throws.Add();
+    private void OnWeaponThrown(OnWeaponThrown e) => _statistics.CountThrow();
+
+    private void OnMonsterDeath(OnMonsterDeath e) => _statistics.CountKill();
 }

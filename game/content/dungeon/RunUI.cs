@@ -11,6 +11,8 @@ namespace Game.Content.Dungeon;
 /// "Restart" and "Menu" buttons, and a back button to leave the run.</summary>
 public static class RunUI
 {
+    /// <summary>Name of the button that leaves the run for the menu.</summary>
+    public const string BACK_BUTTON = "Back";
     public const float BAR_WIDTH = 480f;
     private const float BAR_HEIGHT = 18f;
 
@@ -26,7 +28,22 @@ public static class RunUI
         return group;
     }
 
-    public static UIManager Build(World world, Transform canvas, DungeonGameManager manager)
+    /// <summary>The run's UI; practice, which has no level to walk, goes without the progress bar.</summary>
+    public static UIManager Build(World world, Transform canvas, Action restart, Action backToMenu, bool progressBar = true)
+    {
+        var ui = canvas.GameObject.AddComponent<UIManager>();
+        if (progressBar) ui._completenessImage = BuildProgressBar(world, canvas);
+
+        // the way out in the middle of a run
+        UIElements.Button(world, BACK_BUTTON, canvas, new Vector2(90f, -40f), new Vector2(140f, 48f), "BACK",
+            backToMenu, anchor: new Vector2(0f, 1f));
+
+        ui._winScreen = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), restart, backToMenu);
+        ui._loseScreen = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), restart, backToMenu);
+        return ui;
+    }
+
+    private static Image BuildProgressBar(World world, Transform canvas)
     {
         var top = new Vector2(0.5f, 1f);
         var back = UIElements.Image(world, "Progress Bar", canvas, new Vector2(0f, -40f), new Vector2(BAR_WIDTH + 8f, BAR_HEIGHT + 8f),
@@ -39,33 +56,24 @@ public static class RunUI
         fill.Rect.AnchorMin = fill.Rect.AnchorMax = new Vector2(0f, 0.5f);
         fill.Rect.Pivot = new Vector2(0f, 0.5f);
         fill.Rect.AnchoredPosition = new Vector2(4f, 0f);
-
-        // the way out in the middle of a run, named like every mode scene's back button
-        UIElements.Button(world, ModePlaceholderBuilder.BACK_BUTTON, canvas, new Vector2(90f, -40f), new Vector2(140f, 48f), "BACK",
-            manager.BackToMenu, anchor: new Vector2(0f, 1f));
-
-        var ui = canvas.GameObject.AddComponent<UIManager>();
-        ui._completenessImage = fill;
-        ui._winScreen = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), manager);
-        ui._loseScreen = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), manager);
-        return ui;
+        return fill;
     }
 
-    private static GameObject BuildScreen(World world, Transform canvas, string name, string title, Color tint, DungeonGameManager manager)
+    private static GameObject BuildScreen(World world, Transform canvas, string name, string title, Color tint, Action restart, Action backToMenu)
     {
         var panel = UIElements.Image(world, name, canvas, Vector2.Zero, Vector2.Zero, tint);
         panel.Rect.Stretch();
         var frame = ScreenFrame.Create(world, "Frame", panel.Transform, new Vector2(960f, 640f), new Vector2(640f, 960f));
         var heading = UIStyle.Heading(world, "Title", frame.Transform, Vector2.Zero, new Vector2(900f, 80f), title);
-        var restart = UIStyle.Button(world, "Restart", frame.Transform, Vector2.Zero, "RESTART", manager.Restart).Rect;
-        var menu = UIStyle.Button(world, "BackToMenu", frame.Transform, Vector2.Zero, "MENU", manager.BackToMenu).Rect;
+        var restartButton = UIStyle.Button(world, "Restart", frame.Transform, Vector2.Zero, "RESTART", restart).Rect;
+        var menu = UIStyle.Button(world, "BackToMenu", frame.Transform, Vector2.Zero, "MENU", backToMenu).Rect;
         frame.Arranged += portrait =>
         {
             // side by side in a wide window, one above the other in a tall one
             heading.Rect.AnchoredPosition = new Vector2(0f, portrait ? 180f : 100f);
             heading.Rect.SizeDelta = new Vector2(portrait ? 620f : 900f, 80f);
             heading.FontSize = UIStyle.HEADING_SIZE * (portrait ? 0.7f : 1f);
-            restart.AnchoredPosition = portrait ? new Vector2(0f, -10f) : new Vector2(-150f, -40f);
+            restartButton.AnchoredPosition = portrait ? new Vector2(0f, -10f) : new Vector2(-150f, -40f);
             menu.AnchoredPosition = portrait ? new Vector2(0f, -130f) : new Vector2(150f, -40f);
         };
         frame.Fit();

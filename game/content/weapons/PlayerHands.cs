@@ -1,10 +1,10 @@
-using Game.Content.Dungeon;
 using System.Numerics;
 using Engine;
 using Engine.Maths;
 using Engine.Physics;
 using Game.Code.Gameplay;
 using Game.Code.Global;
+using Game.Content.Dungeon;
 
 namespace Game.Content.Weapons;
 

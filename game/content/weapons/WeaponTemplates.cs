@@ -1,4 +1,3 @@
-using Game.Content.Dungeon;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -6,6 +5,8 @@ using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Utilities;
+using Game.Content.Dungeon;
+using Game.Content.Monsters;
 
 namespace Game.Content.Weapons;
 
@@ -42,35 +43,38 @@ public static class WeaponTemplates
         _baseDamage = 10f, _chargedDamageMultiplier = 2f, _chargedAngularSpeedPercentage = 0.6f,
         _flightDuration = 0.45f, _spawnInterval = 0.5f,
     }, new Vector3(0.03f, 0.17f, 0.02f), new Vector3(0f, 0.035f, 0f), BuildKnife,
-        environment: [_stick, _despawnIn2Seconds], monster: [_stick], hitEffect: null);
+        environment: [_stick, _despawnIn2Seconds], monster: [_stick], hits: [MonsterBehaviours.Damage], hitEffect: null);
 
     public static readonly Prefab Axe = Template("Axe", new WeaponSettings
     {
         _baseDamage = 15f, _chargedDamageMultiplier = 2f, _chargedAngularSpeedPercentage = 0.55f,
         _flightDuration = 0.55f, _spawnInterval = 0.8f,
     }, new Vector3(0.09f, 0.22f, 0.03f), new Vector3(0.02f, 0.05f, 0f), BuildAxe,
-        environment: [_bounce, _despawnIn2Seconds], monster: [_bounce, _despawnIn2Seconds], hitEffect: null, mass: AXE_MASS);
+        environment: [_bounce, _despawnIn2Seconds], monster: [_bounce, _despawnIn2Seconds], hits: [MonsterBehaviours.Damage],
+        hitEffect: null, mass: AXE_MASS);
 
     public static readonly Prefab FireFlask = Template("Fire Flask", new WeaponSettings
     {
         _baseDamage = 5f, _chargedDamageMultiplier = 2f, _chargedAngularSpeedPercentage = 0.6f,
         _flightDuration = 0.6f, _spawnInterval = 1f,
     }, new Vector3(0.085f, 0.13f, 0.085f), new Vector3(0f, 0.02f, 0f), BuildFlask,
-        environment: [_despawn], monster: [_despawn], hitEffect: FireBurst);
+        environment: [_despawn], monster: [_despawn],
+        hits: [MonsterBehaviours.Damage, MonsterBehaviours.FireFlaskBurn], hitEffect: FireBurst);
 
     public static readonly Prefab IceShard = Template("Ice Shard", new WeaponSettings
     {
         _baseDamage = 8f, _chargedDamageMultiplier = 2f, _chargedAngularSpeedPercentage = 0.6f,
         _flightDuration = 0.4f, _spawnInterval = 0.8f,
     }, new Vector3(0.045f, 0.15f, 0.045f), new Vector3(0f, 0.015f, 0f), BuildShard,
-        environment: [_despawn], monster: [_despawn], hitEffect: IceBurst);
+        environment: [_despawn], monster: [_despawn],
+        hits: [MonsterBehaviours.Damage, MonsterBehaviours.IceShardFreeze], hitEffect: IceBurst);
 
     public static Prefab[] Primary => [Knife, Axe];
     public static Prefab[] Secondary => [FireFlask, IceShard];
 
     private static Prefab Template(string name, WeaponSettings settings, Vector3 hitbox, Vector3 hitboxCentre,
-        Action<GameObject> buildModel, CollisionBehaviour[] environment, CollisionBehaviour[] monster, Prefab? hitEffect,
-        float mass = MASS) =>
+        Action<GameObject> buildModel, CollisionBehaviour[] environment, CollisionBehaviour[] monster, HitBehaviour[] hits,
+        Prefab? hitEffect, float mass = MASS) =>
         new(name, root =>
         {
             // the root's layer is the weapon's for good; its children move between the held and the landed layers
@@ -91,7 +95,7 @@ public static class WeaponTemplates
             weapon._settings = settings;
             weapon._environmentCollision = environment;
             weapon._monsterCollision = monster;
-            weapon._hitBehaviours = [];
+            weapon._hitBehaviours = hits;
             weapon._vfxHitTemplate = hitEffect;
             weapon._rigidbody = body;
             weapon._collider = collider;

@@ -13,10 +13,11 @@ public static class AnalyticsEntry
 
     private static readonly ProcessWide<Starts> Asked = new(static () => new Starts());
 
-    /// <summary>True once a start has been asked for in this process.</summary>
-    public static bool IsInitialized => StartCount > 0;
+    /// <summary>The module's own answer: true only once its adapters are initialised and its first session has
+    /// started, some frames after the start was asked for.</summary>
+    public static bool IsInitialized => AnalyticsModule.isInitialized;
 
-    /// <summary>How many starts have been asked for; the launch hook asks at most once.</summary>
+    /// <summary>How many starts have been asked for in this process; the launch hook asks at most once.</summary>
     public static int StartCount => Asked.Value?.Count ?? 0;
 
     /// <summary>Starts the analytics module without waiting for it; the module logs its own failures.</summary>

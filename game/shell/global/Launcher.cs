@@ -18,6 +18,7 @@ public static class Launcher
 
     private static void InitializeAnalytics(World world)
     {
-        if (!AnalyticsEntry.IsInitialized) AnalyticsEntry.Initialize(world);
+        // the module sets its flag only once its start-up has run; a start already asked for is not asked again
+        if (!AnalyticsEntry.IsInitialized && AnalyticsEntry.StartCount == 0) AnalyticsEntry.Initialize(world);
     }
 }

@@ -120,6 +120,8 @@ public class CameraManagerTests
     public void Without_a_monster_the_dying_view_only_falls()
     {
         _run.WalkAtFullSpeed();
+        foreach (var corridor in _run.Generator.Corridors)
+            foreach (var monster in corridor.Transform.GameObject.GetComponentsInChildren<Monster>(includeInactive: true)) monster.GameObject.Destroy();
         var target = Cameras.Target!;
         var facing = target.Rotation;
 

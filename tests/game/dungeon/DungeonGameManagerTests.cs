@@ -161,6 +161,8 @@ public class DungeonGameManagerTests
         var oldCorridor = run.Generator.Corridors[0].Transform.GameObject;
         run.WalkToTheEnd();
         run.Host.Step();
+        var rubies = PlayerWallet.Instance.Ruby.Amount;
+        Assert.True(rubies > 2, "the monsters killed on the way gave no rubies");
 
         Button(run.WinScreen, "Restart").Click();
         run.Host.Step();
@@ -170,7 +172,7 @@ public class DungeonGameManagerTests
         Assert.NotEqual(oldLevel, run.Generator.Corridors.Select(c => (c.Start, c.End)).ToList());
         Assert.False(run.Manager.IsGameOver);
         Assert.Same(wallet, PlayerWallet.Instance);
-        Assert.Equal(2, PlayerWallet.Instance!.Ruby.Amount);
+        Assert.Equal(rubies, PlayerWallet.Instance!.Ruby.Amount);
         run.WalkToTheEnd();
         Assert.Equal([true, true], _gameOvers);
     }

@@ -28,10 +28,32 @@ public sealed class DungeonRun
     public GameObject WinScreen => UI._winScreen!;
     public GameObject LoseScreen => UI._loseScreen!;
 
-    /// <summary>Steps until the whole level has been walked; fails if it takes longer than two minutes.</summary>
+    /// <summary>Steps until the whole level has been walked, killing each combat's monsters half a second after it
+    /// began; fails if it takes longer than two minutes.</summary>
     public void WalkToTheEnd()
     {
+        if (World.FindFirst<Slayer>() == null) World.CreateObject("Slayer").AddComponent<Slayer>();
         Assert.True(Host.RunUntil(() => Manager.IsGameOver, maxFrames: Host.FrameRate * 120), "the walk never ended");
+    }
+
+    /// <summary>Plays a player who never misses: the monsters of a combat die half a second after it began.</summary>
+    private sealed class Slayer : Component
+    {
+        private const float DELAY = 0.5f;
+        private float _combatFor;
+
+        protected internal override void Update()
+        {
+            var fighting = DungeonMonsterManager.Instance?.CombatingMonsters;
+            if (fighting is not { Count: > 0 })
+            {
+                _combatFor = 0f;
+                return;
+            }
+            _combatFor += World.Time.DeltaTime;
+            if (_combatFor < DELAY) return;
+            foreach (var monster in fighting.ToArray()) monster.Damage(float.MaxValue, monster.Transform.Position);
+        }
     }
 
     /// <summary>Steps until the walk has started and reached full speed.</summary>

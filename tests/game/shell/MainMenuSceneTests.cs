@@ -9,6 +9,7 @@ using Engine.UI;
 using Game.Code;
 using Game.Code.Gameplay.Player;
 using Game.Content;
+using Game.Content.Dungeon;
 
 namespace Tests.Game.Shell;
 
@@ -75,7 +76,7 @@ public class MainMenuSceneTests
         _host.Step();
         Assert.Equal(scene, World.Scenes.ActiveSceneName);
 
-        Click(ButtonNamed(ModePlaceholderBuilder.BACK_BUTTON));
+        Click(ButtonNamed(RunUI.BACK_BUTTON));
         _host.Step();
         Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
         Assert.Single(World.FindAll<ScenesManager>());

@@ -37,7 +37,7 @@ public class ProcessStateTests
         var bus = EventManager.Instance;
         var settings = (ApplicationSettings.Instance, GameplaySettings.Instance);
         Assert.NotNull(global::ScenesManager.Instance);
-        Assert.True(AnalyticsEntry.IsInitialized);
+        Assert.Equal(1, AnalyticsEntry.StartCount);
 
         var second = GameHost.Create();
 
@@ -45,6 +45,7 @@ public class ProcessStateTests
         Assert.NotSame(settings.Item1, ApplicationSettings.Instance);
         Assert.NotSame(settings.Item2, GameplaySettings.Instance);
         Assert.Null(global::ScenesManager.Instance);
+        Assert.Equal(0, AnalyticsEntry.StartCount);
         Assert.False(AnalyticsEntry.IsInitialized);
         Assert.Same(second.World, ProcessState.World);
     }

@@ -88,7 +88,7 @@ public class CollisionBehaviourTests
         range.Monster.Transform.Position += new Vector3(0.5f, 0f, 0f);
         Assert.Equal(before + new Vector3(0.5f, 0f, 0f), first.Transform.Position);
 
-        EventManager.Instance.Raise(new OnMonsterDeath(range.Monster));
+        range.Monster.Damage(float.MaxValue, range.Monster.Transform.Position);
         range.Host.StepSeconds(1.9f);
         Assert.True(first.GameObject.ActiveSelf && second.GameObject.ActiveSelf);
         range.Host.StepSeconds(0.2f);
@@ -103,7 +103,7 @@ public class CollisionBehaviourTests
         var knife = ThrowLeft(range);
         range.Host.StepSeconds(1f);
         var other = range.World.CreateObject("Other").AddComponent<Monster>();
-        EventManager.Instance.Raise(new OnMonsterDeath(other));
+        other.Damage(float.MaxValue, other.Transform.Position);
         range.Host.StepSeconds(2.5f);
         Assert.True(knife.GameObject.ActiveSelf);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Content;
 using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
@@ -73,6 +74,6 @@ public class HandsInRunTests
         _run.Host.ReleasePointer();
         _run.Host.Step();
 
-        Assert.Equal(1, ThrowCount.Of(_run.World));
+        Assert.Equal(1, RunStatistics.Of(_run.World).Throws);
     }
 }

@@ -69,6 +69,9 @@ public sealed class ThrowRange
             monster.Layer = Layer.Monster;
             monster.Transform.Position = at;
             Monster = monster.AddComponent<Monster>();
+            // a target that takes every throw of a test without dying of it
+            Monster._settings._maxHealth = 10_000f;
+            Monster.OnSpawn();
             var body = w.CreateObject("Body", monster.Transform);
             body.Layer = Layer.Monster;
             body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Corvane.Analytics;
+using Corvane.Analytics.Services;
 using Engine.Hosting;
 using Game.Content;
 using Tests.Game;
@@ -11,11 +12,16 @@ public class AnalyticsModuleTests
 {
     private const string UserKey = "AnalyticsModule_User_Data";
 
+    /// <summary>Starts the module on the shipped settings and steps until it runs, once the Adjust stand-in has
+    /// handed over its attribution.</summary>
     private static void Start(ModuleTestWorld world)
     {
         world.World.MainThread.Post(_ => _ = AnalyticsModule.Initialize(null), null);
         Assert.True(world.Host.RunUntil(() => AnalyticsModule.isInitialized, 10));
-        world.Host.Step();
+        world.Host.StepSeconds(1.5f);
+        world.Host.RunUntil(() => ServiceClients.Current.adjust.attributionDelivery != null, 2);
+        Assert.True(ServiceClients.Current.adjust.attributionDelivery!.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(world.Host.RunUntil(() => AnalyticsModule.instance is { Enabled: true }, 2));
     }
 
     private static AnalyticsUserData StoredUser(ModuleTestWorld world)
@@ -32,14 +38,15 @@ public class AnalyticsModuleTests
         using var events = new RecordingSubscriber();
 
         Start(world);
-        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED], events.Names);
+        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, INSTALL_PARAMETERS_RECEIVED, INSTALL_PARAMETERS_RECEIVED], events.Names);
+        events.Clear();
         var module = Assert.Single(world.World.FindAll<AnalyticsModule>());
         Assert.Equal(AnalyticsModule.OBJECT_NAME, module.Name);
 
         world.Host.SetPaused(true);
         world.Clock.Advance(TimeSpan.FromSeconds(301));
         world.Host.SetPaused(false);
-        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, LAUNCH_SESSION_COMPLETED, LAUNCH_SESSION_STARTED], events.Names);
+        Assert.Equal([LAUNCH_SESSION_COMPLETED, LAUNCH_SESSION_STARTED], events.Names);
 
         world.Host.Shutdown();
         Assert.Equal(LAUNCH_SESSION_COMPLETED, events.Names.Last());
@@ -92,7 +99,8 @@ public class AnalyticsModuleTests
         Start(world);
         var before = StoredUser(world).timeSpentInGame;
 
-        world.Host.StepSeconds(3f);
+        // a little over 3 s: frame times summed in floats may fall short of a whole second
+        world.Host.StepSeconds(3.2f);
         world.Host.SetPaused(true);
 
         Assert.Equal(before + 3, StoredUser(world).timeSpentInGame);
@@ -134,21 +142,32 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
-    public void A_headless_run_with_a_fresh_data_directory_stores_the_session_and_user_records()
+    public void A_headless_run_with_a_fresh_data_directory_writes_the_first_launch_to_the_amplitude_outbox_and_a_second_run_does_not()
     {
         using var data = new TempDirectory();
-        var host = GameHost.Create(new HeadlessOptions { DataDirectory = data.Path });
-        host.Start(GameSetup.MainMenuScene);
-        host.Step(30);
-        host.Shutdown();
+        static void Run(string dataDirectory)
+        {
+            var host = GameHost.Create(new HeadlessOptions { DataDirectory = dataDirectory });
+            host.Start(GameSetup.MainMenuScene);
+            host.StepSeconds(1.5f);
+            host.RunUntil(() => ServiceClients.Current.adjust.attributionDelivery != null, 2);
+            Assert.True(ServiceClients.Current.adjust.attributionDelivery!.Wait(TimeSpan.FromSeconds(10)));
+            host.Step(30);
+            host.Shutdown();
+        }
 
-        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
-        var strings = file.RootElement.GetProperty("strings");
-        using var user = JsonDocument.Parse(strings.GetProperty(UserKey).GetString()!);
-        Assert.Equal(1, user.RootElement.GetProperty("sessionCount").GetInt32());
-        Assert.False(user.RootElement.GetProperty("hasOpenSession").GetBoolean());
-        Assert.False(user.RootElement.GetProperty("isNewUser").GetBoolean());
-        Assert.True(strings.TryGetProperty(InstallParameters.PLAYER_PREFS_KEY, out _));
-        Assert.True(strings.TryGetProperty("UserConsent_Analytics_UserData", out _));
+        Run(data.Path);
+        var first = AnalyticsLaunch.Calls(data.Path, "amplitude", "logEvent");
+        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, INSTALL_PARAMETERS_RECEIVED, LAUNCH_SESSION_COMPLETED],
+            first.Select(c => c.GetProperty("eventType").GetString()));
+        var properties = first[0].GetProperty("userProperties");
+        Assert.Equal("Corridor Blades", properties.GetProperty("app").GetString());
+        Assert.Equal("1", properties.GetProperty("session").GetString());
+        Assert.Equal("1", first[1].GetProperty("eventProperties").GetProperty("session_during_day").GetString());
+
+        Run(data.Path);
+        var second = AnalyticsLaunch.Calls(data.Path, "amplitude", "logEvent").Skip(first.Count).Select(c => c.GetProperty("eventType").GetString()).ToList();
+        Assert.DoesNotContain(LAUNCH_FIRST_TIME, second);
+        Assert.Equal([LAUNCH_SESSION_STARTED, INSTALL_PARAMETERS_RECEIVED, LAUNCH_SESSION_COMPLETED], second);
     }
 }

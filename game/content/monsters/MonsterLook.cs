@@ -1,0 +1,42 @@
+using Game.Content.Dungeon;
+using Game.Code.Global;
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Game.Content.Monsters;
+
+/// <summary>The monsters' shared materials and meshes. Each model draws its body with one material (the one swapped
+/// for ice and for death); eyes, shields and armour keep their own.</summary>
+public static class MonsterLook
+{
+    public static readonly Material GruntSkin = new("Grunt Skin") { Color = new Color(0.36f, 0.52f, 0.26f) };
+    public static readonly Material ShieldBearerSkin = new("Shield-Bearer Skin") { Color = new Color(0.55f, 0.38f, 0.3f) };
+    public static readonly Material FlyerSkin = new("Flyer Skin") { Color = new Color(0.42f, 0.25f, 0.5f) };
+    public static readonly Material BruteSkin = new("Brute Skin") { Color = new Color(0.6f, 0.22f, 0.18f) };
+    public static readonly Material Straw = new("Dummy Straw") { Color = new Color(0.78f, 0.66f, 0.36f) };
+
+    public static readonly Material Armour = new("Monster Armour") { Color = new Color(0.42f, 0.44f, 0.48f) };
+    public static readonly Material ShieldWood = new("Shield Wood") { Color = new Color(0.4f, 0.26f, 0.14f) };
+    public static readonly Material ShieldRim = new("Shield Rim") { Color = new Color(0.62f, 0.6f, 0.55f) };
+    public static readonly Material Wood = new("Dummy Post") { Color = new Color(0.33f, 0.22f, 0.13f) };
+    public static readonly Material Eyes = new("Monster Eyes") { Color = new Color(1f, 0.85f, 0.2f), Unlit = true };
+    public static readonly Material Wing = new("Flyer Wing") { Color = new Color(0.25f, 0.14f, 0.3f) };
+
+    /// <summary>What every dead monster turns to.</summary>
+    public static readonly Material Dead = new("Monster Dead") { Color = new Color(0.3f, 0.28f, 0.27f) };
+
+    /// <summary>A frozen monster.</summary>
+    public static readonly Material Ice = new("Monster Ice") { Color = new Color(0.62f, 0.85f, 1f), Emission = new Color(0.1f, 0.25f, 0.4f) };
+
+    private static readonly ProcessWide<Dictionary<float, Mesh>> _spheres = new(static () => new());
+
+    public static Mesh Box(Vector3 size) => DungeonLook.Box(size);
+
+    public static Mesh Sphere(float radius)
+    {
+        var spheres = _spheres.GetOrCreate();
+        // few rings and segments: the monsters are meant to look faceted
+        if (!spheres.TryGetValue(radius, out var mesh)) spheres[radius] = mesh = Mesh.Sphere(radius, 6, 8);
+        return mesh;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+
+namespace Game.Code.Gameplay;
+
+/// <summary>Drives a monster's model: it waits below the floor until the combat starts, then rises with its entrance;
+/// it flinches on every hit and goes still at death.</summary>
+/// <remarks>The animator has no authored exit transitions, so the visual fades the one-shot states back to "Idle"
+/// once they have played.</remarks>
+public sealed class MonsterVisual : Component
+{
+    public const string IDLE_STATE = "Idle";
+    public const string ENTRANCE_STATE = "Entrance";
+    public const string HIT_STATE = "Hit";
+    public const string ATTACK_STATE = "Attack";
+    public const float TRANSITION_DURATION = 0.1f;
+    private const float ENTRANCE_DELAY_MAX = 0.4f;
+    private static readonly Vector3 _hiddenPosition = new(0f, -5f, 0f);
+
+    private Monster? _monster;
+    private Animator? _animator;
+
+    protected override void Awake()
+    {
+        _monster = GetComponentInParent<Monster>(includeInactive: true);
+        _animator = GetComponentInChildren<Animator>(includeInactive: true);
+        BindWhileEnabled(Subscribe, Unsubscribe);
+    }
+
+    protected override void Start() => Transform.LocalPosition = _hiddenPosition;
+
+    protected override void OnEnable()
+    {
+        if (_animator == null) return;
+        _animator.Enabled = false;
+        Play(IDLE_STATE);
+    }
+
+    protected override void Update()
+    {
+        if (_animator is not { IsActiveAndEnabled: true } || _animator.IsInTransition(0)) return;
+        var state = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!state.Loop && state.NormalizedTime >= 1f && (state.IsName(HIT_STATE) || state.IsName(ENTRANCE_STATE)))
+            Play(IDLE_STATE);
+    }
+
+    /// <summary>Shows the model at its place.</summary>
+    public void Enter() => Transform.LocalPosition = Vector3.Zero;
+
+    private void Subscribe()
+    {
+        if (_monster == null) return;
+        _monster.OnHit += OnMonsterHit;
+        _monster.OnDeath += OnMonsterDeath;
+        _monster.OnStartedCombat += OnMonsterStartedCombat;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_monster == null) return;
+        _monster.OnHit -= OnMonsterHit;
+        _monster.OnDeath -= OnMonsterDeath;
+        _monster.OnStartedCombat -= OnMonsterStartedCombat;
+    }
+
+    private void Play(string state) => _animator?.CrossFade(state, TRANSITION_DURATION);
+
+    private void OnMonsterStartedCombat()
+    {
+        // a random delay keeps the monsters of one combat from rising in step
+        var delay = World.Random.Range(0f, ENTRANCE_DELAY_MAX);
+        World.Routines.Delay(this, delay, () =>
+        {
+            Enter();
+            _animator?.Play(ENTRANCE_STATE);
+        });
+    }
+
+    private void OnMonsterHit(Monster monster, float damage, Vector3 position)
+    {
+        if (_animator is { IsDestroyed: false }) Play(HIT_STATE);
+    }
+
+    private void OnMonsterDeath(Monster monster)
+    {
+        if (_animator != null) _animator.Enabled = false;
+    }
+}

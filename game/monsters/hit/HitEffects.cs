@@ -1,0 +1,24 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Code.Gameplay;
+
+/// <summary>The pooled particle effects that burns and freezes show, and their return to the pool once the last
+/// particles have faded.</summary>
+internal static class HitEffects
+{
+    private const float RETURN_DELAY = 2f;
+
+    public static void Play(GameObject effect)
+    {
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play(withChildren: false);
+    }
+
+    public static void Stop(GameObject? effect)
+    {
+        if (effect == null || effect.IsDestroyed) return;
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Stop(withChildren: false);
+        var world = effect.World;
+        world.Routines.Delay(effect, RETURN_DELAY, () => world.Pool.Despawn(effect));
+    }
+}

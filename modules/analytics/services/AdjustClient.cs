@@ -1,0 +1,78 @@
+using System.Globalization;
+using Engine;
+using Engine.Storage;
+
+namespace Corvane.Analytics.Services;
+
+/// <summary>Stands in for the Adjust SDK on the desktop: it records each call in its outbox, sends nothing, and
+/// reports the attribution its settings file scripts, from a thread of its own, as the SDK does.</summary>
+public sealed class AdjustClient
+{
+    private readonly World m_world;
+
+    public AdjustClient(World world, Outbox outbox)
+    {
+        m_world = world;
+        this.outbox = outbox;
+    }
+
+    public Outbox outbox { get; }
+
+    public bool isStarted { get; private set; }
+
+    /// <summary>The hand-over of the scripted attribution to the callback, once it has begun; tests wait on it.</summary>
+    internal Task? attributionDelivery { get; private set; }
+
+    public void Start(AdjustConfig config)
+    {
+        isStarted = true;
+        outbox.Append("start", w =>
+        {
+            w.WriteString("appToken", Outbox.Secret(config.appToken));
+            w.WriteString("environment", config.environment.ToString());
+            w.WriteBoolean("allowSuppressLogLevel", config.allowSuppressLogLevel);
+            w.WriteString("logLevel", config.logLevel.ToString());
+            w.WriteBoolean("sendInBackground", config.sendInBackground);
+            w.WriteBoolean("eventBufferingEnabled", config.eventBufferingEnabled);
+            w.WriteString("urlStrategy", config.urlStrategy);
+            w.WriteBoolean("needsCost", config.needsCost);
+            w.WriteString("attributionCallbackReceiver", config.sceneName);
+        });
+        var script = LoadScript();
+        var callback = config.attributionChangedDelegate;
+        if (script.attribution == null || callback == null) return;
+        var attribution = script.attribution;
+        var delay = TimeSpan.FromSeconds(Math.Max(0f, script.delaySeconds));
+        AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "Adjust stand-in: an attribution from \"{0}\" in {1} s", attribution.network, delay.TotalSeconds));
+        m_world.MainThread.Delay(delay).ContinueWith(
+            _ => attributionDelivery = Task.Run(() => callback(attribution)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    public void TrackEvent(AdjustEvent adjustEvent) => outbox.Append("trackEvent", w =>
+    {
+        w.WriteString("eventToken", adjustEvent.eventToken);
+        if (adjustEvent.revenue is { } revenue)
+        {
+            w.WriteNumber("revenue", revenue);
+            w.WriteString("currency", adjustEvent.currency);
+            w.WriteString("transactionId", adjustEvent.transactionId);
+        }
+        w.WriteStartObject("callbackParameters");
+        foreach (var (key, value) in adjustEvent.callbackParameters) w.WriteString(key, value);
+        w.WriteEndObject();
+    });
+
+    private AdjustStandInSettings LoadScript()
+    {
+        try
+        {
+            return m_world.Settings.Load<AdjustStandInSettings>(AdjustStandInSettings.SETTINGS_RESOURCE_PATH) ?? new();
+        }
+        catch (SettingsException e)
+        {
+            AnalyticsDebug.LogWarning(e.Message + "; the Adjust stand-in reports no attribution");
+            return new();
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Corvane.Analytics.Services;
+
+/// <summary>What the desktop Adjust client reports, shipped as the settings file "Analytics/Adjust Stand-in" so that
+/// the attribution paths (an attribution soon, late, or never) can be tried without a phone.</summary>
+public sealed class AdjustStandInSettings
+{
+    public const string SETTINGS_RESOURCE_PATH = "Analytics/Adjust Stand-in";
+
+    /// <summary>The attribution to report once the client has started; none reports nothing, as an install that
+    /// Adjust never attributes.</summary>
+    public AdjustAttribution? attribution;
+
+    /// <summary>Seconds after the start at which the attribution is reported.</summary>
+    public float delaySeconds;
+}

@@ -1,0 +1,192 @@
+using System.Text.Json;
+using Corvane.Analytics;
+using Corvane.Analytics.Services;
+using Engine.Logging;
+
+namespace Tests.Modules.Analytics;
+
+public class AmplitudeUploaderTests
+{
+    private const string Key = "test-key";
+
+    private static AmplitudeClient Client(ModuleTestWorld world, string url, string? key = Key)
+    {
+        var client = ServiceClients.Current.amplitude;
+        client.SetServerUrl(url);
+        client.Init(key);
+        return client;
+    }
+
+    private static void Log(AmplitudeClient client, params string[] names)
+    {
+        foreach (var name in names) client.LogEvent(name, new PropertyMap { { "n", name } });
+    }
+
+    /// <summary>Waits for the request on the wire to be answered, then steps the frame that handles the reply.</summary>
+    private static void Reply(ModuleTestWorld world, AmplitudeClient client)
+    {
+        var request = client.uploader!.requestInFlight;
+        Assert.NotNull(request);
+        Assert.True(request!.Wait(TimeSpan.FromSeconds(10)), "no reply within 10 s");
+        world.Host.Step();
+    }
+
+    private static List<string?> Field(JsonElement request, string field) =>
+        request.GetProperty("events").EnumerateArray().Select(e => e.GetProperty(field).GetString()).ToList();
+
+    [Fact]
+    public void Events_go_in_one_batch_in_the_http_v2_format_each_with_its_own_insert_id()
+    {
+        using var data = new TempDirectory();
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        using var server = new LocalHttpServer();
+        var client = Client(world, server.Url);
+        client.SetUserProperties(new PropertyMap { { "session", 4 } });
+
+        Log(client, "A", "B", "C");
+        Assert.Null(client.uploader!.requestInFlight);
+        client.UploadEvents();
+        Reply(world, client);
+
+        var request = Assert.Single(server.Requests);
+        Assert.Equal(Key, request.GetProperty("api_key").GetString());
+        Assert.Equal(["A", "B", "C"], Field(request, "event_type"));
+        Assert.Equal(3, Field(request, "insert_id").Distinct().Count());
+        var first = request.GetProperty("events")[0];
+        Assert.Equal("A", first.GetProperty("event_properties").GetProperty("n").GetString());
+        Assert.Equal(4, first.GetProperty("user_properties").GetProperty("session").GetInt32());
+        Assert.True(first.GetProperty("device_id").GetString()!.Length >= 5);
+        Assert.Empty(client.uploader.unsent);
+        Assert.Empty(File.ReadAllText(AmplitudeClient.StorePath(data.Path)!));
+    }
+
+    [Fact]
+    public void Thirty_waiting_events_are_uploaded_without_being_asked()
+    {
+        using var world = new ModuleTestWorld();
+        using var server = new LocalHttpServer();
+        var client = Client(world, server.Url);
+
+        Log(client, Enumerable.Range(0, AmplitudeUploader.UPLOAD_THRESHOLD - 1).Select(i => "E" + i).ToArray());
+        Assert.Null(client.uploader!.requestInFlight);
+        Log(client, "LAST");
+        Reply(world, client);
+
+        Assert.Equal(AmplitudeUploader.UPLOAD_THRESHOLD, Assert.Single(server.Requests).GetProperty("events").GetArrayLength());
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(503)]
+    [InlineData(429)]
+    public void A_server_error_or_throttling_keeps_the_batch_and_it_is_sent_again_with_the_same_insert_ids_after_a_back_off(int status)
+    {
+        using var world = new ModuleTestWorld();
+        using var server = new LocalHttpServer(status);
+        var client = Client(world, server.Url);
+        Log(client, "A", "B");
+        client.UploadEvents();
+
+        Reply(world, client);
+        Assert.Equal(2, client.uploader!.unsent.Count);
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains($"Amplitude upload failed ({status})"));
+        world.Host.StepSeconds(0.9f);
+        Assert.Null(client.uploader.requestInFlight);
+        world.Host.StepSeconds(0.2f);
+        Reply(world, client);
+
+        var requests = server.Requests.ToList();
+        Assert.Equal(2, requests.Count);
+        Assert.Equal(Field(requests[0], "insert_id"), Field(requests[1], "insert_id"));
+        Assert.Empty(client.uploader.unsent);
+    }
+
+    [Fact]
+    public void A_batch_the_service_rejects_as_malformed_is_dropped_with_an_error_and_the_next_one_still_goes()
+    {
+        using var world = new ModuleTestWorld();
+        using var server = new LocalHttpServer(400);
+        var client = Client(world, server.Url);
+        Log(client, "BAD1", "BAD2");
+        client.UploadEvents();
+        Reply(world, client);
+
+        Assert.Empty(client.uploader!.unsent);
+        Assert.Contains(world.Errors, m => m.Contains("Amplitude rejected a batch of 2 events (400 BadRequest); the batch is dropped"));
+
+        Log(client, "GOOD");
+        client.UploadEvents();
+        Reply(world, client);
+        Assert.Equal(["GOOD"], Field(server.Requests.Last(), "event_type"));
+    }
+
+    [Fact]
+    public void Events_unsent_when_the_network_failed_are_uploaded_on_the_next_launch_with_their_insert_ids()
+    {
+        using var data = new TempDirectory();
+        List<string?> kept;
+        using (var world = new ModuleTestWorld(dataDirectory: data.Path))
+        {
+            var client = Client(world, $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi");
+            Log(client, "A", "B");
+            client.UploadEvents();
+            Reply(world, client);
+            kept = client.uploader!.unsent.Select(e => (string?)e.insertId).ToList();
+            Assert.Equal(2, kept.Count);
+            Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("Amplitude upload failed"));
+        }
+
+        using var next = new ModuleTestWorld(dataDirectory: data.Path);
+        using var server = new LocalHttpServer();
+        var restarted = Client(next, server.Url);
+        Reply(next, restarted);
+
+        Assert.Equal(kept, Field(Assert.Single(server.Requests), "insert_id"));
+        Assert.Empty(restarted.uploader!.unsent);
+    }
+
+    [Fact]
+    public void At_most_a_thousand_events_wait_and_the_oldest_go_first()
+    {
+        using var world = new ModuleTestWorld();
+        var client = Client(world, $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi");
+
+        Log(client, Enumerable.Range(0, AmplitudeUploader.MAX_UNSENT_EVENTS + 5).Select(i => "E" + i).ToArray());
+
+        var unsent = client.uploader!.unsent;
+        Assert.Equal(AmplitudeUploader.MAX_UNSENT_EVENTS, unsent.Count);
+        Assert.Contains("\"E5\"", unsent[0].json);
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("more than 1000 events wait to be uploaded; the oldest 1 dropped"));
+    }
+
+    [Fact]
+    public void Without_a_key_nothing_is_uploaded()
+    {
+        using var world = new ModuleTestWorld();
+        var client = Client(world, "http://127.0.0.1:1/2/httpapi", key: "");
+
+        Log(client, Enumerable.Range(0, 40).Select(i => "E" + i).ToArray());
+        client.UploadEvents();
+
+        Assert.Null(client.uploader);
+        Assert.Contains("\"apiKey\":\"unset\"", client.outbox.Lines.Single(l => l.Contains("\"init\"")));
+        Assert.Equal(40, client.outbox.Lines.Count(l => l.Contains("\"logEvent\"")));
+    }
+
+    [Fact]
+    public void A_batch_too_large_for_the_service_is_sent_again_in_halves()
+    {
+        using var world = new ModuleTestWorld();
+        using var server = new LocalHttpServer(413);
+        var client = Client(world, server.Url);
+        Log(client, "A", "B", "C", "D");
+        client.UploadEvents();
+
+        Reply(world, client);
+        Reply(world, client);
+        Reply(world, client);
+
+        Assert.Equal([4, 2, 2], server.Requests.Select(r => r.GetProperty("events").GetArrayLength()));
+        Assert.Empty(client.uploader!.unsent);
+    }
+}
