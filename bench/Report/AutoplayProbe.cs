@@ -10,7 +10,8 @@ namespace Bench.Report;
 public static class AutoplayProbe
 {
     public const int Runs = 12;
-    private const int FrameCap = 60 * 60 * 20;
+    // five minutes of play: a run the built-in player cannot decide stops there and counts as undecided ("none")
+    private const int FrameCap = 60 * 60 * 5;
 
     public sealed record Run(int Seed, int Frames, double WallSeconds, string Result)
     {
@@ -48,8 +49,9 @@ public static class AutoplayProbe
         var median = PhysicsProbe.Median(warm);
         var slowest = warm.Min();
         var results = string.Join(" ", runs.Select(r => r.Result));
+        var undecided = runs.Count(r => r.Result == RunOutcome.None);
         yield return new ReportRow("autoplay Classic run vs real time", ">= 200x", $"{PerfReport.F(median, 0)}x median of {warm.Count} warm runs",
             "real time (1x)", $"{PerfReport.F(median, 0)}x", first.Speedup >= 200 && slowest >= 200,
-            $"first run in the process (JIT cold) {PerfReport.F(first.Speedup, 0)}x ({PerfReport.F(first.GameSeconds, 0)} s of play in {PerfReport.F(first.WallSeconds, 2)} s); slowest warm {PerfReport.F(slowest, 0)}x; results: {results}");
+            $"first run in the process (JIT cold) {PerfReport.F(first.Speedup, 0)}x ({PerfReport.F(first.GameSeconds, 0)} s of play in {PerfReport.F(first.WallSeconds, 2)} s); slowest warm {PerfReport.F(slowest, 0)}x; results: {results}{(undecided > 0 ? $" ({undecided} undecided after five minutes of play, timed to there)" : "")}");
     }
 }
