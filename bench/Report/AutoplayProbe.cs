@@ -11,7 +11,7 @@ public static class AutoplayProbe
 {
     public const int Runs = 12;
     // five minutes of play: a run the built-in player cannot decide stops there and counts as undecided ("none")
-    private const int FrameCap = 60 * 60 * 5;
+    public const int FrameCap = 60 * 60 * 5;
 
     public sealed record Run(int Seed, int Frames, double WallSeconds, string Result)
     {

@@ -31,13 +31,16 @@ public static class PublishProbe
             headless.Add(Launch(exe, data.FullName, null, "--headless", "--frames", "1"));
         }
         var runs = new List<double>();
+        var undecided = 0;
         for (var seed = 1; seed <= Launches; seed++)
         {
             var start = Stopwatch.GetTimestamp();
-            var output = Capture(exe, data.FullName, "--headless", "--autoplay", "--until-gameover", "--scene", "Classic", "--seed", seed.ToString(CultureInfo.InvariantCulture));
+            var output = Capture(exe, data.FullName, "--headless", "--autoplay", "--until-gameover", "--frames", AutoplayProbe.FrameCap.ToString(CultureInfo.InvariantCulture),
+                "--scene", "Classic", "--seed", seed.ToString(CultureInfo.InvariantCulture));
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var frames = output.Split(' ').FirstOrDefault(f => f.StartsWith("frames=", StringComparison.Ordinal));
             if (frames != null && int.TryParse(frames["frames=".Length..], CultureInfo.InvariantCulture, out var n)) runs.Add(n / 60.0 / wall);
+            if (output.Contains("result=none", StringComparison.Ordinal)) undecided++;
         }
         data.Delete(recursive: true);
         if (window.Count > 0 && window.Any(double.IsNaN)) window.Clear();
@@ -49,7 +52,7 @@ public static class PublishProbe
         if (runs.Count > 0)
             yield return new ReportRow("published autoplay Classic run vs real time", ">= 200x", $"{PerfReport.F(PhysicsProbe.Median(runs), 0)}x median",
                 "real time (1x)", $"{PerfReport.F(PhysicsProbe.Median(runs), 0)}x", runs.Min() >= 200,
-                $"{runs.Count} separate processes, each from process start to the decided run (ReadyToRun code, no warm JIT)");
+                $"{runs.Count} separate processes, each from process start to the decided run or five minutes of play ({undecided} undecided)");
     }
 
     private static string Capture(string exe, string dataDir, params string[] args)

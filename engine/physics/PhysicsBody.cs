@@ -49,20 +49,14 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Set while the body's rigid body is out of physics: the Jitter body stays in the world without shapes,
-    /// asleep and touching nothing, so enabling the rigid body again (a pooled copy's next life) makes nothing new.</summary>
-    public bool Parked { get; private set; }
-
-    /// <summary>Takes a body whose shapes have all been detached out of the simulation until <see cref="Unpark"/>.</summary>
+    /// <summary>Takes a rigid body's body whose shapes have all been detached out of the simulation until
+    /// <see cref="Unpark"/>: the Jitter body stays in the world, asleep and without shapes, so it is neither moved nor
+    /// touched, and enabling the rigid body again (a pooled copy's next life) makes nothing new.</summary>
     public void Park()
     {
-        Parked = true;
-        if (Jitter.MotionType != MotionType.Static)
-        {
-            Jitter.Velocity = JVector.Zero;
-            Jitter.AngularVelocity = JVector.Zero;
-        }
-        // asleep and without shapes it is neither moved nor touched; keeping its motion type spares Jitter an island
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        // keeping its motion type spares Jitter an island on the way out and back
         Jitter.SetActivationState(false);
         _velocityBeforeMove = null;
         SweptThisStep = false;
@@ -71,11 +65,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Brings a parked body back at its transform's pose with its rigid body's current settings.</summary>
-    public void Unpark()
-    {
-        Parked = false;
-        Place();
-    }
+    public void Unpark() => Place();
 
     public Rigidbody? Owner { get; }
     public Transform Frame { get; }
