@@ -5,8 +5,15 @@ namespace Bench.Report;
 /// <summary>Per-frame wall times and allocations of a measured stretch of frames.</summary>
 public sealed class FrameSamples
 {
-    private readonly List<double> _micros = new();
-    private readonly List<long> _bytes = new();
+    private readonly List<double> _micros;
+    private readonly List<long> _bytes;
+
+    /// <summary>Room for <paramref name="expected"/> frames up front, so recording never allocates between frames.</summary>
+    public FrameSamples(int expected = 0)
+    {
+        _micros = new List<double>(expected);
+        _bytes = new List<long>(expected);
+    }
 
     public int Count => _micros.Count;
 

@@ -20,7 +20,7 @@ public static class HeadlessCombatProbe
         host.Step(WarmUpFrames);
         var stats = host.World.GetService<CombatStats>()!;
         var before = new CombatStats { Throws = stats.Throws, Hits = stats.Hits, Deaths = stats.Deaths, Spawns = stats.Spawns };
-        var samples = new FrameSamples();
+        var samples = new FrameSamples(MeasuredFrames);
         Action step = () => host.Step();
         for (var i = 0; i < MeasuredFrames; i++) samples.Measure(step);
         var during = new CombatStats
