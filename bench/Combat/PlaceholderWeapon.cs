@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Pooling;
-using Engine.Rendering;
 
 namespace Bench.Combat;
 
@@ -34,16 +33,5 @@ public sealed class PlaceholderWeapon : Component, IPoolable
     {
         _left -= World.Time.DeltaTime;
         if (_left <= 0f) World.Pool.Despawn(GameObject);
-    }
-}
-
-/// <summary>The scene's one hit-particle system, moved to each strike.</summary>
-public sealed class HitBurst(ParticleSystem system)
-{
-    public void At(System.Numerics.Vector3 position)
-    {
-        system.Transform.Position = position;
-        system.Stop(withChildren: false);
-        system.Play(withChildren: false);
     }
 }
