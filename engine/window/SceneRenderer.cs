@@ -139,7 +139,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Corner(Vector3 world) => Rlgl.Vertex3f(world.X, world.Y, -world.Z);
+    private static void Corner(Vector3 world)
+    {
+        var p = Mirror.Point(world);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
 
     public void Dispose()
     {
