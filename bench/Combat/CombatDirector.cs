@@ -32,6 +32,7 @@ public sealed class CombatDirector : Component
     {
         _monsters[slot] = World.Pool.Spawn(Content.Monster, Slots[slot], Engine.Maths.Quat.Euler(new Vector3(0, 180, 0)));
         _deadFor[slot] = 0;
+        _stats.Spawns++;
     }
 
     protected internal override void Update()
@@ -40,6 +41,7 @@ public sealed class CombatDirector : Component
         for (var i = 0; i < _monsters.Length; i++)
         {
             if (_monsters[i] is { } m && World.Pool.IsSpawned(m)) continue;
+            if (_deadFor[i] == 0) _stats.Deaths++;
             _deadFor[i] += dt;
             if (_deadFor[i] >= RespawnDelay) Spawn(i);
         }

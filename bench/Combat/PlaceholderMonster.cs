@@ -24,7 +24,6 @@ public sealed class PlaceholderMonster : Component, IPoolable
     {
         _hitsLeft = _health;
         _animator?.Play(PlaceholderCombatContent.IdleState);
-        if (_stats != null) _stats.Spawns++;
     }
 
     public void OnDespawn() { }
@@ -39,7 +38,6 @@ public sealed class PlaceholderMonster : Component, IPoolable
             _animator?.CrossFade(PlaceholderCombatContent.HitState, 0.2f);
             return;
         }
-        if (_stats != null) _stats.Deaths++;
         World.Pool.Despawn(GameObject);
     }
 }
