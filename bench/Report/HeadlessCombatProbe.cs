@@ -9,6 +9,7 @@ public static class HeadlessCombatProbe
 {
     public const int WarmUpFrames = 3600;
     public const int MeasuredFrames = 1800;
+    private const double WarmUpSeconds = 4;
 
     public sealed record Result(FrameSamples Frames, CombatStats During);
 
@@ -17,7 +18,9 @@ public static class HeadlessCombatProbe
         var host = new HeadlessHost(new HeadlessOptions { FrameRate = 60, Seed = 11 });
         CombatScene.Register(host.World, content);
         host.Start(CombatScene.Name);
-        host.Step(WarmUpFrames);
+        // long enough in wall time too for tiered compilation to settle, which frame counts alone do not promise
+        var warmUp = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < WarmUpFrames || warmUp.Elapsed.TotalSeconds < WarmUpSeconds; i++) host.Step();
         var stats = host.World.GetService<CombatStats>()!;
         var before = new CombatStats { Throws = stats.Throws, Hits = stats.Hits, Deaths = stats.Deaths, Spawns = stats.Spawns };
         var samples = new FrameSamples(MeasuredFrames);

@@ -197,8 +197,19 @@ internal sealed class PhysicsBody
 
     private void PlaceAtFrame(Vector3 position, Quaternion rotation)
     {
-        Jitter.Position = position + Vector3.Transform(_centerOfMass, rotation);
-        Jitter.Orientation = rotation;
+        var center = position + Vector3.Transform(_centerOfMass, rotation);
+        if (IsDynamic)
+        {
+            Jitter.Position = center;
+            Jitter.Orientation = rotation;
+        }
+        else
+        {
+            // each setter refits the broad phase; without mass to turn, the orientation can go in first and one
+            // refit covers both (animated kinematic parts are placed like this every step)
+            Jitter.Data.Orientation = rotation;
+            Jitter.Position = center;
+        }
         _placedPosition = Jitter.Position;
         _placedOrientation = Jitter.Orientation;
         PoseVersion++;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Physics;
 
 /// <summary>Collects the callbacks due and delivers them after a physics step in a fixed order: first the exits
@@ -13,9 +15,10 @@ internal sealed class PhysicsEventDispatcher(World world)
     // room for a busy step up front, so a run's first callbacks do not grow the lists mid-play
     private const int InitialEvents = 16;
 
-    private readonly List<PhysicsEvent> _removals = new();
-    private readonly List<PhysicsEvent> _step = new(InitialEvents);
-    private readonly List<PhysicsEvent> _delivering = new(InitialEvents);
+    private List<PhysicsEvent> _removals = new();
+    private List<PhysicsEvent> _step = new(InitialEvents);
+    private List<PhysicsEvent> _deliveringRemovals = new();
+    private List<PhysicsEvent> _delivering = new(InitialEvents);
     private readonly List<Component> _receivers = new(InitialEvents);
     private readonly Collision _collision = new();
     // one array per contact count, reused by every delivery (an event holds at most a buffer's capacity)
@@ -37,22 +40,28 @@ internal sealed class PhysicsEventDispatcher(World world)
 
     public void Deliver()
     {
-        // handlers may disable colliders, queueing more exits: deliver until nothing is left (bounded)
+        // handlers may disable colliders, queueing more exits: deliver until nothing is left (bounded); the lists are
+        // swapped rather than copied, since an event is a large struct
         for (var round = 0; round < 16 && HasPending; round++)
         {
+            (_deliveringRemovals, _removals) = (_removals, _deliveringRemovals);
+            (_delivering, _step) = (_step, _delivering);
+            if (_delivering.Count > 1) _delivering.Sort(StepOrder);
+            DeliverAll(_deliveringRemovals);
+            DeliverAll(_delivering);
+            _deliveringRemovals.Clear();
             _delivering.Clear();
-            _delivering.AddRange(_removals);
-            _removals.Clear();
-            if (_step.Count > 1) _step.Sort(StepOrder);
-            _delivering.AddRange(_step);
-            _step.Clear();
-            foreach (var e in _delivering)
-            {
-                DeliverSide(e, sideA: true);
-                DeliverSide(e, sideA: false);
-            }
         }
-        _delivering.Clear();
+    }
+
+    /// <summary>Handlers only ever add to the other lists, so this one can be read in place.</summary>
+    private void DeliverAll(List<PhysicsEvent> events)
+    {
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(events))
+        {
+            DeliverSide(e, sideA: true);
+            DeliverSide(e, sideA: false);
+        }
     }
 
     private void DeliverSide(in PhysicsEvent e, bool sideA)
