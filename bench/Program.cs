@@ -1,10 +1,18 @@
 using BenchmarkDotNet.Running;
+using Bench.Report;
 
 namespace Bench;
 
-/// <summary>Runs the benchmarks picked on the command line, or asks.</summary>
-/// <remarks>All: <c>dotnet run -c Release --project bench -- --filter '*'</c>; one subject: <c>--filter '*EngineFrame*'</c>.</remarks>
+/// <summary>Runs the benchmarks picked on the command line, or the performance report.</summary>
+/// <remarks>All: <c>dotnet run -c Release --project bench -- --filter '*'</c>; one subject: <c>--filter '*EngineFrame*'</c>;
+/// the report of every target: <c>dotnet run -c Release --project bench -- report</c>.</remarks>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == PerfReport.Command) return PerfReport.Run(args[1..]);
+        if (args.Length > 0 && args[0] == WindowProbe.Command) return WindowProbe.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
