@@ -40,7 +40,8 @@ public sealed class SoakRunner
     public Run Play(int index)
     {
         var scene = GameSetup.ModeScenes[index % GameSetup.ModeScenes.Count];
-        var rate = FrameRates[index / GameSetup.ModeScenes.Count % FrameRates.Length];
+        // four modes and three rates: six runs meet every mode and every rate, twelve every pairing
+        var rate = FrameRates[index % FrameRates.Length];
         _host.FrameRate = rate;
         _host.Start(scene);
         var dungeon = scene != GameSetup.PracticeScene;

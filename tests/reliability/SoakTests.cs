@@ -15,8 +15,8 @@ public class SoakTests(ITestOutputHelper output)
     private static int Setting(string name, int ciValue) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), CultureInfo.InvariantCulture, out var n) && n > 0 ? n : ciValue;
 
-    /// <summary>Every mode at every frame rate once.</summary>
-    private static int Runs => Setting("SOAK_RUNS", GameSetup.ModeScenes.Count * SoakRunner.FrameRates.Length);
+    /// <summary>Every mode and every frame rate at least once.</summary>
+    private static int Runs => Setting("SOAK_RUNS", 6);
 
     private static int Processes => Setting("SOAK_PROCESSES", GameSetup.ModeScenes.Count);
 

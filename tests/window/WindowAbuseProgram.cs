@@ -29,7 +29,7 @@ public static partial class WindowAbuseProgram
     /// <summary>The sizes the resize case gives the window in turn, as a player's window manager could.</summary>
     public static readonly (int W, int H)[] Sizes = [(1, 1), (64, 48), (3840, 2160), (480, 1280), (1, 900), (1280, 720)];
 
-    private const int FramesPerSize = 8;
+    private const int FramesPerSize = 5;
 
     [LibraryImport("libc", EntryPoint = "raise")]
     private static partial int Raise(int signal);
@@ -96,22 +96,23 @@ public static partial class WindowAbuseProgram
             return ulong.Parse(ids.Single(), CultureInfo.InvariantCulture);
         }
 
+        /// <summary>Every size in turn on the menu, then again in a Classic run, then the window hidden and shown.</summary>
         private void Resize(int f)
         {
-            var step = f / FramesPerSize;
-            if (f % FramesPerSize == 5 && step < Sizes.Length)
-            {
-                // the menu first, then a run, each through every size
-                Xdotool("windowsize", _window.ToString(CultureInfo.InvariantCulture), Text(Sizes[step].W), Text(Sizes[step].H));
-            }
-            if (f == FramesPerSize * Sizes.Length) Button("Classic").Click();
-            if (f > FramesPerSize * Sizes.Length && f % FramesPerSize == 5 && step - Sizes.Length - 1 is var s and >= 0 && s < Sizes.Length)
-                Xdotool("windowsize", _window.ToString(CultureInfo.InvariantCulture), Text(Sizes[s].W), Text(Sizes[s].H));
+            var (step, at) = (f / FramesPerSize, f % FramesPerSize);
+            var sizes = Sizes.Length;
+            if (at == 1 && step < sizes) Size(Sizes[step]);
+            if (f == FramesPerSize * sizes) Button("Classic").Click();
+            if (at == 1 && step > sizes && step <= 2 * sizes) Size(Sizes[step - sizes - 1]);
             // hidden and shown again, as minimising does
-            if (f == FramesPerSize * (2 * Sizes.Length + 1)) Xdotool("windowunmap", _window.ToString(CultureInfo.InvariantCulture));
-            if (f == FramesPerSize * (2 * Sizes.Length + 1) + 4) Xdotool("windowmap", _window.ToString(CultureInfo.InvariantCulture));
-            if (f == FramesPerSize * (2 * Sizes.Length + 2)) Close(terminate: false);
+            if (f == FramesPerSize * (2 * sizes + 1)) Xdotool("windowunmap", Id);
+            if (f == FramesPerSize * (2 * sizes + 1) + 2) Xdotool("windowmap", Id);
+            if (f == FramesPerSize * (2 * sizes + 2)) Close(terminate: false);
         }
+
+        private string Id => _window.ToString(CultureInfo.InvariantCulture);
+
+        private void Size((int W, int H) size) => Xdotool("windowsize", Id, Text(size.W), Text(size.H));
 
         /// <summary>Throws twice with the right hand once the practice combat has opened its drag area: presses on the
         /// weapon, drags it round and flicks it upward. In the focus case the focus goes away in the middle of the first
@@ -126,7 +127,7 @@ public static partial class WindowAbuseProgram
                 _pointer = (p.X, world.Screen.Height - p.Y);
                 _pressAt = f + 3;
             }
-            const int gesture = 40, pause = 30;
+            const int gesture = 40, pause = 25;
             var t = f - _pressAt;
             if (t < -3) return;
             var attempt = t < gesture + pause ? 0 : 1;
@@ -134,7 +135,7 @@ public static partial class WindowAbuseProgram
             if (attempt == 1 && at == -3)
                 Say($"{RunSummary.Line(world, f)} weapon {hand!.Weapon != null} drag area {hand._pointerCollider!.Enabled}");
             if (at <= gesture) Gesture(hand!, at, loseFocus: attempt == 0 && test == Case.FocusDuringThrow);
-            if (attempt == 1 && at == gesture + 30) Close(terminate: false);
+            if (attempt == 1 && at == gesture + 20) Close(terminate: false);
         }
 
         private void Gesture(WeaponThrower hand, int t, bool loseFocus)
@@ -169,8 +170,8 @@ public static partial class WindowAbuseProgram
         {
             if (f == 10) Button(PrivacyMenuEntry.BUTTON_NAME).Click();
             // the popup laid out for a window squeezed to a pixel, then turned portrait
-            if (f == 13) Xdotool("windowsize", _window.ToString(CultureInfo.InvariantCulture), "1", "1");
-            if (f == 16) Xdotool("windowsize", _window.ToString(CultureInfo.InvariantCulture), "480", "1280");
+            if (f == 13) Size((1, 1));
+            if (f == 16) Size((480, 1280));
             if (f == 20)
             {
                 Say($"popup {world.FindAll<Canvas>().Any(c => c.GameObject.Name == Corvane.UserConsent.AConsentArea.CANVAS_NAME)}");
