@@ -43,8 +43,8 @@ public static class GameSetup
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, WithAudio(w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene)), ambience: true));
-        world.Scenes.Register(PracticeScene, WithAudio(PracticeSceneBuilder.Build, ambience: true));
+            world.Scenes.Register(scene, Mode(w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene))));
+        world.Scenes.Register(PracticeScene, Mode(PracticeSceneBuilder.Build));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
@@ -53,6 +53,13 @@ public static class GameSetup
         build(w);
         GameAudio.AddToScene(w, ambience);
     };
+
+    /// <summary>A mode's scene: the dungeon's ambience, and the built-in player when one was asked for.</summary>
+    private static Action<World> Mode(Action<World> build) => WithAudio(w =>
+    {
+        build(w);
+        Autoplay.Autoplay.AddToScene(w);
+    }, ambience: true);
 
     /// <summary>A broken settings file must not stop the game: it plays with the built-in defaults, and the warning
     /// names the file and the field so the file can be mended.</summary>

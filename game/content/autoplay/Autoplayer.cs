@@ -1,0 +1,365 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Maths;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Code.Gameplay;
+using Game.Code;
+using Game.Code.Global;
+using Game.Code.Patterns;
+
+namespace Game.Content.Autoplay;
+
+/// <summary>The built-in player. It plays through the pointer, as a person does: it moves the pointer onto a hand that
+/// holds a weapon, presses, may circle to spin the weapon up to a charge, and flicks upward towards a monster's body
+/// part, then lets go. It knows only what the screen shows (where the fighting monsters' parts appear, whether the walk
+/// has stopped, which hand holds a weapon and whether it glints charged) and it is not perfect: its reactions, its eye
+/// and its hand stray by amounts drawn from the gameplay random source, so one seed replays one run.</summary>
+/// <remarks>While it plays, the host's own pointer device is ignored. It writes the pointer every frame and keeps what
+/// it wrote, because a release throws along the movement averaged over the frames before it: knowing its own recent
+/// path, it ends the flick where that average comes out as planned.</remarks>
+public sealed class Autoplayer : Component
+{
+    private const int HISTORY = 64;
+    private const int AVERAGED_FRAMES = 29;
+    private const float RECHECK = 0.1f;
+    private const float SPIN_EXTRA = 0.15f;
+
+    internal AutoplaySkill _skill = AutoplaySkill.Default;
+
+    private enum Phase { Waiting, Reaching, Pressing, Spinning, Flicking, Releasing, Done }
+
+    private readonly List<Monster> _fighting = new();
+    private readonly List<WeaponThrower> _hands = new();
+    private readonly Vector2[] _written = new Vector2[HISTORY];
+    private MonsterSight? _sight;
+    private Phase _phase;
+    private long _frame;
+    private Vector2 _pointer;
+    private bool _pressed;
+    private float _wait;
+    private bool _freshCombat = true;
+
+    private WeaponThrower? _hand;
+    private Vector2 _from;
+    private Vector2 _to;
+    private int _moveFrame;
+    private int _moveFrames;
+    private bool _charge;
+    private float _spinTime;
+    private float _chargedTime;
+    private Vector2 _spinCentre;
+    private int _lastHand = -1;
+
+    /// <summary>Throws made so far in this scene.</summary>
+    public int Throws { get; private set; }
+
+    protected override void Awake()
+    {
+        _sight = new MonsterSight(World);
+        this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
+        this.ListenWhileEnabled<OnCombatEnded>(OnCombatEnded);
+        this.ListenWhileEnabled<OnPlayerDeath>(OnPlayerDeath);
+        this.ListenWhileEnabled<OnGameOver>(OnGameOver);
+    }
+
+    protected override void OnEnable()
+    {
+        World.Input.PointerFromDevice = false;
+        _pointer = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
+        for (var i = 0; i < HISTORY; i++) _written[i] = _pointer;
+    }
+
+    protected override void OnDisable()
+    {
+        World.Input.SetButton(MouseButton.Left, false);
+        World.Input.PointerFromDevice = true;
+    }
+
+    protected override void Start()
+    {
+        foreach (var thrower in World.FindAll<WeaponThrower>()) _hands.Add(thrower);
+    }
+
+    private void OnCombatStarted(OnCombatStarted e)
+    {
+        if (!_fighting.Contains(e.Monster)) _fighting.Add(e.Monster);
+        if (_phase == Phase.Waiting && _freshCombat)
+        {
+            _freshCombat = false;
+            _wait = Draw(_skill.FirstReactionMin, _skill.FirstReactionMax);
+        }
+    }
+
+    private void OnCombatEnded(OnCombatEnded e)
+    {
+        _fighting.Clear();
+        _freshCombat = true;
+    }
+
+    private void OnPlayerDeath(OnPlayerDeath e) => Stop();
+
+    private void OnGameOver(OnGameOver e) => Stop();
+
+    /// <summary>The run is decided: let go and hand the pointer back, so a person can pick what comes next.</summary>
+    private void Stop()
+    {
+        _phase = Phase.Done;
+        _pressed = false;
+        Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        _frame++;
+        Step(World.Time.DeltaTime);
+        Write();
+    }
+
+    private void Step(float deltaTime)
+    {
+        switch (_phase)
+        {
+            case Phase.Waiting:
+                _wait -= deltaTime;
+                if (_wait <= 0f) TryReach();
+                break;
+            case Phase.Reaching:
+                if (Move()) Press();
+                break;
+            case Phase.Pressing:
+                if (_hand is { IsDragging: true })
+                    BeginSpinOrFlick();
+                else
+                    LetGo(RECHECK);
+                break;
+            case Phase.Spinning:
+                Spin(deltaTime);
+                break;
+            case Phase.Flicking:
+                if (Move()) _phase = Phase.Releasing;
+                break;
+            case Phase.Releasing:
+                _pressed = false;
+                Throws++;
+                Wait(Draw(_skill.NextReactionMin, _skill.NextReactionMax));
+                break;
+        }
+    }
+
+    private void Write()
+    {
+        var input = World.Input;
+        input.SetPointerPosition(_pointer);
+        input.SetButton(MouseButton.Left, _pressed);
+        _written[_frame % HISTORY] = _pointer;
+    }
+
+    private Vector2 WrittenAt(long frame) => _written[(int)(Math.Max(frame, 0) % HISTORY)];
+
+    // ---- reaching and pressing ---------------------------------------------------------------------
+
+    private void TryReach()
+    {
+        var hand = PickHand();
+        if (hand == null || !AnyTarget())
+        {
+            Wait(RECHECK);
+            return;
+        }
+        var camera = MainCamera();
+        if (camera == null)
+        {
+            Wait(RECHECK);
+            return;
+        }
+        _hand = hand;
+        var slot = camera.WorldToScreenPoint(hand.Weapon!.Transform.Position);
+        var scatter = World.Random.InsideUnitCircle() * _skill.PressScatter;
+        BeginMove(new Vector2(slot.X, slot.Y) + scatter, FramesFor(Draw(_skill.ReachMin, _skill.ReachMax)));
+        _phase = Phase.Reaching;
+    }
+
+    /// <summary>A hand that shows a weapon while the walk has stopped; the two take turns when both are ready.</summary>
+    private WeaponThrower? PickHand()
+    {
+        WeaponThrower? chosen = null;
+        for (var i = 0; i < _hands.Count; i++)
+        {
+            var index = (_lastHand + 1 + i) % _hands.Count;
+            var hand = _hands[index];
+            if (hand.IsDestroyed || !hand.IsActiveAndEnabled || hand.Weapon == null || hand.IsDragging) continue;
+            if (hand._pointerCollider is not { Enabled: true }) continue;
+            chosen = hand;
+            _lastHand = index;
+            break;
+        }
+        return chosen;
+    }
+
+    private void Press()
+    {
+        _pressed = true;
+        _phase = Phase.Pressing;
+    }
+
+    /// <summary>Lets go without a flick (the weapon goes back to the hand) and waits before trying again.</summary>
+    private void LetGo(float wait)
+    {
+        _pressed = false;
+        Wait(wait);
+    }
+
+    private void Wait(float seconds)
+    {
+        _wait = seconds;
+        _hand = null;
+        _phase = Phase.Waiting;
+    }
+
+    // ---- spinning and flicking ---------------------------------------------------------------------
+
+    private void BeginSpinOrFlick()
+    {
+        _charge = World.Random.Value < _skill.ChargeChance;
+        if (!_charge)
+        {
+            BeginFlick();
+            return;
+        }
+        _spinTime = 0f;
+        _chargedTime = 0f;
+        _spinCentre = _pointer + new Vector2(0f, _skill.SpinRadius);
+        _phase = Phase.Spinning;
+    }
+
+    /// <summary>Circles the pointer, starting and ending at the press point's side of the circle, until the weapon has
+    /// glinted charged for a moment or the patience runs out.</summary>
+    private void Spin(float deltaTime)
+    {
+        _spinTime += deltaTime;
+        var angle = MathF.Tau * _skill.SpinTurnsPerSecond * _spinTime;
+        _pointer = _spinCentre + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * _skill.SpinRadius;
+        if (_hand?.Weapon is { IsCharged: true }) _chargedTime += deltaTime;
+        if (_chargedTime >= SPIN_EXTRA || _spinTime >= _skill.SpinTimeout) BeginFlick();
+    }
+
+    /// <summary>Plans the flick at the target now in sight and starts it; with nothing in sight, lets the weapon go back.</summary>
+    private void BeginFlick()
+    {
+        var hand = _hand;
+        var camera = MainCamera();
+        if (hand?.Weapon == null || camera == null || !ChooseTarget(camera, out var target))
+        {
+            LetGo(RECHECK);
+            return;
+        }
+        var charged = hand.Weapon.IsCharged;
+        var aimed = target.World + Noise3(_skill.SightError);
+        var frames = World.Random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
+        // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
+        var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
+
+        // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
+        var start = hand.Weapon.Transform.Position;
+        var flick = ThrowPlanner.Plan(hand, start, aimed, charged, out _);
+        start = ReleasePoint(camera, hand, anchor + flick * AVERAGED_FRAMES, start);
+        flick = ThrowPlanner.Plan(hand, start, aimed, charged, out _);
+
+        var angle = ThrowPlanner.AngleOf(flick) + Gaussian() * _skill.AimErrorDegrees;
+        var strength = flick.Length() * (1f + Gaussian() * _skill.StrengthError);
+        flick = ThrowPlanner.FromAngle(angle, strength);
+        BeginMove(anchor + flick * AVERAGED_FRAMES, frames - 1);
+        _phase = Phase.Flicking;
+    }
+
+    /// <summary>Where the pointer's ray at <paramref name="screen"/> meets the hand's drag area, else <paramref name="fallback"/>.</summary>
+    private Vector3 ReleasePoint(Camera camera, WeaponThrower hand, Vector2 screen, Vector3 fallback)
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        return World.Physics().Raycast(ray.Origin, ray.Direction, out var hit, float.MaxValue, Layer.Pointer.ToMask())
+               && hit.Collider == hand._pointerCollider
+            ? hit.Point
+            : fallback;
+    }
+
+    private bool AnyTarget()
+    {
+        var camera = MainCamera();
+        return camera != null && _sight!.Look(camera, _fighting).Count > 0;
+    }
+
+    /// <summary>The nearest monster in sight, and on it either the point that hurts most or any point in sight.</summary>
+    private bool ChooseTarget(Camera camera, out AimPoint target)
+    {
+        target = default;
+        var points = _sight!.Look(camera, _fighting);
+        if (points.Count == 0) return false;
+        Monster? nearest = null;
+        var nearestDepth = float.PositiveInfinity;
+        foreach (var point in points)
+        {
+            if (point.Depth >= nearestDepth) continue;
+            nearestDepth = point.Depth;
+            nearest = point.Monster;
+        }
+        var weakSpot = World.Random.Value < _skill.WeakSpotChance;
+        var count = 0;
+        var bestMultiplier = 0f;
+        foreach (var point in points)
+        {
+            if (point.Monster != nearest) continue;
+            count++;
+            if (point.Multiplier > bestMultiplier) (bestMultiplier, target) = (point.Multiplier, point);
+        }
+        if (weakSpot) return true;
+        var pick = World.Random.Range(0, count);
+        foreach (var point in points)
+        {
+            if (point.Monster != nearest) continue;
+            if (pick-- == 0)
+            {
+                target = point;
+                break;
+            }
+        }
+        return true;
+    }
+
+    // ---- pointer motion ----------------------------------------------------------------------------
+
+    private void BeginMove(Vector2 to, int frames)
+    {
+        _from = _pointer;
+        _to = to;
+        _moveFrame = 0;
+        _moveFrames = Math.Max(frames, 1);
+    }
+
+    /// <summary>One frame's step of the current straight move; true once the pointer is there.</summary>
+    private bool Move()
+    {
+        _moveFrame++;
+        _pointer = Vector2.Lerp(_from, _to, Math.Min(1f, (float)_moveFrame / _moveFrames));
+        return _moveFrame >= _moveFrames;
+    }
+
+    private int FramesFor(float seconds) => Math.Max(1, (int)MathF.Round(seconds / Math.Max(World.Time.DeltaTime, 1e-4f)));
+
+    private static Camera? MainCamera() => CameraManager.Instance?.Main;
+
+    // ---- imprecision -------------------------------------------------------------------------------
+
+    private float Draw(float min, float max) => World.Random.Range(min, max);
+
+    /// <summary>A standard normal draw (Box-Muller) from the gameplay random source.</summary>
+    private float Gaussian()
+    {
+        var u = MathF.Max(World.Random.Value, 1e-6f);
+        var v = World.Random.Value;
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(MathF.Tau * v);
+    }
+
+    private Vector3 Noise3(float deviation) => new Vector3(Gaussian(), Gaussian(), Gaussian()) * deviation;
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Code.Gameplay;
+using Game.Code.Global;
+
+namespace Game.Content.Autoplay;
+
+/// <summary>What the built-in player sees of the monsters fighting it: the points of their bodies that the main camera
+/// shows on screen with nothing in between. Parts that look like shields (they take no damage) are never aimed at.</summary>
+public sealed class MonsterSight
+{
+    // a tall part shows its upper and lower ends too, so a leg below a shield still offers its shin
+    private static readonly float[] _heights = [0f, 0.3f, -0.3f];
+    private const float SIGHT_SLACK = 0.05f;
+
+    private readonly World _world;
+    private readonly List<AimPoint> _points = new();
+
+    public MonsterSight(World world) => _world = world;
+
+    /// <summary>Every point in sight of the monsters in <paramref name="fighting"/> that are alive; refilled on each call.</summary>
+    public IReadOnlyList<AimPoint> Look(Camera camera, IReadOnlyList<Monster> fighting)
+    {
+        _points.Clear();
+        var mask = Layer.Default.ToMask() | Layer.Floor.ToMask() | Layer.Monster.ToMask();
+        foreach (var monster in fighting)
+        {
+            if (monster.IsDestroyed || !monster.IsAlive || !monster.GameObject.ActiveInHierarchy) continue;
+            foreach (var part in monster.BodyParts)
+            {
+                var collider = part.GetComponent<Collider>();
+                if (collider == null || !collider.IsActiveAndEnabled) continue;
+                var multiplier = part.GetComponent<DamageMultiplier>()?.Amount ?? 1f;
+                if (multiplier <= 0f) continue;
+                var height = collider is BoxCollider box ? box.Size.Y * part.Transform.LossyScale.Y : 0f;
+                foreach (var h in _heights)
+                {
+                    var point = part.Transform.Position + part.Transform.Up * (h * height);
+                    if (InSight(camera, collider, point, mask, out var screen, out var depth))
+                        _points.Add(new AimPoint(monster, point, screen, depth, multiplier));
+                    if (height == 0f) break;
+                }
+            }
+        }
+        return _points;
+    }
+
+    private bool InSight(Camera camera, Collider collider, Vector3 point, int mask, out Vector2 screen, out float depth)
+    {
+        var projected = camera.WorldToScreenPoint(point);
+        screen = new Vector2(projected.X, projected.Y);
+        depth = projected.Z;
+        var size = _world.Screen;
+        if (depth <= camera.NearClipPlane || screen.X < 0f || screen.Y < 0f || screen.X > size.Width || screen.Y > size.Height)
+            return false;
+        var from = camera.Transform.Position;
+        var offset = point - from;
+        var distance = offset.Length();
+        return _world.Physics().Raycast(from, offset / distance, out var hit, distance + SIGHT_SLACK, mask) && hit.Collider == collider;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Game.Code.Gameplay;
+using Game.Code.Utilities;
+
+namespace Game.Content.Autoplay;
+
+/// <summary>A practised thrower's feel for a flick: which averaged pointer movement sends a weapon from a hand through
+/// a chosen point. It asks the hand's own throw rule where candidate flicks would land, aim help included, and keeps the
+/// one whose curve passes nearest the point.</summary>
+public static class ThrowPlanner
+{
+    private const int CURVE_SAMPLES = 24;
+    private const float WIDEST_DEGREES = 45f;
+    private const float WEAKEST = 3f;
+    private const float STRONGEST = 34f;
+
+    /// <summary>The averaged movement, in pixels a frame, of the flick that best throws from <paramref name="start"/>
+    /// through <paramref name="target"/>; <paramref name="miss"/> is how far its curve passes from the point.</summary>
+    public static Vector2 Plan(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, out float miss)
+    {
+        var best = Vector2.UnitY * 10f;
+        miss = float.PositiveInfinity;
+        // a coarse sweep of angle and strength, then two finer ones round the best so far
+        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, (WEAKEST + STRONGEST) / 2f, (STRONGEST - WEAKEST) / 2f, 12, ref best, ref miss);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var angle = AngleOf(best);
+            var strength = best.Length();
+            var span = pass == 0 ? 4f : 1f;
+            Sweep(hand, start, target, charged, angle, span, strength, span * 0.4f, 8, ref best, ref miss);
+        }
+        return best;
+    }
+
+    /// <summary>Degrees from straight up, positive to the right.</summary>
+    public static float AngleOf(Vector2 flick) => MathF.Atan2(flick.X, flick.Y) * 180f / MathF.PI;
+
+    public static Vector2 FromAngle(float degrees, float strength)
+    {
+        var radians = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * strength;
+    }
+
+    private static void Sweep(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, float angle, float angleSpan,
+        float strength, float strengthSpan, int steps, ref Vector2 best, ref float miss)
+    {
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = angle + angleSpan * (2f * i / steps - 1f);
+            for (var j = 0; j <= steps; j++)
+            {
+                var s = Math.Clamp(strength + strengthSpan * (2f * j / steps - 1f), WEAKEST, STRONGEST);
+                var flick = FromAngle(a, s);
+                var distance = Miss(hand, start, target, flick, charged);
+                if (distance >= miss) continue;
+                miss = distance;
+                best = flick;
+            }
+        }
+    }
+
+    /// <summary>How close the curve of <paramref name="flick"/> comes to <paramref name="target"/>.</summary>
+    public static float Miss(WeaponThrower hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
+    {
+        var (control, end) = hand.PlanThrow(start, flick, charged);
+        var nearest = float.PositiveInfinity;
+        var previous = start;
+        for (var k = 1; k <= CURVE_SAMPLES; k++)
+        {
+            var point = Bezier.GetPoint(start, control, end, (float)k / CURVE_SAMPLES);
+            nearest = MathF.Min(nearest, DistanceToSegment(target, previous, point));
+            previous = point;
+        }
+        return nearest;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
+    }
+}
