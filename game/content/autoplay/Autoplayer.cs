@@ -26,6 +26,12 @@ public sealed class Autoplayer : Component
     private const float RECHECK = 0.1f;
     private const float SPIN_EXTRA = 0.15f;
 
+    // after this long in a combat with nothing in sight, throws go blind: a spread of angles and strengths
+    private const float BLIND_AFTER = 1f;
+    private const float BLIND_ANGLE = 40f;
+    private const float BLIND_WEAKEST = 6f;
+    private const float BLIND_STRONGEST = 20f;
+
     internal AutoplaySkill _skill = AutoplaySkill.Default;
 
     private enum Phase { Waiting, Reaching, Pressing, Spinning, Flicking, Releasing, Done }
@@ -40,6 +46,7 @@ public sealed class Autoplayer : Component
     private bool _pressed;
     private float _wait;
     private bool _freshCombat = true;
+    private double _lastSeen;
 
     private WeaponThrower? _hand;
     private Vector2 _from;
@@ -162,14 +169,11 @@ public sealed class Autoplayer : Component
 
     private void TryReach()
     {
-        var hand = PickHand();
-        if (hand == null || !AnyTarget())
-        {
-            Wait(RECHECK);
-            return;
-        }
         var camera = MainCamera();
-        if (camera == null)
+        var seen = camera != null && _sight!.Look(camera, _fighting).Count > 0;
+        if (seen || !AnyAlive()) _lastSeen = World.Time.GameTimeAsDouble;
+        var hand = PickHand();
+        if (camera == null || hand == null || (!seen && !Blind))
         {
             Wait(RECHECK);
             return;
@@ -250,22 +254,36 @@ public sealed class Autoplayer : Component
     {
         var hand = _hand;
         var camera = MainCamera();
-        if (hand?.Weapon == null || camera == null || !ChooseTarget(camera, out var target))
+        if (hand?.Weapon == null || camera == null)
         {
             LetGo(RECHECK);
             return;
         }
-        var charged = hand.Weapon.IsCharged;
-        var aimed = target.World + Noise3(_skill.SightError);
         var frames = World.Random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
         // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
         var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
+        if (!ChooseTarget(camera, out var target))
+        {
+            if (!Blind)
+            {
+                LetGo(RECHECK);
+                return;
+            }
+            // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
+            var guess = ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
+            BeginMove(anchor + guess * AVERAGED_FRAMES, frames - 1);
+            _phase = Phase.Flicking;
+            return;
+        }
+        var charged = hand.Weapon.IsCharged;
+        var aimed = target.World + Noise3(_skill.SightError);
 
         // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
         var start = hand.Weapon.Transform.Position;
         var flick = ThrowPlanner.Plan(hand, start, aimed, charged, out _);
         start = ReleasePoint(camera, hand, anchor + flick * AVERAGED_FRAMES, start);
-        flick = ThrowPlanner.Plan(hand, start, aimed, charged, out _);
+        var miss = 0f;
+        flick = ThrowPlanner.Refine(hand, start, aimed, charged, flick, ref miss);
 
         var angle = ThrowPlanner.AngleOf(flick) + Gaussian() * _skill.AimErrorDegrees;
         var strength = flick.Length() * (1f + Gaussian() * _skill.StrengthError);
@@ -284,10 +302,13 @@ public sealed class Autoplayer : Component
             : fallback;
     }
 
-    private bool AnyTarget()
+    private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;
+
+    private bool AnyAlive()
     {
-        var camera = MainCamera();
-        return camera != null && _sight!.Look(camera, _fighting).Count > 0;
+        foreach (var monster in _fighting)
+            if (!monster.IsDestroyed && monster.IsAlive) return true;
+        return false;
     }
 
     /// <summary>The nearest monster in sight, and on it either the point that hurts most or any point in sight.</summary>

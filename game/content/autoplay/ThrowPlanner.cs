@@ -20,15 +20,17 @@ public static class ThrowPlanner
     {
         var best = Vector2.UnitY * 10f;
         miss = float.PositiveInfinity;
-        // a coarse sweep of angle and strength, then two finer ones round the best so far
-        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, (WEAKEST + STRONGEST) / 2f, (STRONGEST - WEAKEST) / 2f, 12, ref best, ref miss);
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var angle = AngleOf(best);
-            var strength = best.Length();
-            var span = pass == 0 ? 4f : 1f;
-            Sweep(hand, start, target, charged, angle, span, strength, span * 0.4f, 8, ref best, ref miss);
-        }
+        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, 4, (WEAKEST + STRONGEST) / 2f, (STRONGEST - WEAKEST) / 2f, 4, ref best, ref miss);
+        return Refine(hand, start, target, charged, best, ref miss);
+    }
+
+    /// <summary>Improves <paramref name="guess"/> by two finer sweeps round it.</summary>
+    public static Vector2 Refine(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, Vector2 guess, ref float miss)
+    {
+        var best = guess;
+        miss = Miss(hand, start, target, guess, charged);
+        for (var span = 5f; span > 0.5f; span /= 4f)
+            Sweep(hand, start, target, charged, AngleOf(best), span, 2, best.Length(), span * 0.5f, 2, ref best, ref miss);
         return best;
     }
 
@@ -42,14 +44,14 @@ public static class ThrowPlanner
     }
 
     private static void Sweep(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, float angle, float angleSpan,
-        float strength, float strengthSpan, int steps, ref Vector2 best, ref float miss)
+        int angleSteps, float strength, float strengthSpan, int strengthSteps, ref Vector2 best, ref float miss)
     {
-        for (var i = 0; i <= steps; i++)
+        for (var i = -angleSteps; i <= angleSteps; i++)
         {
-            var a = angle + angleSpan * (2f * i / steps - 1f);
-            for (var j = 0; j <= steps; j++)
+            var a = angle + angleSpan * i / angleSteps;
+            for (var j = -strengthSteps; j <= strengthSteps; j++)
             {
-                var s = Math.Clamp(strength + strengthSpan * (2f * j / steps - 1f), WEAKEST, STRONGEST);
+                var s = Math.Clamp(strength + strengthSpan * j / strengthSteps, WEAKEST, STRONGEST);
                 var flick = FromAngle(a, s);
                 var distance = Miss(hand, start, target, flick, charged);
                 if (distance >= miss) continue;
