@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Rendering;
 
 namespace Game.Code.Gameplay;
 
 /// <summary>Drives a monster's model: it waits below the floor until the combat starts, then rises with its entrance;
-/// it flinches on every hit and goes still at death.</summary>
+/// it flinches on every hit, its eyes glow white, yellow and red as the attack charges, and it goes still with a burst
+/// at death.</summary>
 /// <remarks>The animator has no authored exit transitions, so the visual fades the one-shot states back to "Idle"
 /// once they have played.</remarks>
 public sealed class MonsterVisual : Component
@@ -16,14 +18,25 @@ public sealed class MonsterVisual : Component
     public const string ATTACK_STATE = "Attack";
     public const float TRANSITION_DURATION = 0.1f;
     private const float ENTRANCE_DELAY_MAX = 0.4f;
+    private const float CHARGE_BLEND_DURATION = 0.1f;
+    private static readonly int _chargeHash = Animator.StringToHash("Charge");
     private static readonly Vector3 _hiddenPosition = new(0f, -5f, 0f);
 
+    internal GameObject? _eyes;
+    internal ParticleSystem? _whiteEyes;
+    internal ParticleSystem? _yellowEyes;
+    internal ParticleSystem? _redEyes;
+    internal ParticleSystem? _vfxDeath;
+    internal ParticleSystem? _vfxEyes;
+
     private Monster? _monster;
+    private MonsterAttack? _monsterAttack;
     private Animator? _animator;
 
     protected override void Awake()
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
+        _monsterAttack = GetComponentInParent<MonsterAttack>(includeInactive: true);
         _animator = GetComponentInChildren<Animator>(includeInactive: true);
         BindWhileEnabled(Subscribe, Unsubscribe);
     }
@@ -32,16 +45,19 @@ public sealed class MonsterVisual : Component
 
     protected override void OnEnable()
     {
-        if (_animator == null) return;
-        _animator.Enabled = false;
-        Play(IDLE_STATE);
+        if (_animator != null)
+        {
+            _animator.Enabled = false;
+            Play(IDLE_STATE);
+        }
+        _vfxDeath?.GameObject.SetActive(false);
     }
 
     protected override void Update()
     {
         if (_animator is not { IsActiveAndEnabled: true } || _animator.IsInTransition(0)) return;
         var state = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!state.Loop && state.NormalizedTime >= 1f && (state.IsName(HIT_STATE) || state.IsName(ENTRANCE_STATE)))
+        if (!state.Loop && state.NormalizedTime >= 1f && (state.IsName(HIT_STATE) || state.IsName(ENTRANCE_STATE) || state.IsName(ATTACK_STATE)))
             Play(IDLE_STATE);
     }
 
@@ -50,18 +66,24 @@ public sealed class MonsterVisual : Component
 
     private void Subscribe()
     {
-        if (_monster == null) return;
-        _monster.OnHit += OnMonsterHit;
-        _monster.OnDeath += OnMonsterDeath;
-        _monster.OnStartedCombat += OnMonsterStartedCombat;
+        if (_monster != null)
+        {
+            _monster.OnHit += OnMonsterHit;
+            _monster.OnDeath += OnMonsterDeath;
+            _monster.OnStartedCombat += OnMonsterStartedCombat;
+        }
+        if (_monsterAttack != null) _monsterAttack.OnChargeChanged += OnMonsterChargeChanged;
     }
 
     private void Unsubscribe()
     {
-        if (_monster == null) return;
-        _monster.OnHit -= OnMonsterHit;
-        _monster.OnDeath -= OnMonsterDeath;
-        _monster.OnStartedCombat -= OnMonsterStartedCombat;
+        if (_monster != null)
+        {
+            _monster.OnHit -= OnMonsterHit;
+            _monster.OnDeath -= OnMonsterDeath;
+            _monster.OnStartedCombat -= OnMonsterStartedCombat;
+        }
+        if (_monsterAttack != null) _monsterAttack.OnChargeChanged -= OnMonsterChargeChanged;
     }
 
     private void Play(string state) => _animator?.CrossFade(state, TRANSITION_DURATION);
@@ -82,8 +104,45 @@ public sealed class MonsterVisual : Component
         if (_animator is { IsDestroyed: false }) Play(HIT_STATE);
     }
 
+    private void OnMonsterChargeChanged(int chargeStep)
+    {
+        switch (chargeStep)
+        {
+            case 2:
+                _vfxEyes?.Play();
+                ChangeEye(_redEyes);
+                break;
+            case 1:
+                _vfxEyes?.Play();
+                ChangeEye(_yellowEyes);
+                break;
+            case 0:
+                ChangeEye(_whiteEyes);
+                break;
+        }
+        if (_animator == null) return;
+        var animator = _animator;
+        World.Tweens.To(() => animator.GetFloat(_chargeHash), v => animator.SetFloat(_chargeHash, v), chargeStep, CHARGE_BLEND_DURATION)
+            .SetTarget(animator);
+    }
+
+    private void ChangeEye(ParticleSystem? eye)
+    {
+        _whiteEyes?.GameObject.SetActive(false);
+        _yellowEyes?.GameObject.SetActive(false);
+        _redEyes?.GameObject.SetActive(false);
+        eye?.GameObject.SetActive(true);
+    }
+
     private void OnMonsterDeath(Monster monster)
     {
         if (_animator != null) _animator.Enabled = false;
+        _eyes?.SetActive(false);
+        _whiteEyes?.GameObject.SetActive(false);
+        _yellowEyes?.GameObject.SetActive(false);
+        _redEyes?.GameObject.SetActive(false);
+        if (_vfxDeath == null) return;
+        _vfxDeath.GameObject.SetActive(true);
+        _vfxDeath.Play();
     }
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Engine.Storage;
+
 namespace Corvane.Analytics;
 
 /// <summary>The module's authored settings, shipped as the settings file "Analytics/Settings".</summary>
@@ -62,11 +65,26 @@ public sealed class AnalyticsModuleSettings
     public bool isAdjustEnabled => enableAdjustAndroid;
     public string? adjustAppToken => adjustAndroidAppToken;
 
-    /// <summary>Loads the shipped settings; none when the file is missing (a malformed one throws, naming the field).</summary>
+    /// <summary>Loads the shipped settings; none when the file is missing (a malformed one, or one with a duration that
+    /// is negative or beyond the range of a float, throws, naming the field).</summary>
     public static AnalyticsModuleSettings? Load()
     {
         ModuleAssets.EnsureRegistered(ModuleRuntime.World);
-        return ModuleRuntime.World.Settings.Load<AnalyticsModuleSettings>(SETTINGS_RESOURCE_PATH);
+        var settings = ModuleRuntime.World.Settings;
+        var loaded = settings.Load<AnalyticsModuleSettings>(SETTINGS_RESOURCE_PATH);
+        if (loaded == null) return null;
+        // a number beyond float range reads as infinity, which no timer can wait for and no settings file can hold
+        CheckSeconds(settings, nameof(maxSessionPauseTime), loaded.maxSessionPauseTime);
+        CheckSeconds(settings, nameof(maxWaitForInstallParameters), loaded.maxWaitForInstallParameters);
+        CheckSeconds(settings, nameof(simulateDelayForInstallParameters), loaded.simulateDelayForInstallParameters);
+        return loaded;
+    }
+
+    private static void CheckSeconds(SettingsLoader settings, string field, float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            throw new SettingsException(settings.PathOf(SETTINGS_RESOURCE_PATH), field,
+                $"{seconds.ToString(CultureInfo.InvariantCulture)} is out of range: a finite number of seconds, 0 or more");
     }
 
     /// <summary>Checks the authored values; <paramref name="errors"/> is set to the messages found, in a fixed order.</summary>

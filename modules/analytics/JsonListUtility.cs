@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Corvane.Analytics;
 
@@ -16,8 +17,17 @@ public static class JsonListUtility
     /// list included).</summary>
     public static List<T> FromJson<T>(string json)
     {
-        var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(json, s_compact)
-                      ?? throw new JsonException("the list text holds null");
+        Wrapper<T>? wrapper;
+        try
+        {
+            wrapper = JsonSerializer.Deserialize<Wrapper<T>>(json, s_compact);
+        }
+        // a lone surrogate is text that no JSON reader takes in
+        catch (ArgumentException e)
+        {
+            throw new JsonException("the list text is not valid Unicode: " + e.Message, e);
+        }
+        if (wrapper == null) throw new JsonException("the list text holds null");
         return wrapper.list ?? throw new JsonException("the list text holds a null \"list\"");
     }
 
@@ -26,7 +36,25 @@ public static class JsonListUtility
         IncludeFields = true,
         WriteIndented = indented,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new FiniteDouble(), new FiniteSingle() },
     };
+
+    // A number beyond the range of its type reads as infinity, which no list could write back: it is unreadable.
+    private sealed class FiniteDouble : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.GetDouble() is var value && double.IsFinite(value) ? value : throw new JsonException("a number is beyond the range of a double");
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    private sealed class FiniteSingle : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.GetSingle() is var value && float.IsFinite(value) ? value : throw new JsonException("a number is beyond the range of a float");
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
 
     private sealed class Wrapper<T>
     {

@@ -27,8 +27,16 @@ public static class JsonRecord
     /// <see cref="FormatException"/> when the text is not a readable record.</summary>
     public static void Fill(IJsonRecord record, string json)
     {
-        using var document = JsonDocument.Parse(json);
-        ReadObject(document.RootElement, "the record", record);
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            ReadObject(document.RootElement, "the record", record);
+        }
+        // a lone surrogate, in the text itself or written as an escape, is text no reader can turn into a string
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            throw new FormatException("the record holds text that is not valid Unicode: " + e.Message, e);
+        }
     }
 
     public static void WriteObject(Utf8JsonWriter writer, IJsonRecord record)
@@ -80,7 +88,9 @@ public static class JsonRecord
     public static void Read(JsonElement record, string name, ref double field)
     {
         if (!TryGet(record, name, JsonValueKind.Number, out var value)) return;
-        field = value.GetDouble();
+        // a number beyond the range of a double reads as infinity, which no record could write back or send
+        var number = value.GetDouble();
+        field = double.IsFinite(number) ? number : throw WrongKind(name, "a finite number", value);
     }
 
     /// <summary>Reads an encoded instant exactly (see <see cref="EncodedInstant"/>).</summary>

@@ -14,21 +14,40 @@ namespace Engine.InputActions;
 ///   "controlSchemes"?: [ { "name": "Keyboard&amp;Mouse", "bindingGroup"?: "...",
 ///                          "devices": [ { "devicePath": "&lt;Keyboard&gt;", "isOptional"?: false, "isOr"?: false } ] } ] }
 /// </code>
-/// Unknown fields are errors, so a misspelt field is not silently ignored.</summary>
+/// Unknown and repeated fields are errors, so a misspelt or pasted field is not silently ignored.</summary>
 internal static class InputActionJson
 {
     private static IReadOnlyList<string> CompositeParts { get; } = ["up", "down", "left", "right"];
 
     public static InputActionAsset Read(string json)
     {
+        try
+        {
+            return ReadDocument(json);
+        }
+        // a lone surrogate, in the text itself or written as an escape, is text no JSON reader can turn into a string
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            throw new InputActionFormatException($"input actions: the text is not valid Unicode: {e.Message}", e);
+        }
+    }
+
+    private static InputActionAsset ReadDocument(string json)
+    {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // a repeated field would silently win over the first, as a misspelt one would be silently ignored
+            document = JsonDocument.Parse(json, new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
+            });
         }
         catch (JsonException e)
         {
-            throw new InputActionFormatException($"input actions: malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {e.Message}", e);
+            // a repeated field is found once the object is read, and carries no position
+            var at = e.LineNumber is { } line ? $" at line {line + 1}, byte {e.BytePositionInLine + 1}" : "";
+            throw new InputActionFormatException($"input actions: malformed JSON{at}: {e.Message}", e);
         }
         using (document)
         {

@@ -73,7 +73,11 @@ public sealed class NamedAssets
             return asset as T ?? throw new JsonException($"the asset \"{name}\" is a {asset!.GetType().Name}, not a {typeof(T).Name}");
         }
 
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
-            writer.WriteStringValue(assets.NameOf(value));
+        public override void Write(Utf8JsonWriter writer, T? value, JsonSerializerOptions options)
+        {
+            // with HandleNull, an empty field comes here too
+            if (value == null) writer.WriteNullValue();
+            else writer.WriteStringValue(assets.NameOf(value));
+        }
     }
 }

@@ -7,8 +7,8 @@ using Game.Code.Patterns;
 
 namespace Game.Content.Audio;
 
-/// <summary>Plays the sound of what happens in a run: throws, hits, blocks and misses, deaths, lost hearts and rubies.
-/// It only listens; nothing in the game waits for a sound.</summary>
+/// <summary>Plays the sound of what happens in a run: throws, hits, blocks and misses, leaps, deaths, lost hearts and
+/// rubies. It only listens; nothing in the game waits for a sound.</summary>
 public sealed class GameSounds : Component
 {
     private PlayerHealth? _health;
@@ -35,11 +35,7 @@ public sealed class GameSounds : Component
     {
         if (_rubies != null) _rubies.OnAmountChanged -= OnRubiesChanged;
         if (_health != null) _health.OnChanged -= OnHealthChanged;
-        foreach (var monster in _followed)
-        {
-            monster.OnHit -= OnMonsterHit;
-            monster.OnDeath -= OnFollowedDeath;
-        }
+        foreach (var monster in _followed) Unfollow(monster);
         _followed.Clear();
     }
 
@@ -70,19 +66,35 @@ public sealed class GameSounds : Component
         if (!_followed.Add(e.Monster)) return;
         e.Monster.OnHit += OnMonsterHit;
         e.Monster.OnDeath += OnFollowedDeath;
+        if (AttackOf(e.Monster) is { } attack) attack.OnChargeChanged += OnMonsterChargeChanged;
     }
 
     private void OnFollowedDeath(Monster monster)
     {
-        monster.OnHit -= OnMonsterHit;
-        monster.OnDeath -= OnFollowedDeath;
+        Unfollow(monster);
         _followed.Remove(monster);
     }
+
+    private void Unfollow(Monster monster)
+    {
+        monster.OnHit -= OnMonsterHit;
+        monster.OnDeath -= OnFollowedDeath;
+        if (AttackOf(monster) is { } attack) attack.OnChargeChanged -= OnMonsterChargeChanged;
+    }
+
+    private static MonsterAttack? AttackOf(Monster monster) =>
+        monster.IsDestroyed ? null : monster.GetComponentInChildren<MonsterAttack>(includeInactive: true);
 
     private void OnMonsterHit(Monster monster, float damage, System.Numerics.Vector3 position) =>
         Audio.Play(damage > 0f ? SoundBank.Hit : SoundBank.Block, 0.8f);
 
     private void OnMonsterDeath(OnMonsterDeath e) => Audio.Play(SoundBank.Death, 0.8f);
+
+    /// <summary>Reaching the full charge is the leap.</summary>
+    private void OnMonsterChargeChanged(int charge)
+    {
+        if (charge >= MonsterAttack.MAXIMUM_CHARGE && IsActiveAndEnabled) Audio.Play(SoundBank.Leap);
+    }
 
     private void OnHealthChanged(int current, int change)
     {

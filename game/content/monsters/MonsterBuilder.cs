@@ -8,8 +8,9 @@ using Game.Code.Gameplay;
 
 namespace Game.Content.Monsters;
 
-/// <summary>Builds one monster copy from separate body parts: the root with its <see cref="Monster"/>, behaviour tree
-/// and combat trigger, and the model (visual and animator) holding the parts, each a kinematic body with a collider.</summary>
+/// <summary>Builds one monster copy from separate body parts: the root with its <see cref="Monster"/>, attack, behaviour
+/// tree, combat trigger and health bar, and the model (visual and animator) holding the parts, each a kinematic body
+/// with a collider, the eyes and the death burst.</summary>
 /// <remarks>The parts stand side by side under the model rather than nested, so that each falls as its own body when
 /// the monster falls apart; they are authored with small gaps so that they do not push each other away.</remarks>
 public sealed class MonsterBuilder
@@ -21,6 +22,8 @@ public sealed class MonsterBuilder
 
     private readonly List<MonsterBodyPart> _parts = new();
     private readonly List<MeshRenderer> _body = new();
+    // height of the highest part's top above the monster's origin, where the health bar goes
+    private float _top;
 
     public MonsterBuilder(GameObject root, float maxHealth, float distance, Material skin)
     {
@@ -32,6 +35,7 @@ public sealed class MonsterBuilder
         Monster._originalMaterial = skin;
         Monster._deathBehaviours = MonsterBehaviours.Deaths;
         Monster._behaviourTree = root.AddComponent<BehaviourTree>();
+        Attack = root.AddComponent<MonsterAttack>();
 
         var trigger = root.World.CreateObject("Combat Trigger", root.Transform);
         trigger.Transform.LocalPosition = new Vector3(0f, _triggerSize.Y / 2f, distance);
@@ -41,7 +45,7 @@ public sealed class MonsterBuilder
         Monster._combatTrigger = trigger.AddComponent<CombatTrigger>();
 
         Model = root.World.CreateObject("Model", root.Transform);
-        Model.AddComponent<MonsterVisual>();
+        Visual = Model.AddComponent<MonsterVisual>();
         Animator = Model.AddComponent<Animator>();
         Monster._animator = Animator;
     }
@@ -49,6 +53,8 @@ public sealed class MonsterBuilder
     public GameObject Root { get; }
     public GameObject Model { get; }
     public Monster Monster { get; }
+    public MonsterAttack Attack { get; }
+    public MonsterVisual Visual { get; }
     public Animator Animator { get; }
     public Material Skin { get; }
 
@@ -58,6 +64,7 @@ public sealed class MonsterBuilder
     {
         var part = Part(name, position, MonsterLook.Box(size), material, damageMultiplier);
         part.AddComponent<BoxCollider>().Size = size;
+        _top = MathF.Max(_top, position.Y + size.Y / 2f);
         return part.Transform;
     }
 
@@ -65,6 +72,7 @@ public sealed class MonsterBuilder
     {
         var part = Part(name, position, MonsterLook.Sphere(radius), material, damageMultiplier);
         part.AddComponent<SphereCollider>().Radius = radius;
+        _top = MathF.Max(_top, position.Y + radius);
         return part.Transform;
     }
 
@@ -79,11 +87,19 @@ public sealed class MonsterBuilder
         return detail.Transform;
     }
 
-    /// <summary>Two glowing eyes on the front of <paramref name="head"/>.</summary>
+    /// <summary>Two glowing eyes on the front of <paramref name="head"/>, white at rest, yellow and red as the attack
+    /// charges, with a flash at each rise.</summary>
     public void Eyes(Transform head, float spacing, float height, float front, float size = 0.06f)
     {
-        Detail(head, "Eye Left", new Vector3(size, size * 0.7f, 0.02f), new Vector3(-spacing / 2f, height, front), MonsterLook.Eyes);
-        Detail(head, "Eye Right", new Vector3(size, size * 0.7f, 0.02f), new Vector3(spacing / 2f, height, front), MonsterLook.Eyes);
+        var eyes = Root.World.CreateObject("Eyes", head);
+        eyes.Transform.LocalPosition = new Vector3(0f, height, front);
+        Visual._eyes = eyes;
+        Visual._whiteEyes = MonsterEffects.EyeGlow(eyes.Transform, "White", spacing, size, MonsterLook.EyesWhite);
+        Visual._yellowEyes = MonsterEffects.EyeGlow(eyes.Transform, "Yellow", spacing, size, MonsterLook.EyesYellow);
+        Visual._redEyes = MonsterEffects.EyeGlow(eyes.Transform, "Red", spacing, size, MonsterLook.EyesRed);
+        Visual._yellowEyes.GameObject.SetActive(false);
+        Visual._redEyes.GameObject.SetActive(false);
+        Visual._vfxEyes = MonsterEffects.EyeFlash(eyes.Transform, spacing);
     }
 
     /// <summary>A waypoint of the AI's flight, placed relative to the monster.</summary>
@@ -101,6 +117,8 @@ public sealed class MonsterBuilder
         Monster._renderers = _body.ToArray();
         clips.AddTo(Animator);
         Monster._behaviourTree!.SetRoot(tree);
+        Visual._vfxDeath = MonsterEffects.DeathBurst(Model.Transform, _top * 0.55f, clips.Scale);
+        MonsterHealthBar.Build(Root.Transform, _top, clips.Scale);
     }
 
     private GameObject Part(string name, Vector3 position, Mesh mesh, Material? material, float damageMultiplier)

@@ -19,7 +19,10 @@ public static class MonsterLook
     public static readonly Material ShieldWood = new("Shield Wood") { Color = new Color(0.4f, 0.26f, 0.14f) };
     public static readonly Material ShieldRim = new("Shield Rim") { Color = new Color(0.62f, 0.6f, 0.55f) };
     public static readonly Material Wood = new("Dummy Post") { Color = new Color(0.33f, 0.22f, 0.13f) };
-    public static readonly Material Eyes = new("Monster Eyes") { Color = new Color(1f, 0.85f, 0.2f), Unlit = true };
+    /// <summary>The eyes at rest and at the attack's first and second charge.</summary>
+    public static readonly Material EyesWhite = new("Monster Eyes White") { Color = new Color(0.95f, 0.95f, 0.9f), Unlit = true };
+    public static readonly Material EyesYellow = new("Monster Eyes Yellow") { Color = new Color(1f, 0.82f, 0.1f), Unlit = true };
+    public static readonly Material EyesRed = new("Monster Eyes Red") { Color = new Color(1f, 0.12f, 0.08f), Unlit = true };
     public static readonly Material Wing = new("Flyer Wing") { Color = new Color(0.25f, 0.14f, 0.3f) };
 
     /// <summary>What every dead monster turns to.</summary>

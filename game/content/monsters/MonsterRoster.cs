@@ -105,6 +105,7 @@ public static class MonsterRoster
         var post = m.Box("Post", new Vector3(0.12f, 0.9f, 0.12f), new Vector3(0f, 0.55f, 0f), MonsterLook.Wood);
         var torso = m.Box("Torso", new Vector3(0.5f, 0.55f, 0.3f), new Vector3(0f, 1.3f, 0f));
         var head = m.Ball("Head", 0.17f, new Vector3(0f, 1.78f, 0f), damageMultiplier: HEAD_MULTIPLIER);
+        m.Eyes(head, 0.12f, 0.03f, 0.16f);
         var armL = m.Box("Arm Left", new Vector3(0.3f, 0.12f, 0.12f), new Vector3(-0.44f, 1.42f, 0f));
         var armR = m.Box("Arm Right", new Vector3(0.3f, 0.12f, 0.12f), new Vector3(0.44f, 1.42f, 0f));
         m.Finish(new MonsterClips { Torso = torso, Head = head, ArmLeft = armL, ArmRight = armR, Parts = [stand, post, torso, head, armL, armR] },

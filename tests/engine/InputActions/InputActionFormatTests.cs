@@ -96,7 +96,19 @@ public class InputActionFormatTests
         { "{ \"name\": \"T\", \"maps\": [], \"controlSchemes\": [ { \"name\": \"Pad\", \"devices\": [] }, { \"name\": \"PAD\", \"devices\": [] } ] }", "input actions 'T', control scheme 'PAD': the control scheme name is used twice" },
         { Map("{ \"name\": \"Fire\", \"type\": \"Button\", \"initialStateCheck\": \"yes\" }"), "action 'Fire': 'initialStateCheck' must be true or false, found string" },
         { "{ \"name\": \"T\", \"maps\": [], \"controlSchemes\": [ { \"name\": \"Pad\", \"devices\": [ { \"devicePath\": \"<Gamepad>/leftStick\" } ] } ] }", "control scheme 'Pad', device 1: device path '<Gamepad>/leftStick' must name only a device" },
+        // a pasted line must not silently replace the first
+        { Map("{ \"name\": \"Fire\", \"type\": \"Button\", \"type\": \"Value\" }"), "input actions: malformed JSON: Duplicate property 'type'" },
+        { Map("{ \"name\": \"Fire\\udc00\", \"type\": \"Button\" }"), "input actions: the text is not valid Unicode" },
+        { Map("{ \"name\": \"Fire\", \"ty\\ud800pe\": \"Button\" }"), "input actions: the text is not valid Unicode" },
     };
+
+    [Fact]
+    public void A_description_holding_a_lone_surrogate_is_malformed()
+    {
+        // kept out of theory data, whose text form would replace the surrogate
+        var error = Assert.Throws<InputActionFormatException>(() => InputActionAsset.FromJson(Map("{ \"name\": \"Fire\uD800\", \"type\": \"Button\" }")));
+        Assert.Contains("input actions: the text is not valid Unicode", error.Message);
+    }
 
     [Theory]
     [MemberData(nameof(Malformed))]

@@ -22,15 +22,19 @@ public class HitBehaviourTests
         burn.Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
         _arena.Host.StepSeconds(0.5f);
         burn.Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
-        Assert.Equal(2, monster.GameObject.GetComponentsInChildren<ParticleSystem>().Count(p => p.IsEmitting));
+        Assert.Equal(2, Fires(monster).Count(p => p.IsEmitting));
         _arena.Host.StepSeconds(5f);
 
         Assert.Equal(6, ticks.Count);
         var first = ticks.Where((_, i) => i % 2 == 0).Select(t => t.Time - start).ToList();
         Assert.Equal([1f, 2f, 3f], first.Select(t => MathF.Round(t * 10f) / 10f));
         Assert.Equal(MonsterRoster.BRUTE_HEALTH - 12f, monster.CurrentHealth);
-        Assert.DoesNotContain(monster.GameObject.GetComponentsInChildren<ParticleSystem>(), p => p.IsEmitting);
+        Assert.DoesNotContain(Fires(monster), p => p.IsEmitting);
     }
+
+    /// <summary>The particle effects on the monster apart from its model's own (the eyes' glow).</summary>
+    private static IEnumerable<ParticleSystem> Fires(Monster monster) =>
+        monster.GameObject.GetComponentsInChildren<ParticleSystem>().Where(p => p.GetComponentInParent<MonsterVisual>() == null);
 
     [Fact]
     public void A_burn_on_a_monster_that_dies_stops_at_the_next_check()

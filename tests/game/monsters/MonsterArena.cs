@@ -3,10 +3,13 @@ using Engine;
 using Engine.Hosting;
 using Engine.Maths;
 using Engine.Physics;
+using Engine.Rendering;
+using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Global;
 using Game.Content.Monsters;
+using Game.Content.Weapons;
 
 namespace Tests.Game.Monsters;
 
@@ -16,6 +19,7 @@ public sealed class MonsterArena
 {
     public const string SCENE = "Arena";
     public const string OTHER_SCENE = "Elsewhere";
+    public const float EYE_HEIGHT = 1.6f;
 
     public MonsterArena(int seed = 1, int frameRate = 60)
     {
@@ -45,6 +49,43 @@ public sealed class MonsterArena
     }
 
     public Monster Grunt(Vector3 position = default) => Spawn(MonsterRoster.Grunt, position);
+
+    /// <summary>The player standing at the origin: hit points, and the main camera at eye height looking along +z.
+    /// Takes a frame, for their start steps.</summary>
+    public PlayerHealth AddPlayer()
+    {
+        var player = World.CreateObject("Player");
+        var health = player.AddComponent<PlayerHealth>();
+        player.AddComponent<PlayerController>()._health = health;
+        var camera = World.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, EYE_HEIGHT, 0f);
+        camera.AddComponent<Camera>();
+        World.CreateObject("Camera Manager").AddComponent<CameraManager>();
+        Host.Step();
+        return health;
+    }
+
+    /// <summary>A wall across the arena at <paramref name="z"/>, for throws that strike no monster.</summary>
+    public GameObject Wall(float z = 12f)
+    {
+        var wall = World.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, z);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(60f, 4f, 0.4f);
+        return wall;
+    }
+
+    /// <summary>A real knife from the pool, thrown from just below the eyes straight at <paramref name="target"/> and
+    /// on past it, so that it strikes whatever lies on that line; its first contact comes within the next frames.</summary>
+    public Weapon Throw(Vector3 target)
+    {
+        var start = new Vector3(0f, EYE_HEIGHT - 0.2f, 0.5f);
+        var knife = World.Pool.Spawn(WeaponTemplates.Knife, start, Quaternion.Identity).GetComponent<Weapon>()!;
+        knife.Throw(new Queue<Vector3>([start, start + (target - start) * 1.5f]));
+        return knife;
+    }
+
+    /// <summary>Steps until <paramref name="weapon"/> has made its first contact; fails after a second.</summary>
+    public void Land(Weapon weapon) => Assert.True(Host.RunUntil(() => weapon.HasCollided, maxFrames: Host.FrameRate), "the throw struck nothing");
 
     /// <summary>A weapon whose throw deals <paramref name="baseDamage"/> (uncharged).</summary>
     public Weapon Weapon(float baseDamage = 10f)

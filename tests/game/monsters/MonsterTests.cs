@@ -151,7 +151,7 @@ public class MonsterTests : IDisposable
     }
 
     [Fact]
-    public void Every_template_builds_a_monster_with_the_four_states_the_charge_parameter_and_parts_on_the_monster_layer()
+    public void Every_template_builds_a_monster_with_the_four_states_the_charge_parameter_parts_on_the_monster_layer_an_attack_eyes_and_a_health_bar()
     {
         foreach (var template in MonsterRoster.All)
         {
@@ -160,8 +160,12 @@ public class MonsterTests : IDisposable
             monster.Animator!.SetFloat(MonsterClips.CHARGE_PARAMETER, 2f);
             Assert.NotEmpty(monster.BodyParts);
             Assert.All(monster.BodyParts, p => Assert.Equal(Layer.Monster, p.GameObject.Layer));
-            Assert.NotNull(monster.GetComponentInChildren<MonsterVisual>());
+            var visual = monster.GetComponentInChildren<MonsterVisual>()!;
+            Assert.NotNull(monster.GetComponent<MonsterAttack>());
+            Assert.All(new object?[] { visual._eyes, visual._whiteEyes, visual._yellowEyes, visual._redEyes, visual._vfxEyes, visual._vfxDeath }, Assert.NotNull);
         }
+        // each bar has left its monster for a holder of its own
+        Assert.Equal(MonsterRoster.All.Count, _arena.World.FindAll<MonsterHealthUI>().Count);
         _arena.Host.StepSeconds(1f);
         Assert.DoesNotContain(_arena.Host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.GameManagers.GameManagers;
 using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
 using Game.Code.Gameplay.UI;
 using Game.Content;
+using Game.Content.Dungeon;
 using Game.Content.Monsters;
 
 namespace Tests.Game.Monsters;
@@ -76,5 +78,67 @@ public class PracticeTests
 
         Assert.Equal(RunOutcome.Lose, GameSetup.Result(_host.World));
         Assert.True(_host.World.FindFirst<UIManager>()!._loseScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Three_flicks_that_fall_short_make_the_monster_leap_at_the_camera_and_cost_the_player_one_hit_point()
+    {
+        _host.StepSeconds(1f);
+        var monster = Assert.Single(Alive());
+        var home = monster.Transform.Position;
+        var camera = Camera.Main(_host.World)!;
+        var health = PlayerController.Instance!.Health;
+        var hands = _host.World.FindAll<WeaponThrower>().OrderBy(h => h._isLeft ? 0 : 1).ToArray();
+
+        for (var i = 0; i < 3; i++)
+        {
+            var hand = hands[i % 2];
+            Assert.True(_host.RunUntil(() => hand.Weapon != null, maxFrames: _host.FrameRate), "the hand has no weapon to throw");
+            var weapon = hand.Weapon!;
+            Flick(camera, hand, new Vector2(0f, 3f));
+            Assert.True(_host.RunUntil(() => weapon.HasCollided, maxFrames: _host.FrameRate), "the flick struck nothing");
+        }
+        Assert.Equal(MonsterAttack.MAXIMUM_CHARGE, monster.GetComponent<MonsterAttack>()!.CurrentCharge);
+
+        var nearest = float.MaxValue;
+        var largest = 0f;
+        for (var frame = 0; frame < _host.FrameRate * 1.1f; frame++)
+        {
+            _host.Step();
+            nearest = MathF.Min(nearest, Vector3.Distance(monster.Transform.Position, camera.Transform.Position));
+            largest = MathF.Max(largest, ScreenHeight(camera, monster));
+        }
+
+        Assert.Equal(PlayerRig.MAX_HEALTH - 1, health.CurrentHealth);
+        Assert.True(nearest < 3f, $"the leap came no nearer the camera than {nearest}");
+        Assert.True(largest > _host.World.Screen.Height * 0.6f, $"at its nearest the monster filled only {largest} pixels of the view's height");
+        Assert.True(Vector3.Distance(home, monster.Transform.Position) < 1e-3f, "the monster did not jump back to its place");
+    }
+
+    /// <summary>Presses on <paramref name="hand"/>'s weapon, moves by <paramref name="perFrame"/> pixels a frame for
+    /// half a second and lets go.</summary>
+    private void Flick(Camera camera, WeaponThrower hand, Vector2 perFrame)
+    {
+        var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
+        var p = new Vector2(slot.X, slot.Y);
+        _host.MovePointer(p.X, p.Y);
+        _host.Step();
+        _host.PressPointer();
+        _host.Step();
+        for (var i = 0; i < 30; i++)
+        {
+            p += perFrame;
+            _host.MovePointer(p.X, p.Y);
+            _host.Step();
+        }
+        _host.ReleasePointer();
+        _host.Step();
+    }
+
+    /// <summary>How many pixels of the screen's height the monster's head to feet span.</summary>
+    private static float ScreenHeight(Camera camera, Monster monster)
+    {
+        var ys = monster.BodyParts.Select(p => camera.WorldToScreenPoint(p.Transform.Position)).Where(p => p.Z > 0f).Select(p => p.Y).ToList();
+        return ys.Count < 2 ? 0f : ys.Max() - ys.Min();
     }
 }

@@ -100,4 +100,21 @@ public class AnalyticsModuleSettingsTests
         Assert.Contains("maxSessionPauseTime", error.Message);
         Assert.DoesNotContain("secret-amplitude-key", error.ToString());
     }
+
+    [Theory]
+    [InlineData("maxSessionPauseTime", "1e39")]
+    [InlineData("maxWaitForInstallParameters", "-1e39")]
+    [InlineData("simulateDelayForInstallParameters", "-0.5")]
+    public void A_duration_beyond_float_range_or_below_zero_is_refused_naming_the_field(string field, string seconds)
+    {
+        using var directory = new TempDirectory();
+        Directory.CreateDirectory(Path.Combine(directory.Path, "Analytics"));
+        var file = Path.Combine(directory.Path, "Analytics", "Settings.json");
+        File.WriteAllText(file, $$"""{ "{{field}}": {{seconds}} }""");
+        using var world = new ModuleTestWorld(settingsDirectory: directory.Path);
+
+        var error = Assert.Throws<SettingsException>(() => AnalyticsModuleSettings.Load());
+
+        Assert.Equal((file, field), (error.File, error.Field));
+    }
 }

@@ -145,6 +145,24 @@ public class InstallParametersTests
         Assert.Equal(21, Populated(parameters).Count);
     }
 
+    [Theory]
+    [InlineData("1e400")]
+    [InlineData("-1e400")]
+    public void A_stored_cost_beyond_the_range_of_a_double_makes_the_record_unreadable_and_it_is_replaced(string cost)
+    {
+        using var world = new ModuleTestWorld();
+        var act = $$"""{"costAmount":{{cost}},"m_suffix":"act","m_haveCost":true}""";
+        world.World.Preferences.SetString(Key, $$"""{"m_adjustInit":{"m_suffix":"init"},"m_adjustAct":{{act}},"m_appsFlyerConversionData":{},"m_haveBeenReceived":true}""");
+
+        var parameters = UserDataLoader.Load<InstallParameters>(Key);
+
+        Assert.Contains($"{AnalyticsDebug.PREFIX}Old user, but serialization failed!", world.Errors);
+        Assert.False(parameters.haveBeenReceived);
+        // an infinite cost could be neither written back nor sent
+        parameters.UpdateWithAdjustAttribution(Attribution("Twitter Installs", cost: 0.5));
+        Assert.Equal(0.5, Populated(parameters)["adjust_costAmount_act"].AsDouble);
+    }
+
     [Fact]
     public void A_complete_stored_record_is_used_as_it_is()
     {

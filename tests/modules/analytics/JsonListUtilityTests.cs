@@ -39,4 +39,22 @@ public class JsonListUtilityTests
     {
         Assert.Throws<JsonException>(() => JsonListUtility.FromJson<string>(json));
     }
+
+    [Theory]
+    [InlineData("""{"list":[1e400]}""")]
+    [InlineData("""{"list":[0.5,-1e309]}""")]
+    [InlineData("""{"list":["1"]}""")]
+    [InlineData("""{"list":[null]}""")]
+    public void A_number_list_holding_a_number_beyond_a_double_or_no_number_cannot_be_read(string json)
+    {
+        Assert.Throws<JsonException>(() => JsonListUtility.FromJson<double>(json));
+    }
+
+    [Fact]
+    public void Text_holding_a_lone_surrogate_cannot_be_read()
+    {
+        // kept out of theory data, whose text form would replace the surrogate
+        Assert.Throws<JsonException>(() => JsonListUtility.FromJson<string>("{\"list\":[\"a\uD800\"]}"));
+        Assert.Throws<JsonException>(() => JsonListUtility.FromJson<string>("""{"list":["\udc00"]}"""));
+    }
 }

@@ -74,6 +74,8 @@ public class JsonRecordTests
     [InlineData("""{"keys":[1]}""")]
     [InlineData("""{"cost":null}""")]
     [InlineData("""{"cost":{"amount":"1"}}""")]
+    [InlineData("""{"cost":{"amount":1e400}}""")]
+    [InlineData("""{"cost":{"currency":"\ud800"}}""")]
     public void Values_of_the_wrong_kind_make_the_text_unreadable(string json)
     {
         Assert.Throws<FormatException>(() => JsonRecord.Fill(new Entry(), json));

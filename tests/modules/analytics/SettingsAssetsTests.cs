@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Corvane.Analytics;
 using Corvane.UserConsent;
 using Engine.Storage;
@@ -44,6 +45,20 @@ public class SettingsAssetsTests
         Assert.Contains("m_legalTermsPopup", error);
         Assert.Contains("\"Old Popup\"", error);
         Assert.StartsWith(UserConsentDebug.PREFIX, error);
+    }
+
+    [Fact]
+    public void Settings_with_an_empty_asset_field_write_back_as_they_were_read()
+    {
+        using var directory = new TempDirectory();
+        WriteSettings(directory, "User Consent", "Settings.json", """{ "m_canvas": null, "m_tracker": "UserConsentTracker" }""");
+        using var world = new ModuleTestWorld(settingsDirectory: directory.Path);
+        var options = new NamedAssets().Options(new JsonSerializerOptions { IncludeFields = true, IgnoreReadOnlyProperties = true });
+
+        var json = JsonSerializer.Serialize(UserConsentSettings.Load(), options);
+
+        Assert.Contains("\"m_canvas\":null", json);
+        Assert.Contains("\"m_tracker\":\"UserConsentTracker\"", json);
     }
 
     [Fact]

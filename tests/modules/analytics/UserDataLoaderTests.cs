@@ -79,6 +79,8 @@ public class UserDataLoaderTests
     [InlineData("""{"isNewUser":1}""")]
     [InlineData("""{"cohortDateTime":-5}""")]
     [InlineData("""{"lastSeen":1e300}""")]
+    [InlineData("""{"appName":"\ud800"}""")]
+    [InlineData("""{"deviceId":"x\udfff\ud800"}""")]
     public void Unreadable_text_is_reported_and_replaced(string stored)
     {
         using var world = new ModuleTestWorld();
@@ -90,6 +92,18 @@ public class UserDataLoaderTests
         Assert.True(user.isNewUser);
         Assert.Equal(user.ToJson(), world.World.Preferences.GetString(Key));
         Assert.Single(world.Infos, line => line.StartsWith($"{Prefix}Creating new user ({Key})\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Text_holding_a_lone_surrogate_is_reported_and_replaced()
+    {
+        using var world = new ModuleTestWorld();
+        world.World.Preferences.SetString(Key, "{\"appName\":\"A\uDFFF\"}");
+
+        var user = UserDataLoader.Load<AnalyticsUserData>(Key);
+
+        Assert.Equal([$"{Prefix}Old user, but serialization failed!"], world.Errors);
+        Assert.True(user.isNewUser);
     }
 
     [Theory]

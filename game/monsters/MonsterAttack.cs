@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Tweening;
+using Game.Code.Gameplay.Player;
+using Game.Code.Global;
+using Game.Code.Patterns;
+using Game.Code.Utilities;
+using DamageRule = Game.Code.Gameplay.Behaviour.Hit.Damage;
+
+namespace Game.Code.Gameplay;
+
+/// <summary>Punishes missed throws: from its own combat start the monster judges every thrown weapon's first
+/// collision, gains charge for each one that does not damage a monster, and at <see cref="MAXIMUM_CHARGE"/> leaps at
+/// the camera, takes one hit point from the player and jumps back with its charge emptied.</summary>
+/// <remarks>A dead monster judges nothing, not even the landing of a weapon thrown while it was still alive: a corpse
+/// must neither charge nor leap.</remarks>
+public sealed class MonsterAttack : Component
+{
+    public const int MAXIMUM_CHARGE = 3;
+
+    private const float JUMP_POWER = 1f;
+    private const float JUMP_DURATION = 0.5f;
+    private const float DAMAGE_DELAY = 0.4f;
+    private const float LEAP_DISTANCE_FROM_CAMERA = 5f;
+    // a monster standing nearer than the leap distance would leap away from the camera: it stops halfway instead
+    private const float LEAP_SHARE_OF_DISTANCE = 0.5f;
+    private static readonly Vector3 _leapDrop = new(0f, -1f, 0f);
+
+    internal int _chargePerFail = 1;
+
+    private Monster? _monster;
+    private int _currentCharge;
+    private Tween? _jumpTween;
+
+    /// <summary>Raised with the new charge whenever it changes.</summary>
+    public event Action<int>? OnChargeChanged;
+
+    internal int CurrentCharge => _currentCharge;
+
+    private bool IsJumping => _jumpTween is { IsPlaying: true };
+
+    protected override void Awake()
+    {
+        _monster = GetComponentInParent<Monster>(includeInactive: true);
+        this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
+        BindWhileEnabled(SubscribeToDeath, UnsubscribeEvents);
+    }
+
+    private void SubscribeToDeath()
+    {
+        if (_monster != null) _monster.OnDeath += OnMonsterDeath;
+    }
+
+    private void OnCombatStarted(OnCombatStarted e)
+    {
+        // from now on this monster watches every throw
+        if (e.Monster == _monster) EventManager.Instance.AddListener<OnWeaponThrown>(OnWeaponThrown);
+    }
+
+    private void OnWeaponThrown(OnWeaponThrown e)
+    {
+        // a pooled weapon that never landed in an earlier life may still carry this handler: never judge one throw twice
+        e.Weapon.OnCollision -= OnWeaponCollision;
+        e.Weapon.OnCollision += OnWeaponCollision;
+    }
+
+    private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
+    {
+        weapon.OnCollision -= OnWeaponCollision;
+        if (_monster is not { IsAlive: true } || IsDestroyed) return;
+        if (IsJumping) return;
+        // a damaging hit on any monster is a success for every monster
+        if (hitMonster && DamageRule.Calculate(weapon, contact.OtherCollider) > 0f) return;
+        ChangeCharge(_currentCharge + _chargePerFail);
+    }
+
+    private void OnMonsterDeath(Monster monster) => UnsubscribeEvents();
+
+    private void UnsubscribeEvents()
+    {
+        EventManager.Instance.RemoveListener<OnCombatStarted>(OnCombatStarted);
+        EventManager.Instance.RemoveListener<OnWeaponThrown>(OnWeaponThrown);
+        if (_monster != null) _monster.OnDeath -= OnMonsterDeath;
+    }
+
+    private void ChangeCharge(int charge)
+    {
+        if (charge == _currentCharge) return;
+        _currentCharge = charge;
+        OnChargeChanged?.Invoke(charge);
+        if (_currentCharge >= MAXIMUM_CHARGE) Attack();
+    }
+
+    private void Attack()
+    {
+        var monster = _monster!;
+        var root = monster.Transform;
+        var camera = CameraManager.Instance!.Main!.Transform.Position;
+        var towardsCamera = camera - root.Position;
+        var reach = MathF.Min(LEAP_DISTANCE_FROM_CAMERA, towardsCamera.Length() * LEAP_SHARE_OF_DISTANCE);
+        var target = camera - Vector3.Normalize(towardsCamera) * reach + _leapDrop;
+
+        // off the monster layer while leaping: a weapon striking it is no monster hit, and area queries miss it
+        monster.GameObject.SetLayerRecursively(Layer.ThrowingWeapon);
+        monster.Animator?.Play(MonsterVisual.ATTACK_STATE);
+        _jumpTween = root.TweenJump(target, JUMP_POWER, 1, JUMP_DURATION, snapping: false)
+            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(Reset);
+        World.Routines.Delay(this, DAMAGE_DELAY, DamagePlayer);
+    }
+
+    private void DamagePlayer()
+    {
+        ChangeCharge(0);
+        PlayerController.Instance!.Health.Remove(1);
+    }
+
+    private void Reset()
+    {
+        if (_monster is { IsAlive: true }) _monster.GameObject.SetLayerRecursively(Layer.Monster);
+        _currentCharge = 0;
+        ChangeCharge(0);
+    }
+}

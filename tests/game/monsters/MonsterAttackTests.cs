@@ -1,0 +1,234 @@
+using System.Numerics;
+using Engine;
+using Game.Code.Gameplay;
+using Game.Code.Gameplay.Player;
+using Game.Code.Global;
+using Game.Code.Patterns;
+using Game.Content.Monsters;
+using Game.Content.Weapons;
+
+namespace Tests.Game.Monsters;
+
+public class MonsterAttackTests
+{
+    private static readonly Vector3 Miss = new(-4f, 1.5f, 12f);
+
+    private readonly MonsterArena _arena = new();
+    private readonly PlayerHealth _health;
+
+    public MonsterAttackTests()
+    {
+        _health = _arena.AddPlayer();
+        _arena.Wall();
+    }
+
+    /// <summary>Monsters side by side 5 units ahead, all in combat and risen, each with its charges recorded.</summary>
+    private (Monster Monster, MonsterAttack Attack, List<int> Charges)[] Fighting(params Prefab[] templates)
+    {
+        var fighters = Standing(templates);
+        foreach (var (monster, _, _) in fighters) monster.StartCombat();
+        _arena.Host.StepSeconds(0.5f);
+        return fighters;
+    }
+
+    /// <summary>Monsters side by side 5 units ahead, not yet in combat, each with its charges recorded.</summary>
+    private (Monster Monster, MonsterAttack Attack, List<int> Charges)[] Standing(params Prefab[] templates)
+    {
+        var fighters = templates.Select((template, i) =>
+        {
+            var monster = _arena.Spawn(template, new Vector3(1.4f * i, 0f, 5f));
+            var attack = monster.GetComponent<MonsterAttack>()!;
+            var charges = new List<int>();
+            attack.OnChargeChanged += charges.Add;
+            return (monster, attack, charges);
+        }).ToArray();
+        _arena.Host.Step();
+        return fighters;
+    }
+
+    private void Throw(Vector3 at) => _arena.Land(_arena.Throw(at));
+
+    private static Vector3 PartPosition(Monster monster, string part) => MonsterArena.Part(monster, part).Transform.Position;
+
+    [Fact]
+    public void Three_misses_charge_the_monster_to_three_it_leaps_at_the_camera_takes_one_hit_point_and_jumps_back_with_its_charge_emptied()
+    {
+        var (grunt, attack, charges) = Fighting(MonsterRoster.Grunt)[0];
+        var home = grunt.Transform.Position;
+        var torso = MonsterArena.Part(grunt, "Torso");
+
+        Throw(Miss);
+        Throw(Miss);
+        Assert.Equal([1, 2], charges);
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH, _health.CurrentHealth);
+
+        Throw(Miss);
+        var start = _arena.World.Time.GameTime;
+        Assert.Equal([1, 2, 3], charges);
+        Assert.Equal(Layer.ThrowingWeapon, torso.Layer);
+        Assert.True(grunt.Animator!.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.ATTACK_STATE));
+
+        var closest = float.MaxValue;
+        _arena.Host.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, grunt.Transform.Position.Z);
+            return _health.CurrentHealth < PlayerHealth.DEFAULT_MAX_HEALTH;
+        }, maxFrames: 60);
+        Assert.InRange(_arena.World.Time.GameTime - start, 0.38f, 0.42f);
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 1, _health.CurrentHealth);
+        Assert.Equal([1, 2, 3, 0], charges);
+
+        _arena.Host.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, grunt.Transform.Position.Z);
+            return torso.Layer == Layer.Monster;
+        }, maxFrames: 60);
+        Assert.InRange(_arena.World.Time.GameTime - start, 0.98f, 1.02f);
+        Assert.True(closest < home.Z - 2f, $"the leap came no nearer than {closest}");
+        Assert.True(Vector3.Distance(home, grunt.Transform.Position) < 1e-3f, $"the monster ended at {grunt.Transform.Position}, not back home");
+        Assert.Equal([1, 2, 3, 0], charges);
+        Assert.Equal(0, attack.CurrentCharge);
+
+        // and it watches on: the next three misses make it leap again
+        for (var i = 0; i < 3; i++) Throw(Miss);
+        _arena.Host.StepSeconds(1.1f);
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 2, _health.CurrentHealth);
+    }
+
+    [Fact]
+    public void A_hit_that_damages_any_monster_charges_none_while_a_blocked_hit_and_a_miss_charge_every_monster_in_combat()
+    {
+        var fighters = Fighting(MonsterRoster.Grunt, MonsterRoster.ShieldBearer);
+        var (grunt, shielded) = (fighters[0].Monster, fighters[1].Monster);
+        var idle = _arena.Grunt(new Vector3(4f, 0f, 7f)).GetComponent<MonsterAttack>()!;
+        _arena.Host.Step();
+
+        Throw(PartPosition(grunt, "Torso"));
+        Assert.True(grunt.CurrentHealth < MonsterRoster.GRUNT_HEALTH, "the knife should have hurt the grunt");
+        Assert.All(fighters, f => Assert.Empty(f.Charges));
+
+        Throw(PartPosition(shielded, "Shield"));
+        Assert.Equal(MonsterRoster.SHIELD_BEARER_HEALTH, shielded.CurrentHealth);
+        Assert.All(fighters, f => Assert.Equal([1], f.Charges));
+
+        Throw(Miss);
+        Assert.All(fighters, f => Assert.Equal([1, 2], f.Charges));
+        Assert.Equal(0, idle.CurrentCharge);
+    }
+
+    [Fact]
+    public void Every_monster_of_the_combat_leaps_on_the_third_miss_and_each_leap_costs_one_hit_point()
+    {
+        _health._maxHealth = 5;
+        _health.Reset();
+        var fighters = Fighting(MonsterRoster.Grunt, MonsterRoster.Brute, MonsterRoster.PracticeDummy);
+
+        for (var i = 0; i < 3; i++) Throw(Miss);
+        Assert.All(fighters, f => Assert.Equal([1, 2, 3], f.Charges));
+        _arena.Host.StepSeconds(1.1f);
+
+        Assert.Equal(2, _health.CurrentHealth);
+        Assert.All(fighters, f => Assert.Equal([1, 2, 3, 0], f.Charges));
+    }
+
+    [Fact]
+    public void A_miss_during_a_leap_charges_only_the_monsters_not_leaping()
+    {
+        var fighters = Standing(MonsterRoster.Grunt, MonsterRoster.Grunt);
+        var (leaper, other) = (fighters[0], fighters[1]);
+        leaper.Monster.StartCombat();
+        Throw(Miss);
+        other.Monster.StartCombat();
+        Throw(Miss);
+        Throw(Miss);
+        Assert.Equal([1, 2, 3], leaper.Charges);
+        Assert.Equal([1, 2], other.Charges);
+
+        Throw(Miss);
+        Assert.Equal([1, 2, 3], other.Charges);
+        _arena.Host.StepSeconds(1.1f);
+        Assert.Equal([1, 2, 3, 0], leaper.Charges);
+        Assert.Equal([1, 2, 3, 0], other.Charges);
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 2, _health.CurrentHealth);
+    }
+
+    [Fact]
+    public void With_two_charge_per_failed_throw_the_charge_goes_two_then_four_and_the_leap_starts_at_four()
+    {
+        var (grunt, attack, charges) = Fighting(MonsterRoster.Grunt)[0];
+        attack._chargePerFail = 2;
+
+        Throw(Miss);
+        Assert.Equal([2], charges);
+        Assert.Equal(Layer.Monster, MonsterArena.Part(grunt, "Torso").Layer);
+        Throw(Miss);
+        Assert.Equal([2, 4], charges);
+        Assert.Equal(Layer.ThrowingWeapon, MonsterArena.Part(grunt, "Torso").Layer);
+        _arena.Host.StepSeconds(1.1f);
+        Assert.Equal([2, 4, 0], charges);
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 1, _health.CurrentHealth);
+    }
+
+    [Fact]
+    public void A_monster_whose_combat_has_not_started_ignores_every_throw()
+    {
+        var grunt = _arena.Grunt(new Vector3(0f, 0f, 5f));
+        var attack = grunt.GetComponent<MonsterAttack>()!;
+        _arena.Host.Step();
+
+        for (var i = 0; i < 4; i++) Throw(Miss);
+
+        Assert.Equal(0, attack.CurrentCharge);
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH, _health.CurrentHealth);
+    }
+
+    [Fact]
+    public void A_weapon_thrown_before_its_monster_died_lands_after_the_death_without_charging_the_corpse()
+    {
+        var (grunt, attack, charges) = Fighting(MonsterRoster.Grunt)[0];
+        Throw(Miss);
+        Throw(Miss);
+        Assert.Equal([1, 2], charges);
+
+        var torso = MonsterArena.Part(grunt, "Torso");
+        var late = _arena.Throw(Miss);
+        grunt.Damage(1000f, grunt.Transform.Position);
+        _arena.Land(late);
+        _arena.Host.StepSeconds(1.1f);
+
+        Assert.Equal([1, 2], charges);
+        Assert.Equal(Layer.Default, torso.Layer);
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH, _health.CurrentHealth);
+    }
+
+    [Fact]
+    public void A_monster_killed_during_its_leap_stays_off_the_monster_layer_and_its_leap_still_costs_the_hit_point()
+    {
+        var (grunt, _, _) = Fighting(MonsterRoster.Grunt)[0];
+        var head = MonsterArena.Part(grunt, "Head");
+        for (var i = 0; i < 3; i++) Throw(Miss);
+        _arena.Host.StepSeconds(0.2f);
+
+        grunt.Damage(1000f, grunt.Transform.Position);
+        _arena.Host.StepSeconds(0.9f);
+
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 1, _health.CurrentHealth);
+        Assert.Equal(Layer.Default, head.Layer);
+    }
+
+    [Fact]
+    public void A_weapon_announced_as_thrown_again_before_it_ever_landed_is_judged_once()
+    {
+        var (_, _, charges) = Fighting(MonsterRoster.Grunt)[0];
+        var knife = _arena.World.Pool.Spawn(WeaponTemplates.Knife).GetComponent<Weapon>()!;
+        // an earlier life of the pooled copy was thrown and never struck anything
+        EventManager.Instance.Raise(new OnWeaponThrown(knife));
+        _arena.World.Pool.Despawn(knife.GameObject);
+
+        var again = _arena.Throw(Miss);
+        Assert.Same(knife, again);
+        _arena.Land(again);
+
+        Assert.Equal([1], charges);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Code.Gameplay;
+using Game.Code.Utilities;
+using Game.Content.Monsters;
+
+namespace Tests.Game.Monsters;
+
+public class MonsterEyesTests
+{
+    private static readonly Vector3 Miss = new(-4f, 1.5f, 12f);
+
+    private readonly MonsterArena _arena = new();
+
+    private static string Glowing(MonsterVisual visual) =>
+        string.Join(",", new[] { visual._whiteEyes, visual._yellowEyes, visual._redEyes }.Where(e => e!.GameObject.ActiveSelf).Select(e => e!.Name));
+
+    [Fact]
+    public void The_eyes_glow_yellow_then_red_with_a_flash_keep_red_at_the_leap_and_turn_white_without_a_flash_when_the_charge_empties()
+    {
+        _arena.AddPlayer();
+        _arena.Wall();
+        var monster = _arena.Grunt(new Vector3(0f, 0f, 5f));
+        var visual = monster.GetComponentInChildren<MonsterVisual>()!;
+        var attack = monster.GetComponent<MonsterAttack>()!;
+        var charges = new List<int>();
+        attack.OnChargeChanged += charges.Add;
+        monster.StartCombat();
+        _arena.Host.StepSeconds(0.5f);
+        Assert.Equal("Eyes White", Glowing(visual));
+
+        var seen = new List<(string Eyes, bool Flash, float Charge)>();
+        for (var i = 0; i < 3; i++)
+        {
+            _arena.Land(_arena.Throw(Miss));
+            var flash = visual._vfxEyes!.IsEmitting;
+            _arena.Host.StepSeconds(0.12f);
+            seen.Add((Glowing(visual), flash, monster.Animator!.GetFloat(MonsterClips.CHARGE_PARAMETER)));
+        }
+        Assert.Equal([("Eyes Yellow", true, 1f), ("Eyes Red", true, 2f), ("Eyes Red", false, 3f)], seen);
+
+        Assert.True(_arena.Host.RunUntil(() => charges.Count == 4, maxFrames: 60), "the charge never emptied");
+        Assert.Equal("Eyes White", Glowing(visual));
+        Assert.False(visual._vfxEyes!.IsEmitting);
+        _arena.Host.StepSeconds(0.12f);
+        Assert.Equal(0f, monster.Animator!.GetFloat(MonsterClips.CHARGE_PARAMETER));
+    }
+
+    [Fact]
+    public void At_death_the_eyes_go_out_and_the_death_burst_plays()
+    {
+        var monster = _arena.Grunt(new Vector3(0f, 0f, 5f));
+        var visual = monster.GetComponentInChildren<MonsterVisual>()!;
+        monster.StartCombat();
+        _arena.Host.StepSeconds(0.5f);
+        Assert.False(visual._vfxDeath!.GameObject.ActiveSelf);
+
+        monster.Damage(1000f, monster.Transform.Position);
+        _arena.Host.Step();
+
+        Assert.False(visual._eyes!.ActiveSelf);
+        Assert.Equal("", Glowing(visual));
+        Assert.True(visual._vfxDeath.GameObject.ActiveInHierarchy);
+        Assert.True(visual._vfxDeath.ParticleCount > 0);
+        Assert.False(monster.Animator!.Enabled);
+    }
+}
+
+public class MonsterHealthUITests
+{
+    private readonly MonsterArena _arena = new();
+    private readonly Monster _monster;
+    private readonly MonsterHealthUI _bar;
+    private readonly Slider _slider;
+
+    public MonsterHealthUITests()
+    {
+        _monster = _arena.Grunt(new Vector3(2f, 0f, 5f));
+        // the holder has left the monster on its first enable
+        _bar = _arena.World.FindFirst<MonsterHealthUI>()!;
+        _slider = _bar.GetComponent<Slider>()!;
+        _arena.Host.Step(2);
+    }
+
+    private Transform Holder => _bar.Transform.Parent!.Parent!;
+
+    [Fact]
+    public void The_bar_stands_on_its_own_over_the_monsters_head_facing_the_camera_on_a_world_space_canvas_full_and_invisible()
+    {
+        Assert.Null(Holder.Parent);
+        Assert.Equal(_monster.Transform.Position, Holder.Position);
+        var canvas = _bar.Transform.Parent!.GameObject.GetComponent<Canvas>()!;
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.RenderMode);
+        Assert.NotNull(canvas.GetComponent<Billboard>());
+        Assert.InRange(_bar.Transform.Position.Y, 1.8f, 2.4f);
+        Assert.Equal(MonsterRoster.GRUNT_HEALTH, _slider.MaxValue);
+        Assert.Equal(MonsterRoster.GRUNT_HEALTH, _slider.Value);
+        Assert.Equal(Vector3.Zero, _bar.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_bar_pops_up_from_0_2_s_after_the_combat_start_and_is_whole_by_0_6_s()
+    {
+        _monster.StartCombat();
+        _arena.Host.StepSeconds(0.18f);
+        Assert.Equal(Vector3.Zero, _bar.Transform.LocalScale);
+        _arena.Host.StepSeconds(0.1f);
+        Assert.True(_bar.Transform.LocalScale.X > 0f);
+        _arena.Host.StepSeconds(0.35f);
+        Assert.Equal(Vector3.One, _bar.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(0f, 20f, 0f)]
+    [InlineData(3f, 17f, 6f)]
+    public void A_hit_lowers_the_bar_by_its_damage_and_shakes_it_with_twice_its_strength(float damage, float left, float strength)
+    {
+        _monster.StartCombat();
+        _arena.Host.StepSeconds(0.7f);
+        var rest = _bar.Transform.LocalPosition;
+
+        _monster.Damage(damage, _monster.Transform.Position);
+        var widest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            _arena.Host.Step();
+            widest = MathF.Max(widest, (_bar.Transform.LocalPosition - rest).Length());
+        }
+
+        Assert.Equal(left, _slider.Value);
+        Assert.InRange(widest, strength * 0.3f, strength * MathF.Sqrt(3f) + 1e-4f);
+        Assert.Equal(rest, _bar.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_second_hit_completes_the_first_shake_at_once_before_its_own_begins()
+    {
+        _monster.StartCombat();
+        _arena.Host.StepSeconds(0.7f);
+        var rest = _bar.Transform.LocalPosition;
+        _monster.Damage(3f, _monster.Transform.Position);
+        _arena.Host.StepSeconds(0.1f);
+        Assert.NotEqual(rest, _bar.Transform.LocalPosition);
+
+        _monster.Damage(3f, _monster.Transform.Position);
+
+        Assert.Equal(rest, _bar.Transform.LocalPosition);
+        Assert.Equal(14f, _slider.Value);
+        _arena.Host.StepSeconds(0.5f);
+        Assert.Equal(rest, _bar.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_bar_is_gone_at_death_while_its_holder_outlives_the_monster()
+    {
+        _monster.StartCombat();
+        _arena.Host.StepSeconds(0.7f);
+
+        _monster.Damage(1000f, _monster.Transform.Position);
+        Assert.False(_bar.GameObject.ActiveSelf);
+        _arena.Host.StepSeconds(3.5f);
+
+        Assert.True(_monster.IsDestroyed);
+        Assert.False(Holder.GameObject.IsDestroyed);
+        Assert.False(_bar.GameObject.ActiveInHierarchy);
+    }
+}
