@@ -25,8 +25,15 @@ public sealed class Autoplayer : Component
     private const int AVERAGED_FRAMES = 29;
     private const float RECHECK = 0.1f;
     private const float SPIN_EXTRA = 0.15f;
+    private const int CANDIDATES = 4;
 
-    // after this long in a combat with nothing in sight, throws go blind: a spread of angles and strengths
+    // a planned curve passing further than this from the aimed point is not worth the throw
+    private const float GOOD_ENOUGH = 0.12f;
+
+    // a charge that may fade before the release is not counted on
+    private const float CHARGE_MARGIN = 1.05f;
+
+    // after this long in a combat without a clear throw, it throws at what it can: a spread of angles and strengths
     private const float BLIND_AFTER = 1f;
     private const float BLIND_ANGLE = 40f;
     private const float BLIND_WEAKEST = 6f;
@@ -38,6 +45,7 @@ public sealed class Autoplayer : Component
 
     private readonly List<Monster> _fighting = new();
     private readonly List<WeaponThrower> _hands = new();
+    private readonly List<AimPoint> _candidates = new();
     private readonly Vector2[] _written = new Vector2[HISTORY];
     private MonsterSight? _sight;
     private Phase _phase;
@@ -171,7 +179,7 @@ public sealed class Autoplayer : Component
     {
         var camera = MainCamera();
         var seen = camera != null && _sight!.Look(camera, _fighting).Count > 0;
-        if (seen || !AnyAlive()) _lastSeen = World.Time.GameTimeAsDouble;
+        if (!AnyAlive()) _lastSeen = World.Time.GameTimeAsDouble;
         var hand = PickHand();
         if (camera == null || hand == null || (!seen && !Blind))
         {
@@ -245,11 +253,12 @@ public sealed class Autoplayer : Component
         _spinTime += deltaTime;
         var angle = MathF.Tau * _skill.SpinTurnsPerSecond * _spinTime;
         _pointer = _spinCentre + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * _skill.SpinRadius;
-        if (_hand?.Weapon is { IsCharged: true }) _chargedTime += deltaTime;
+        if (_hand?.Weapon is { IsCharged: true } weapon && StaysCharged(weapon, _skill.FlickFramesMax)) _chargedTime += deltaTime;
         if (_chargedTime >= SPIN_EXTRA || _spinTime >= _skill.SpinTimeout) BeginFlick();
     }
 
-    /// <summary>Plans the flick at the target now in sight and starts it; with nothing in sight, lets the weapon go back.</summary>
+    /// <summary>Plans the flick at a point now in sight with a clear path and starts it; with none, lets the weapon go
+    /// back, unless nothing has offered a clear throw for a while, when it throws at what it can.</summary>
     private void BeginFlick()
     {
         var hand = _hand;
@@ -259,37 +268,50 @@ public sealed class Autoplayer : Component
             LetGo(RECHECK);
             return;
         }
+        var weapon = hand.Weapon;
         var frames = World.Random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
         // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
         var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
-        if (!ChooseTarget(camera, out var target))
+        // the glint fades while the flick runs: what counts is whether the weapon is still charged when it leaves
+        var charged = weapon.IsCharged && StaysCharged(weapon, frames);
+
+        Vector2? chosen = null;
+        Vector2? fallback = null;
+        ChooseTargets(camera);
+        for (var i = 0; i < _candidates.Count && i < CANDIDATES; i++)
         {
-            if (!Blind)
-            {
-                LetGo(RECHECK);
-                return;
-            }
-            // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
-            var guess = ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
-            BeginMove(anchor + guess * AVERAGED_FRAMES, frames - 1);
-            _phase = Phase.Flicking;
+            var aimed = _candidates[i].World + Noise3(_skill.SightError);
+            // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
+            var start = weapon.Transform.Position;
+            var flick = ThrowPlanner.Plan(hand, start, aimed, charged, out var miss);
+            start = ReleasePoint(camera, hand, anchor + flick * AVERAGED_FRAMES, start);
+            flick = ThrowPlanner.Refine(hand, start, aimed, charged, flick, ref miss);
+            fallback ??= flick;
+            if (miss > GOOD_ENOUGH || !ThrowPlanner.PathClear(hand, start, aimed, flick, charged)) continue;
+            chosen = flick;
+            break;
+        }
+        if (chosen != null) _lastSeen = World.Time.GameTimeAsDouble;
+        if (chosen == null && !Blind)
+        {
+            LetGo(RECHECK);
             return;
         }
-        var charged = hand.Weapon.IsCharged;
-        var aimed = target.World + Noise3(_skill.SightError);
-
-        // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
-        var start = hand.Weapon.Transform.Position;
-        var flick = ThrowPlanner.Plan(hand, start, aimed, charged, out _);
-        start = ReleasePoint(camera, hand, anchor + flick * AVERAGED_FRAMES, start);
-        var miss = 0f;
-        flick = ThrowPlanner.Refine(hand, start, aimed, charged, flick, ref miss);
-
-        var angle = ThrowPlanner.AngleOf(flick) + Gaussian() * _skill.AimErrorDegrees;
-        var strength = flick.Length() * (1f + Gaussian() * _skill.StrengthError);
-        flick = ThrowPlanner.FromAngle(angle, strength);
-        BeginMove(anchor + flick * AVERAGED_FRAMES, frames - 1);
+        // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
+        var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
+        var angle = ThrowPlanner.AngleOf(planned) + Gaussian() * _skill.AimErrorDegrees;
+        var strength = planned.Length() * (1f + Gaussian() * _skill.StrengthError);
+        BeginMove(anchor + ThrowPlanner.FromAngle(angle, strength) * AVERAGED_FRAMES, frames - 1);
         _phase = Phase.Flicking;
+    }
+
+    /// <summary>Whether the weapon's spin, fading with its drag, stays above the charge threshold for <paramref name="frames"/> more frames.</summary>
+    private bool StaysCharged(Weapon weapon, int frames)
+    {
+        var threshold = PhysicsWorld.Of(World).Settings.DefaultMaxAngularVelocity * weapon.Settings.ChargedAngularSpeedPercentage;
+        var body = weapon.Rigidbody;
+        var seconds = (frames + 1) * World.Time.DeltaTime;
+        return body.AngularVelocity.Length() * MathF.Exp(-body.AngularDrag * seconds) > threshold * CHARGE_MARGIN;
     }
 
     /// <summary>Where the pointer's ray at <paramref name="screen"/> meets the hand's drag area, else <paramref name="fallback"/>.</summary>
@@ -311,12 +333,12 @@ public sealed class Autoplayer : Component
         return false;
     }
 
-    /// <summary>The nearest monster in sight, and on it either the point that hurts most or any point in sight.</summary>
-    private bool ChooseTarget(Camera camera, out AimPoint target)
+    /// <summary>Fills the candidates with the points in sight of the nearest monster: the parts that hurt most first
+    /// when going for a weak spot, else in a random turn; middles of parts before their ends.</summary>
+    private void ChooseTargets(Camera camera)
     {
-        target = default;
+        _candidates.Clear();
         var points = _sight!.Look(camera, _fighting);
-        if (points.Count == 0) return false;
         Monster? nearest = null;
         var nearestDepth = float.PositiveInfinity;
         foreach (var point in points)
@@ -325,27 +347,33 @@ public sealed class Autoplayer : Component
             nearestDepth = point.Depth;
             nearest = point.Monster;
         }
+        foreach (var point in points)
+            if (point.Monster == nearest) _candidates.Add(point);
+        if (_candidates.Count == 0) return;
         var weakSpot = World.Random.Value < _skill.WeakSpotChance;
-        var count = 0;
-        var bestMultiplier = 0f;
-        foreach (var point in points)
+        var turn = World.Random.Range(0, _candidates.Count);
+        _candidates.Sort(weakSpot ? _byHurt : _byMiddle);
+        if (!weakSpot) Rotate(_candidates, turn);
+    }
+
+    private static readonly Comparison<AimPoint> _byHurt = (a, b) =>
+        a.Multiplier != b.Multiplier ? b.Multiplier.CompareTo(a.Multiplier) : b.Middle.CompareTo(a.Middle);
+
+    private static readonly Comparison<AimPoint> _byMiddle = (a, b) => b.Middle.CompareTo(a.Middle);
+
+    /// <summary>Turns the middles among <paramref name="points"/> (they come first) by <paramref name="turn"/> places.</summary>
+    private static void Rotate(List<AimPoint> points, int turn)
+    {
+        var middles = 0;
+        while (middles < points.Count && points[middles].Middle) middles++;
+        if (middles < 2) return;
+        turn %= middles;
+        for (var i = 0; i < turn; i++)
         {
-            if (point.Monster != nearest) continue;
-            count++;
-            if (point.Multiplier > bestMultiplier) (bestMultiplier, target) = (point.Multiplier, point);
+            var first = points[0];
+            for (var j = 1; j < middles; j++) points[j - 1] = points[j];
+            points[middles - 1] = first;
         }
-        if (weakSpot) return true;
-        var pick = World.Random.Range(0, count);
-        foreach (var point in points)
-        {
-            if (point.Monster != nearest) continue;
-            if (pick-- == 0)
-            {
-                target = point;
-                break;
-            }
-        }
-        return true;
     }
 
     // ---- pointer motion ----------------------------------------------------------------------------

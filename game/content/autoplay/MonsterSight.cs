@@ -39,7 +39,11 @@ public sealed class MonsterSight
                 {
                     var point = part.Transform.Position + part.Transform.Up * (h * height);
                     if (InSight(camera, collider, point, mask, out var screen, out var depth))
-                        _points.Add(new AimPoint(monster, point, screen, depth, multiplier));
+                    {
+                        _points.Add(new AimPoint(monster, point, screen, depth, multiplier, h == 0f));
+                        // the middle in sight is aim enough; the ends only stand in for a hidden middle
+                        break;
+                    }
                     if (height == 0f) break;
                 }
             }

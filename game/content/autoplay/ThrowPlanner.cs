@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Physics;
 using Game.Code.Gameplay;
+using Game.Code.Global;
 using Game.Code.Utilities;
 
 namespace Game.Content.Autoplay;
@@ -13,6 +15,7 @@ public static class ThrowPlanner
     private const float WIDEST_DEGREES = 45f;
     private const float WEAKEST = 3f;
     private const float STRONGEST = 34f;
+    private const float REACHED = 0.15f;
 
     /// <summary>The averaged movement, in pixels a frame, of the flick that best throws from <paramref name="start"/>
     /// through <paramref name="target"/>; <paramref name="miss"/> is how far its curve passes from the point.</summary>
@@ -32,6 +35,32 @@ public static class ThrowPlanner
         for (var span = 5f; span > 0.5f; span /= 4f)
             Sweep(hand, start, target, charged, AngleOf(best), span, 2, best.Length(), span * 0.5f, 2, ref best, ref miss);
         return best;
+    }
+
+    /// <summary>Whether the curve of <paramref name="flick"/> reaches <paramref name="target"/> without first meeting a
+    /// wall, the floor or a shield; meeting another monster's body on the way is a hit all the same.</summary>
+    public static bool PathClear(WeaponThrower hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
+    {
+        var (control, end) = hand.PlanThrow(start, flick, charged);
+        var physics = hand.World.Physics();
+        var mask = Layer.Default.ToMask() | Layer.Floor.ToMask() | Layer.Monster.ToMask();
+        var previous = start;
+        for (var k = 1; k <= CURVE_SAMPLES; k++)
+        {
+            var point = Bezier.GetPoint(start, control, end, (float)k / CURVE_SAMPLES);
+            var step = point - previous;
+            var length = step.Length();
+            var reached = DistanceToSegment(target, previous, point) < REACHED;
+            if (length > 0f && physics.Raycast(previous, step / length, out var hit, length, mask))
+            {
+                var part = hit.Collider.GetComponent<MonsterBodyPart>();
+                var monster = part?.GetComponentInParent<Monster>();
+                return monster is { IsAlive: true } && (hit.Collider.GetComponent<DamageMultiplier>()?.Amount ?? 1f) > 0f;
+            }
+            if (reached) return true;
+            previous = point;
+        }
+        return false;
     }
 
     /// <summary>Degrees from straight up, positive to the right.</summary>
