@@ -12,7 +12,7 @@ namespace Game.Content.Autoplay;
 public sealed class MonsterSight
 {
     // a tall part shows its upper and lower ends too, so a leg below a shield still offers its shin
-    private static readonly float[] _heights = [0f, 0.3f, -0.3f];
+    private const float PART_END = 0.3f;
     private const float SIGHT_SLACK = 0.05f;
 
     private readonly World _world;
@@ -35,8 +35,9 @@ public sealed class MonsterSight
                 var multiplier = part.GetComponent<DamageMultiplier>()?.Amount ?? 1f;
                 if (multiplier <= 0f) continue;
                 var height = collider is BoxCollider box ? box.Size.Y * part.Transform.LossyScale.Y : 0f;
-                foreach (var h in _heights)
+                for (var end = 0; end < 3; end++)
                 {
+                    var h = end == 0 ? 0f : end == 1 ? PART_END : -PART_END;
                     var point = part.Transform.Position + part.Transform.Up * (h * height);
                     if (InSight(camera, collider, point, mask, out var screen, out var depth))
                     {
