@@ -2,11 +2,13 @@ using System.Diagnostics;
 using Engine.Hosting;
 using Game.Code.Gameplay.Player;
 using Game.Content;
+using Game.Content.Autoplay;
 
 namespace Bench;
 
 /// <summary>Lets the built-in player play every dungeon mode headless over many seeds and prints, per mode, how often it
-/// wins and how long a run lasts: <c>dotnet run -c Release --project bench -- balance [--seeds N] [--mode NAME]</c>.</summary>
+/// wins and how long a run lasts, once as a practised player and once as a newcomer:
+/// <c>dotnet run -c Release --project bench -- balance [--seeds N] [--mode NAME]</c>.</summary>
 public static class Balance
 {
     public const string Command = "balance";
@@ -38,12 +40,14 @@ public static class Balance
 
         Console.WriteLine($"Built-in player, {seeds} seeds per mode (seeds 1 to {seeds}), {FRAME_RATE} frames a second, headless.");
         Console.WriteLine();
-        Console.WriteLine("| Mode | Win rate | Mean run length | Mean throws | Mean kills | Mean hit points left | Wall time per run |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Mode | Player | Win rate | Wins within 3 tries | Mean run length | Mean throws | Mean kills | Mean hit points left | Wall time per run |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var mode in modes)
+        foreach (var (name, skill) in new[] { ("practised", AutoplaySkill.Default), ("newcomer", AutoplaySkill.Newcomer) })
         {
-            var runs = Enumerable.Range(1, seeds).Select(seed => Play(mode, seed)).ToList();
-            Console.WriteLine($"| {mode} | {runs.Count(r => r.Result == RunOutcome.Win) * 100.0 / seeds:0}% | {runs.Average(r => r.Seconds):0.0} s " +
+            var runs = Enumerable.Range(1, seeds).Select(seed => Play(mode, seed, skill)).ToList();
+            var winRate = runs.Count(r => r.Result == RunOutcome.Win) / (double)seeds;
+            Console.WriteLine($"| {mode} | {name} | {winRate * 100:0}% | {(1 - Math.Pow(1 - winRate, 3)) * 100:0}% | {runs.Average(r => r.Seconds):0.0} s " +
                               $"| {runs.Average(r => r.Throws):0.0} | {runs.Average(r => r.Kills):0.0} | {runs.Average(r => r.HitPoints):0.0} " +
                               $"| {runs.Average(r => r.WallMilliseconds):0} ms |");
         }
@@ -53,12 +57,12 @@ public static class Balance
     public sealed record RunResult(string Result, double Seconds, int Throws, int Kills, int HitPoints, double WallMilliseconds);
 
     /// <summary>One run of <paramref name="scene"/> played by the built-in player until it is decided.</summary>
-    public static RunResult Play(string scene, int seed)
+    public static RunResult Play(string scene, int seed, AutoplaySkill skill)
     {
         var clock = Stopwatch.StartNew();
         var host = new HeadlessHost(new HeadlessOptions { FrameRate = FRAME_RATE, Seed = seed, ThrowOnHookError = true });
         GameSetup.Configure(host.World);
-        GameSetup.EnableAutoplay(host.World);
+        GameSetup.EnableAutoplay(host.World, skill);
         host.World.Scenes.Load(scene);
         var frames = 0;
         while (GameSetup.Result(host.World) == RunOutcome.None && frames < LONGEST_RUN * FRAME_RATE)

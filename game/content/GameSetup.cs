@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Audio;
+using Game.Content.Autoplay;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
 using Game.Code.Global;
@@ -58,7 +59,7 @@ public static class GameSetup
     private static Action<World> Mode(Action<World> build) => WithAudio(w =>
     {
         build(w);
-        Autoplay.Autoplay.AddToScene(w);
+        AutoplayScene.AddTo(w);
     }, ambience: true);
 
     /// <summary>A broken settings file must not stop the game: it plays with the built-in defaults, and the warning
@@ -94,8 +95,9 @@ public static class GameSetup
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>
     public static string Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunOutcome.None;
 
-    /// <summary>Lets a built-in player play the run.</summary>
-    public static void EnableAutoplay(World world) => world.SetService(new AutoplayRequest());
+    /// <summary>Lets a built-in player play the runs, as well as <paramref name="skill"/> allows (a practised player's by default).</summary>
+    public static void EnableAutoplay(World world, AutoplaySkill? skill = null) =>
+        world.SetService(new AutoplayRequest { Skill = skill ?? AutoplaySkill.Default });
 }
 
 /// <summary>The decided result of the run in one world; set once by the game when the run ends.</summary>
@@ -115,4 +117,7 @@ public sealed class RunOutcome
 }
 
 /// <summary>Present in a world whose run should be played by the built-in player.</summary>
-public sealed class AutoplayRequest;
+public sealed class AutoplayRequest
+{
+    public AutoplaySkill Skill { get; init; } = AutoplaySkill.Default;
+}

@@ -29,7 +29,7 @@ public sealed record AutoplaySkill
     public float SpinTimeout { get; init; } = 1.5f;
 
     /// <summary>Chance of aiming at the part that hurts most (a head) rather than any part in sight.</summary>
-    public float WeakSpotChance { get; init; } = 0.5f;
+    public float WeakSpotChance { get; init; } = 0.35f;
 
     /// <summary>Standard deviation of where the eye places the aimed point, in world units along each axis.</summary>
     public float SightError { get; init; } = 0.07f;
@@ -43,4 +43,19 @@ public sealed record AutoplaySkill
     public int FlickFramesMax { get; init; } = 12;
 
     public static AutoplaySkill Default { get; } = new();
+
+    /// <summary>Someone on a first few runs: slower, never spins a weapon up, goes for the body rather than the head,
+    /// and misjudges a flick three times as much.</summary>
+    public static AutoplaySkill Newcomer { get; } = new()
+    {
+        FirstReactionMin = 0.6f, FirstReactionMax = 1.2f,
+        NextReactionMin = 0.3f, NextReactionMax = 0.8f,
+        ReachMin = 0.25f, ReachMax = 0.5f,
+        PressScatter = 20f,
+        ChargeChance = 0f,
+        WeakSpotChance = 0f,
+        SightError = 0.15f,
+        AimErrorDegrees = 4.5f,
+        StrengthError = 0.12f,
+    };
 }

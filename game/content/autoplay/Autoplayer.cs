@@ -27,6 +27,9 @@ public sealed class Autoplayer : Component
     private const float SPIN_EXTRA = 0.15f;
     private const int CANDIDATES = 4;
 
+    // a part narrower than this is a poor target for a weak-spot throw
+    private const float BROAD_ENOUGH = 0.32f;
+
     // a planned curve passing further than this from the aimed point is not worth the throw
     private const float GOOD_ENOUGH = 0.12f;
 
@@ -333,48 +336,36 @@ public sealed class Autoplayer : Component
         return false;
     }
 
-    /// <summary>Fills the candidates with the points in sight of the nearest monster: the parts that hurt most first
-    /// when going for a weak spot, else in a random turn; middles of parts before their ends.</summary>
+    /// <summary>Fills the candidates with the points in sight of the most hurt monster, the nearest of equals: the broad parts that hurt most
+    /// first when going for a weak spot, else the broadest first; middles of parts before their ends.</summary>
     private void ChooseTargets(Camera camera)
     {
         _candidates.Clear();
         var points = _sight!.Look(camera, _fighting);
+        // the health bars show who is nearly dead: finishing one off first means one attacker fewer
         Monster? nearest = null;
-        var nearestDepth = float.PositiveInfinity;
+        var best = (Health: float.PositiveInfinity, Depth: float.PositiveInfinity);
         foreach (var point in points)
         {
-            if (point.Depth >= nearestDepth) continue;
-            nearestDepth = point.Depth;
+            var health = point.Monster.CurrentHealth / MathF.Max(point.Monster.Settings.MaxHealth, 1e-3f);
+            if (health > best.Health || (health == best.Health && point.Depth >= best.Depth)) continue;
+            best = (health, point.Depth);
             nearest = point.Monster;
         }
         foreach (var point in points)
             if (point.Monster == nearest) _candidates.Add(point);
         if (_candidates.Count == 0) return;
-        var weakSpot = World.Random.Value < _skill.WeakSpotChance;
-        var turn = World.Random.Range(0, _candidates.Count);
-        _candidates.Sort(weakSpot ? _byHurt : _byMiddle);
-        if (!weakSpot) Rotate(_candidates, turn);
+        // a weak spot is worth going for only when it is big enough to hit; otherwise the broadest part first
+        _candidates.Sort(World.Random.Value < _skill.WeakSpotChance ? _byHurt : _byBreadth);
     }
+
+    private static readonly Comparison<AimPoint> _byBreadth = (a, b) =>
+        a.Middle != b.Middle ? b.Middle.CompareTo(a.Middle) : b.Size.CompareTo(a.Size);
 
     private static readonly Comparison<AimPoint> _byHurt = (a, b) =>
-        a.Multiplier != b.Multiplier ? b.Multiplier.CompareTo(a.Multiplier) : b.Middle.CompareTo(a.Middle);
+        Hurt(a) != Hurt(b) ? Hurt(b).CompareTo(Hurt(a)) : _byBreadth(a, b);
 
-    private static readonly Comparison<AimPoint> _byMiddle = (a, b) => b.Middle.CompareTo(a.Middle);
-
-    /// <summary>Turns the middles among <paramref name="points"/> (they come first) by <paramref name="turn"/> places.</summary>
-    private static void Rotate(List<AimPoint> points, int turn)
-    {
-        var middles = 0;
-        while (middles < points.Count && points[middles].Middle) middles++;
-        if (middles < 2) return;
-        turn %= middles;
-        for (var i = 0; i < turn; i++)
-        {
-            var first = points[0];
-            for (var j = 1; j < middles; j++) points[j - 1] = points[j];
-            points[middles - 1] = first;
-        }
-    }
+    private static float Hurt(AimPoint point) => point.Size >= BROAD_ENOUGH ? point.Multiplier : 0f;
 
     // ---- pointer motion ----------------------------------------------------------------------------
 

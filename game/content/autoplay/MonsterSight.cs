@@ -34,14 +34,21 @@ public sealed class MonsterSight
                 if (collider == null || !collider.IsActiveAndEnabled) continue;
                 var multiplier = part.GetComponent<DamageMultiplier>()?.Amount ?? 1f;
                 if (multiplier <= 0f) continue;
-                var height = collider is BoxCollider box ? box.Size.Y * part.Transform.LossyScale.Y : 0f;
+                var scale = part.Transform.LossyScale;
+                var height = collider is BoxCollider box ? box.Size.Y * scale.Y : 0f;
+                var size = collider switch
+                {
+                    BoxCollider b => MathF.Min(b.Size.X * scale.X, b.Size.Y * scale.Y),
+                    SphereCollider ball => 2f * ball.Radius * scale.X,
+                    _ => 0f,
+                };
                 for (var end = 0; end < 3; end++)
                 {
                     var h = end == 0 ? 0f : end == 1 ? PART_END : -PART_END;
                     var point = part.Transform.Position + part.Transform.Up * (h * height);
                     if (InSight(camera, collider, point, mask, out var screen, out var depth))
                     {
-                        _points.Add(new AimPoint(monster, point, screen, depth, multiplier, h == 0f));
+                        _points.Add(new AimPoint(monster, point, screen, depth, multiplier, size, h == 0f));
                         // the middle in sight is aim enough; the ends only stand in for a hidden middle
                         break;
                     }
