@@ -30,6 +30,8 @@ public abstract class Component : EngineObject
     internal bool LiveEnabled;
     /// <summary>Registered for its per-frame hooks; guards against registering twice when Start toggles the component.</summary>
     internal bool InHookLists;
+    /// <summary>Where this component sits in the world's update, late-update and fixed-update lists (−1: not there).</summary>
+    internal HookSlotArray HookSlots = new();
     internal ComponentTypeInfo? TypeInfoCache;
 
     internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.Of(GetType());

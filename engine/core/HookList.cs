@@ -2,7 +2,9 @@ namespace Engine;
 
 /// <summary>Components that receive one per-frame hook, bucketed by execution order. Removal during iteration
 /// leaves a hole that is compacted before the next pass, so iterating never allocates.</summary>
-internal sealed class HookList
+/// <remarks>Each component keeps its slot in the list (one slot field per hook list, see <see cref="Component.HookSlots"/>),
+/// so removing it is constant time: disabling a subtree stays linear in its size.</remarks>
+internal sealed class HookList(int slotIndex)
 {
     private readonly List<(int Order, List<Component?> Items)> _buckets = new();
     private bool _hasHoles;
@@ -14,19 +16,27 @@ internal sealed class HookList
         while (index < _buckets.Count && _buckets[index].Order < order) index++;
         if (index == _buckets.Count || _buckets[index].Order != order)
             _buckets.Insert(index, (order, new List<Component?>()));
-        _buckets[index].Items.Add(component);
+        var items = _buckets[index].Items;
+        component.HookSlots[slotIndex] = items.Count;
+        items.Add(component);
     }
 
     public void Remove(Component component)
     {
-        foreach (var (_, items) in _buckets)
+        ref var slot = ref component.HookSlots[slotIndex];
+        if (slot < 0) return;
+        var order = component.TypeInfo.Order;
+        foreach (var (bucketOrder, items) in _buckets)
         {
-            var i = items.IndexOf(component);
-            if (i < 0) continue;
-            items[i] = null;
-            _hasHoles = true;
-            return;
+            if (bucketOrder != order) continue;
+            if (slot < items.Count && items[slot] == component)
+            {
+                items[slot] = null;
+                _hasHoles = true;
+            }
+            break;
         }
+        slot = -1;
     }
 
     /// <summary>Calls <paramref name="hook"/> on each live component that was in the list when the pass began.</summary>
@@ -51,6 +61,16 @@ internal sealed class HookList
         if (!_hasHoles) return;
         _hasHoles = false;
         foreach (var (_, items) in _buckets)
-            items.RemoveAll(static c => c == null);
+        {
+            var kept = 0;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (c == null) continue;
+                c.HookSlots[slotIndex] = kept;
+                items[kept++] = c;
+            }
+            items.RemoveRange(kept, items.Count - kept);
+        }
     }
 }

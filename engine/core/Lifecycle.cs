@@ -13,9 +13,9 @@ internal sealed class Lifecycle
     private readonly List<List<Component>> _batches = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startPass = new();
-    private readonly HookList _update = new();
-    private readonly HookList _lateUpdate = new();
-    private readonly HookList _fixedUpdate = new();
+    private readonly HookList _update = new(0);
+    private readonly HookList _lateUpdate = new(1);
+    private readonly HookList _fixedUpdate = new(2);
     private readonly List<EngineObject> _destroyQueue = new();
     // hooks can start nested cascades, so each pass rents its own snapshot list and returns it after
     private readonly Stack<List<Component>> _componentLists = new();

@@ -4,14 +4,21 @@ using Engine.Maths;
 namespace Engine;
 
 /// <summary>Position, rotation and scale of a scene object relative to its parent, plus the ordered child list.</summary>
-/// <remarks>World poses are computed on demand by walking up the parent chain. The world frame is left-handed:
-/// x right, y up, z forward.</remarks>
+/// <remarks>World poses are cached: a change of a local pose, scale or parent marks the transform and everything below
+/// it stale, and the next read recomputes from the nearest fresh ancestor, so reading a pose every frame costs a flag
+/// check. Writing the value a transform already has changes nothing (no change stamp, no stale subtree). The world
+/// frame is left-handed: x right, y up, z forward.</remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    // stale implies every descendant is stale too, so marking can stop at a stale transform
+    private bool _worldStale = true;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -31,15 +38,77 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == _localRotation) return;
+            _localRotation = normalized;
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            Touch();
+        }
+    }
 
     /// <summary>Rises with every change of this transform's local pose, scale or parent; a value above a stamp taken
     /// from <see cref="World.TransformChangeStamp"/> means "changed since then" (physics uses it to skip unmoved objects).</summary>
     internal long ChangeStamp { get; private set; }
 
-    private void Touch() => ChangeStamp = GameObject.World.NextTransformChangeStamp();
+    private void Touch()
+    {
+        ChangeStamp = GameObject.World.NextTransformChangeStamp();
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkStale();
+    }
+
+    /// <summary>Brings the cached world pose up to date, parents first; the arithmetic is that of
+    /// <see cref="TransformPoint"/> applied up the chain.</summary>
+    private void Refresh()
+    {
+        if (!_worldStale) return;
+        if (Parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            Parent.Refresh();
+            _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._worldScale, Parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
+            _worldScale = Parent._worldScale * _localScale;
+        }
+        _worldStale = false;
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -49,13 +118,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            Refresh();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -66,7 +143,14 @@ public sealed class Transform
     }
 
     /// <summary>Approximate world scale (exact without rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -154,7 +238,7 @@ public sealed class Transform
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
 
         world.Lifecycle.RefreshActivation(GameObject);

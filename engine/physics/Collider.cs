@@ -28,9 +28,19 @@ public abstract class Collider : Component
     /// <summary>For a trigger in physics: its rigid body (if any) and its shape in its own frame.</summary>
     internal Rigidbody? TriggerBody;
     internal RigidBodyShape? TriggerShape;
+    internal TriggerTracker.Entry? TriggerEntry;
 
     internal bool InPhysics;
     internal bool Pending;
+
+    /// <summary>Rises with every change of size, centre or trigger flag; shapes made for an older one are not reused.</summary>
+    internal int GeometryVersion;
+
+    /// <summary>The last body shape and trigger shape made for this collider, kept for its next entry into physics.</summary>
+    private ColliderShape? _lastShape;
+    private RigidBodyShape? _lastTriggerShape;
+    private Vector3 _lastTriggerScale;
+    private int _lastTriggerVersion = -1;
 
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center
@@ -92,9 +102,37 @@ public abstract class Collider : Component
     /// <summary>Puts the collider back into physics with its current settings.</summary>
     protected void Rebuild()
     {
+        GeometryVersion++;
         if (!IsActiveAndEnabled || (!InPhysics && !Pending)) return;
         Physics.Remove(this);
         Physics.Add(this);
+    }
+
+    /// <summary>The shape this collider had in <paramref name="body"/> last time, when nothing it was made from has
+    /// changed since; none otherwise. Pooled copies go in and out of physics every life, and this keeps that free.</summary>
+    internal ColliderShape? ReusableShape(PhysicsBody body, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var shape = _lastShape;
+        // the pose in the body's frame is recomputed from world poses, so it comes back within rounding, not exactly
+        if (shape == null || shape.Owner != body || shape.GeometryVersion != GeometryVersion || shape.Scale != scale
+            || Vector3.DistanceSquared(shape.FrameOffset, offset) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(shape.FrameRotation, rotation)) < 1f - 1e-6f || shape.RigidBody != null)
+            return _lastShape = null;
+        return shape;
+    }
+
+    internal void RememberShape(ColliderShape shape) => _lastShape = shape;
+
+    /// <summary>The trigger volume for <paramref name="scale"/>, reused while size, centre and scale stay.</summary>
+    internal RigidBodyShape TriggerVolume(Vector3 scale)
+    {
+        if (_lastTriggerShape == null || _lastTriggerVersion != GeometryVersion || _lastTriggerScale != scale)
+        {
+            _lastTriggerShape = CreateShape(scale);
+            _lastTriggerVersion = GeometryVersion;
+            _lastTriggerScale = scale;
+        }
+        return _lastTriggerShape;
     }
 
     protected internal override void OnEnable() => Physics.Add(this);

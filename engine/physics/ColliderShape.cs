@@ -5,9 +5,16 @@ namespace Engine.Physics;
 
 /// <summary>A collider's volume placed in its body's frame; it carries its collider so filters and contacts can
 /// find it without a lookup.</summary>
-internal sealed class ColliderShape(Collider collider, PhysicsBody body, RigidBodyShape shape, JVector offset, JMatrix rotation)
+internal sealed class ColliderShape(Collider collider, PhysicsBody body, RigidBodyShape shape, JVector offset, JMatrix rotation,
+    System.Numerics.Vector3 scale, System.Numerics.Quaternion frameRotation)
     : TransformedShape(shape, offset, rotation)
 {
+    /// <summary>The collider's geometry version, object scale and rotation in the body's frame the shape was made for:
+    /// while they stay, the shape can go back into its body when the collider returns.</summary>
+    public int GeometryVersion { get; } = collider.GeometryVersion;
+    public System.Numerics.Vector3 Scale { get; } = scale;
+    public System.Numerics.Quaternion FrameRotation { get; } = frameRotation;
+
     public Collider Collider { get; } = collider;
     public PhysicsBody Owner { get; } = body;
 

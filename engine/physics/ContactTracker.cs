@@ -144,9 +144,16 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             if (pair.Native || ContainsKey(_overlaps, pair.Key)) _next.Add(pair);
             else events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
         }
-        foreach (var pair in _overlaps)
+        foreach (var found in _overlaps)
         {
-            if (IndexOf(pair.A, pair.B) >= 0) continue;
+            if (IndexOf(found.A, found.B) >= 0) continue;
+            var pair = found;
+            if (pair.Touching is var (mover, other, swapped))
+            {
+                var contact = OverlapContact(mover, other);
+                pair.Contact = swapped ? contact.Swapped : contact;
+                pair.Touching = null;
+            }
             _next.Add(pair);
             events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, pair.A, pair.B, RawContactList.Of(pair.Contact)));
         }
@@ -173,12 +180,15 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             // two kinematic bodies find each other twice: keep the look from the lower serial
             if (other.Owner.IsKinematic && other.Owner.Serial < shape.Owner.Serial && !body.SweptThisStep) continue;
             if (!layers.Collides(shape.Collider.Layer, other.Collider.Layer)) continue;
-            RawContact contact;
-            if (Touching(shape, other)) contact = OverlapContact(shape, other);
-            else if (travel == JVector.Zero || !SweptInto(shape, other, travel, out contact)) continue;
-            var pair = shape.Collider.Serial < other.Collider.Serial
+            RawContact contact = default;
+            // a resting touch needs its contact point only if it is new: that is worked out at the merge
+            var touching = Touching(shape, other);
+            if (!touching && (travel == JVector.Zero || !SweptInto(shape, other, travel, out contact))) continue;
+            var lowerFirst = shape.Collider.Serial < other.Collider.Serial;
+            var pair = lowerFirst
                 ? new ColliderPair(shape.Collider, other.Collider, native: false) { Contact = contact }
                 : new ColliderPair(other.Collider, shape.Collider, native: false) { Contact = contact.Swapped };
+            if (touching) pair.Touching = (shape, other, !lowerFirst);
             if (!ContainsUnsorted(_overlaps, pair.Key)) _overlaps.Add(pair);
         }
     }

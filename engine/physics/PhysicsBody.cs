@@ -28,14 +28,19 @@ internal sealed class PhysicsBody
         Serial = serial;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
+        Place();
+    }
+
+    private void Place()
+    {
         _syncStamp = TransformStamps.Now(Frame.GameObject.World);
-        _syncedPosition = frame.Position;
-        _syncedRotation = frame.Rotation;
+        _syncedPosition = Frame.Position;
+        _syncedRotation = Frame.Rotation;
         PlaceAtFrame(_syncedPosition, _syncedRotation);
         ApplySettings();
-        if (owner != null)
+        if (Owner != null)
         {
-            var (linear, angular) = owner.TakeStoredVelocities();
+            var (linear, angular) = Owner.TakeStoredVelocities();
             if (IsDynamic)
             {
                 Jitter.Velocity = linear;
@@ -43,6 +48,24 @@ internal sealed class PhysicsBody
             }
         }
     }
+
+    /// <summary>Takes a rigid body's body whose shapes have all been detached out of the simulation until
+    /// <see cref="Unpark"/>: the Jitter body stays in the world, asleep and without shapes, so it is neither moved nor
+    /// touched, and enabling the rigid body again (a pooled copy's next life) makes nothing new.</summary>
+    public void Park()
+    {
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        // keeping its motion type spares Jitter an island on the way out and back
+        Jitter.SetActivationState(false);
+        _velocityBeforeMove = null;
+        SweptThisStep = false;
+        WroteBack = false;
+        _centerOfMass = Vector3.Zero;
+    }
+
+    /// <summary>Brings a parked body back at its transform's pose with its rigid body's current settings.</summary>
+    public void Unpark() => Place();
 
     public Rigidbody? Owner { get; }
     public Transform Frame { get; }
@@ -54,8 +77,15 @@ internal sealed class PhysicsBody
     public bool IsAwake => Jitter.IsActive;
     public bool Removed { get; private set; }
 
-    /// <summary>Rises whenever the body is placed from outside the simulation (created, teleported, recentred).</summary>
+    /// <summary>Rises whenever the body is placed from outside the simulation (created, teleported, recentred) or
+    /// gains or loses a shape.</summary>
     public int PoseVersion { get; private set; }
+
+    /// <summary>The <see cref="PoseVersion"/> the trigger pass last tested this body at.</summary>
+    public int TriggerTestedVersion = -1;
+
+    /// <summary>Set by the trigger pass for a body that moved or changed since the pass before.</summary>
+    public bool TriggerRetest;
 
     public Vector3 Velocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.Velocity;
     public Vector3 AngularVelocity => Jitter.MotionType == MotionType.Static ? Vector3.Zero : Jitter.AngularVelocity;
@@ -123,8 +153,10 @@ internal sealed class PhysicsBody
         var inverse = Quaternion.Conjugate(frameRotation);
         var offset = Vector3.Transform(collider.WorldCenter - Frame.Position, inverse);
         var rotation = Quaternion.Normalize(inverse * collider.WorldShapeRotation);
-        var shape = new ColliderShape(collider, this, collider.CreateShape(scale), offset, JMatrix.CreateFromQuaternion(rotation));
+        var shape = collider.ReusableShape(this, scale, offset, rotation)
+            ?? new ColliderShape(collider, this, collider.CreateShape(scale), offset, JMatrix.CreateFromQuaternion(rotation), scale, rotation);
         _shapes.Add(shape);
+        PoseVersion++;
         Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         WakeUp();
@@ -134,6 +166,7 @@ internal sealed class PhysicsBody
     public void Detach(ColliderShape shape)
     {
         _shapes.Remove(shape);
+        PoseVersion++;
         Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         WakeUp();
@@ -164,8 +197,19 @@ internal sealed class PhysicsBody
 
     private void PlaceAtFrame(Vector3 position, Quaternion rotation)
     {
-        Jitter.Position = position + Vector3.Transform(_centerOfMass, rotation);
-        Jitter.Orientation = rotation;
+        var center = position + Vector3.Transform(_centerOfMass, rotation);
+        if (IsDynamic)
+        {
+            Jitter.Position = center;
+            Jitter.Orientation = rotation;
+        }
+        else
+        {
+            // each setter refits the broad phase; without mass to turn, the orientation can go in first and one
+            // refit covers both (animated kinematic parts are placed like this every step)
+            Jitter.Data.Orientation = rotation;
+            Jitter.Position = center;
+        }
         _placedPosition = Jitter.Position;
         _placedOrientation = Jitter.Orientation;
         PoseVersion++;

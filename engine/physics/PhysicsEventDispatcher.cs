@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Physics;
 
 /// <summary>Collects the callbacks due and delivers them after a physics step in a fixed order: first the exits
@@ -8,15 +10,26 @@ namespace Engine.Physics;
 internal sealed class PhysicsEventDispatcher(World world)
 {
     private static readonly Comparison<PhysicsEvent> StepOrder = static (x, y) =>
-        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+        x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);
 
     // room for a busy step up front, so a run's first callbacks do not grow the lists mid-play
     private const int InitialEvents = 16;
 
-    private readonly List<PhysicsEvent> _removals = new();
-    private readonly List<PhysicsEvent> _step = new(InitialEvents);
-    private readonly List<PhysicsEvent> _delivering = new(InitialEvents);
+    private List<PhysicsEvent> _removals = new();
+    private List<PhysicsEvent> _step = new(InitialEvents);
+    private List<PhysicsEvent> _deliveringRemovals = new();
+    private List<PhysicsEvent> _delivering = new(InitialEvents);
     private readonly List<Component> _receivers = new(InitialEvents);
+    private readonly Collision _collision = new();
+    // one array per contact count, reused by every delivery (an event holds at most a buffer's capacity)
+    private readonly ContactPoint[][] _contactArrays = MakeContactArrays();
+
+    private static ContactPoint[][] MakeContactArrays()
+    {
+        var arrays = new ContactPoint[RawContactBuffer.Capacity + 1][];
+        for (var i = 0; i < arrays.Length; i++) arrays[i] = new ContactPoint[i];
+        return arrays;
+    }
 
     public bool HasPending => _removals.Count > 0 || _step.Count > 0;
 
@@ -27,22 +40,28 @@ internal sealed class PhysicsEventDispatcher(World world)
 
     public void Deliver()
     {
-        // handlers may disable colliders, queueing more exits: deliver until nothing is left (bounded)
+        // handlers may disable colliders, queueing more exits: deliver until nothing is left (bounded); the lists are
+        // swapped rather than copied, since an event is a large struct
         for (var round = 0; round < 16 && HasPending; round++)
         {
+            (_deliveringRemovals, _removals) = (_removals, _deliveringRemovals);
+            (_delivering, _step) = (_step, _delivering);
+            if (_delivering.Count > 1) _delivering.Sort(StepOrder);
+            DeliverAll(_deliveringRemovals);
+            DeliverAll(_delivering);
+            _deliveringRemovals.Clear();
             _delivering.Clear();
-            _delivering.AddRange(_removals);
-            _removals.Clear();
-            if (_step.Count > 1) _step.Sort(StepOrder);
-            _delivering.AddRange(_step);
-            _step.Clear();
-            foreach (var e in _delivering)
-            {
-                DeliverSide(e, sideA: true);
-                DeliverSide(e, sideA: false);
-            }
         }
-        _delivering.Clear();
+    }
+
+    /// <summary>Handlers only ever add to the other lists, so this one can be read in place.</summary>
+    private void DeliverAll(List<PhysicsEvent> events)
+    {
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(events))
+        {
+            DeliverSide(e, sideA: true);
+            DeliverSide(e, sideA: false);
+        }
     }
 
     private void DeliverSide(in PhysicsEvent e, bool sideA)
@@ -56,9 +75,9 @@ internal sealed class PhysicsEventDispatcher(World world)
         if (selfBody == null || selfBody.GameObject != self.GameObject) Collect(self.GameObject, e.Kind);
         if (_receivers.Count == 0) return;
 
-        Collision? collision = e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit
-            ? new Collision(other, otherBody, ToContactPoints(e, self, other, sideA))
-            : null;
+        var collision = _collision;
+        var isCollision = e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit;
+        if (isCollision) collision.Set(other, otherBody, ToContactPoints(e, self, other, sideA));
         foreach (var receiver in _receivers)
         {
             if (!receiver.IsActiveAndEnabled) continue;
@@ -66,8 +85,8 @@ internal sealed class PhysicsEventDispatcher(World world)
             {
                 switch (e.Kind)
                 {
-                    case PhysicsEventKind.CollisionEnter: ((ICollisionEnterHandler)receiver).OnCollisionEnter(collision!); break;
-                    case PhysicsEventKind.CollisionExit: ((ICollisionExitHandler)receiver).OnCollisionExit(collision!); break;
+                    case PhysicsEventKind.CollisionEnter: ((ICollisionEnterHandler)receiver).OnCollisionEnter(collision); break;
+                    case PhysicsEventKind.CollisionExit: ((ICollisionExitHandler)receiver).OnCollisionExit(collision); break;
                     case PhysicsEventKind.TriggerEnter: ((ITriggerEnterHandler)receiver).OnTriggerEnter(other); break;
                     case PhysicsEventKind.TriggerExit: ((ITriggerExitHandler)receiver).OnTriggerExit(other); break;
                 }
@@ -96,11 +115,10 @@ internal sealed class PhysicsEventDispatcher(World world)
         }
     }
 
-    private static ContactPoint[] ToContactPoints(in PhysicsEvent e, Collider self, Collider other, bool sideA)
+    private ContactPoint[] ToContactPoints(in PhysicsEvent e, Collider self, Collider other, bool sideA)
     {
         var count = e.Contacts.Count;
-        if (count == 0) return [];
-        var points = new ContactPoint[count];
+        var points = _contactArrays[count];
         for (var i = 0; i < count; i++)
         {
             var c = sideA ? e.Contacts[i] : e.Contacts[i].Swapped;

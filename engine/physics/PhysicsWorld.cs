@@ -19,6 +19,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly JWorld _jitter;
     private readonly List<PhysicsBody> _owned = new();
     private readonly List<PhysicsBody> _statics = new();
+    // bodies of disabled rigid bodies, kept for their next enable
+    private readonly List<PhysicsBody> _parked = new();
     private long _quietStamp = -1;
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Rigidbody> _pendingBodies = new();
@@ -27,6 +29,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly PhysicsEventDispatcher _events;
     private readonly PhysicsQueries _queries;
     private readonly List<Collider> _overlapResults = new();
+    private readonly List<Collider> _childColliders = new();
     private int _nextColliderSerial;
     private int _nextBodySerial;
     private bool _nestedBodies;
@@ -145,6 +148,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var triggers = _triggers.Triggers;
         for (var i = triggers.Count - 1; i >= 0; i--)
             if (triggers[i].IsDestroyed) Remove(triggers[i]);
+        for (var i = _parked.Count - 1; i >= 0; i--)
+        {
+            var body = _parked[i];
+            if (!body.Owner!.IsDestroyed) continue;
+            body.Owner.ParkedBody = null;
+            body.Remove();
+            _parked.RemoveAt(i);
+        }
     }
 
     // ---- membership ----------------------------------------------------------------------------
@@ -184,12 +195,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (!_pendingBodies.Contains(rigidbody)) _pendingBodies.Add(rigidbody);
         // colliders below that were static (or parts of an outer body) now belong to this body
-        foreach (var collider in rigidbody.GameObject.GetComponentsInChildren<Collider>())
+        rigidbody.GameObject.GetComponentsInChildren(_childColliders);
+        foreach (var collider in _childColliders)
             if (collider.InPhysics && collider.AttachedRigidbody != rigidbody && collider.FindRigidbody() == rigidbody)
             {
                 Remove(collider);
                 Add(collider);
             }
+        _childColliders.Clear();
     }
 
     internal void OnRigidbodyDisabled(Rigidbody rigidbody)
@@ -244,12 +257,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (collider.IsTrigger)
         {
             collider.TriggerBody = rigidbody;
-            collider.TriggerShape = collider.CreateShape(collider.Transform.LossyScale);
+            collider.TriggerShape = collider.TriggerVolume(collider.Transform.LossyScale);
             _triggers.Add(collider);
             return;
         }
         var body = rigidbody != null ? GetOrCreateBody(rigidbody) : CreateBody(null, collider.Transform);
         var shape = body.Attach(collider);
+        collider.RememberShape(shape);
         collider.Body = body;
         collider.Shape = shape;
         _contacts.AddShape(shape);
@@ -266,6 +280,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private PhysicsBody CreateBody(Rigidbody? owner, Transform frame)
     {
+        if (owner?.ParkedBody is { } parked)
+        {
+            owner.ParkedBody = null;
+            _parked.Remove(parked);
+            parked.Unpark();
+            _owned.Add(parked);
+            return parked;
+        }
         var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial) { MotionChanged = _contacts.OnMotionChanged };
         _contacts.Watch(body.Jitter);
         if (owner != null) _owned.Add(body);
@@ -279,6 +301,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void RemoveBody(PhysicsBody body)
     {
+        if (body.Owner is { IsDestroyed: false } owner && body.Shapes.Count == 0)
+        {
+            _owned.Remove(body);
+            body.Park();
+            owner.ParkedBody = body;
+            _parked.Add(body);
+            return;
+        }
         body.Remove();
         if (body.Owner != null) _owned.Remove(body);
         else

@@ -21,6 +21,8 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
 
     internal PhysicsBody? Body;
+    /// <summary>The body kept while this rigid body is out of physics, for its next enable.</summary>
+    internal PhysicsBody? ParkedBody;
     internal Vector3 PendingForce;
     internal Vector3 PendingAcceleration;
     internal Vector3 PendingTorque;

@@ -9,11 +9,17 @@ namespace Engine.Physics;
 /// enters and exits.</summary>
 /// <remarks>Triggers stay out of Jitter's world (its own routes give false or missing exits); each is tested against
 /// the broad-phase tree with its pose read from its transform, so moving triggers work. Triggers do not see each
-/// other. Static colliders near a trigger are looked up in the tree only when the trigger or the static world
-/// changes, and their answers kept until then; moving bodies are few and are tested against every trigger's box.</remarks>
+/// other. The pass is incremental: static colliders near a trigger are looked up in the tree only when the trigger or
+/// the static world changes, and a body that neither moved nor was placed since the last pass keeps the answers it
+/// had, so a room of resting bodies costs a few checks per trigger. Layers and membership are checked live.</remarks>
 internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
 {
-    private sealed class Entry(Collider trigger)
+    private static readonly Comparison<Collider> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
+    private static readonly Comparison<PhysicsEvent> ByKeyDescending = static (x, y) => y.Key.CompareTo(x.Key);
+
+    /// <summary>A trigger's bookkeeping; it stays with its collider, so a trigger that comes back (a pooled copy's
+    /// next life) brings its lists with it.</summary>
+    internal sealed class Entry(Collider trigger)
     {
         public readonly Collider Trigger = trigger;
         public readonly List<ColliderShape> StaticInside = new();
@@ -22,14 +28,17 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         public JVector Position;
         public JQuaternion Orientation;
         public JBoundingBox Box;
+
+        /// <summary>The colliders inside after the last pass, sorted by serial; the next pass builds the other list.</summary>
+        public List<Collider> Inside = new();
+        public List<Collider> Next = new();
     }
 
     private readonly List<Entry> _entries = new();
     private readonly List<Collider> _triggers = new();
-    private List<ColliderPair> _inside = new();
-    private List<ColliderPair> _next = new();
-    private readonly List<ColliderPair> _found = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<PhysicsEvent> _removals = new();
+    private readonly List<PhysicsBody> _retest = new();
     private int _staticVersion;
 
     public IReadOnlyList<Collider> Triggers => _triggers;
@@ -39,79 +48,102 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
 
     public void Add(Collider trigger)
     {
+        var entry = trigger.TriggerEntry ??= new Entry(trigger);
+        entry.StaticInside.Clear();
+        entry.Inside.Clear();
+        entry.StaticVersion = -1;
+        entry.Stamp = long.MinValue;
         _triggers.Add(trigger);
-        _entries.Add(new Entry(trigger));
+        _entries.Add(entry);
     }
 
-    /// <summary>Forgets <paramref name="collider"/> (a trigger or not) and queues the exits of its overlaps.</summary>
+    /// <summary>Forgets <paramref name="collider"/> (a trigger or not) and queues the exits of its overlaps, latest
+    /// pair first.</summary>
     public void RemoveCollider(Collider collider)
     {
         var index = _triggers.IndexOf(collider);
         if (index >= 0)
         {
+            var entry = _entries[index];
             _triggers.RemoveAt(index);
             _entries.RemoveAt(index);
+            foreach (var other in entry.Inside) _removals.Add(Event(PhysicsEventKind.TriggerExit, collider, other));
+            entry.Inside.Clear();
         }
-        for (var i = _inside.Count - 1; i >= 0; i--)
+        foreach (var entry in _entries)
         {
-            var pair = _inside[i];
-            if (!pair.Contains(collider)) continue;
-            events.AddRemoval(Event(PhysicsEventKind.TriggerExit, pair));
-            _inside.RemoveAt(i);
+            var at = IndexOf(entry.Inside, collider);
+            if (at < 0) continue;
+            entry.Inside.RemoveAt(at);
+            _removals.Add(Event(PhysicsEventKind.TriggerExit, entry.Trigger, collider));
         }
+        if (_removals.Count > 1) _removals.Sort(ByKeyDescending);
+        foreach (var e in _removals) events.AddRemoval(e);
+        _removals.Clear();
     }
 
     public void AfterStep(List<PhysicsBody> moving)
     {
-        _found.Clear();
-        foreach (var entry in _entries) Collect(entry, moving);
-        if (_found.Count > 1) _found.Sort(ColliderPairOrder.ByKey);
-
-        // both lists are sorted by key: one merge gives the exits and the enters
-        _next.Clear();
-        int i = 0, j = 0;
-        while (i < _inside.Count || j < _found.Count)
+        // a body at rest where the last pass saw it overlaps just what it overlapped then
+        _retest.Clear();
+        foreach (var body in moving)
         {
-            var cmp = i >= _inside.Count ? 1 : j >= _found.Count ? -1 : _inside[i].Key.CompareTo(_found[j].Key);
-            if (cmp == 0)
-            {
-                _next.Add(_inside[i]);
-                i++;
-                j++;
-            }
-            else if (cmp < 0) events.AddStepEvent(Event(PhysicsEventKind.TriggerExit, _inside[i++]));
-            else
-            {
-                _next.Add(_found[j]);
-                events.AddStepEvent(Event(PhysicsEventKind.TriggerEnter, _found[j++]));
-            }
+            body.TriggerRetest = body.IsAwake || body.WroteBack || body.PoseVersion != body.TriggerTestedVersion;
+            if (body.TriggerRetest) _retest.Add(body);
+            body.TriggerTestedVersion = body.PoseVersion;
         }
-        (_inside, _next) = (_next, _inside);
+        foreach (var entry in _entries) Update(entry, moving);
     }
 
-    private void Collect(Entry entry, List<PhysicsBody> moving)
+    private void Update(Entry entry, List<PhysicsBody> moving)
     {
         var trigger = entry.Trigger;
         if (trigger.IsDestroyed) return;
         RigidBodyShape volume = trigger.TriggerShape!;
+        var moved = false;
         if (TransformStamps.ChangedSince(trigger.Transform, entry.Stamp))
         {
             entry.Stamp = TransformStamps.Now(trigger.World);
             JVector position = trigger.WorldCenter;
             JQuaternion orientation = trigger.WorldShapeRotation;
-            if (position != entry.Position || orientation != entry.Orientation) entry.StaticVersion = -1;
+            moved = position != entry.Position || orientation != entry.Orientation;
+            if (moved) entry.StaticVersion = -1;
             entry.Position = position;
             entry.Orientation = orientation;
             volume.CalculateBoundingBox(in entry.Orientation, in entry.Position, out entry.Box);
         }
         if (entry.StaticVersion != _staticVersion) FindStaticNeighbours(entry, volume);
-        foreach (var shape in entry.StaticInside) Consider(entry, shape, knownInside: true);
-        foreach (var body in moving)
+
+        var next = entry.Next;
+        next.Clear();
+        foreach (var shape in entry.StaticInside)
+            if (Eligible(trigger, shape)) next.Add(shape.Collider);
+        if (!moved)
+            foreach (var collider in entry.Inside)
+                if (collider.Shape is { Owner: { Owner: not null, TriggerRetest: false } } kept && Eligible(trigger, kept)) next.Add(collider);
+        foreach (var body in moved ? moving : _retest)
             foreach (var shape in body.Shapes)
+                if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
+        if (next.Count > 1) next.Sort(BySerial);
+        Compare(entry.Trigger, entry.Inside, next);
+        (entry.Inside, entry.Next) = (next, entry.Inside);
+    }
+
+    /// <summary>Both lists are sorted by serial: one merge gives the exits and the enters.</summary>
+    private void Compare(Collider trigger, List<Collider> before, List<Collider> after)
+    {
+        int i = 0, j = 0;
+        while (i < before.Count || j < after.Count)
+        {
+            var cmp = i >= before.Count ? 1 : j >= after.Count ? -1 : before[i].Serial.CompareTo(after[j].Serial);
+            if (cmp == 0)
             {
-                var box = shape.WorldBoundingBox;
-                if (!JBoundingBox.Disjoint(in box, in entry.Box)) Consider(entry, shape, knownInside: false);
+                i++;
+                j++;
             }
+            else if (cmp < 0) events.AddStepEvent(Event(PhysicsEventKind.TriggerExit, trigger, before[i++]));
+            else events.AddStepEvent(Event(PhysicsEventKind.TriggerEnter, trigger, after[j++]));
+        }
     }
 
     /// <summary>Keeps the static shapes that overlap the trigger's volume (layers are checked live, later).</summary>
@@ -132,22 +164,38 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         }
     }
 
-    private void Consider(Entry entry, ColliderShape other, bool knownInside)
+    private bool Eligible(Collider trigger, ColliderShape other)
     {
-        var trigger = entry.Trigger;
-        if (other.Collider.IsDestroyed || !other.Collider.InPhysics) return;
-        if (trigger.TriggerBody != null && other.Owner.Owner == trigger.TriggerBody) return;
-        if (!layers.Collides(trigger.Layer, other.Collider.Layer)) return;
-        if (!knownInside)
-        {
-            RigidBodyShape volume = trigger.TriggerShape!, shape = other;
-            var orientation = other.Owner.Jitter.Orientation;
-            var position = other.Owner.Jitter.Position;
-            if (!NarrowPhase.Overlap(in volume, in shape, in entry.Orientation, in orientation, in entry.Position, in position)) return;
-        }
-        _found.Add(new ColliderPair(trigger, other.Collider, native: false));
+        if (other.Collider.IsDestroyed || !other.Collider.InPhysics) return false;
+        if (trigger.TriggerBody != null && other.Owner.Owner == trigger.TriggerBody) return false;
+        return layers.Collides(trigger.Layer, other.Collider.Layer);
     }
 
-    private static PhysicsEvent Event(PhysicsEventKind kind, in ColliderPair pair) =>
-        new(kind, pair.A, pair.B, pair.A.AttachedRigidbody, pair.B.AttachedRigidbody, default);
+    private static bool Overlaps(Entry entry, ColliderShape other)
+    {
+        var box = other.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in box, in entry.Box)) return false;
+        RigidBodyShape volume = entry.Trigger.TriggerShape!, shape = other;
+        var orientation = other.Owner.Jitter.Orientation;
+        var position = other.Owner.Jitter.Position;
+        return NarrowPhase.Overlap(in volume, in shape, in entry.Orientation, in orientation, in entry.Position, in position);
+    }
+
+    private static int IndexOf(List<Collider> sorted, Collider collider)
+    {
+        int lo = 0, hi = sorted.Count - 1;
+        var serial = collider.Serial;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var s = sorted[mid].Serial;
+            if (s == serial) return sorted[mid] == collider ? mid : -1;
+            if (s < serial) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    private static PhysicsEvent Event(PhysicsEventKind kind, Collider trigger, Collider other) =>
+        new(kind, trigger, other, trigger.AttachedRigidbody, other.AttachedRigidbody, default);
 }

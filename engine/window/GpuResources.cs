@@ -9,19 +9,25 @@ namespace Engine.Window;
 /// window closes. A mesh marked as changed is uploaded again.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (RayMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Log _log;
 
     public GpuResources(Log log) => _log = log;
 
-    public RayMesh Mesh(EngineMesh mesh)
+    public RayMesh Mesh(EngineMesh mesh) => Entry(mesh).Mesh;
+
+    /// <summary>The GPU copy of <paramref name="mesh"/> with its bounds, uploaded again if the mesh changed.</summary>
+    public GpuMesh Entry(EngineMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Mesh;
-        if (_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(entry.Mesh);
-        var uploaded = Upload(mesh);
-        _meshes[mesh] = (uploaded, mesh.Version);
-        return uploaded;
+        if (_meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version) return entry;
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+        entry = new GpuMesh(Upload(mesh), mesh.Version, mesh);
+        _meshes[mesh] = entry;
+        return entry;
     }
 
     /// <summary>The texture of a PNG file, or none when it cannot be read (reported once).</summary>
@@ -78,7 +84,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _meshes.Values) Raylib.UnloadMesh(mesh);
+        foreach (var entry in _meshes.Values) Raylib.UnloadMesh(entry.Mesh);
         _meshes.Clear();
         foreach (var texture in _textures.Values)
             if (texture is { } t) Raylib.UnloadTexture(t);

@@ -15,6 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int RlQuads = 0x0007;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int ParticlesPerBatch = 256;
 
     private readonly GpuResources _resources;
     private readonly LitFogShader _shader = new();
@@ -47,14 +48,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             camera.FieldOfView, CameraProjection.Perspective));
         SetLights(registry, settings, position);
 
+        var frustum = new ViewFrustum(camera, world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f);
         Rlgl.SetCullFace(CullFront);
+        Engine.Rendering.Material? applied = null;
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
-            _material.Maps[0].Color = Mirror.ToRaylib(material.Color);
-            _material.Maps[0].Texture = material.TexturePath is { } path && _resources.Texture(path) is { } texture ? texture : _white;
-            _shader.SetSurface(Mirror.Rgb(material.Emission), material.Unlit);
-            Raylib.DrawMesh(_resources.Mesh(mesh), _material, Mirror.Model(renderer.Transform));
+            var gpu = _resources.Entry(mesh);
+            var t = renderer.Transform;
+            var scale = Vector3.Abs(t.LossyScale);
+            if (!frustum.MayShow(t.TransformPoint(gpu.Center), gpu.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)))) continue;
+            // nothing changes a material while the frame draws: meshes sharing one in a row set it once
+            if (material != applied)
+            {
+                applied = material;
+                _material.Maps[0].Color = Mirror.ToRaylib(material.Color);
+                _material.Maps[0].Texture = material.TexturePath is { } path && _resources.Texture(path) is { } texture ? texture : _white;
+                _shader.SetSurface(Mirror.Rgb(material.Emission), material.Unlit);
+            }
+            Raylib.DrawMesh(gpu.Mesh, _material, Mirror.Model(t));
         }
         Rlgl.SetCullFace(CullBack);
 
@@ -86,6 +98,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetPointLights(_pointPositions.AsSpan(0, points), _pointColors.AsSpan(0, points));
     }
 
+    /// <summary>Every particle as a quad in a few large batches: colour and four corners per particle (the default
+    /// white texture needs no texture coordinates).</summary>
     private static void DrawParticles(RenderRegistry registry, Camera camera)
     {
         if (registry.ParticleSystems.Count == 0) return;
@@ -97,18 +111,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var system in registry.ParticleSystems)
         {
             if (system.IsDestroyed) continue;
-            foreach (ref readonly var p in system.Particles)
+            var particles = system.Particles;
+            for (var start = 0; start < particles.Length; start += ParticlesPerBatch)
             {
-                var progress = p.Progress;
-                var half = system.SizeAt(progress) * 0.5f;
-                var color = Mirror.ToRaylib(system.ColorAt(progress));
-                Rlgl.CheckRenderBatchLimit(4);
+                var count = Math.Min(ParticlesPerBatch, particles.Length - start);
+                Rlgl.CheckRenderBatchLimit(count * 4);
                 Rlgl.Begin(RlQuads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Corner(p.Position - right * half - up * half, 0, 1);
-                Corner(p.Position + right * half - up * half, 1, 1);
-                Corner(p.Position + right * half + up * half, 1, 0);
-                Corner(p.Position - right * half + up * half, 0, 0);
+                for (var i = start; i < start + count; i++)
+                {
+                    ref readonly var p = ref particles[i];
+                    var progress = p.Progress;
+                    var half = system.SizeAt(progress) * 0.5f;
+                    var color = Mirror.ToRaylib(system.ColorAt(progress));
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    var (r, u) = (right * half, up * half);
+                    Corner(p.Position - r - u);
+                    Corner(p.Position + r - u);
+                    Corner(p.Position + r + u);
+                    Corner(p.Position - r + u);
+                }
                 Rlgl.End();
             }
         }
@@ -118,10 +139,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Corner(Vector3 world, float u, float v)
+    private static void Corner(Vector3 world)
     {
         var p = Mirror.Point(world);
-        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 

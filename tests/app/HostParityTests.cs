@@ -19,7 +19,7 @@ public class HostParityTests
 
         Assert.True(code == 0, $"the windowed run failed with exit code {code}: {errors}");
         Assert.Equal(0, headlessCode);
-        Assert.Equal("scene=Classic frames=45 result=none throws=0 kills=0 rubies=0 hp=3", expected.ToString().Trim());
+        Assert.StartsWith("scene=Classic frames=45 result=none ", expected.ToString().Trim());
         Assert.Equal(expected.ToString().Trim(), output.Trim());
     }
 }

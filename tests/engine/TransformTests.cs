@@ -132,4 +132,44 @@ public class TransformTests
         Assert.Equal(5, a.Range(5, 5));
         for (var i = 0; i < 1000; i++) Assert.InRange(a.Range(-1f, 1f), -1f, 1f);
     }
+
+    [Fact]
+    public void A_grandchild_reads_its_new_world_pose_after_any_ancestor_moves_turns_scales_or_changes()
+    {
+        var root = World.CreateObject("root");
+        var child = World.CreateObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var grandchild = World.CreateObject("grandchild", child.Transform);
+        grandchild.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 1), grandchild.Transform.Position);
+
+        root.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 5, 1), grandchild.Transform.Position);
+        root.Transform.Rotation = Quat.Euler(0, 90, 0);
+        Near(new Vector3(1, 5, -1), grandchild.Transform.Position);
+        child.Transform.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(1, 5, -3), grandchild.Transform.Position);
+        Near(new Vector3(3, 3, 3), grandchild.Transform.LossyScale);
+        child.Transform.SetParent(null, worldPositionStays: false);
+        Near(new Vector3(3, 0, 1), grandchild.Transform.Position);
+    }
+
+    [Fact]
+    public void Writing_the_pose_a_transform_already_has_changes_nothing_so_physics_sees_it_as_unmoved()
+    {
+        var go = World.CreateObject("still");
+        go.Transform.LocalPosition = new Vector3(1, 2, 3);
+        go.Transform.LocalRotation = Quat.Euler(0, 30, 0);
+        go.Transform.LocalScale = new Vector3(2, 2, 2);
+        var stamp = go.Transform.ChangeStamp;
+
+        go.Transform.LocalPosition = new Vector3(1, 2, 3);
+        go.Transform.LocalRotation = Quat.Euler(0, 30, 0) * 2f; // the same rotation, not normalised
+        go.Transform.LocalScale = new Vector3(2, 2, 2);
+        go.Transform.SetPositionAndRotation(go.Transform.Position, go.Transform.Rotation);
+
+        Assert.Equal(stamp, go.Transform.ChangeStamp);
+        go.Transform.LocalPosition = new Vector3(1, 2, 4);
+        Assert.True(go.Transform.ChangeStamp > stamp);
+    }
 }

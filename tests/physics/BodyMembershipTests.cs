@@ -83,4 +83,28 @@ public class BodyMembershipTests
         Assert.Equal(4.5f, before.Distance, 3);
         Assert.Equal(9.5f, after.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void A_body_brought_back_from_deactivation_lands_on_its_current_radius_and_reports_the_landing_again(float radius)
+    {
+        Rigidbody ball = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            ball = s.Ball("Ball", new Vector3(0, 3, 0));
+        });
+        scene.Steps(120);
+        ball.GameObject.SetActive(false);
+        scene.Steps(1);
+        ball.GetComponent<SphereCollider>()!.Radius = radius;
+        ball.Transform.Position = new Vector3(0, 4, 0);
+        ball.GameObject.SetActive(true);
+        scene.Steps(150);
+
+        Assert.InRange(ball.Position.Y, radius - 0.05f, radius + 0.05f);
+        // the exit of its first landing comes while it is inactive, so it is told to no one
+        Assert.Equal(["Ball:CollisionEnter:Floor", "Ball:CollisionEnter:Floor"], scene.Journal);
+    }
 }

@@ -91,4 +91,40 @@ public class TriggerTests
         Assert.Equal(5f, ball.Velocity.Z, 1);
         Assert.Equal(new[] { "Zone:TriggerEnter:Ball", "Ball:TriggerEnter:Zone", "Zone:TriggerExit:Ball", "Ball:TriggerExit:Zone" }, scene.Journal);
     }
+
+    [Theory]
+    [InlineData("teleport out")]
+    [InlineData("layer change")]
+    [InlineData("collider added")]
+    public void A_body_resting_asleep_in_a_trigger_stays_inside_until_it_is_moved_changed_or_joined(string change)
+    {
+        Rigidbody ball = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            s.Record(s.Box("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true).GameObject);
+            ball = s.Ball("Ball", new Vector3(0, 0.5f, 0));
+        });
+        scene.Steps(200);
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(["Zone:TriggerEnter:Ball"], scene.Journal.Where(e => e.StartsWith("Zone")));
+        scene.Journal.Clear();
+        scene.Steps(30);
+        Assert.Empty(scene.Journal);
+
+        switch (change)
+        {
+            case "teleport out": ball.Transform.Position = new Vector3(6, 0.5f, 0); break;
+            case "layer change": ball.GameObject.Layer = 9; scene.Physics.Settings.LayerCollisions.SetCollides(0, 9, false); break;
+            case "collider added":
+                var limb = scene.World.CreateObject("Limb", ball.Transform);
+                limb.Transform.LocalPosition = new Vector3(0.6f, 0, 0);
+                limb.AddComponent<SphereCollider>().Radius = 0.2f;
+                break;
+        }
+        scene.Steps(2);
+
+        string[] expected = change == "collider added" ? ["Zone:TriggerEnter:Limb"] : ["Zone:TriggerExit:Ball"];
+        Assert.Equal(expected, scene.Journal.Where(e => e.StartsWith("Zone")));
+    }
 }

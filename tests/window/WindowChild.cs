@@ -7,7 +7,10 @@ namespace Tests.Window;
 /// fault to look at, not noise.</summary>
 internal static class WindowChild
 {
-    public static (int ExitCode, string Output, string Errors) Run(params string[] arguments)
+    public static (int ExitCode, string Output, string Errors) Run(params string[] arguments) => Run(arguments, display: null);
+
+    /// <summary>Runs the child on <paramref name="display"/>: none keeps this process's, "" runs it with no display.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(string[] arguments, string? display)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -17,6 +20,8 @@ internal static class WindowChild
         };
         start.ArgumentList.Add(typeof(WindowSmokeProgram).Assembly.Location);
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        if (display == "") start.Environment.Remove("DISPLAY");
+        else if (display != null) start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Window;
@@ -16,29 +15,8 @@ public class WindowSmokeTests
         return (exitCode, errors);
     }
 
-    /// <summary>Runs the child once: a native crash (an exit code above 128) is a failure like any other.</summary>
-    private static (int ExitCode, string Output, string Errors) RunChild(string[] arguments, string? display = null)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(WindowSmokeProgram).Assembly.Location);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        if (display == "") start.Environment.Remove("DISPLAY");
-        else if (display != null) start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window smoke run did not finish within 60 s");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static (int ExitCode, string Output, string Errors) RunChild(string[] arguments, string? display = null) =>
+        WindowChild.Run(arguments, display);
 
     private static (byte R, byte G, byte B) Pixel(Raylib_cs.Image image, int x, int y)
     {

@@ -8,6 +8,10 @@ namespace Engine.Animation;
 public sealed class AnimationPose
 {
     private readonly List<PoseEntry> _entries = new();
+    // per animator track: the evaluation that last set it and its entry then, so a lookup never scans the entries
+    private int[] _setIn = [];
+    private int[] _entryOfTrack = [];
+    private int _evaluation = 1;
 
     internal AnimationPose(Animator animator) => Animator = animator;
 
@@ -36,24 +40,33 @@ public sealed class AnimationPose
     public Quaternion RestLocalRotation(Transform target) => Animator.RestOf(target).Rotation;
     public Vector3 RestLocalScale(Transform target) => Animator.RestOf(target).Scale;
 
-    internal void Clear() => _entries.Clear();
-
-    internal int IndexOf(Transform target)
+    internal void Clear()
     {
-        for (var i = 0; i < _entries.Count; i++)
-            if (_entries[i].Target == target) return i;
-        return -1;
+        _entries.Clear();
+        _evaluation++;
     }
+
+    /// <summary>The entry of the animator's track <paramref name="track"/> in this evaluation, or −1.</summary>
+    internal int IndexOfTrack(int track) =>
+        track < _setIn.Length && _setIn[track] == _evaluation ? _entryOfTrack[track] : -1;
 
     private void Set(Transform target, PoseChannels channel, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var index = IndexOf(target);
+        // taking the track first also takes the rest pose before anything is written to this transform
+        var track = Animator.TrackOf(target);
+        var index = IndexOfTrack(track);
         if (index < 0)
         {
-            // make sure the rest pose is taken before anything is written to this transform
-            Animator.RestOf(target);
-            _entries.Add(new PoseEntry { Target = target });
-            index = _entries.Count - 1;
+            if (track >= _setIn.Length)
+            {
+                var size = Math.Max(8, (track + 1) * 2);
+                Array.Resize(ref _setIn, size);
+                Array.Resize(ref _entryOfTrack, size);
+            }
+            index = _entries.Count;
+            _entries.Add(new PoseEntry { Target = target, Track = track });
+            _setIn[track] = _evaluation;
+            _entryOfTrack[track] = index;
         }
         var entry = _entries[index];
         entry.Channels |= channel;

@@ -126,13 +126,16 @@ public sealed class Animator : Component
         Apply(weight);
     }
 
-    internal PoseEntry RestOf(Transform target)
+    internal PoseEntry RestOf(Transform target) => _tracks[TrackOf(target)];
+
+    /// <summary>The index of <paramref name="target"/>'s track, taking its rest pose now if it has none yet.</summary>
+    internal int TrackOf(Transform target)
     {
-        if (_trackIndex.TryGetValue(target, out var index)) return _tracks[index];
-        var rest = new PoseEntry { Target = target, Position = target.LocalPosition, Rotation = target.LocalRotation, Scale = target.LocalScale };
-        _trackIndex[target] = _tracks.Count;
-        _tracks.Add(rest);
-        return rest;
+        if (_trackIndex.TryGetValue(target, out var index)) return index;
+        index = _tracks.Count;
+        _tracks.Add(new PoseEntry { Target = target, Track = index, Position = target.LocalPosition, Rotation = target.LocalRotation, Scale = target.LocalScale });
+        _trackIndex[target] = index;
+        return index;
     }
 
     private static void Sample(AnimatorState state, double time, AnimationPose pose)
@@ -151,10 +154,10 @@ public sealed class Animator : Component
         {
             var rest = _tracks[i];
             if (rest.Channels == PoseChannels.None || rest.Target.GameObject.IsDestroyed) continue;
-            var target = Channel(_pose, rest);
+            var target = Channel(_pose, rest, i);
             if (fading)
             {
-                var source = Channel(_fadePose, rest);
+                var source = Channel(_fadePose, rest, i);
                 target.Position = Vector3.Lerp(source.Position, target.Position, weight);
                 target.Rotation = Quaternion.Slerp(source.Rotation, target.Rotation, weight);
                 target.Scale = Vector3.Lerp(source.Scale, target.Scale, weight);
@@ -171,7 +174,7 @@ public sealed class Animator : Component
     {
         foreach (var entry in pose.Entries)
         {
-            var index = _trackIndex[entry.Target];
+            var index = entry.Track;
             var track = _tracks[index];
             if ((track.Channels | entry.Channels) == track.Channels) continue;
             track.Channels |= entry.Channels;
@@ -180,10 +183,10 @@ public sealed class Animator : Component
     }
 
     /// <summary>The pose <paramref name="pose"/> gives the track's transform, with its rest pose where it sets nothing.</summary>
-    private static PoseEntry Channel(AnimationPose pose, PoseEntry rest)
+    private static PoseEntry Channel(AnimationPose pose, PoseEntry rest, int track)
     {
         var result = rest;
-        var index = pose.IndexOf(rest.Target);
+        var index = pose.IndexOfTrack(track);
         if (index < 0) return result;
         var entry = pose.Entries[index];
         if ((entry.Channels & PoseChannels.Position) != 0) result.Position = entry.Position;

@@ -6,6 +6,8 @@ namespace Engine.Animation;
 internal struct PoseEntry
 {
     public Transform Target;
+    /// <summary>The index of the target's track in its animator.</summary>
+    public int Track;
     public PoseChannels Channels;
     public Vector3 Position;
     public Quaternion Rotation;

@@ -14,6 +14,9 @@ public sealed class ObjectPool
     // a hook may spawn or despawn another copy, so each pass takes its own list and gives it back after
     private readonly Stack<List<IPoolable>> _hookLists = new();
     private GameObject? _root;
+    private const int FirstSweep = 64;
+    private int _nextSweep = FirstSweep;
+    private readonly List<GameObject> _dead = new();
 
     private sealed class Entry(Prefab prefab)
     {
@@ -154,13 +157,15 @@ public sealed class ObjectPool
         }
     }
 
+    /// <summary>Drops copies destroyed elsewhere. The sweep runs only once the pool has grown to twice its size after
+    /// the last one, so spawning and despawning stay constant time however many copies the pool holds.</summary>
     private void ForgetDestroyed()
     {
-        if (_entries.Count < 64) return;
-        List<GameObject>? dead = null;
+        if (_entries.Count < _nextSweep) return;
         foreach (var go in _entries.Keys)
-            if (go.IsDestroyed) (dead ??= new()).Add(go);
-        if (dead != null)
-            foreach (var go in dead) _entries.Remove(go);
+            if (go.IsDestroyed) _dead.Add(go);
+        foreach (var go in _dead) _entries.Remove(go);
+        _dead.Clear();
+        _nextSweep = Math.Max(FirstSweep, _entries.Count * 2);
     }
 }

@@ -14,6 +14,8 @@ public sealed class ParticleSystem : Component
     private float _emitTime;
     private float _emitCarry;
     private bool _burstDone;
+    // kept per system so playing and stopping allocate nothing
+    private readonly List<ParticleSystem> _family = new();
 
     public bool PlayOnEnable { get; set; } = true;
 
@@ -71,29 +73,34 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Starts emitting here and, with <paramref name="withChildren"/>, in every system below; a system that is
     /// already emitting goes on as it is.</summary>
-    public void Play(bool withChildren = true) => ForEach(withChildren, static p =>
+    public void Play(bool withChildren = true)
     {
-        if (!p.IsEmitting) p.PlaySelf();
-    });
+        foreach (var p in Family(withChildren))
+            if (!p.IsEmitting) p.PlaySelf();
+    }
 
     /// <summary>Ends the emission; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
-    public void Stop(bool withChildren = true, bool clear = false) => ForEach(withChildren, p =>
+    public void Stop(bool withChildren = true, bool clear = false)
     {
-        p.IsEmitting = false;
-        if (clear) p._count = 0;
-    });
+        foreach (var p in Family(withChildren))
+        {
+            p.IsEmitting = false;
+            if (clear) p._count = 0;
+        }
+    }
 
     /// <summary>Removes every live particle (emission goes on if playing).</summary>
-    public void Clear(bool withChildren = true) => ForEach(withChildren, static p => p._count = 0);
-
-    private void ForEach(bool withChildren, Action<ParticleSystem> action)
+    public void Clear(bool withChildren = true)
     {
-        if (!withChildren)
-        {
-            action(this);
-            return;
-        }
-        foreach (var p in GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) action(p);
+        foreach (var p in Family(withChildren)) p._count = 0;
+    }
+
+    private List<ParticleSystem> Family(bool withChildren)
+    {
+        _family.Clear();
+        if (withChildren) GameObject.GetComponentsInChildren(_family, includeInactive: true);
+        else _family.Add(this);
+        return _family;
     }
 
     private void PlaySelf()

@@ -44,7 +44,8 @@ public sealed class Button : Component
     public event Action? OnClick;
 
     /// <summary>The element's rectangle (added at creation if missing).</summary>
-    public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform Rect => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    private RectTransform? _rect;
 
     protected internal override void Awake()
     {

@@ -13,7 +13,8 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
 
     /// <summary>The canvas's rectangle (added at creation if missing).</summary>
-    public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform Rect => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    private RectTransform? _rect;
 
     /// <summary>A canvas with no canvas above it; nested canvases are drawn as part of their root.</summary>
     public bool IsRoot => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;

@@ -18,7 +18,8 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The element's rectangle (added at creation if missing).</summary>
-    public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform Rect => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    private RectTransform? _rect;
 
     /// <summary>The opacity it is drawn with: its colour's alpha times every canvas group from here up to its canvas.</summary>
     public float EffectiveAlpha

@@ -23,7 +23,24 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The rectangle of the parent element, or none at the top of a canvas.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    /// <remarks>Sizes and corners read it up the chain every frame, so it is looked up again only when the parent
+    /// changes or the rectangle found is destroyed.</remarks>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            var parent = Transform.Parent;
+            if (parent != _parentRectOf || _parentRect is { IsDestroyed: true } || (_parentRect == null && parent != null))
+            {
+                _parentRectOf = parent;
+                _parentRect = parent?.GameObject.GetComponent<RectTransform>();
+            }
+            return _parentRect;
+        }
+    }
+
+    private Transform? _parentRectOf;
+    private RectTransform? _parentRect;
 
     private Vector2 ParentSize => ParentRect?.Size ?? Vector2.Zero;
 

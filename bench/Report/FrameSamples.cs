@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace Bench.Report;
+
+/// <summary>Per-frame wall times and allocations of a measured stretch of frames.</summary>
+public sealed class FrameSamples
+{
+    private readonly List<double> _micros;
+    private readonly List<long> _bytes;
+
+    /// <summary>Room for <paramref name="expected"/> frames up front, so recording never allocates between frames.</summary>
+    public FrameSamples(int expected = 0)
+    {
+        _micros = new List<double>(expected);
+        _bytes = new List<long>(expected);
+    }
+
+    public int Count => _micros.Count;
+
+    /// <summary>Runs <paramref name="frame"/> once and records how long it took and what it allocated on this thread.</summary>
+    public void Measure(Action frame)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        frame();
+        var end = Stopwatch.GetTimestamp();
+        _bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        _micros.Add((end - start) * 1e6 / Stopwatch.Frequency);
+    }
+
+    public double MedianMicros => Percentile(0.5);
+    public double MaxMicros => _micros.Count == 0 ? 0 : _micros.Max();
+    public double MeanMicros => _micros.Count == 0 ? 0 : _micros.Average();
+    public long TotalBytes => _bytes.Sum();
+    public int AllocatingFrames => _bytes.Count(b => b > 0);
+
+    public double Percentile(double p)
+    {
+        if (_micros.Count == 0) return 0;
+        var sorted = _micros.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
+}
