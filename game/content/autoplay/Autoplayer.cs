@@ -26,6 +26,7 @@ public sealed class Autoplayer : Component
     private const float RECHECK = 0.1f;
     private const float SPIN_EXTRA = 0.15f;
     private const int CANDIDATES = 4;
+    private const int EDGE_SEARCH_STEPS = 8;
 
     // a part narrower than this is a poor target for a weak-spot throw
     private const float BROAD_ENOUGH = 0.32f;
@@ -190,7 +191,8 @@ public sealed class Autoplayer : Component
             return;
         }
         _hand = hand;
-        var slot = camera.WorldToScreenPoint(hand.Weapon!.Transform.Position);
+        // the hand, not the weapon: a press anywhere on the hand's drag area picks its weapon up
+        var slot = camera.WorldToScreenPoint(hand._weaponSlot?.Position ?? hand.Weapon!.Transform.Position);
         var scatter = World.Random.InsideUnitCircle() * _skill.PressScatter;
         BeginMove(new Vector2(slot.X, slot.Y) + scatter, FramesFor(Draw(_skill.ReachMin, _skill.ReachMax)));
         _phase = Phase.Reaching;
@@ -317,14 +319,32 @@ public sealed class Autoplayer : Component
         return body.AngularVelocity.Length() * MathF.Exp(-body.AngularDrag * seconds) > threshold * CHARGE_MARGIN;
     }
 
-    /// <summary>Where the pointer's ray at <paramref name="screen"/> meets the hand's drag area, else <paramref name="fallback"/>.</summary>
-    private Vector3 ReleasePoint(Camera camera, WeaponThrower hand, Vector2 screen, Vector3 fallback)
+    /// <summary>Where the weapon will be when a flick from the pointer to <paramref name="end"/> lets go: the weapon
+    /// follows the pointer over the hand's drag area and waits at its edge when the pointer leaves it, so the last
+    /// point of the flick over the area (found by halving); <paramref name="fallback"/> if the flick starts off it.</summary>
+    private Vector3 ReleasePoint(Camera camera, WeaponThrower hand, Vector2 end, Vector3 fallback)
+    {
+        if (OnDragArea(camera, hand, end, out var point)) return point;
+        if (!OnDragArea(camera, hand, _pointer, out point)) return fallback;
+        var (on, off) = (0f, 1f);
+        for (var i = 0; i < EDGE_SEARCH_STEPS; i++)
+        {
+            var middle = (on + off) / 2f;
+            if (OnDragArea(camera, hand, Vector2.Lerp(_pointer, end, middle), out var found))
+                (on, point) = (middle, found);
+            else
+                off = middle;
+        }
+        return point;
+    }
+
+    private bool OnDragArea(Camera camera, WeaponThrower hand, Vector2 screen, out Vector3 point)
     {
         var ray = camera.ScreenPointToRay(screen);
-        return World.Physics().Raycast(ray.Origin, ray.Direction, out var hit, float.MaxValue, Layer.Pointer.ToMask())
-               && hit.Collider == hand._pointerCollider
-            ? hit.Point
-            : fallback;
+        var hit = World.Physics().Raycast(ray.Origin, ray.Direction, out var found, float.MaxValue, Layer.Pointer.ToMask())
+                  && found.Collider == hand._pointerCollider;
+        point = found.Point;
+        return hit;
     }
 
     private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;

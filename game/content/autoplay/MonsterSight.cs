@@ -8,7 +8,8 @@ using Game.Code.Global;
 namespace Game.Content.Autoplay;
 
 /// <summary>What the built-in player sees of the monsters fighting it: the points of their bodies that the main camera
-/// shows on screen with nothing in between. Parts that look like shields (they take no damage) are never aimed at.</summary>
+/// shows on screen with nothing in between, once they have risen out of the floor. Parts that look like shields (they
+/// take no damage) are never aimed at.</summary>
 public sealed class MonsterSight
 {
     // a tall part shows its upper and lower ends too, so a leg below a shield still offers its shin
@@ -27,7 +28,7 @@ public sealed class MonsterSight
         var mask = Layer.Default.ToMask() | Layer.Floor.ToMask() | Layer.Monster.ToMask();
         foreach (var monster in fighting)
         {
-            if (monster.IsDestroyed || !monster.IsAlive || !monster.GameObject.ActiveInHierarchy) continue;
+            if (monster.IsDestroyed || !monster.IsAlive || !monster.GameObject.ActiveInHierarchy || Rising(monster)) continue;
             foreach (var part in monster.BodyParts)
             {
                 var collider = part.GetComponent<Collider>();
@@ -58,6 +59,10 @@ public sealed class MonsterSight
         }
         return _points;
     }
+
+    /// <summary>A monster still rising out of the floor is not worth a throw yet: it will not be where it is now.</summary>
+    private static bool Rising(Monster monster) =>
+        monster.Animator is { IsActiveAndEnabled: true } animator && animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.ENTRANCE_STATE);
 
     private bool InSight(Camera camera, Collider collider, Vector3 point, int mask, out Vector2 screen, out float depth)
     {
