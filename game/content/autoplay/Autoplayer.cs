@@ -1,12 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
-using Engine.Maths;
-using Engine.Physics;
 using Engine.Rendering;
-using Game.Code.Gameplay;
 using Game.Code;
-using Game.Code.Global;
+using Game.Code.Gameplay;
 using Game.Code.Patterns;
 
 namespace Game.Content.Autoplay;
@@ -22,20 +19,9 @@ namespace Game.Content.Autoplay;
 public sealed class Autoplayer : Component
 {
     private const int HISTORY = 64;
-    private const int AVERAGED_FRAMES = 29;
+    internal const int AVERAGED_FRAMES = 29;
     private const float RECHECK = 0.1f;
     private const float SPIN_EXTRA = 0.15f;
-    private const int CANDIDATES = 4;
-    private const int EDGE_SEARCH_STEPS = 8;
-
-    // a part narrower than this is a poor target for a weak-spot throw
-    private const float BROAD_ENOUGH = 0.32f;
-
-    // a planned curve passing further than this from the aimed point is not worth the throw
-    private const float GOOD_ENOUGH = 0.12f;
-
-    // a charge that may fade before the release is not counted on
-    private const float CHARGE_MARGIN = 1.05f;
 
     // after this long in a combat without a clear throw, it throws at what it can: a spread of angles and strengths
     private const float BLIND_AFTER = 1f;
@@ -49,9 +35,8 @@ public sealed class Autoplayer : Component
 
     private readonly List<Monster> _fighting = new();
     private readonly List<WeaponThrower> _hands = new();
-    private readonly List<AimPoint> _candidates = new();
     private readonly Vector2[] _written = new Vector2[HISTORY];
-    private MonsterSight? _sight;
+    private FlickAim? _aim;
     private Phase _phase;
     private long _frame;
     private Vector2 _pointer;
@@ -71,12 +56,8 @@ public sealed class Autoplayer : Component
     private Vector2 _spinCentre;
     private int _lastHand = -1;
 
-    /// <summary>Throws made so far in this scene.</summary>
-    public int Throws { get; private set; }
-
     protected override void Awake()
     {
-        _sight = new MonsterSight(World);
         this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
         this.ListenWhileEnabled<OnCombatEnded>(OnCombatEnded);
         this.ListenWhileEnabled<OnPlayerDeath>(OnPlayerDeath);
@@ -98,6 +79,8 @@ public sealed class Autoplayer : Component
 
     protected override void Start()
     {
+        // here rather than at creation: the skill is set after the component is added
+        _aim = new FlickAim(World, _skill);
         foreach (var thrower in World.FindAll<WeaponThrower>()) _hands.Add(thrower);
     }
 
@@ -161,7 +144,6 @@ public sealed class Autoplayer : Component
                 break;
             case Phase.Releasing:
                 _pressed = false;
-                Throws++;
                 Wait(Draw(_skill.NextReactionMin, _skill.NextReactionMax));
                 break;
         }
@@ -182,7 +164,7 @@ public sealed class Autoplayer : Component
     private void TryReach()
     {
         var camera = MainCamera();
-        var seen = camera != null && _sight!.Look(camera, _fighting).Count > 0;
+        var seen = camera != null && _aim!.Sight.Look(camera, _fighting).Count > 0;
         if (!AnyAlive()) _lastSeen = World.Time.GameTimeAsDouble;
         var hand = PickHand();
         if (camera == null || hand == null || (!seen && !Blind))
@@ -258,7 +240,7 @@ public sealed class Autoplayer : Component
         _spinTime += deltaTime;
         var angle = MathF.Tau * _skill.SpinTurnsPerSecond * _spinTime;
         _pointer = _spinCentre + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * _skill.SpinRadius;
-        if (_hand?.Weapon is { IsCharged: true } weapon && StaysCharged(weapon, _skill.FlickFramesMax)) _chargedTime += deltaTime;
+        if (_hand?.Weapon is { IsCharged: true } weapon && FlickAim.StaysCharged(weapon, _skill.FlickFramesMax)) _chargedTime += deltaTime;
         if (_chargedTime >= SPIN_EXTRA || _spinTime >= _skill.SpinTimeout) BeginFlick();
     }
 
@@ -278,24 +260,9 @@ public sealed class Autoplayer : Component
         // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
         var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
         // the glint fades while the flick runs: what counts is whether the weapon is still charged when it leaves
-        var charged = weapon.IsCharged && StaysCharged(weapon, frames);
+        var charged = weapon.IsCharged && FlickAim.StaysCharged(weapon, frames);
 
-        Vector2? chosen = null;
-        Vector2? fallback = null;
-        ChooseTargets(camera);
-        for (var i = 0; i < _candidates.Count && i < CANDIDATES; i++)
-        {
-            var aimed = _candidates[i].World + Noise3(_skill.SightError);
-            // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
-            var start = weapon.Transform.Position;
-            var flick = ThrowPlanner.Plan(hand, start, aimed, charged, out var miss);
-            start = ReleasePoint(camera, hand, anchor + flick * AVERAGED_FRAMES, start);
-            flick = ThrowPlanner.Refine(hand, start, aimed, charged, flick, ref miss);
-            fallback ??= flick;
-            if (miss > GOOD_ENOUGH || !ThrowPlanner.PathClear(hand, start, aimed, flick, charged)) continue;
-            chosen = flick;
-            break;
-        }
+        var chosen = _aim!.TryAim(camera, hand, _fighting, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
         if (chosen != null) _lastSeen = World.Time.GameTimeAsDouble;
         if (chosen == null && !Blind)
         {
@@ -304,47 +271,10 @@ public sealed class Autoplayer : Component
         }
         // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
         var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
-        var angle = ThrowPlanner.AngleOf(planned) + Gaussian() * _skill.AimErrorDegrees;
-        var strength = planned.Length() * (1f + Gaussian() * _skill.StrengthError);
+        var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(World.Random) * _skill.AimErrorDegrees;
+        var strength = planned.Length() * (1f + Noise.Gaussian(World.Random) * _skill.StrengthError);
         BeginMove(anchor + ThrowPlanner.FromAngle(angle, strength) * AVERAGED_FRAMES, frames - 1);
         _phase = Phase.Flicking;
-    }
-
-    /// <summary>Whether the weapon's spin, fading with its drag, stays above the charge threshold for <paramref name="frames"/> more frames.</summary>
-    private bool StaysCharged(Weapon weapon, int frames)
-    {
-        var threshold = PhysicsWorld.Of(World).Settings.DefaultMaxAngularVelocity * weapon.Settings.ChargedAngularSpeedPercentage;
-        var body = weapon.Rigidbody;
-        var seconds = (frames + 1) * World.Time.DeltaTime;
-        return body.AngularVelocity.Length() * MathF.Exp(-body.AngularDrag * seconds) > threshold * CHARGE_MARGIN;
-    }
-
-    /// <summary>Where the weapon will be when a flick from the pointer to <paramref name="end"/> lets go: the weapon
-    /// follows the pointer over the hand's drag area and waits at its edge when the pointer leaves it, so the last
-    /// point of the flick over the area (found by halving); <paramref name="fallback"/> if the flick starts off it.</summary>
-    private Vector3 ReleasePoint(Camera camera, WeaponThrower hand, Vector2 end, Vector3 fallback)
-    {
-        if (OnDragArea(camera, hand, end, out var point)) return point;
-        if (!OnDragArea(camera, hand, _pointer, out point)) return fallback;
-        var (on, off) = (0f, 1f);
-        for (var i = 0; i < EDGE_SEARCH_STEPS; i++)
-        {
-            var middle = (on + off) / 2f;
-            if (OnDragArea(camera, hand, Vector2.Lerp(_pointer, end, middle), out var found))
-                (on, point) = (middle, found);
-            else
-                off = middle;
-        }
-        return point;
-    }
-
-    private bool OnDragArea(Camera camera, WeaponThrower hand, Vector2 screen, out Vector3 point)
-    {
-        var ray = camera.ScreenPointToRay(screen);
-        var hit = World.Physics().Raycast(ray.Origin, ray.Direction, out var found, float.MaxValue, Layer.Pointer.ToMask())
-                  && found.Collider == hand._pointerCollider;
-        point = found.Point;
-        return hit;
     }
 
     private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;
@@ -355,37 +285,6 @@ public sealed class Autoplayer : Component
             if (!monster.IsDestroyed && monster.IsAlive) return true;
         return false;
     }
-
-    /// <summary>Fills the candidates with the points in sight of the most hurt monster, the nearest of equals: the broad parts that hurt most
-    /// first when going for a weak spot, else the broadest first; middles of parts before their ends.</summary>
-    private void ChooseTargets(Camera camera)
-    {
-        _candidates.Clear();
-        var points = _sight!.Look(camera, _fighting);
-        // the health bars show who is nearly dead: finishing one off first means one attacker fewer
-        Monster? nearest = null;
-        var best = (Health: float.PositiveInfinity, Depth: float.PositiveInfinity);
-        foreach (var point in points)
-        {
-            var health = point.Monster.CurrentHealth / MathF.Max(point.Monster.Settings.MaxHealth, 1e-3f);
-            if (health > best.Health || (health == best.Health && point.Depth >= best.Depth)) continue;
-            best = (health, point.Depth);
-            nearest = point.Monster;
-        }
-        foreach (var point in points)
-            if (point.Monster == nearest) _candidates.Add(point);
-        if (_candidates.Count == 0) return;
-        // a weak spot is worth going for only when it is big enough to hit; otherwise the broadest part first
-        _candidates.Sort(World.Random.Value < _skill.WeakSpotChance ? _byHurt : _byBreadth);
-    }
-
-    private static readonly Comparison<AimPoint> _byBreadth = (a, b) =>
-        a.Middle != b.Middle ? b.Middle.CompareTo(a.Middle) : b.Size.CompareTo(a.Size);
-
-    private static readonly Comparison<AimPoint> _byHurt = (a, b) =>
-        Hurt(a) != Hurt(b) ? Hurt(b).CompareTo(Hurt(a)) : _byBreadth(a, b);
-
-    private static float Hurt(AimPoint point) => point.Size >= BROAD_ENOUGH ? point.Multiplier : 0f;
 
     // ---- pointer motion ----------------------------------------------------------------------------
 
@@ -409,17 +308,5 @@ public sealed class Autoplayer : Component
 
     private static Camera? MainCamera() => CameraManager.Instance?.Main;
 
-    // ---- imprecision -------------------------------------------------------------------------------
-
     private float Draw(float min, float max) => World.Random.Range(min, max);
-
-    /// <summary>A standard normal draw (Box-Muller) from the gameplay random source.</summary>
-    private float Gaussian()
-    {
-        var u = MathF.Max(World.Random.Value, 1e-6f);
-        var v = World.Random.Value;
-        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(MathF.Tau * v);
-    }
-
-    private Vector3 Noise3(float deviation) => new Vector3(Gaussian(), Gaussian(), Gaussian()) * deviation;
 }
