@@ -58,9 +58,9 @@ public sealed class FlickAim
             var aimed = _candidates[i].World + Noise3(_skill.SightError);
             // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
             var start = hand.Weapon!.Transform.Position;
-            var planned = ThrowPlanner.Plan(hand, start, aimed, charged, out var miss);
+            var planned = ThrowPlanner.Guess(hand, start, aimed, charged);
             start = ReleasePoint(camera, hand, pointer, anchor + planned * Autoplayer.AVERAGED_FRAMES, start);
-            planned = ThrowPlanner.Refine(hand, start, aimed, charged, planned, ref miss);
+            planned = ThrowPlanner.Refine(hand, start, aimed, charged, planned, out var miss);
             fallback ??= planned;
             if (miss > GOOD_ENOUGH || !ThrowPlanner.PathClear(hand, start, aimed, planned, charged)) continue;
             flick = planned;

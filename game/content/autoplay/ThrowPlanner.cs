@@ -8,7 +8,7 @@ namespace Game.Content.Autoplay;
 
 /// <summary>A practised thrower's feel for a flick: which averaged pointer movement sends a weapon from a hand through
 /// a chosen point. It asks the hand's own throw rule where candidate flicks would land, aim help included, and keeps the
-/// one whose curve passes nearest the point.</summary>
+/// one whose curve passes nearest the point: a coarse sweep first, then finer ones round the best so far.</summary>
 public static class ThrowPlanner
 {
     private const int CURVE_SAMPLES = 24;
@@ -17,22 +17,23 @@ public static class ThrowPlanner
     private const float STRONGEST = 34f;
     private const float REACHED = 0.15f;
 
-    /// <summary>The averaged movement, in pixels a frame, of the flick that best throws from <paramref name="start"/>
-    /// through <paramref name="target"/>; <paramref name="miss"/> is how far its curve passes from the point.</summary>
-    public static Vector2 Plan(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, out float miss)
+    /// <summary>A first guess at the flick that throws from <paramref name="start"/> through <paramref name="target"/>:
+    /// the best of a coarse sweep over direction and strength, for <see cref="Refine"/> to finish.</summary>
+    public static Vector2 Guess(WeaponThrower hand, Vector3 start, Vector3 target, bool charged)
     {
         var best = Vector2.UnitY * 10f;
-        miss = float.PositiveInfinity;
-        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, 4, (WEAKEST + STRONGEST) / 2f, (STRONGEST - WEAKEST) / 2f, 4, ref best, ref miss);
-        return Refine(hand, start, target, charged, best, ref miss);
+        var miss = float.PositiveInfinity;
+        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, 2, (WEAKEST + STRONGEST) / 2f, (STRONGEST - WEAKEST) / 2f, 2, ref best, ref miss);
+        return best;
     }
 
-    /// <summary>Improves <paramref name="guess"/> by two finer sweeps round it.</summary>
-    public static Vector2 Refine(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, Vector2 guess, ref float miss)
+    /// <summary>Improves <paramref name="guess"/> by ever finer sweeps round it; <paramref name="miss"/> is how far the
+    /// curve of the result passes from <paramref name="target"/>.</summary>
+    public static Vector2 Refine(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, Vector2 guess, out float miss)
     {
         var best = guess;
         miss = Miss(hand, start, target, guess, charged);
-        for (var span = 5f; span > 0.5f; span /= 4f)
+        for (var span = 12f; span > 0.5f; span /= 3f)
             Sweep(hand, start, target, charged, AngleOf(best), span, 2, best.Length(), span * 0.5f, 2, ref best, ref miss);
         return best;
     }
