@@ -54,8 +54,8 @@ public static class ThrowPlanner
             var reached = DistanceToSegment(target, previous, point) < REACHED;
             if (length > 0f && physics.Raycast(previous, step / length, out var hit, length, mask))
             {
-                var part = hit.Collider.GetComponent<MonsterBodyPart>();
-                var monster = part?.GetComponentInParent<Monster>();
+                // what the weapon would count as a monster hit: a collider on the monster layer under a live monster
+                var monster = hit.Collider.Layer == Layer.Monster ? hit.Collider.GetComponentInParent<Monster>() : null;
                 return monster is { IsAlive: true } && (hit.Collider.GetComponent<DamageMultiplier>()?.Amount ?? 1f) > 0f;
             }
             if (reached) return true;
