@@ -15,11 +15,14 @@ internal static class RaylibInput
     public static void Feed(World world)
     {
         var input = world.Input;
-        var mouse = Raylib.GetMousePosition();
-        input.SetPointerPosition(new Vector2(mouse.X, world.Screen.Height - mouse.Y));
-        input.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(RayMouse.Left));
-        input.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(RayMouse.Right));
-        input.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(RayMouse.Middle));
+        if (input.PointerFromDevice)
+        {
+            var mouse = Raylib.GetMousePosition();
+            input.SetPointerPosition(new Vector2(mouse.X, world.Screen.Height - mouse.Y));
+            input.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(RayMouse.Left));
+            input.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(RayMouse.Right));
+            input.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(RayMouse.Middle));
+        }
         foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
     }
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Audio;
+using Game.Content.Autoplay;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
 using Game.Code.Global;
@@ -43,8 +44,8 @@ public static class GameSetup
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, WithAudio(w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene)), ambience: true));
-        world.Scenes.Register(PracticeScene, WithAudio(PracticeSceneBuilder.Build, ambience: true));
+            world.Scenes.Register(scene, Mode(w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene))));
+        world.Scenes.Register(PracticeScene, Mode(PracticeSceneBuilder.Build));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
@@ -53,6 +54,13 @@ public static class GameSetup
         build(w);
         GameAudio.AddToScene(w, ambience);
     };
+
+    /// <summary>A mode's scene: the dungeon's ambience, and the built-in player when one was asked for.</summary>
+    private static Action<World> Mode(Action<World> build) => WithAudio(w =>
+    {
+        build(w);
+        AutoplayScene.AddTo(w);
+    }, ambience: true);
 
     /// <summary>A broken settings file must not stop the game: it plays with the built-in defaults, and the warning
     /// names the file and the field so the file can be mended.</summary>
@@ -87,8 +95,9 @@ public static class GameSetup
     /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>
     public static string Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunOutcome.None;
 
-    /// <summary>Lets a built-in player play the run.</summary>
-    public static void EnableAutoplay(World world) => world.SetService(new AutoplayRequest());
+    /// <summary>Lets a built-in player play the runs, as well as <paramref name="skill"/> allows (a practised player's by default).</summary>
+    public static void EnableAutoplay(World world, AutoplaySkill? skill = null) =>
+        world.SetService(new AutoplayRequest { Skill = skill ?? AutoplaySkill.Default });
 }
 
 /// <summary>The decided result of the run in one world; set once by the game when the run ends.</summary>
@@ -108,4 +117,7 @@ public sealed class RunOutcome
 }
 
 /// <summary>Present in a world whose run should be played by the built-in player.</summary>
-public sealed class AutoplayRequest;
+public sealed class AutoplayRequest
+{
+    public AutoplaySkill Skill { get; init; } = AutoplaySkill.Default;
+}

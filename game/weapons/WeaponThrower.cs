@@ -276,20 +276,32 @@ public sealed class WeaponThrower : Component
     private void ThrowWeapon()
     {
         var weapon = _weapon!;
-        var force = ThrowForce;
-        var n = Vec.Normalized(Input.Instance!.AveragePointerDelta);
-        var dir = new Vector3(n.X * _pointerInfluence.X, n.Y * _pointerInfluence.Y, 0f);
         var start = weapon.Transform.Position;
+        var (control, destination) = PlanThrow(start, Input.Instance!.AveragePointerDelta, weapon.IsCharged);
         SetMarker(_start, start);
+        SetMarker(_mid, control);
+        SetMarker(_end, destination);
+
+        weapon.Throw(GetPath(start, control, destination));
+        ScheduleRespawn(weapon);
+        _weapon = null;
+    }
+
+    /// <summary>The control and end points of the curve a release with averaged pointer movement
+    /// <paramref name="average"/> would throw a weapon along from <paramref name="start"/>; changes nothing.</summary>
+    internal (Vector3 Control, Vector3 Destination) PlanThrow(Vector3 start, Vector2 average, bool charged)
+    {
+        var force = average.Length() * _forceMultiplier;
+        var n = Vec.Normalized(average);
+        var dir = new Vector3(n.X * _pointerInfluence.X, n.Y * _pointerInfluence.Y, 0f);
 
         var u = Vec.Normalized(Transform.TransformDirection(dir) + Transform.Forward);
         var t = start + u * force;
         var control = Vec.Lerp(start, new Vector3(t.X, 0f, t.Z), 0.5f);
         control.Y += force * _heightMultiplier;
-        SetMarker(_mid, control);
 
         var destination = new Vector3(t.X, 0f, t.Z);
-        if (weapon.IsCharged)
+        if (charged)
             destination += Transform.TransformDirection(Vec.Normalized(new Vector3(-dir.X, 0f, 0f))) * _curveInfluence;
         if (TryGetClosestTargetPosition(destination, out var target))
             destination = new Vector3(
@@ -297,11 +309,7 @@ public sealed class WeaponThrower : Component
                 Lerp(destination.Y, target.Y, _helpOnY),
                 Lerp(destination.Z, target.Z, _helpOnZ));
         if (destination.Y > 0f) destination = ExtendToFloor(start, control, destination);
-        SetMarker(_end, destination);
-
-        weapon.Throw(GetPath(start, control, destination));
-        ScheduleRespawn(weapon);
-        _weapon = null;
+        return (control, destination);
     }
 
     /// <summary>Continues the curve past a raised end point down to the floor; with no floor ahead, to the plane y = 0.</summary>

@@ -41,6 +41,10 @@ public sealed class InputState
 
     // ---- written by hosts ------------------------------------------------------------------------
 
+    /// <summary>Whether the host copies its pointer device (position and buttons) in. Something that drives the
+    /// pointer itself, such as a built-in player, turns it off for as long as it plays; keys always come through.</summary>
+    public bool PointerFromDevice { get; set; } = true;
+
     /// <summary>Sets the pointer position in screen pixels, y up.</summary>
     public void SetPointerPosition(Vector2 position)
     {

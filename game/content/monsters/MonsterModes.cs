@@ -14,9 +14,10 @@ public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int Per
     public static readonly MonsterModes Outsmart = new([MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.Grunt],
         2, 3, 2f, [MonsterRoster.Brute]);
 
-    /// <summary>Crowds: three to five of everything a corridor, on the longest level.</summary>
+    /// <summary>Crowds: two to four of everything a corridor, on the longest level. Every miss charges the whole crowd, so
+    /// five a corridor made one bad streak a lost run even for a practised player.</summary>
     public static readonly MonsterModes Arcade = new([MonsterRoster.Grunt, MonsterRoster.Grunt, MonsterRoster.ShieldBearer, MonsterRoster.Flyer],
-        3, 5, 2.5f, [MonsterRoster.Brute]);
+        2, 4, 2.5f, [MonsterRoster.Brute]);
 
     /// <summary>Practice meets the dummy first, then each kind in turn, and starts over.</summary>
     public static IReadOnlyList<Prefab> Practice { get; } =

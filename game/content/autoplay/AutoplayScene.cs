@@ -1,0 +1,13 @@
+using Engine;
+
+namespace Game.Content.Autoplay;
+
+/// <summary>Puts the built-in player into a mode's scene when the world asked for one (<c>--autoplay</c>).</summary>
+public static class AutoplayScene
+{
+    public static void AddTo(World world)
+    {
+        if (world.GetService<AutoplayRequest>() is not { } request) return;
+        world.CreateObject("Autoplayer").AddComponent<Autoplayer>()._skill = request.Skill;
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Rendering;
+using Game.Code;
+using Game.Code.Gameplay;
+using Game.Code.Patterns;
+
+namespace Game.Content.Autoplay;
+
+/// <summary>The built-in player. It plays through the pointer, as a person does: it moves the pointer onto a hand that
+/// holds a weapon, presses, may circle to spin the weapon up to a charge, and flicks upward towards a monster's body
+/// part, then lets go. It knows only what the screen shows (where the fighting monsters' parts appear, whether the walk
+/// has stopped, which hand holds a weapon and whether it glints charged) and it is not perfect: its reactions, its eye
+/// and its hand stray by amounts drawn from the gameplay random source, so one seed replays one run.</summary>
+/// <remarks>While it plays, the host's own pointer device is ignored. It writes the pointer every frame and keeps what
+/// it wrote, because a release throws along the movement averaged over the frames before it: knowing its own recent
+/// path, it ends the flick where that average comes out as planned.</remarks>
+public sealed class Autoplayer : Component
+{
+    private const int HISTORY = 64;
+    internal const int AVERAGED_FRAMES = 29;
+    private const float RECHECK = 0.1f;
+    private const float SPIN_EXTRA = 0.15f;
+
+    // after this long in a combat without a clear throw, it throws at what it can: a spread of angles and strengths
+    private const float BLIND_AFTER = 1f;
+    private const float BLIND_ANGLE = 40f;
+    private const float BLIND_WEAKEST = 6f;
+    private const float BLIND_STRONGEST = 20f;
+
+    internal AutoplaySkill _skill = AutoplaySkill.Default;
+
+    private enum Phase { Waiting, Reaching, Pressing, Spinning, Flicking, Releasing, Done }
+
+    private readonly List<Monster> _fighting = new();
+    private readonly List<WeaponThrower> _hands = new();
+    private readonly Vector2[] _written = new Vector2[HISTORY];
+    private FlickAim? _aim;
+    private Phase _phase;
+    private long _frame;
+    private Vector2 _pointer;
+    private bool _pressed;
+    private float _wait;
+    private bool _freshCombat = true;
+    private double _lastSeen;
+
+    private WeaponThrower? _hand;
+    private Vector2 _from;
+    private Vector2 _to;
+    private int _moveFrame;
+    private int _moveFrames;
+    private bool _charge;
+    private float _spinTime;
+    private float _chargedTime;
+    private Vector2 _spinCentre;
+    private int _lastHand = -1;
+
+    protected override void Awake()
+    {
+        this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
+        this.ListenWhileEnabled<OnCombatEnded>(OnCombatEnded);
+        this.ListenWhileEnabled<OnPlayerDeath>(OnPlayerDeath);
+        this.ListenWhileEnabled<OnGameOver>(OnGameOver);
+    }
+
+    protected override void OnEnable()
+    {
+        World.Input.PointerFromDevice = false;
+        _pointer = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
+        for (var i = 0; i < HISTORY; i++) _written[i] = _pointer;
+    }
+
+    protected override void OnDisable()
+    {
+        World.Input.SetButton(MouseButton.Left, false);
+        World.Input.PointerFromDevice = true;
+    }
+
+    protected override void Start()
+    {
+        // here rather than at creation: the skill is set after the component is added
+        _aim = new FlickAim(World, _skill);
+        foreach (var thrower in World.FindAll<WeaponThrower>()) _hands.Add(thrower);
+    }
+
+    private void OnCombatStarted(OnCombatStarted e)
+    {
+        if (!_fighting.Contains(e.Monster)) _fighting.Add(e.Monster);
+        if (_phase == Phase.Waiting && _freshCombat)
+        {
+            _freshCombat = false;
+            _wait = Draw(_skill.FirstReactionMin, _skill.FirstReactionMax);
+        }
+    }
+
+    private void OnCombatEnded(OnCombatEnded e)
+    {
+        _fighting.Clear();
+        _freshCombat = true;
+    }
+
+    private void OnPlayerDeath(OnPlayerDeath e) => Stop();
+
+    private void OnGameOver(OnGameOver e) => Stop();
+
+    /// <summary>The run is decided: let go and hand the pointer back, so a person can pick what comes next.</summary>
+    private void Stop()
+    {
+        _phase = Phase.Done;
+        _pressed = false;
+        Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        _frame++;
+        Step(World.Time.DeltaTime);
+        Write();
+    }
+
+    private void Step(float deltaTime)
+    {
+        switch (_phase)
+        {
+            case Phase.Waiting:
+                _wait -= deltaTime;
+                if (_wait <= 0f) TryReach();
+                break;
+            case Phase.Reaching:
+                if (Move()) Press();
+                break;
+            case Phase.Pressing:
+                if (_hand is { IsDragging: true })
+                    BeginSpinOrFlick();
+                else
+                    LetGo(RECHECK);
+                break;
+            case Phase.Spinning:
+                Spin(deltaTime);
+                break;
+            case Phase.Flicking:
+                if (Move()) _phase = Phase.Releasing;
+                break;
+            case Phase.Releasing:
+                _pressed = false;
+                Wait(Draw(_skill.NextReactionMin, _skill.NextReactionMax));
+                break;
+        }
+    }
+
+    private void Write()
+    {
+        var input = World.Input;
+        input.SetPointerPosition(_pointer);
+        input.SetButton(MouseButton.Left, _pressed);
+        _written[_frame % HISTORY] = _pointer;
+    }
+
+    private Vector2 WrittenAt(long frame) => _written[(int)(Math.Max(frame, 0) % HISTORY)];
+
+    // ---- reaching and pressing ---------------------------------------------------------------------
+
+    private void TryReach()
+    {
+        var camera = MainCamera();
+        var seen = camera != null && _aim!.Sight.Look(camera, _fighting).Count > 0;
+        if (!AnyAlive()) _lastSeen = World.Time.GameTimeAsDouble;
+        var hand = PickHand();
+        if (camera == null || hand == null || (!seen && !Blind))
+        {
+            Wait(RECHECK);
+            return;
+        }
+        _hand = hand;
+        // the hand, not the weapon: a press anywhere on the hand's drag area picks its weapon up
+        var slot = camera.WorldToScreenPoint(hand._weaponSlot?.Position ?? hand.Weapon!.Transform.Position);
+        var scatter = World.Random.InsideUnitCircle() * _skill.PressScatter;
+        BeginMove(new Vector2(slot.X, slot.Y) + scatter, FramesFor(Draw(_skill.ReachMin, _skill.ReachMax)));
+        _phase = Phase.Reaching;
+    }
+
+    /// <summary>A hand that shows a weapon while the walk has stopped; the two take turns when both are ready.</summary>
+    private WeaponThrower? PickHand()
+    {
+        WeaponThrower? chosen = null;
+        for (var i = 0; i < _hands.Count; i++)
+        {
+            var index = (_lastHand + 1 + i) % _hands.Count;
+            var hand = _hands[index];
+            if (hand.IsDestroyed || !hand.IsActiveAndEnabled || hand.Weapon == null || hand.IsDragging) continue;
+            if (hand._pointerCollider is not { Enabled: true }) continue;
+            chosen = hand;
+            _lastHand = index;
+            break;
+        }
+        return chosen;
+    }
+
+    private void Press()
+    {
+        _pressed = true;
+        _phase = Phase.Pressing;
+    }
+
+    /// <summary>Lets go without a flick (the weapon goes back to the hand) and waits before trying again.</summary>
+    private void LetGo(float wait)
+    {
+        _pressed = false;
+        Wait(wait);
+    }
+
+    private void Wait(float seconds)
+    {
+        _wait = seconds;
+        _hand = null;
+        _phase = Phase.Waiting;
+    }
+
+    // ---- spinning and flicking ---------------------------------------------------------------------
+
+    private void BeginSpinOrFlick()
+    {
+        _charge = World.Random.Value < _skill.ChargeChance;
+        if (!_charge)
+        {
+            BeginFlick();
+            return;
+        }
+        _spinTime = 0f;
+        _chargedTime = 0f;
+        _spinCentre = _pointer + new Vector2(0f, _skill.SpinRadius);
+        _phase = Phase.Spinning;
+    }
+
+    /// <summary>Circles the pointer, starting and ending at the press point's side of the circle, until the weapon has
+    /// glinted charged for a moment or the patience runs out.</summary>
+    private void Spin(float deltaTime)
+    {
+        _spinTime += deltaTime;
+        var angle = MathF.Tau * _skill.SpinTurnsPerSecond * _spinTime;
+        _pointer = _spinCentre + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * _skill.SpinRadius;
+        if (_hand?.Weapon is { IsCharged: true } weapon && FlickAim.StaysCharged(weapon, _skill.FlickFramesMax)) _chargedTime += deltaTime;
+        if (_chargedTime >= SPIN_EXTRA || _spinTime >= _skill.SpinTimeout) BeginFlick();
+    }
+
+    /// <summary>Plans the flick at a point now in sight with a clear path and starts it; with none, lets the weapon go
+    /// back, unless nothing has offered a clear throw for a while, when it throws at what it can.</summary>
+    private void BeginFlick()
+    {
+        var hand = _hand;
+        var camera = MainCamera();
+        if (hand?.Weapon == null || camera == null)
+        {
+            LetGo(RECHECK);
+            return;
+        }
+        var weapon = hand.Weapon;
+        var frames = World.Random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
+        // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
+        var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
+        // the glint fades while the flick runs: what counts is whether the weapon is still charged when it leaves
+        var charged = weapon.IsCharged && FlickAim.StaysCharged(weapon, frames);
+
+        var chosen = _aim!.TryAim(camera, hand, _fighting, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
+        if (chosen != null) _lastSeen = World.Time.GameTimeAsDouble;
+        if (chosen == null && !Blind)
+        {
+            LetGo(RECHECK);
+            return;
+        }
+        // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
+        var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
+        var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(World.Random) * _skill.AimErrorDegrees;
+        var strength = planned.Length() * (1f + Noise.Gaussian(World.Random) * _skill.StrengthError);
+        BeginMove(anchor + ThrowPlanner.FromAngle(angle, strength) * AVERAGED_FRAMES, frames - 1);
+        _phase = Phase.Flicking;
+    }
+
+    private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;
+
+    private bool AnyAlive()
+    {
+        foreach (var monster in _fighting)
+            if (!monster.IsDestroyed && monster.IsAlive) return true;
+        return false;
+    }
+
+    // ---- pointer motion ----------------------------------------------------------------------------
+
+    private void BeginMove(Vector2 to, int frames)
+    {
+        _from = _pointer;
+        _to = to;
+        _moveFrame = 0;
+        _moveFrames = Math.Max(frames, 1);
+    }
+
+    /// <summary>One frame's step of the current straight move; true once the pointer is there.</summary>
+    private bool Move()
+    {
+        _moveFrame++;
+        _pointer = Vector2.Lerp(_from, _to, Math.Min(1f, (float)_moveFrame / _moveFrames));
+        return _moveFrame >= _moveFrames;
+    }
+
+    private int FramesFor(float seconds) => Math.Max(1, (int)MathF.Round(seconds / Math.Max(World.Time.DeltaTime, 1e-4f)));
+
+    private static Camera? MainCamera() => CameraManager.Instance?.Main;
+
+    private float Draw(float min, float max) => World.Random.Range(min, max);
+}

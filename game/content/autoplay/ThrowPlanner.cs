@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine.Physics;
+using Game.Code.Gameplay;
+using Game.Code.Global;
+using Game.Code.Utilities;
+
+namespace Game.Content.Autoplay;
+
+/// <summary>A practised thrower's feel for a flick: which averaged pointer movement sends a weapon from a hand through
+/// a chosen point. It asks the hand's own throw rule where candidate flicks would land, aim help included, and keeps the
+/// one whose curve passes nearest the point: a coarse sweep first, then finer ones round the best so far.</summary>
+public static class ThrowPlanner
+{
+    private const int CURVE_SAMPLES = 24;
+    private const float WIDEST_DEGREES = 45f;
+    private const float WEAKEST = 3f;
+    private const float STRONGEST = 34f;
+    private const float REACHED = 0.15f;
+
+    /// <summary>A first guess at the flick that throws from <paramref name="start"/> through <paramref name="target"/>:
+    /// the best of a coarse sweep over direction and strength, for <see cref="Refine"/> to finish.</summary>
+    public static Vector2 Guess(WeaponThrower hand, Vector3 start, Vector3 target, bool charged)
+    {
+        var best = Vector2.UnitY * 10f;
+        var miss = float.PositiveInfinity;
+        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, 2, (WEAKEST + STRONGEST) / 2f, (STRONGEST - WEAKEST) / 2f, 2, ref best, ref miss);
+        return best;
+    }
+
+    /// <summary>Improves <paramref name="guess"/> by ever finer sweeps round it; <paramref name="miss"/> is how far the
+    /// curve of the result passes from <paramref name="target"/>.</summary>
+    public static Vector2 Refine(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, Vector2 guess, out float miss)
+    {
+        var best = guess;
+        miss = Miss(hand, start, target, guess, charged);
+        for (var span = 12f; span > 0.5f; span /= 3f)
+            Sweep(hand, start, target, charged, AngleOf(best), span, 2, best.Length(), span * 0.5f, 2, ref best, ref miss);
+        return best;
+    }
+
+    /// <summary>Whether the curve of <paramref name="flick"/> reaches <paramref name="target"/> without first meeting a
+    /// wall, the floor or a shield; meeting another monster's body on the way is a hit all the same.</summary>
+    public static bool PathClear(WeaponThrower hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
+    {
+        var (control, end) = hand.PlanThrow(start, flick, charged);
+        var physics = hand.World.Physics();
+        var mask = Layer.Default.ToMask() | Layer.Floor.ToMask() | Layer.Monster.ToMask();
+        var previous = start;
+        for (var k = 1; k <= CURVE_SAMPLES; k++)
+        {
+            var point = Bezier.GetPoint(start, control, end, (float)k / CURVE_SAMPLES);
+            var step = point - previous;
+            var length = step.Length();
+            var reached = DistanceToSegment(target, previous, point) < REACHED;
+            if (length > 0f && physics.Raycast(previous, step / length, out var hit, length, mask))
+            {
+                // what the weapon would count as a monster hit: a collider on the monster layer under a live monster
+                var monster = hit.Collider.Layer == Layer.Monster ? hit.Collider.GetComponentInParent<Monster>() : null;
+                return monster is { IsAlive: true } && (hit.Collider.GetComponent<DamageMultiplier>()?.Amount ?? 1f) > 0f;
+            }
+            if (reached) return true;
+            previous = point;
+        }
+        return false;
+    }
+
+    /// <summary>Degrees from straight up, positive to the right.</summary>
+    public static float AngleOf(Vector2 flick) => MathF.Atan2(flick.X, flick.Y) * 180f / MathF.PI;
+
+    public static Vector2 FromAngle(float degrees, float strength)
+    {
+        var radians = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * strength;
+    }
+
+    private static void Sweep(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, float angle, float angleSpan,
+        int angleSteps, float strength, float strengthSpan, int strengthSteps, ref Vector2 best, ref float miss)
+    {
+        for (var i = -angleSteps; i <= angleSteps; i++)
+        {
+            var a = angle + angleSpan * i / angleSteps;
+            for (var j = -strengthSteps; j <= strengthSteps; j++)
+            {
+                var s = Math.Clamp(strength + strengthSpan * j / strengthSteps, WEAKEST, STRONGEST);
+                var flick = FromAngle(a, s);
+                var distance = Miss(hand, start, target, flick, charged);
+                if (distance >= miss) continue;
+                miss = distance;
+                best = flick;
+            }
+        }
+    }
+
+    /// <summary>How close the curve of <paramref name="flick"/> comes to <paramref name="target"/>.</summary>
+    public static float Miss(WeaponThrower hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
+    {
+        var (control, end) = hand.PlanThrow(start, flick, charged);
+        var nearest = float.PositiveInfinity;
+        var previous = start;
+        for (var k = 1; k <= CURVE_SAMPLES; k++)
+        {
+            var point = Bezier.GetPoint(start, control, end, (float)k / CURVE_SAMPLES);
+            nearest = MathF.Min(nearest, DistanceToSegment(target, previous, point));
+            previous = point;
+        }
+        return nearest;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
+    }
+}
