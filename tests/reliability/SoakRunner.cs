@@ -8,20 +8,17 @@ using Tests.Game;
 namespace Tests.Reliability;
 
 /// <summary>Plays runs back to back in one headless world, as a player who keeps restarting would: every mode in
-/// turn, at 30, 60 and 144 frames a second, each run played by the built-in player until it is decided (or for a
-/// while, where it cannot decide it) and then checked.</summary>
+/// turn, at 30, 60 and 144 frames a second, each run played by the built-in player until it is decided (Practice, which
+/// only a death ends, for a while) and then checked.</summary>
 public sealed class SoakRunner
 {
     public static readonly int[] FrameRates = [30, 60, 144];
 
-    /// <summary>Whether the built-in player fights its way through a run; until it does, a run stops at its first
-    /// combat, so a run is played for <see cref="UndecidedSeconds"/> and is not expected to end.</summary>
-    public static readonly bool AutoplayDecides = false;
-
     /// <summary>Game time after which a run the built-in player has not decided counts as undecided.</summary>
     public const int LongestRunSeconds = 20 * 60;
 
-    public const int UndecidedSeconds = 8;
+    /// <summary>How long a Practice run is played: it has no end but the player's death.</summary>
+    public const int PracticeSeconds = 8;
 
     private readonly HeadlessHost _host;
 
@@ -45,9 +42,9 @@ public sealed class SoakRunner
         _host.FrameRate = rate;
         _host.Start(scene);
         var dungeon = scene != GameSetup.PracticeScene;
-        var limit = rate * (AutoplayDecides && dungeon ? LongestRunSeconds : UndecidedSeconds);
+        var limit = rate * (dungeon ? LongestRunSeconds : PracticeSeconds);
         var frames = 0;
-        while (frames < limit && !(dungeon && GameSetup.Result(World) != RunOutcome.None))
+        while (frames < limit && GameSetup.Result(World) == RunOutcome.None)
         {
             _host.Step();
             frames++;
@@ -60,7 +57,7 @@ public sealed class SoakRunner
         _host.LogSink.Clear();
         foreach (var root in World.Roots) WalkPoses(root.Transform, faults);
         var result = GameSetup.Result(World);
-        if (AutoplayDecides && dungeon && result == RunOutcome.None) faults.Add($"undecided after {LongestRunSeconds} s of play");
+        if (dungeon && result == RunOutcome.None) faults.Add($"undecided after {LongestRunSeconds} s of play");
         return new Run(scene, rate, frames, result, faults);
     }
 
