@@ -37,8 +37,8 @@ public class CrashSafetyTests(ITestOutputHelper output)
         string? firstIdentifier = null;
         for (var run = 0; run < Kills; run++)
         {
-            // the instant of the kill: the n-th frame of a phase, while the child goes on
-            var phase = CrashGame.Phases[random.Next(CrashGame.Phases.Length)];
+            // the instant of the kill: the n-th frame of a phase (each in turn), while the child goes on
+            var phase = CrashGame.Phases[run % CrashGame.Phases.Length];
             // a scene change spans a frame or two of every cycle, the other phases twenty or more
             var nth = random.Next(1, phase == "scene" ? 4 : 21);
             using (var child = new TestChild(CrashGame.Argument, game, waiting, ReliabilityChildren.Text(run), nameof(CrashGame.Mode.Cycle)))

@@ -72,9 +72,11 @@ public sealed class TestChild : IDisposable
     }
 
     /// <summary>Kills the child at once (SIGKILL) and waits for it to be gone.</summary>
+    /// <remarks>The child alone: walking the process tree first takes long enough for the child to get well past
+    /// the instant the test chose.</remarks>
     public void Kill()
     {
-        _process.Kill(entireProcessTree: true);
+        _process.Kill();
         if (!_process.WaitForExit(10_000)) throw new TimeoutException("the killed child did not end");
     }
 
