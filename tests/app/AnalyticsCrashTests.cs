@@ -32,7 +32,8 @@ public class AnalyticsCrashTests
             // the instant of the kill: after a seeded number of queued events, while the child goes on queueing
             var before = random.Next(1, 40);
             for (var seen = 0; seen < before; seen++) queued.Add(ParseQueued(ReadLine(child)));
-            child.Kill(entireProcessTree: true);
+            // the child alone and at once: a tree kill scans the whole machine first, and the child runs past the instant
+            child.Kill();
             Assert.True(child.WaitForExit(10_000), "the killed game did not end");
         }
 
