@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tests.Modules;
-using Xunit.Abstractions;
 using Tests.Modules.Analytics;
+using Xunit.Abstractions;
 
 namespace Tests.Reliability;
 
@@ -24,7 +24,7 @@ public class SecretsTests(ITestOutputHelper output)
     public void No_key_or_token_reaches_a_log_an_outbox_or_a_stored_record_and_the_amplitude_key_travels_only_in_the_request_body()
     {
         using var data = new TempDirectory();
-        using var server = new RecordingHttpServer(500);
+        using var server = new LocalHttpServer(500);
         var settings = AnalyticsLaunch.Settings(Path.Combine(data.Path, "shipped"), analytics: Overrides(server.Url),
             adjustStandIn: AnalyticsLaunch.Attribution("Organic", 0.5f));
         var game = Path.Combine(data.Path, "game");

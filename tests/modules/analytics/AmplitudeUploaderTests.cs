@@ -48,7 +48,7 @@ public class AmplitudeUploaderTests
         client.UploadEvents();
         Reply(world, client);
 
-        var request = Assert.Single(server.Requests);
+        var request = Assert.Single(server.Bodies);
         Assert.Equal(Key, request.GetProperty("api_key").GetString());
         Assert.Equal(["A", "B", "C"], Field(request, "event_type"));
         Assert.Equal(3, Field(request, "insert_id").Distinct().Count());
@@ -72,7 +72,7 @@ public class AmplitudeUploaderTests
         Log(client, "LAST");
         Reply(world, client);
 
-        Assert.Equal(AmplitudeUploader.UPLOAD_THRESHOLD, Assert.Single(server.Requests).GetProperty("events").GetArrayLength());
+        Assert.Equal(AmplitudeUploader.UPLOAD_THRESHOLD, Assert.Single(server.Bodies).GetProperty("events").GetArrayLength());
     }
 
     [Theory]
@@ -95,7 +95,7 @@ public class AmplitudeUploaderTests
         world.Host.StepSeconds(0.2f);
         Reply(world, client);
 
-        var requests = server.Requests.ToList();
+        var requests = server.Bodies.ToList();
         Assert.Equal(2, requests.Count);
         Assert.Equal(Field(requests[0], "insert_id"), Field(requests[1], "insert_id"));
         Assert.Empty(client.uploader.unsent);
@@ -117,7 +117,7 @@ public class AmplitudeUploaderTests
         Log(client, "GOOD");
         client.UploadEvents();
         Reply(world, client);
-        Assert.Equal(["GOOD"], Field(server.Requests.Last(), "event_type"));
+        Assert.Equal(["GOOD"], Field(server.Bodies.Last(), "event_type"));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class AmplitudeUploaderTests
         var restarted = Client(next, server.Url);
         Reply(next, restarted);
 
-        Assert.Equal(kept, Field(Assert.Single(server.Requests), "insert_id"));
+        Assert.Equal(kept, Field(Assert.Single(server.Bodies), "insert_id"));
         Assert.Empty(restarted.uploader!.unsent);
     }
 
@@ -186,7 +186,7 @@ public class AmplitudeUploaderTests
         Reply(world, client);
         Reply(world, client);
 
-        Assert.Equal([4, 2, 2], server.Requests.Select(r => r.GetProperty("events").GetArrayLength()));
+        Assert.Equal([4, 2, 2], server.Bodies.Select(r => r.GetProperty("events").GetArrayLength()));
         Assert.Empty(client.uploader!.unsent);
     }
 }

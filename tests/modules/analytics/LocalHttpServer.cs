@@ -1,12 +1,13 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using System.Text.Json;
 
 namespace Tests.Modules.Analytics;
 
 /// <summary>An HTTP server on 127.0.0.1 that answers each request with the next status of its script (then 200) and
-/// keeps every request body.</summary>
+/// keeps every request whole: method, path and query, headers, body.</summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
@@ -25,7 +26,13 @@ public sealed class LocalHttpServer : IDisposable
 
     public string Url { get; }
 
-    public ConcurrentQueue<JsonElement> Requests { get; } = new();
+    public ConcurrentQueue<Request> Requests { get; } = new();
+
+    /// <summary>The JSON bodies of the requests so far, in order.</summary>
+    public List<JsonElement> Bodies => Requests.Select(static r => JsonDocument.Parse(r.Body).RootElement.Clone()).ToList();
+
+    /// <summary>One request as it came over the wire: the request line and headers, and the body apart.</summary>
+    public sealed record Request(string Head, string Body);
 
     /// <summary>A port nothing listens on (the server's own choice of a free one, closed again).</summary>
     public static int FreePort()
@@ -50,8 +57,10 @@ public sealed class LocalHttpServer : IDisposable
             {
                 return;
             }
-            using (var reader = new StreamReader(context.Request.InputStream))
-                Requests.Enqueue(JsonDocument.Parse(await reader.ReadToEndAsync()).RootElement.Clone());
+            var head = new StringBuilder($"{context.Request.HttpMethod} {context.Request.RawUrl}\n");
+            foreach (var name in context.Request.Headers.AllKeys) head.Append(name).Append(": ").Append(context.Request.Headers[name]).Append('\n');
+            using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
+                Requests.Enqueue(new Request(head.ToString(), await reader.ReadToEndAsync()));
             context.Response.StatusCode = _statuses.TryDequeue(out var status) ? status : 200;
             context.Response.Close();
         }
