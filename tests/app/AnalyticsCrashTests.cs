@@ -94,7 +94,7 @@ public class AnalyticsCrashTests
 public static class CrashChild
 {
     public const string Argument = "--analytics-crash";
-    public const string Probe = "CRASH_PROBE";
+    public const string Probe = ProbeTracker.EVENT;
 
     public enum Mode { Probe, Drain }
 
@@ -120,18 +120,5 @@ public static class CrashChild
         }
         host.Shutdown();
         return 0;
-    }
-
-    private sealed class ProbeTracker : NoUserDataScriptableTracker
-    {
-        private readonly PropertyMap _data = new();
-
-        public void Raise(int run, int n)
-        {
-            _data.Clear();
-            _data.Add("run", run);
-            _data.Add("n", n);
-            TrackEvent(Probe, _data, ETrackingEndpoint.AMPLITUDE);
-        }
     }
 }

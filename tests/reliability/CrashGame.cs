@@ -3,6 +3,7 @@ using Corvane.Analytics;
 using Engine.Hosting;
 using Engine.Input;
 using Game.Content;
+using Tests.Modules.Analytics;
 
 namespace Tests.Reliability;
 
@@ -15,7 +16,7 @@ namespace Tests.Reliability;
 public static class CrashGame
 {
     public const string Argument = "--crash-game";
-    public const string Probe = "CRASH_PROBE";
+    public const string Probe = ProbeTracker.EVENT;
 
     public enum Mode { Cycle, Drain }
 
@@ -76,19 +77,6 @@ public static class CrashGame
                 else host.ReleaseKey(Key.M);
                 host.Step();
             }
-        }
-    }
-
-    private sealed class ProbeTracker : NoUserDataScriptableTracker
-    {
-        private readonly PropertyMap _data = new();
-
-        public void Raise(int run, int n)
-        {
-            _data.Clear();
-            _data.Add("run", run);
-            _data.Add("n", n);
-            TrackEvent(Probe, _data, ETrackingEndpoint.AMPLITUDE);
         }
     }
 }

@@ -18,17 +18,7 @@ public class PrivacyMenuEntryTests
 
     private static Button ButtonNamed(HeadlessHost host, string name) => host.World.FindAll<Button>().Single(b => b.Name == name);
 
-    private static void Click(HeadlessHost host, string name)
-    {
-        var (min, max) = ButtonNamed(host, name).Rect.WorldCorners;
-        var centre = (min + max) / 2f;
-        host.MovePointer(centre.X, centre.Y);
-        host.Step();
-        host.PressPointer();
-        host.Step();
-        host.ReleasePointer();
-        host.Step(2);
-    }
+    private static void Click(HeadlessHost host, string name) => ConsentPopupDriver.Click(host, ButtonNamed(host, name));
 
     [Fact]
     public void A_player_answers_both_questions_from_the_menu_and_finds_them_on_the_next_launch()
