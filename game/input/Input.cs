@@ -7,8 +7,8 @@ using Game.Code.Utilities;
 namespace Game.Code;
 
 /// <summary>The scene's pointer input: position, this frame's movement, the movement averaged over the last frames,
-/// the press of the pointer and the three toggle keys, read through <see cref="Instance"/>.</summary>
-/// <remarks>Runs its creation step before ordinary components, so those find <see cref="Instance"/> and its
+/// the press of the pointer and the three toggle keys, read through <see cref="SceneSingleton{T}.Instance"/>.</summary>
+/// <remarks>Runs its creation step before ordinary components, so those find <see cref="SceneSingleton{T}.Instance"/> and its
 /// actions when they subscribe on enable.</remarks>
 public sealed class Input : SceneSingleton<Input>
 {

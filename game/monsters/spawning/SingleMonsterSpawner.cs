@@ -8,9 +8,9 @@ public sealed class SingleMonsterSpawner : MonsterCorridorSpawner
 {
     internal float _normalizedSpawnStart = 0.75f;
 
-    private IMonsterPicker? picker;
+    private IMonsterPicker? _picker;
 
-    protected override void Awake() => picker = GetComponent<IMonsterPicker>();
+    protected override void Awake() => _picker = GetComponent<IMonsterPicker>();
 
     public override void SpawnMonsters(Corridor? corridor)
     {
@@ -19,7 +19,7 @@ public sealed class SingleMonsterSpawner : MonsterCorridorSpawner
         {
             var from = Vector3.Lerp(corridor.Start, corridor.End, _normalizedSpawnStart);
             var position = Vector3.Lerp(from, corridor.End, World.Random.Value);
-            monsters.Add(SpawnMonster((picker ?? FindPicker()).PickMonster(), position, corridor));
+            monsters.Add(SpawnMonster((_picker ?? FindPicker()).PickMonster(), position, corridor));
         }
         RaiseOnSpawn(monsters);
     }
