@@ -1,3 +1,4 @@
+using Engine;
 using BenchmarkDotNet.Attributes;
 using Game.Code.Gameplay;
 using Game.Code.Global;
@@ -31,7 +32,7 @@ public class EventBusBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
+        RunningWorld.Set(new World());
         for (var i = 0; i < 8; i++)
         {
             var listener = new Listener { RaisesNested = i == 2 };

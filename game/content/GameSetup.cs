@@ -30,12 +30,11 @@ public static class GameSetup
 
     public static void Configure(World world)
     {
-        // a fresh world is a fresh launch: nothing process-wide from an earlier world may leak into it
-        ProcessState.Reset(world);
+        // every game-wide object is a service of the running world: a fresh world is a fresh launch
+        RunningWorld.Set(world);
 
         world.Application.ProductName = "Corridor Blades";
         world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        ModuleRuntime.Attach(world);
         ConfigureLayers(world);
         LoadSettings(world, static w => ApplicationSettings.Load(w.Settings));
         LoadSettings(world, static w => GameplaySettings.Load(w.Settings));

@@ -17,7 +17,7 @@ public sealed class IDFA(ITrackingAuthorizationNative native) : AAdvertisingIden
 
     private static readonly int m_thresholdMajor = 14;
     private static readonly Version m_thresholdVersion = new(14, 5, 0);
-    private static TaskCompletionSource? m_trackingAuthorizationRequest;
+    private TaskCompletionSource? m_trackingAuthorizationRequest;
 
     public override bool isTrackingAllowed =>
         IosDevice.systemVersion.Major < m_thresholdMajor
@@ -44,5 +44,5 @@ public sealed class IDFA(ITrackingAuthorizationNative native) : AAdvertisingIden
 
     protected override Task<string> GetInternal() => Task.FromResult(IosDevice.advertisingIdentifier ?? INVALID);
 
-    private static void OnTrackingAuthorizationReply() => m_trackingAuthorizationRequest?.TrySetCompleted();
+    private void OnTrackingAuthorizationReply() => m_trackingAuthorizationRequest?.TrySetCompleted();
 }

@@ -1,7 +1,9 @@
+using Corvane.Analytics;
+
 namespace Corvane.UserConsent;
 
 /// <summary>The Apple device facts the IDFA provider reads, through a replaceable provider.</summary>
-/// <remarks>The provider is process-wide like the device itself; tests that replace it put the default back.</remarks>
+/// <remarks>The provider is a service of the running world, like the rest of the modules' state.</remarks>
 public static class IosDevice
 {
     /// <summary>Where the device facts come from.</summary>
@@ -20,17 +22,17 @@ public static class IosDevice
         public string? advertisingIdentifier => null;
     }
 
-    private static IProvider s_provider = new DefaultProvider();
+    private static IProvider Provider => ModuleRuntime.World.GetOrAddService<IProvider>(static _ => new DefaultProvider());
 
     /// <summary>Replaces the provider; none puts the default back.</summary>
-    public static void SetProvider(IProvider? provider) => s_provider = provider ?? new DefaultProvider();
+    public static void SetProvider(IProvider? provider) => ModuleRuntime.World.SetService(provider ?? new DefaultProvider());
 
     /// <summary>The OS version; parts that are not numbers read as 0 (so "17" is 17.0 and "" is 0.0).</summary>
-    public static Version systemVersion => ParseVersion(s_provider.systemVersion);
+    public static Version systemVersion => ParseVersion(Provider.systemVersion);
 
-    public static bool advertisingTrackingEnabled => s_provider.advertisingTrackingEnabled;
+    public static bool advertisingTrackingEnabled => Provider.advertisingTrackingEnabled;
 
-    public static string? advertisingIdentifier => s_provider.advertisingIdentifier;
+    public static string? advertisingIdentifier => Provider.advertisingIdentifier;
 
     internal static Version ParseVersion(string? text)
     {

@@ -29,8 +29,10 @@ public class StaticStateTests
     [Fact]
     public void The_engine_keeps_no_state_shared_by_worlds()
     {
-        // a memo of what reflection says about each component type: the same answer for every world
-        static bool Allowed(FieldInfo f) => f.DeclaringType == typeof(ComponentTypeInfo) && f.Name == "Cache";
+        // a memo of what reflection says about each component type (the same answer for every world), and the one
+        // anchor that holds the running world
+        static bool Allowed(FieldInfo f) =>
+            (f.DeclaringType == typeof(ComponentTypeInfo) && f.Name == "Cache") || f.DeclaringType == typeof(RunningWorld);
 
         var offenders = new[] { typeof(World).Assembly, typeof(PhysicsWorld).Assembly }
             .SelectMany(a => SharedStateFields(a, Allowed))

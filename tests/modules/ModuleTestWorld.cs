@@ -54,6 +54,5 @@ public sealed class ModuleTestWorld : IDisposable
     public void Dispose()
     {
         ModuleRuntime.Detach();
-        IosDevice.SetProvider(null);
     }
 }

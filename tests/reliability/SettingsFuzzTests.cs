@@ -1,3 +1,4 @@
+using Engine;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -24,14 +25,13 @@ public sealed class SettingsFuzzTests : IDisposable
 
     public SettingsFuzzTests()
     {
-        ProcessState.Reset();
         _world = new ModuleTestWorld(settingsDirectory: _dir);
     }
 
     public void Dispose()
     {
         _world.Dispose();
-        ProcessState.Reset();
+        RunningWorld.Clear();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -22,12 +22,14 @@ public static class DungeonLook
 
     public static readonly Color TorchLight = new(1f, 0.62f, 0.3f);
 
-    private static readonly ProcessWide<Dictionary<Vector3, Mesh>> _boxes = new(static () => new());
+    /// <summary>The box meshes made so far in one world, by full size.</summary>
+    private sealed class Boxes : Dictionary<Vector3, Mesh>;
 
-    /// <summary>A shared box mesh of the given full size.</summary>
+    /// <summary>A box mesh of the given full size, shared by every box of that size in the running world.</summary>
     public static Mesh Box(Vector3 size)
     {
-        var boxes = _boxes.GetOrCreate();
+        var boxes = RunningWorld.Current?.GetOrAddService(static _ => new Boxes());
+        if (boxes == null) return Mesh.Box(size);
         if (!boxes.TryGetValue(size, out var mesh))
         {
             mesh = Mesh.Box(size);

@@ -1,5 +1,5 @@
 using Game.Content.Dungeon;
-using Game.Code.Global;
+using Engine;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -31,14 +31,16 @@ public static class MonsterLook
     /// <summary>A frozen monster.</summary>
     public static readonly Material Ice = new("Monster Ice") { Color = new Color(0.62f, 0.85f, 1f), Emission = new Color(0.1f, 0.25f, 0.4f) };
 
-    private static readonly ProcessWide<Dictionary<float, Mesh>> _spheres = new(static () => new());
+    /// <summary>The sphere meshes made so far in one world, by radius.</summary>
+    private sealed class Spheres : Dictionary<float, Mesh>;
 
     public static Mesh Box(Vector3 size) => DungeonLook.Box(size);
 
     public static Mesh Sphere(float radius)
     {
-        var spheres = _spheres.GetOrCreate();
         // few rings and segments: the monsters are meant to look faceted
+        var spheres = RunningWorld.Current?.GetOrAddService(static _ => new Spheres());
+        if (spheres == null) return Mesh.Sphere(radius, 6, 8);
         if (!spheres.TryGetValue(radius, out var mesh)) spheres[radius] = mesh = Mesh.Sphere(radius, 6, 8);
         return mesh;
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -8,8 +7,8 @@ namespace Game.Code.Gameplay;
 
 /// <summary>Ice: the struck monster, or every live monster around the hit, turns to ice, its animation and AI stop for
 /// <see cref="_freezeTime"/> seconds. A frozen monster is neither frozen again nor given more time by the same asset.</summary>
-/// <remarks>The asset outlives scenes while its freezes do not: the bookkeeping is cleared when a scene is left, and
-/// no step touches a monster that is gone.</remarks>
+/// <remarks>The asset is shared and keeps no state: which monsters it froze is kept by each world, cleared when a
+/// scene is left, and no step touches a monster that is gone.</remarks>
 public sealed class Freeze : HitBehaviour
 {
     internal Prefab? _freezeVfx;
@@ -18,18 +17,37 @@ public sealed class Freeze : HitBehaviour
     internal bool _freezeInArea = true;
     internal float _massFreezeRadius = 3f;
 
-    private readonly Dictionary<Monster, Guid> _frozenMonsterToGuid = new();
-    private readonly ConditionalWeakTable<World, object> _watchedWorlds = new();
     private readonly List<Collider> _areaColliders = new();
     private readonly List<Monster> _areaMonsters = new();
 
-    internal int FrozenCount => _frozenMonsterToGuid.Count;
+    /// <summary>The freezes running in one world: each frozen monster's freeze, by the asset that froze it.</summary>
+    private sealed class FrozenMonsters
+    {
+        public readonly Dictionary<(Freeze Asset, Monster Monster), Guid> Ids = new();
+        private readonly List<(Freeze, Monster)> _gone = new();
 
-    internal bool IsFrozen(Monster monster) => _frozenMonsterToGuid.ContainsKey(monster);
+        public FrozenMonsters(World world) => world.Scenes.SceneLoaded += _ => ForgetDestroyed();
+
+        /// <summary>The freezes of a scene that was left died with its monsters, without their kill steps: their entries go.</summary>
+        private void ForgetDestroyed()
+        {
+            foreach (var key in Ids.Keys)
+                if (key.Monster.IsDestroyed) _gone.Add(key);
+            foreach (var key in _gone) Ids.Remove(key);
+            _gone.Clear();
+        }
+    }
+
+    private static Dictionary<(Freeze Asset, Monster Monster), Guid> FrozenIn(World world) =>
+        world.GetOrAddService(static w => new FrozenMonsters(w)).Ids;
+
+    /// <summary>How many monsters of the running world this asset holds frozen.</summary>
+    internal int FrozenCount => RunningWorld.Current is { } world ? FrozenIn(world).Keys.Count(k => k.Asset == this) : 0;
+
+    internal bool IsFrozen(Monster monster) => FrozenIn(monster.World).ContainsKey((this, monster));
 
     public override void Perform(Weapon weapon, Monster monster, ContactPoint contact)
     {
-        WatchScenes(monster.World);
         if (!_freezeInArea)
         {
             if (monster.IsAlive) FreezeMonster(monster, contact);
@@ -49,10 +67,11 @@ public sealed class Freeze : HitBehaviour
 
     private void FreezeMonster(Monster monster, ContactPoint contact)
     {
-        if (_frozenMonsterToGuid.ContainsKey(monster)) return;
+        var frozen = FrozenIn(monster.World);
+        if (frozen.ContainsKey((this, monster))) return;
         monster.OnDeath += OnMonsterDeath;
         var id = Guid.NewGuid();
-        _frozenMonsterToGuid[monster] = id;
+        frozen[(this, monster)] = id;
         var effect = SpawnVFX(_freezeVfx, monster.World, contact);
 
         var sequence = monster.World.Tweens.Sequence();
@@ -89,31 +108,15 @@ public sealed class Freeze : HitBehaviour
     private void OnMonsterDeath(Monster monster)
     {
         monster.OnDeath -= OnMonsterDeath;
-        if (_frozenMonsterToGuid.TryGetValue(monster, out var id)) monster.World.Tweens.Kill(id);
-        _frozenMonsterToGuid.Remove(monster);
+        var frozen = FrozenIn(monster.World);
+        if (frozen.Remove((this, monster), out var id)) monster.World.Tweens.Kill(id);
     }
 
     /// <summary>Drops the entry only if it is still this freeze's, so a late kill step never ends a newer freeze.</summary>
     private void Forget(Monster monster, Guid id)
     {
-        if (_frozenMonsterToGuid.TryGetValue(monster, out var current) && current == id) _frozenMonsterToGuid.Remove(monster);
-    }
-
-    private void WatchScenes(World world)
-    {
-        if (_watchedWorlds.TryGetValue(world, out _)) return;
-        _watchedWorlds.Add(world, this);
-        world.Scenes.SceneLoaded += _ => ForgetMonstersOf(world);
-    }
-
-    /// <summary>The freezes of a scene that was left died with its monsters, without their kill steps: their entries go.</summary>
-    private void ForgetMonstersOf(World world)
-    {
-        List<Monster>? gone = null;
-        foreach (var monster in _frozenMonsterToGuid.Keys)
-            if (monster.IsDestroyed && monster.World == world) (gone ??= new()).Add(monster);
-        if (gone == null) return;
-        foreach (var monster in gone) _frozenMonsterToGuid.Remove(monster);
+        var frozen = FrozenIn(monster.World);
+        if (frozen.TryGetValue((this, monster), out var current) && current == id) frozen.Remove((this, monster));
     }
 
     private static GameObject? SpawnVFX(Prefab? template, World world, ContactPoint contact)

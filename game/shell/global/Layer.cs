@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Code.Global;
 
 /// <summary>The game's named physics layers. Indices are looked up on every access in the layer table of the game's
-/// world (<see cref="ProcessState.World"/>, which the composition root sets), so gameplay code never writes a layer
+/// world (<see cref="RunningWorld"/>, which start-up sets), so gameplay code never writes a layer
 /// name or number itself. Before a game world is configured no layer has a name.</summary>
 public static class Layer
 {
@@ -28,7 +28,7 @@ public static class Layer
     public static int Player => IndexOf(_player);
 
     /// <summary>The mask with the bit of <paramref name="layer"/>; 0 for a layer without a name.</summary>
-    public static int ToMask(this int layer) => ToMask(ProcessState.World?.Layers.LayerToName(layer) ?? "");
+    public static int ToMask(this int layer) => ToMask(RunningWorld.Current?.Layers.LayerToName(layer) ?? "");
 
     /// <summary>The mask with the bit of the named layer; 0 for a name missing from the layer table.</summary>
     public static int ToMask(this string layer)
@@ -38,5 +38,5 @@ public static class Layer
         return index >= 0 ? 1 << index : 0;
     }
 
-    private static int IndexOf(string name) => ProcessState.World?.Layers.NameToLayer(name) ?? -1;
+    private static int IndexOf(string name) => RunningWorld.Current?.Layers.NameToLayer(name) ?? -1;
 }

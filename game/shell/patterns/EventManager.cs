@@ -1,8 +1,8 @@
-using Game.Code.Global;
+using Engine;
 
 namespace Game.Code.Patterns;
 
-/// <summary>The process-wide typed event bus: a raised event is delivered at once, on the main thread, to the
+/// <summary>The game-wide typed event bus, a service of the running world: a raised event is delivered at once, on the main thread, to the
 /// listeners registered for its exact type, in registration order.</summary>
 /// <remarks>The listeners of one delivery are fixed when it starts; an event raised by a listener is delivered
 /// completely before the outer delivery goes on. A listener is identified by its target object and method, so
@@ -14,8 +14,6 @@ public sealed class EventManager
 
     /// <summary>The untyped wrapper the bus keeps for each typed listener.</summary>
     public delegate void EventDelegate(GameEvent e);
-
-    private static readonly ProcessWide<EventManager> Shared = new(static () => new EventManager());
 
     private readonly Dictionary<Type, List<EventDelegate>> _delegates = new();
 
@@ -29,8 +27,8 @@ public sealed class EventManager
     {
     }
 
-    /// <summary>The shared bus, made on first use.</summary>
-    public static EventManager Instance => Shared.GetOrCreate();
+    /// <summary>The running world's bus, made on first use.</summary>
+    public static EventManager Instance => RunningWorld.Required.GetOrAddService(static _ => new EventManager());
 
     /// <summary>Number of listeners registered for <typeparamref name="T"/>.</summary>
     public int ListenerCount<T>() where T : GameEvent =>

@@ -1,34 +1,37 @@
 using Engine;
-using Game.Code.Global;
 
 namespace Game.Code.Patterns;
 
 /// <summary>A component of which one instance at a time is reachable through <see cref="Instance"/>. A second one
 /// destroys its own scene object in its creation step.</summary>
 /// <remarks>Runs before ordinary components (execution order -100), so their creation and enable steps find
-/// <see cref="Instance"/> filled. The slot reads empty as soon as the instance in it has been destroyed, and after
-/// <see cref="ProcessState.Reset"/>.
+/// <see cref="Instance"/> filled. The slot is a service of the world the instance lives in, and
+/// <see cref="Instance"/> reads the running world's (<see cref="RunningWorld"/>); it reads empty as soon as the
+/// instance in it has been destroyed.
 /// Subclasses that extend the creation step call the base first and stop when <see cref="IsDuplicate"/>.</remarks>
 [ExecutionOrder(-100)]
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
-    private static readonly ProcessWide<T> Slot = new();
+    private sealed class Slot
+    {
+        public T? Value;
+    }
 
-    /// <summary>The live instance, or none.</summary>
-    public static T? Instance => Slot.Value is { IsDestroyed: false } instance ? instance : null;
+    /// <summary>The live instance of the running world, or none.</summary>
+    public static T? Instance => RunningWorld.Current?.GetService<Slot>()?.Value is { IsDestroyed: false } instance ? instance : null;
 
     /// <summary>True when this component found another instance in the slot and destroyed its own object.</summary>
     protected bool IsDuplicate { get; private set; }
 
     protected override void Awake()
     {
-        // an instance left behind in another world (an earlier test's host) does not make this one a duplicate
-        if (Instance is { } current && current.World == World)
+        var slot = World.GetOrAddService(static _ => new Slot());
+        if (slot.Value is { IsDestroyed: false })
         {
             IsDuplicate = true;
             GameObject.Destroy();
             return;
         }
-        Slot.Value = (T)this;
+        slot.Value = (T)this;
     }
 }

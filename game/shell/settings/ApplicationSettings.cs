@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 using Engine.Storage;
-using Game.Code.Global;
+using Engine;
 
 namespace Game.Code.Settings;
 
@@ -15,8 +15,6 @@ public sealed class ApplicationSettings
 
     public const int MAX_TARGET_FPS = 1000;
 
-    private static readonly ProcessWide<ApplicationSettings> Shared = new(static () => new ApplicationSettings());
-
     [JsonInclude]
     private int _targetFPS = DEFAULT_TARGET_FPS;
 
@@ -26,7 +24,8 @@ public sealed class ApplicationSettings
     }
 
     /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static ApplicationSettings Instance => Shared.GetOrCreate();
+    public static ApplicationSettings Instance =>
+        RunningWorld.Current?.GetOrAddService(static _ => new ApplicationSettings()) ?? new ApplicationSettings();
 
     /// <summary>Target frame rate of the application: 1 to <see cref="MAX_TARGET_FPS"/>, or <see cref="HOST_DEFAULT_FPS"/>.</summary>
     public int TargetFPS => _targetFPS;
@@ -40,6 +39,7 @@ public sealed class ApplicationSettings
         if (loaded._targetFPS != HOST_DEFAULT_FPS && loaded._targetFPS is < 1 or > MAX_TARGET_FPS)
             throw new SettingsException(loader.PathOf(PATH), "_targetFPS",
                 $"{loaded._targetFPS} is out of range: 1 to {MAX_TARGET_FPS} frames a second, or {HOST_DEFAULT_FPS} for the host's default");
-        return Shared.Value = loaded;
+        RunningWorld.Current?.SetService(loaded);
+        return loaded;
     }
 }

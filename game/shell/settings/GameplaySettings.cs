@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine.Rendering;
 using Engine.Storage;
-using Game.Code.Global;
+using Engine;
 
 namespace Game.Code.Settings;
 
@@ -9,8 +9,6 @@ namespace Game.Code.Settings;
 public sealed class GameplaySettings
 {
     public const string PATH = "Game/GameplaySettings";
-
-    private static readonly ProcessWide<GameplaySettings> Shared = new(static () => new GameplaySettings());
 
     [JsonInclude]
     private float _fogStart = 10f;
@@ -28,7 +26,8 @@ public sealed class GameplaySettings
     }
 
     /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static GameplaySettings Instance => Shared.GetOrCreate();
+    public static GameplaySettings Instance =>
+        RunningWorld.Current?.GetOrAddService(static _ => new GameplaySettings()) ?? new GameplaySettings();
 
     /// <summary>Distance from the camera at which the fog begins.</summary>
     public float FogStart => _fogStart;
@@ -55,6 +54,7 @@ public sealed class GameplaySettings
         for (var i = 0; i < 4; i++)
             if (loaded._fogColor[i] is not (>= 0f and <= 1f))
                 throw new SettingsException(file, $"_fogColor[{i}]", $"{loaded._fogColor[i]} is out of range: 0 to 1");
-        return Shared.Value = loaded;
+        RunningWorld.Current?.SetService(loaded);
+        return loaded;
     }
 }

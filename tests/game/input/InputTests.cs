@@ -9,6 +9,8 @@ namespace Tests.Game.Input;
 public class InputTests
 {
     private readonly HeadlessHost _host = new();
+
+    public InputTests() => RunningWorld.Set(_host.World);
     private readonly List<string> _journal = new();
     private GameInput _input = null!;
 

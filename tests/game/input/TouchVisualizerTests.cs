@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.UI;
@@ -13,6 +14,7 @@ public class TouchVisualizerTests
     private static (HeadlessHost Host, RectTransform Hand) Scene()
     {
         var host = new HeadlessHost();
+        RunningWorld.Set(host.World);
         TouchVisualizer? visualizer = null;
         host.World.Scenes.Register("Touch", w =>
         {

@@ -8,7 +8,7 @@ namespace Tests.Game.Shell;
 
 public class BusSubscriptionTests
 {
-    public BusSubscriptionTests() => ProcessState.Reset();
+    public BusSubscriptionTests() => RunningWorld.Set(new World());
 
     private sealed class GameOverListener : Component
     {

@@ -1,3 +1,4 @@
+using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
@@ -8,7 +9,7 @@ public class EventManagerTests
 {
     private readonly List<string> _journal = new();
 
-    public EventManagerTests() => ProcessState.Reset();
+    public EventManagerTests() => RunningWorld.Set(new World());
 
     private static EventManager Bus => EventManager.Instance;
 
@@ -240,11 +241,11 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void Resetting_the_process_state_gives_an_empty_bus()
+    public void A_new_running_world_gives_an_empty_bus()
     {
         var a = Make("a");
         Bus.AddListener<OnGameOver>(a.OnGameOver);
-        ProcessState.Reset();
+        RunningWorld.Set(new World());
         Bus.Raise(new OnGameOver(true));
 
         Assert.Empty(_journal);

@@ -69,7 +69,7 @@ public class LayerTests
     [Fact]
     public void Before_a_game_world_is_configured_no_layer_has_a_name()
     {
-        ProcessState.Reset();
+        RunningWorld.Clear();
 
         Assert.Equal(-1, Layer.Default);
         Assert.Equal(0, "Default".ToMask());

@@ -121,17 +121,21 @@ public class SceneSingletonTests
     }
 
     [Fact]
-    public void A_singleton_in_another_world_does_not_make_a_new_worlds_one_a_duplicate()
+    public void Each_world_keeps_its_own_instance_and_the_running_worlds_is_the_one_reached()
     {
         World.Scenes.Register("Home", w => w.CreateObject("keeper").AddComponent<Keeper>());
         _host.Start("Home");
+        var first = Keeper.Instance!;
 
-        var bare = new HeadlessHost(); // not configured by the game: nothing was reset
-        bare.World.Scenes.Register("Home", w => w.CreateObject("keeper").AddComponent<Keeper>());
-        bare.Start("Home");
+        var other = new HeadlessHost();
+        other.World.Scenes.Register("Home", w => w.CreateObject("keeper").AddComponent<Keeper>());
+        other.Start("Home");
+        Assert.Same(first, Keeper.Instance);
 
-        Assert.Same(bare.World, Keeper.Instance!.World);
+        RunningWorld.Set(other.World);
+        Assert.Same(other.World, Keeper.Instance!.World);
         Assert.False(Keeper.Instance.GameObject.IsDestroyed);
+        Assert.False(first.GameObject.IsDestroyed);
     }
 
     [Fact]

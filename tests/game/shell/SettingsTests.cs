@@ -1,3 +1,4 @@
+using Engine;
 using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Logging;
@@ -13,12 +14,12 @@ public sealed class SettingsTests : IDisposable
 {
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "cb-settings-" + Guid.NewGuid().ToString("N"));
 
-    public SettingsTests() => ProcessState.Reset();
+    public SettingsTests() => RunningWorld.Set(new World());
 
     public void Dispose()
     {
         if (Directory.Exists(_directory)) Directory.Delete(_directory, recursive: true);
-        ProcessState.Reset();
+        RunningWorld.Clear();
     }
 
     private SettingsLoader Write(string path, string json)

@@ -129,6 +129,8 @@ public class IdfaTests
     [Fact]
     public void Without_a_device_the_defaults_answer()
     {
+        using var world = new ModuleTestWorld();
+        IosDevice.SetProvider(new Device("17.0"));
         IosDevice.SetProvider(null);
 
         Assert.Equal(new Version(0, 0, 0), IosDevice.systemVersion);
