@@ -9,6 +9,7 @@ using Tests.Modules.Analytics;
 
 namespace Tests.App;
 
+[Collection("child processes: AnalyticsCrashTests")]
 public class AnalyticsCrashTests
 {
     private const int Kills = 3;

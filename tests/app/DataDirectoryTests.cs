@@ -3,6 +3,7 @@ using Tests.Modules;
 
 namespace Tests.App;
 
+[Collection("child processes: DataDirectoryTests")]
 public class DataDirectoryTests
 {
     private static Func<string, string?> Environment(string? xdgDataHome, string? home) =>

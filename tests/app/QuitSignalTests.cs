@@ -4,6 +4,7 @@ using Tests.Modules;
 
 namespace Tests.App;
 
+[Collection("child processes: QuitSignalTests")]
 public partial class QuitSignalTests
 {
     private const int SIGINT = 2;

@@ -7,6 +7,7 @@ namespace Tests.App;
 /// <summary>Launches the game as a user whom the files' mode bits apply to (root reads and writes everything), against
 /// preferences it may not read or a data directory it may not write.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection("child processes: UnprivilegedDataTests")]
 public sealed class UnprivilegedDataTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("cb-unprivileged-").FullName;

@@ -5,6 +5,7 @@ using Tests.Modules;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class HostLoopTests
 {
     /// <summary>Notes, for each application hook, whether it ran with the world's main-thread context installed.</summary>

@@ -4,6 +4,7 @@ using Engine.Input;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class InputStateTests
 {
     public static TheoryData<string> Devices => new() { "pointer", "key" };

@@ -4,6 +4,7 @@ using Engine.Hosting;
 namespace Tests.Engine;
 
 /// <summary>Lifecycle corners: hooks that toggle their own component, and re-parenting around a pending destroy.</summary>
+[Collection(TestCollections.Engine)]
 public class LifecycleEdgeTests
 {
     private sealed class StartToggler : Component

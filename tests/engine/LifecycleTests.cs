@@ -3,6 +3,7 @@ using Engine.Hosting;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class LifecycleTests
 {
     private static (HeadlessHost Host, List<string> Journal) SceneWith(Action<World, List<string>> build)

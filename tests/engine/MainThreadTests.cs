@@ -3,6 +3,7 @@ using Engine.Hosting;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class MainThreadTests
 {
     private sealed class AsyncStarter : Component

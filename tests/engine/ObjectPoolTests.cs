@@ -5,6 +5,7 @@ using Engine.Pooling;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class ObjectPoolTests
 {
     private sealed class Counter : Component, IPoolable

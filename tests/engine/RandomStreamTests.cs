@@ -6,6 +6,7 @@ using Engine.Tweening;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class RandomStreamTests
 {
     /// <summary>A host whose scene keeps a looping particle system and a shaking object busy for as long as it runs.</summary>

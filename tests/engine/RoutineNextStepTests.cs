@@ -4,6 +4,7 @@ using Engine.Scheduling;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class RoutineNextStepTests
 {
     /// <summary>Starts a two-step routine from its first Update or FixedUpdate and journals both hooks and steps.</summary>

@@ -4,6 +4,7 @@ using Engine.Scheduling;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class RoutineTests
 {
     private static HeadlessHost StartedHost(int frameRate = 50) => TestHosts.StartedEmpty(frameRate);

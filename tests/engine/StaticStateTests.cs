@@ -6,6 +6,7 @@ using Engine.Physics;
 namespace Tests.Engine;
 
 /// <summary>Everything of a running game belongs to its world, so that tests never leak into each other.</summary>
+[Collection(TestCollections.Engine)]
 public class StaticStateTests
 {
     /// <summary>Static fields that could hold state shared by worlds: writable ones, and read-only ones whose value is a

@@ -5,6 +5,7 @@ using Engine.Tweening;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class TimeTests
 {
     private const double SevenDays = 7 * 24 * 3600;

@@ -5,6 +5,7 @@ using Engine.Maths;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class TransformTests
 {
     private static readonly World World = new HeadlessHost().World;

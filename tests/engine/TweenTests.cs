@@ -6,6 +6,7 @@ using Engine.Tweening;
 
 namespace Tests.Engine;
 
+[Collection(TestCollections.Engine)]
 public class TweenTests
 {
     private static HeadlessHost StartedHost(int frameRate = 10) => TestHosts.StartedEmpty(frameRate);

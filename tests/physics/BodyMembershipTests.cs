@@ -3,6 +3,7 @@ using Engine.Physics;
 
 namespace Tests.Physics;
 
+[Collection(TestCollections.Physics)]
 public class BodyMembershipTests
 {
     [Fact]

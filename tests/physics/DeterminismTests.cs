@@ -3,6 +3,7 @@ using Engine.Physics;
 
 namespace Tests.Physics;
 
+[Collection(TestCollections.Physics)]
 public class DeterminismTests
 {
     /// <summary>A pile of bodies dropped at random places (from the world's seed) onto the floor and a ramp.</summary>

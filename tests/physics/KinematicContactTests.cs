@@ -6,6 +6,7 @@ using Engine.Tweening;
 
 namespace Tests.Physics;
 
+[Collection(TestCollections.Physics)]
 public class KinematicContactTests
 {
     private sealed class Setup

@@ -5,6 +5,7 @@ using Engine.Physics;
 
 namespace Tests.Physics;
 
+[Collection(TestCollections.Physics)]
 public class LayerTests
 {
     private const int Ghost = 8;

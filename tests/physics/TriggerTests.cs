@@ -4,6 +4,7 @@ using Engine.Physics;
 
 namespace Tests.Physics;
 
+[Collection(TestCollections.Physics)]
 public class TriggerTests
 {
     private static PhysicsScene ZoneWithVisitorInside(bool visitorHasBody = false) => new(s =>

@@ -8,6 +8,7 @@ using Tests.Modules.Analytics;
 
 namespace Tests.Reliability;
 
+[Collection("child processes: CrashSafetyTests")]
 public class CrashSafetyTests(ITestOutputHelper output)
 {
     /// <summary>Kills in the CI form; <c>CRASH_KILLS=200</c> runs the long form.</summary>

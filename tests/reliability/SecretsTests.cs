@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Tests.Reliability;
 
+[Collection("child processes: SecretsTests")]
 public class SecretsTests(ITestOutputHelper output)
 {
     /// <summary>Every key, token and app id the shipped settings hold, each given a marker of its own.</summary>

@@ -7,6 +7,7 @@ using Engine.Maths;
 
 namespace Tests.Engine.Animation;
 
+[Collection(TestCollections.Engine)]
 public class AnimatorTests
 {
     // 10 frames a second: every frame advances the clips by 0.1 s

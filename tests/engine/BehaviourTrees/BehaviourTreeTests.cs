@@ -7,6 +7,7 @@ using Sequence = Engine.Tweening.Sequence;
 
 namespace Tests.Engine.BehaviourTrees;
 
+[Collection(TestCollections.Engine)]
 public class BehaviourTreeTests
 {
     private readonly List<string> _journal = new();

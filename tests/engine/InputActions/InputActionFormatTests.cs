@@ -3,6 +3,7 @@ using Engine.InputActions;
 
 namespace Tests.Engine.InputActions;
 
+[Collection(TestCollections.Engine)]
 public class InputActionFormatTests
 {
     private const string Valid = """

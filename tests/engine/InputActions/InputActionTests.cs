@@ -5,6 +5,7 @@ using Engine.InputActions;
 
 namespace Tests.Engine.InputActions;
 
+[Collection(TestCollections.Engine)]
 public class InputActionTests
 {
     private const string Description = """

@@ -7,6 +7,7 @@ namespace Tests.Engine.Storage;
 
 /// <summary>Preferences files that are not what the store wrote: special files, huge files, repeated failures, and
 /// saves the disk refuses.</summary>
+[Collection(TestCollections.Engine)]
 public sealed class PreferencesFaultTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("cb-prefs-fault-").FullName;

@@ -4,6 +4,7 @@ using Engine.Storage;
 
 namespace Tests.Engine.Storage;
 
+[Collection(TestCollections.Engine)]
 public sealed class StorageTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("cb-storage-").FullName;

@@ -7,6 +7,7 @@ using Engine.UI;
 
 namespace Tests.Engine.UI;
 
+[Collection(TestCollections.Engine)]
 public class WorldSpaceDrawListTests
 {
     private readonly HeadlessHost _host = new();

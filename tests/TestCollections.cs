@@ -1,0 +1,9 @@
+namespace Tests;
+
+/// <summary>The collections that run beside the game's tests: each is serial within, and parallel to the others.</summary>
+internal static class TestCollections
+{
+    /// <summary>The engine's and the physics' own tests: worlds without the game, which no anchor reaches.</summary>
+    public const string Engine = "engine without the game";
+    public const string Physics = "physics without the game";
+}
