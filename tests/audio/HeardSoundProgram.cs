@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Window;
+using Game.Content;
+
+namespace Tests.Audio;
+
+/// <summary>The real game in a window with its sound on ("dotnet Tests.dll --heard-sound DATA"): Practice played by the
+/// built-in player, with the ambience loop off so that each sound stands against silence. On the clock every process
+/// shares (<see cref="Stopwatch"/>, in seconds) it prints every sound the game plays ("sound NAME T"); once a throw and
+/// a hit have sounded it presses M for real (xdotool) and prints "muted T" when the game is muted, then plays on for
+/// three seconds, printing each throw made in silence ("silent throw T"), and ends.</summary>
+public static class HeardSoundProgram
+{
+    public const string Argument = "--heard-sound";
+
+    /// <summary>How long the run goes on after the game is muted.</summary>
+    public const double MutedSeconds = 3;
+
+    public static int Run(string[] args)
+    {
+        var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
+        GameSetup.Configure(world);
+        GameSetup.EnableAutoplay(world);
+        world.Scenes.Load(GameSetup.PracticeScene);
+        var script = new Script();
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        var run = host.Run(new HostRunOptions { MaxFrames = 60 * 60, BeforeFrame = script.Frame, StopWhen = script.Done });
+        Say($"exit {run.ExitCode}");
+        return run.ExitCode;
+    }
+
+    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    private static void Say(string line)
+    {
+        Console.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    private sealed class Script
+    {
+        private int _played;
+        private int _throws;
+        private bool _heardThrow, _heardHit;
+        private int _keyDownFrame = -1;
+        private int _frame;
+        private double _mutedAt = -1;
+
+        public void Frame(World world)
+        {
+            _frame++;
+            var audio = AudioSystem.Of(world);
+            // the ambience plays under everything; without it a sound is the only thing heard
+            audio.SetLoop(null);
+            var statistics = RunStatistics.Of(world);
+            if (audio.PlayCount > _played)
+            {
+                foreach (var name in audio.Played.TakeLast(audio.PlayCount - _played))
+                {
+                    Say($"sound {name} {Text(Now)}");
+                    _heardThrow |= name == "throw";
+                    _heardHit |= name == "hit";
+                }
+                _played = audio.PlayCount;
+            }
+            if (statistics.Throws > _throws)
+            {
+                if (audio.Muted) Say($"silent throw {Text(Now)}");
+                _throws = statistics.Throws;
+            }
+            // a key held for a few frames, as a person presses it
+            if (_heardThrow && _heardHit && _keyDownFrame < 0)
+            {
+                _keyDownFrame = _frame;
+                Xdotool("keydown", "m");
+            }
+            if (_keyDownFrame > 0 && _frame == _keyDownFrame + 5) Xdotool("keyup", "m");
+            if (audio.Muted && _mutedAt < 0)
+            {
+                _mutedAt = Now;
+                Say($"muted {Text(_mutedAt)}");
+            }
+        }
+
+        public bool Done(World world) => _mutedAt >= 0 && Now - _mutedAt > MutedSeconds;
+    }
+
+    private static void Xdotool(params string[] arguments)
+    {
+        using var xdotool = Process.Start("xdotool", arguments);
+        xdotool.WaitForExit(5_000);
+    }
+
+    private static string Text(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+}
