@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Code.Patterns;
@@ -87,6 +88,19 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
     {
         weapon.OnCollision -= OnWeaponCollision;
-        if (!hitMonster) ShowFeedback(MISS_TEXT, contact.Point, SMALL_FONT, 0.5f);
+        if (!hitMonster) ShowFeedback(MISS_TEXT, TowardsCamera(contact.Point), SMALL_FONT, 0.5f);
+    }
+
+    /// <summary>A point as far from <paramref name="point"/> towards the camera as a damage number stands in front of
+    /// its monster, but at most halfway there: the label faces the camera, so at the contact point itself a wall seen
+    /// at a slant would hide half of it.</summary>
+    private Vector3 TowardsCamera(Vector3 point)
+    {
+        var camera = CameraManager.Instance?.Main ?? Camera.Main(World);
+        if (camera == null) return point;
+        var toCamera = camera.Transform.Position - point;
+        var distance = toCamera.Length();
+        if (distance < 1e-4f) return point;
+        return point + toCamera / distance * MathF.Min(TOWARDS_PLAYER, distance / 2f);
     }
 }
