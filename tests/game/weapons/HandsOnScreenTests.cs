@@ -127,4 +127,25 @@ public class HandsOnScreenTests(ITestOutputHelper output)
             Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"at {width}x{height} the hand sits at {actual}, not {expected}");
         }
     }
+
+    [Fact]
+    public void A_window_resized_in_the_fight_moves_the_hands_in_and_back_out_to_their_places()
+    {
+        var run = RunIn(1280, 720);
+        var camera = CameraManager.Instance!.Main!;
+        var rest = Hand(run, left: false).Transform.LocalPosition;
+
+        run.World.Screen.Width = 720;
+        run.World.Screen.Height = 1280;
+        run.Host.Step();
+        var hand = Hand(run, left: false);
+        var shown = camera.WorldToScreenPoint(hand.Weapon!.Transform.Position);
+        Assert.InRange(shown.X, 360f, 720f);
+        Assert.True(hand._pointerCollider!.Transform.LocalPosition.Z > hand.Transform.LocalPosition.Z, "the drag area fell behind its hand");
+
+        run.World.Screen.Width = 1280;
+        run.World.Screen.Height = 720;
+        run.Host.Step();
+        Assert.Equal(rest, hand.Transform.LocalPosition);
+    }
 }
