@@ -21,6 +21,7 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private const float RISE_DURATION = 0.6f;
     private const float LIFETIME = 1f;
     private const float TOWARDS_PLAYER = 2f;
+    private const float MISS_PULL = 0.25f;
 
     internal Prefab? _damageTextTemplate;
 
@@ -92,8 +93,9 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     }
 
     /// <summary>A point as far from <paramref name="point"/> towards the camera as a damage number stands in front of
-    /// its monster, but at most halfway there: the label faces the camera, so at the contact point itself a wall seen
-    /// at a slant would hide half of it.</summary>
+    /// its monster, but no more than a quarter of the way there: the label faces the camera, so at the contact point
+    /// itself a wall seen at a slant would hide half of it, and a wall close by is seen steeply enough for a short pull
+    /// (a longer one would blow the label up in front of the eyes).</summary>
     private Vector3 TowardsCamera(Vector3 point)
     {
         var camera = CameraManager.Instance?.Main ?? Camera.Main(World);
@@ -101,6 +103,6 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
         var toCamera = camera.Transform.Position - point;
         var distance = toCamera.Length();
         if (distance < 1e-4f) return point;
-        return point + toCamera / distance * MathF.Min(TOWARDS_PLAYER, distance / 2f);
+        return point + toCamera / distance * MathF.Min(TOWARDS_PLAYER, distance * MISS_PULL);
     }
 }

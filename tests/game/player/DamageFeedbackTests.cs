@@ -82,9 +82,10 @@ public class DamageFeedbackTests
         Assert.True(range.Host.RunUntil(() => contacts.Count > 0, maxFrames: 120), "the axe never struck anything");
         var miss = Assert.Single(Shown(DamageFeedback.Instance!));
         Assert.Equal(DamageFeedback.MISS_TEXT, miss.Content);
-        // two units from the contact towards the eyes, as a damage number stands in front of its monster
+        // a quarter of the way from the contact towards the eyes, four units off (two from farther away, as a damage
+        // number stands in front of its monster)
         var eyes = range.Camera.Transform.Position;
-        var expected = contacts[0] + Vector3.Normalize(eyes - contacts[0]) * 2f;
+        var expected = contacts[0] + (eyes - contacts[0]) * 0.25f;
         var shownAt = miss.Transform.Position;
         // it has begun to rise by the frame the contact is seen
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Z), new Vector2(shownAt.X, shownAt.Z)) < 0.01f
