@@ -27,9 +27,6 @@ public sealed class HudLayout : Component
     private int _laidWidth = -1;
     private int _laidHeight = -1;
 
-    /// <summary>Screen pixels per authored unit now.</summary>
-    public float Scale { get; private set; } = 1f;
-
     protected override void Start()
     {
         foreach (var rect in new[] { _back, _progressBar, _hearts, _rubies })
@@ -50,19 +47,20 @@ public sealed class HudLayout : Component
         _laidWidth = screen.Width;
         _laidHeight = screen.Height;
         GetComponent<Canvas>()?.SyncToScreen();
-        Scale = MathF.Max(MathF.Min(screen.Width, screen.Height) / REFERENCE_SIDE, 0.01f);
+        // screen pixels per authored unit
+        var scale = MathF.Max(MathF.Min(screen.Width, screen.Height) / REFERENCE_SIDE, 0.01f);
         foreach (var (rect, position) in _authored)
         {
-            rect.AnchoredPosition = position * Scale;
-            rect.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
+            rect.AnchoredPosition = position * scale;
+            rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
         if (_progressBar == null) return;
 
         // centred, so it may take the room between the wider of the two corners and the middle, on both sides
-        var corner = MathF.Max(EdgeReach(_back, fromLeft: true), EdgeReach(_hearts, fromLeft: false)) + BAR_GAP * Scale;
+        var corner = MathF.Max(EdgeReach(_back, fromLeft: true), EdgeReach(_hearts, fromLeft: false)) + BAR_GAP * scale;
         var room = MathF.Max(screen.Width - 2f * corner, 0f);
-        var width = MathF.Min(_progressBar.Width * Scale, room);
-        _progressBar.Transform.LocalScale = new Vector3(width / _progressBar.Width, Scale, 1f);
+        var width = MathF.Min(_progressBar.Width * scale, room);
+        _progressBar.Transform.LocalScale = new Vector3(width / _progressBar.Width, scale, 1f);
     }
 
     /// <summary>How far a top-corner piece reaches in from its side of the screen, in pixels.</summary>

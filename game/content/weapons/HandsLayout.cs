@@ -27,7 +27,7 @@ public sealed class HandsLayout : Component
     internal const float EDGE_MARGIN = 0.02f;
     internal const float MIDDLE_GAP = 0.02f;
 
-    /// <summary>The farthest the hands go back: narrower windows than about 9:20 cut them rather than shrink them further.</summary>
+    /// <summary>The farthest the hands go back: windows narrower than about 2:5 cut them rather than shrink them further.</summary>
     internal const float MAX_PUSH_BACK = 1.5f;
 
     internal WeaponThrower[] _hands = [];
@@ -38,9 +38,6 @@ public sealed class HandsLayout : Component
     private int _laidWidth = -1;
     private int _laidHeight = -1;
     private float _laidFieldOfView = -1f;
-
-    /// <summary>How far back along their lines of sight the hands are now (1: at their authored depth).</summary>
-    public float PushBack { get; private set; } = 1f;
 
     protected override void Start()
     {
@@ -78,15 +75,14 @@ public sealed class HandsLayout : Component
         _laidHeight = World.Screen.Height;
         _laidFieldOfView = camera.FieldOfView;
         var tan = MathF.Tan(camera.FieldOfView * Quat.Deg2Rad / 2f);
-        PushBack = 1f;
         for (var i = 0; i < _hands.Length; i++)
         {
             var rest = _handRest[i];
             // half the view's width at the hand's authored depth, in the same units as its reach
             var halfWidth = rest.Z * tan * camera.Aspect;
-            var needed = OUTER_REACH + INNER_REACH + EDGE_MARGIN + MIDDLE_GAP;
-            var back = Math.Clamp(needed / MathF.Max(halfWidth, 1e-4f), 1f, MAX_PUSH_BACK);
-            PushBack = MathF.Max(PushBack, back);
+            // back far enough that the hand, shrunk by as much on screen, fits between the edge and the middle
+            var room = halfWidth - EDGE_MARGIN - MIDDLE_GAP;
+            var back = room > 0f ? Math.Clamp((OUTER_REACH + INNER_REACH) / room, 1f, MAX_PUSH_BACK) : MAX_PUSH_BACK;
             // where the hand shows, as seen at its authored depth: its own place, or as far out as its reach allows
             var across = MathF.Min(MathF.Abs(rest.X), halfWidth - EDGE_MARGIN - OUTER_REACH / back);
             var seen = new Vector3(MathF.CopySign(MathF.Max(across, 0f), rest.X), rest.Y, rest.Z);
