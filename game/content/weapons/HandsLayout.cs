@@ -19,7 +19,8 @@ public sealed class HandsLayout : Component
 {
     /// <summary>How far a hand with any weapon of either set reaches from its slot's centre on screen, in units at the
     /// hand's own depth: towards the screen's edge (the axe's head of the right hand) and towards the middle (the
-    /// sleeve, which slants inwards).</summary>
+    /// sleeve, which slants inwards; measured near the middle of the view, where a narrow window brings the hands and
+    /// the sleeve is seen less from the side than in a wide view's corners).</summary>
     internal const float OUTER_REACH = 0.22f;
     internal const float INNER_REACH = 0.2f;
 
