@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Code.Patterns;
@@ -20,6 +21,7 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private const float RISE_DURATION = 0.6f;
     private const float LIFETIME = 1f;
     private const float TOWARDS_PLAYER = 2f;
+    private const float MISS_PULL = 0.25f;
 
     internal Prefab? _damageTextTemplate;
 
@@ -87,6 +89,20 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
     {
         weapon.OnCollision -= OnWeaponCollision;
-        if (!hitMonster) ShowFeedback(MISS_TEXT, contact.Point, SMALL_FONT, 0.5f);
+        if (!hitMonster) ShowFeedback(MISS_TEXT, TowardsCamera(contact.Point), SMALL_FONT, 0.5f);
+    }
+
+    /// <summary>A point as far from <paramref name="point"/> towards the camera as a damage number stands in front of
+    /// its monster, but no more than a quarter of the way there: the label faces the camera, so at the contact point
+    /// itself a wall seen at a slant would hide half of it, and a wall close by is seen steeply enough for a short pull
+    /// (a longer one would blow the label up in front of the eyes).</summary>
+    private Vector3 TowardsCamera(Vector3 point)
+    {
+        var camera = CameraManager.Instance?.Main ?? Camera.Main(World);
+        if (camera == null) return point;
+        var toCamera = camera.Transform.Position - point;
+        var distance = toCamera.Length();
+        if (distance < 1e-4f) return point;
+        return point + toCamera / distance * MathF.Min(TOWARDS_PLAYER, distance * MISS_PULL);
     }
 }

@@ -7,10 +7,12 @@ using Game.Code.Gameplay;
 namespace Game.Content.Dungeon;
 
 /// <summary>Builds the run's HUD: in the top-right corner a row of hearts and, below it, the ruby counter; in the world,
-/// the layer of floating damage texts.</summary>
+/// the layer of floating damage texts. <see cref="HudLayout"/> fits the corners to the window.</summary>
 public static class HudBuilder
 {
     private const float HEART_SIZE = 40f;
+    private const float HEART_SPACING = 6f;
+    private const float EDGE_MARGIN = 20f;
     private const float RUBY_SIZE = 36f;
     private static readonly Vector2 TopRight = new(1f, 1f);
 
@@ -54,10 +56,13 @@ public static class HudBuilder
         layer.Transform.LocalScale = new Vector3(TEXT_LAYER_SCALE);
         layer.GameObject.AddComponent<DamageFeedback>()._damageTextTemplate = DamageTextTemplate;
 
-        var hearts = UIElements.Rect(world, "Hearts", canvas, new Vector2(-130f, -40f), new Vector2(220f, HEART_SIZE), TopRight);
-        var layout = hearts.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 6f;
-        layout.ChildAlignment = TextAlignment.Right;
+        // as wide as a full row of hearts, so the progress bar beside it knows how much room it has
+        var rowWidth = PlayerRig.MAX_HEALTH * HEART_SIZE + (PlayerRig.MAX_HEALTH - 1) * HEART_SPACING;
+        var hearts = UIElements.Rect(world, "Hearts", canvas, new Vector2(-EDGE_MARGIN - rowWidth / 2f, -40f),
+            new Vector2(rowWidth, HEART_SIZE), TopRight);
+        var row = hearts.GameObject.AddComponent<HorizontalLayout>();
+        row.Spacing = HEART_SPACING;
+        row.ChildAlignment = TextAlignment.Right;
         var healthUI = hearts.GameObject.AddComponent<PlayerHealthUI>();
         healthUI._heartContainer = hearts;
         healthUI._heartTemplate = HeartTemplate;
@@ -74,5 +79,13 @@ public static class HudBuilder
         walletUI._rubyIcon = icon.Rect;
         walletUI._rubyText = text;
         walletUI._rubyTemplate = FlyingRubyTemplate;
+
+        var layout = Layout(canvas);
+        layout._hearts = hearts;
+        layout._rubies = counter;
     }
+
+    /// <summary>The layout of the HUD on the run's canvas, made by whichever of the HUD's builders comes first.</summary>
+    public static HudLayout Layout(Transform canvas) =>
+        canvas.GameObject.GetComponent<HudLayout>() ?? canvas.GameObject.AddComponent<HudLayout>();
 }

@@ -47,7 +47,7 @@ public static class PlayerRig
         target.Transform.LocalPosition = new Vector3(0f, EYE_HEIGHT, 0f);
         player.AddComponent<PlayerCamera>()._cameraTarget = target.Transform;
 
-        PlayerHands.Build(world, player, target.Transform);
+        target.AddComponent<HandsLayout>()._hands = PlayerHands.Build(world, player, target.Transform);
 
         var lantern = world.CreateObject("Lantern", player.Transform);
         lantern.Transform.LocalPosition = new Vector3(0f, 2.2f, 0.3f);

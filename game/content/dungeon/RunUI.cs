@@ -32,11 +32,16 @@ public static class RunUI
     public static UIManager Build(World world, Transform canvas, Action restart, Action backToMenu, bool progressBar = true)
     {
         var ui = canvas.GameObject.AddComponent<UIManager>();
-        if (progressBar) ui._completenessImage = BuildProgressBar(world, canvas);
+        var layout = HudBuilder.Layout(canvas);
+        if (progressBar)
+        {
+            ui._completenessImage = BuildProgressBar(world, canvas);
+            layout._progressBar = ui._completenessImage.Rect.ParentRect;
+        }
 
         // the way out in the middle of a run
-        UIElements.Button(world, BACK_BUTTON, canvas, new Vector2(90f, -40f), new Vector2(140f, 48f), "BACK",
-            backToMenu, anchor: new Vector2(0f, 1f));
+        layout._back = UIElements.Button(world, BACK_BUTTON, canvas, new Vector2(90f, -40f), new Vector2(140f, 48f), "BACK",
+            backToMenu, anchor: new Vector2(0f, 1f)).GetComponent<RectTransform>();
 
         ui._winScreen = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), restart, backToMenu);
         ui._loseScreen = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), restart, backToMenu);

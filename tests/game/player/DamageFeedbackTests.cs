@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.UI;
+using Engine.Physics;
+using Game.Code;
 using Game.Code.Gameplay;
+using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Content.Audio;
 using Game.Content.Dungeon;
@@ -79,11 +82,65 @@ public class DamageFeedbackTests
         Assert.True(range.Host.RunUntil(() => contacts.Count > 0, maxFrames: 120), "the axe never struck anything");
         var miss = Assert.Single(Shown(DamageFeedback.Instance!));
         Assert.Equal(DamageFeedback.MISS_TEXT, miss.Content);
-        Assert.True(Vector3.Distance(contacts[0], miss.Transform.Position) < 0.6f);
+        // a quarter of the way from the contact towards the eyes, four units off (two from farther away, as a damage
+        // number stands in front of its monster)
+        var eyes = range.Camera.Transform.Position;
+        var expected = contacts[0] + (eyes - contacts[0]) * 0.25f;
+        var shownAt = miss.Transform.Position;
+        // it has begun to rise by the frame the contact is seen
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Z), new Vector2(shownAt.X, shownAt.Z)) < 0.01f
+            && shownAt.Y >= expected.Y - 0.01f && shownAt.Y <= expected.Y + 0.5f, $"shown at {shownAt}, not {expected}");
         Assert.Contains("miss", AudioSystem.Of(range.World).Played);
 
         // the bounce off the wall and the fall onto the floor
         range.Host.StepSeconds(0.9f);
         Assert.Single(Shown(DamageFeedback.Instance!));
+    }
+
+    [Fact]
+    public void A_miss_on_a_side_wall_seen_at_a_slant_floats_wholly_in_front_of_the_wall()
+    {
+        var run = new DungeonRun();
+        run.WalkAtFullSpeed();
+        EventManager.Instance.Raise(new OnCombatStarted(run.World.CreateObject("Lone Monster").AddComponent<Monster>()));
+        run.Host.StepSeconds(0.5f);
+        var camera = CameraManager.Instance!.Main!;
+        var hand = run.World.FindAll<WeaponThrower>().First(h => !h._isLeft);
+        var weapon = hand.Weapon!;
+        ContactPoint? struck = null;
+        weapon.OnCollision += (_, contact, _) => struck ??= contact;
+
+        // press on the right hand's weapon and flick it off to the right, into the corridor's right wall
+        var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
+        var at = new Vector2(slot.X, slot.Y);
+        run.Host.MovePointer(at.X, at.Y);
+        run.Host.Step();
+        run.Host.PressPointer();
+        run.Host.Step();
+        for (var i = 0; i < 30; i++)
+        {
+            at += new Vector2(14f, 10f);
+            run.Host.MovePointer(at.X, at.Y);
+            run.Host.Step();
+        }
+        run.Host.ReleasePointer();
+        Assert.True(run.Host.RunUntil(() => struck != null, maxFrames: 120), "the weapon never struck anything");
+        Assert.NotEqual(Layer.Floor, struck!.Value.OtherCollider.GameObject.Layer);
+        var miss = Assert.Single(Shown(DamageFeedback.Instance!));
+        Assert.Equal(DamageFeedback.MISS_TEXT, miss.Content);
+
+        // every corner of the label, a card facing the eyes, is in sight of them: no wall in between
+        var scale = miss.Transform.LossyScale.Y;
+        var halfWidth = miss.FontSize * 0.6f * miss.Content.Length / 2f * scale;
+        var halfHeight = miss.FontSize / 2f * scale;
+        var eyes = camera.Transform.Position;
+        foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f), (0f, 0f) })
+        {
+            var corner = miss.Transform.Position + camera.Transform.Right * (x * halfWidth) + camera.Transform.Up * (y * halfHeight);
+            var toCorner = corner - eyes;
+            var blocked = run.World.Physics().Raycast(eyes, Vector3.Normalize(toCorner), out var hit, toCorner.Length(),
+                Layer.Default.ToMask() | Layer.Floor.ToMask());
+            Assert.False(blocked, $"the wall {(blocked ? hit.Collider.GameObject.Name : "")} at {hit.Point} hides the label's corner {corner} from {eyes} (struck at {struck.Value.Point} on {struck.Value.OtherCollider.GameObject.Name})");
+        }
     }
 }
