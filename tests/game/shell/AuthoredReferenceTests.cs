@@ -16,6 +16,7 @@ public class AuthoredReferenceTests
     {
         ["GameSounds._health"] = "the player's health is picked up when a run starts; the menu has none",
         ["UIManager._completenessImage"] = "Practice has no level to walk, so its run UI has no progress bar",
+        ["HudLayout._progressBar"] = "Practice has no progress bar to fit between BACK and the hearts",
         ["Weapon._vfxHitTemplate"] = "a weapon without a hit effect spawns nothing on a hit (the knife)",
     };
 
