@@ -323,6 +323,8 @@ public class AnalyticsModule : Component
         if (!isInitialized) return;
         m_analyticsTracker!.OnApplicationQuit();
         m_amplitude.UploadEvents();
+        // after the quit nothing would hear the reply, so the batch would be sent again at the next launch
+        m_amplitude.FinishUploads(TimeSpan.FromSeconds(settings!.maxWaitForQuitUpload));
     }
 
     /// <summary>An event raised while no session was open.</summary>
