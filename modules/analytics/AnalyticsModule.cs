@@ -318,7 +318,13 @@ public class AnalyticsModule : Component
 
     // ---- engine hooks -----------------------------------------------------------------------------
 
-    protected override void Update() => m_analyticsTracker?.UpdateTimeSpentInGame(World.Time.DeltaTime);
+    /// <summary>Play time is time played: frames run on while the window is out of focus or the game is paused, and
+    /// those do not count.</summary>
+    protected override void Update()
+    {
+        if (World.Application.IsPaused) return;
+        m_analyticsTracker?.UpdateTimeSpentInGame(World.Time.DeltaTime);
+    }
 
     /// <summary>On resume the session is resumed before the trackers hear of it; on pause they hear of it first.</summary>
     protected override void OnApplicationPause(bool paused)
