@@ -330,7 +330,8 @@ public sealed class AmplitudeUploader
                 ? new PendingEvent(id.GetString()!, json)
                 : null;
         }
-        catch (JsonException)
+        // a lone surrogate, written as an escape, is text no reader can turn into a string
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }
