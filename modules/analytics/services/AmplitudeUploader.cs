@@ -305,13 +305,9 @@ public sealed class AmplitudeUploader
         m_storedLines = lines;
         if (unreadable > 0)
             AnalyticsDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Amplitude: {0} stored events could not be read and were dropped", unreadable));
+        // the lines of events the cap dropped stay until the file is rewritten; their drop was said when it happened
         var over = m_events.Count - MAX_UNSENT_EVENTS;
-        if (over > 0)
-        {
-            m_events.RemoveRange(0, over);
-            m_droppedUnreported += over;
-            ReportDropped();
-        }
+        if (over > 0) m_events.RemoveRange(0, over);
         // a last line without its newline would swallow the next one appended
         if (unreadable > 0 || over > 0 || bytes.Length > 0 && bytes[^1] != (byte)'\n') Rewrite();
         if (m_events.Count > 0)

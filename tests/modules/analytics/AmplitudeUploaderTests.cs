@@ -194,6 +194,31 @@ public class AmplitudeUploaderTests
     }
 
     [Fact]
+    public void The_lines_of_events_the_cap_dropped_are_rewritten_away_once_they_reach_the_cap_and_a_relaunch_reads_the_newest()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        var dead = $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi";
+        List<string> kept;
+        using (var world = new ModuleTestWorld(dataDirectory: data.Path))
+        {
+            var client = Client(world, dead);
+            Log(client, Enumerable.Range(0, 2 * AmplitudeUploader.MAX_UNSENT_EVENTS).Select(i => "E" + i).ToArray());
+            Assert.Equal(2 * AmplitudeUploader.MAX_UNSENT_EVENTS, File.ReadAllLines(store).Length);
+
+            Log(client, "LAST");
+            kept = client.uploader!.unsent.Select(e => e.json).ToList();
+            Assert.Equal(kept, File.ReadAllLines(store));
+        }
+        // a store left longer than the cap (a crash before the rewrite) loads its newest events
+        File.WriteAllLines(store, [.. Enumerable.Range(0, 150).Select(i => $$"""{"insert_id":"old{{i}}","event_type":"OLD"}"""), .. kept]);
+        using var next = new ModuleTestWorld(dataDirectory: data.Path);
+        var restarted = Client(next, dead);
+        Assert.Equal(kept, restarted.uploader!.unsent.Select(e => e.json));
+        Assert.Equal(kept, File.ReadAllLines(store));
+    }
+
+    [Fact]
     public void A_store_cut_short_by_a_crash_keeps_every_whole_event_and_the_next_one_starts_a_line_of_its_own()
     {
         using var data = new TempDirectory();
