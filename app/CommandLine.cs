@@ -17,6 +17,8 @@ public sealed record CommandLine
           --screenshot FILE   save the last frame as PNG before quitting (window only)
           --data-dir DIR      where preferences, logs and the analytics outbox live
                               (default: $XDG_DATA_HOME/corridor-blades, else ~/.local/share/corridor-blades)
+          --clock-start UTC   with --headless: start the clock at this instant, e.g. 2026-03-10T09:30:00Z
+                              (default: now), for an analytics trace that repeats
           --help
         """;
 
@@ -29,6 +31,7 @@ public sealed record CommandLine
     public bool Mute { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDirectory { get; init; }
+    public DateTime? ClockStart { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns none and a one-line message naming it.</summary>
@@ -60,6 +63,7 @@ public sealed record CommandLine
                     "--mute" => result with { Mute = true },
                     "--screenshot" => result with { Screenshot = NonEmpty(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = NonEmpty(arg, Value()) },
+                    "--clock-start" => result with { ClockStart = UtcInstant(arg, Value()) },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new ArgumentException($"unknown argument '{arg}' (see --help)"),
                 };
@@ -77,6 +81,23 @@ public sealed record CommandLine
 
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{option} needs a non-empty value") : value;
+
+    // whole seconds or a fraction of them, and always the "Z": an instant without its zone would be read in local time
+    private static readonly string[] InstantFormats = ["yyyy-MM-dd'T'HH:mm:ss'Z'", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'"];
+
+    // a clock started near the end of the calendar would overflow during the run; before 1970 no service takes the date
+    private static readonly DateTime EarliestInstant = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime LatestInstant = new(9999, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private static DateTime UtcInstant(string option, string value)
+    {
+        if (!DateTime.TryParseExact(value, InstantFormats, CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var instant))
+            throw new ArgumentException($"{option} expects a UTC instant such as 2026-03-10T09:30:00Z, got '{value}'");
+        if (instant < EarliestInstant || instant >= LatestInstant)
+            throw new ArgumentException($"{option} expects an instant from 1970 to 9998, got '{value}'");
+        return instant;
+    }
 
     private static int Integer(string option, string value, int? minimum)
     {

@@ -31,6 +31,8 @@ public static class GameRunner
             errors.WriteLine($"error: {problem}");
             return BadArgumentExitCode;
         }
+        if (!options.Headless && options.ClockStart != null)
+            errors.WriteLine("warning: --clock-start is ignored without --headless (a window runs on the real clock)");
         if (options.Headless && options.Screenshot != null)
             errors.WriteLine("warning: --screenshot is ignored with --headless (nothing is drawn)");
         else if (options.Screenshot is { } shot && (Directory.Exists(shot) || Path.EndsInDirectorySeparator(shot)))
@@ -45,7 +47,8 @@ public static class GameRunner
         Host host = options.Headless
             ? new HeadlessHost(new HeadlessOptions
             {
-                Seed = seed, DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory, Log = log, ThrowOnHookError = false,
+                Seed = seed, StartTime = options.ClockStart, DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory, Log = log,
+                ThrowOnHookError = false,
             })
             : new WindowHost(new World(new WorldOptions { Seed = seed, DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory, Log = log }),
                 new WindowOptions { ScreenshotPath = options.Screenshot, Errors = errors });

@@ -257,6 +257,7 @@ public sealed class World
     public void SetPaused(bool paused)
     {
         Application.IsFocused = !paused;
+        Application.IsPaused = paused;
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
         if (paused) SavePreferences();
     }

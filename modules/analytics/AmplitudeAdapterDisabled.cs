@@ -7,4 +7,5 @@ public sealed class AmplitudeAdapterDisabled : IAmplitudeAdapter
     public void TrackEvent(string eventName, PropertyMap? eventData, PropertyMap userData) { }
     public void UploadEvents() { }
     public void TrackRevenue(string itemId, int quantity, float priceInUSD) { }
+    public void FinishUploads(TimeSpan bound) { }
 }

@@ -41,6 +41,8 @@ public sealed class AmplitudeAdapterEnabled(AnalyticsModuleSettings settings, st
 
     public void UploadEvents() => amplitude.UploadEvents();
 
+    public void FinishUploads(TimeSpan bound) => m_amplitude?.FinishUploads(bound);
+
     /// <remarks>Revenue is not held back: one raised while the start-up still waits for the advertising identifier
     /// finds the client not yet initialised, and is dropped with a warning rather than thrown into the game.</remarks>
     public void TrackRevenue(string itemId, int quantity, float priceInUSD)

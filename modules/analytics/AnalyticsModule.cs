@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Corvane.UserConsent;
 using Engine;
+using Engine.Storage;
 
 namespace Corvane.Analytics;
 
@@ -102,8 +103,7 @@ public class AnalyticsModule : Component
         World.KeepAcrossLoads(GameObject);
         Enabled = false;
 
-        var loaded = AnalyticsModuleSettings.Load()
-                     ?? throw new InvalidOperationException($"no analytics settings at \"{AnalyticsModuleSettings.SETTINGS_RESOURCE_PATH}\"");
+        if (LoadSettings() is not { } loaded) return;
         AnalyticsModuleState.Current.settings = loaded;
         m_eventsToTrack = TrackEventCacheDataQueue.Load();
         m_installParameters = UserDataLoader.Load<InstallParameters>(InstallParameters.PLAYER_PREFS_KEY);
@@ -137,6 +137,25 @@ public class AnalyticsModule : Component
 
         await m_installParameters.waitUntilCanBeSent;
         Enabled = true;
+    }
+
+    /// <summary>The settings, or none after one warning naming the file (and the field) when they are missing or cannot
+    /// be read: the module then stays off for this launch, and the events stored by earlier ones wait, untouched, for a
+    /// launch with settings it can read.</summary>
+    private static AnalyticsModuleSettings? LoadSettings()
+    {
+        const string consequence = "; analytics is off for this launch, and the pending events stay stored for a later one";
+        try
+        {
+            if (AnalyticsModuleSettings.Load() is { } loaded) return loaded;
+            AnalyticsDebug.LogWarning("settings file " + ModuleRuntime.World.Settings.PathOf(AnalyticsModuleSettings.SETTINGS_RESOURCE_PATH)
+                                      + ": there is no such file" + consequence);
+        }
+        catch (SettingsException e)
+        {
+            AnalyticsDebug.LogWarning(e.Message + consequence);
+        }
+        return null;
     }
 
     private void GetTrackers(AnalyticsModuleSettings loaded)
@@ -299,7 +318,13 @@ public class AnalyticsModule : Component
 
     // ---- engine hooks -----------------------------------------------------------------------------
 
-    protected override void Update() => m_analyticsTracker?.UpdateTimeSpentInGame(World.Time.DeltaTime);
+    /// <summary>Play time is time played: frames run on while the window is out of focus or the game is paused, and
+    /// those do not count.</summary>
+    protected override void Update()
+    {
+        if (World.Application.IsPaused) return;
+        m_analyticsTracker?.UpdateTimeSpentInGame(World.Time.DeltaTime);
+    }
 
     /// <summary>On resume the session is resumed before the trackers hear of it; on pause they hear of it first.</summary>
     protected override void OnApplicationPause(bool paused)
@@ -323,6 +348,8 @@ public class AnalyticsModule : Component
         if (!isInitialized) return;
         m_analyticsTracker!.OnApplicationQuit();
         m_amplitude.UploadEvents();
+        // after the quit nothing would hear the reply, so the batch would be sent again at the next launch
+        m_amplitude.FinishUploads(TimeSpan.FromSeconds(settings!.maxWaitForQuitUpload));
     }
 
     /// <summary>An event raised while no session was open.</summary>

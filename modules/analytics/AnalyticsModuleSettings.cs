@@ -52,6 +52,10 @@ public sealed class AnalyticsModuleSettings
     /// <summary>Seconds added before a received attribution is handled, to try the waiting paths by hand.</summary>
     public float simulateDelayForInstallParameters;
 
+    /// <summary>Longest wait, in seconds, at quit for the reply to the last upload to Amplitude: what it accepts then
+    /// leaves the unsent events at once, and a network that is gone keeps the exit from waiting longer.</summary>
+    public float maxWaitForQuitUpload = 2f;
+
     /// <summary>The trackers the module drives, named in the settings file; one must be the
     /// <see cref="AnalyticsModuleTracker"/>.</summary>
     public AScriptableTracker[] trackers = [];
@@ -77,14 +81,21 @@ public sealed class AnalyticsModuleSettings
         CheckSeconds(settings, nameof(maxSessionPauseTime), loaded.maxSessionPauseTime);
         CheckSeconds(settings, nameof(maxWaitForInstallParameters), loaded.maxWaitForInstallParameters);
         CheckSeconds(settings, nameof(simulateDelayForInstallParameters), loaded.simulateDelayForInstallParameters);
+        CheckSeconds(settings, nameof(maxWaitForQuitUpload), loaded.maxWaitForQuitUpload, MAX_QUIT_UPLOAD_WAIT);
         return loaded;
     }
 
-    private static void CheckSeconds(SettingsLoader settings, string field, float seconds)
+    // a quit that waits longer than this for the network would look like a hang
+    private const float MAX_QUIT_UPLOAD_WAIT = 60f;
+
+    private static void CheckSeconds(SettingsLoader settings, string field, float seconds, float maximum = float.MaxValue)
     {
         if (!float.IsFinite(seconds) || seconds < 0f)
             throw new SettingsException(settings.PathOf(SETTINGS_RESOURCE_PATH), field,
                 $"{seconds.ToString(CultureInfo.InvariantCulture)} is out of range: a finite number of seconds, 0 or more");
+        if (seconds > maximum)
+            throw new SettingsException(settings.PathOf(SETTINGS_RESOURCE_PATH), field,
+                $"{seconds.ToString(CultureInfo.InvariantCulture)} is out of range: at most {maximum.ToString(CultureInfo.InvariantCulture)} seconds");
     }
 
     /// <summary>Checks the authored values; <paramref name="errors"/> is set to the messages found, in a fixed order.</summary>

@@ -71,7 +71,7 @@ public sealed class TrackEventCacheData : IJsonRecord
     }
 
     /// <summary>Reads the current keys and the older ones without the "m_" prefix; an entry without a name cannot be
-    /// sent and makes the text unreadable.</summary>
+    /// sent and is unreadable.</summary>
     void IJsonRecord.ReadFields(JsonElement record)
     {
         JsonRecord.Read(record, "eventName", ref eventName);

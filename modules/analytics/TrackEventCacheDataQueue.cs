@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Corvane.Analytics;
@@ -10,6 +11,9 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
 
     private readonly List<TrackEventCacheData> m_data = new(10);
     private readonly List<TrackEventCacheData> m_pool = new(10);
+
+    // why each entry of the text just read was dropped; emptied by Load once logged
+    private readonly List<string> m_unreadable = new();
 
     public int Count => m_data.Count;
 
@@ -44,8 +48,10 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
     }
 
     /// <summary>The stored queue, or a new empty one when there is none or it cannot be read.</summary>
-    /// <remarks>Text that is JSON null, or holds null or wrongly shaped entries, counts as unreadable: half a queue
-    /// would send some events and silently lose others.</remarks>
+    /// <remarks>Text that is not a queue at all (not JSON, JSON null, no array of entries) is replaced as a whole. A
+    /// single entry that cannot be read (not an object, no name, a field of the wrong kind) costs only itself: it is
+    /// dropped with an error of its own, every other entry is kept in order, and the queue is saved without it so the
+    /// error is not met again at every launch.</remarks>
     public static TrackEventCacheDataQueue Load()
     {
         var text = ModuleRuntime.World.Preferences.GetString(EVENTS_TO_TRACK_KEY, "");
@@ -55,12 +61,17 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
             try
             {
                 JsonRecord.Fill(queue, text);
-                return queue;
             }
             catch (Exception e) when (e is JsonException or FormatException)
             {
                 AnalyticsDebug.LogError("Saved data is corrupted, creating new Queue");
+                return new TrackEventCacheDataQueue();
             }
+            if (queue.m_unreadable.Count == 0) return queue;
+            foreach (var reason in queue.m_unreadable) AnalyticsDebug.LogError(reason);
+            queue.m_unreadable.Clear();
+            queue.Save();
+            return queue;
         }
         return new TrackEventCacheDataQueue();
     }
@@ -77,12 +88,25 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
         if (!record.TryGetProperty("m_data", out var data)) return;
         if (data.ValueKind != JsonValueKind.Array) throw new FormatException("\"m_data\" is not an array");
         m_data.Clear();
+        m_unreadable.Clear();
+        var index = 0;
+        var count = data.GetArrayLength();
         foreach (var item in data.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Object) throw new FormatException("a pending event is not an object");
-            var entry = new TrackEventCacheData();
-            ((IJsonRecord)entry).ReadFields(item);
-            m_data.Add(entry);
+            index++;
+            try
+            {
+                if (item.ValueKind != JsonValueKind.Object) throw new FormatException("it is not an object");
+                var entry = new TrackEventCacheData();
+                ((IJsonRecord)entry).ReadFields(item);
+                m_data.Add(entry);
+            }
+            // a lone surrogate in a string cannot be read as text either
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+            {
+                m_unreadable.Add(string.Format(CultureInfo.InvariantCulture,
+                    "Saved pending event {0} of {1} is corrupted and dropped: {2}", index, count, e.Message));
+            }
         }
     }
 }

@@ -25,11 +25,30 @@ public class CommandLineTests
     [InlineData("--seed", null, "--seed needs a value")]
     [InlineData("--scene", "--headless", "--scene needs a value")]
     [InlineData("--fly", null, "unknown argument '--fly' (see --help)")]
+    [InlineData("--clock-start", null, "--clock-start needs a value")]
+    [InlineData("--clock-start", "2026-03-10", "--clock-start expects a UTC instant such as 2026-03-10T09:30:00Z, got '2026-03-10'")]
+    [InlineData("--clock-start", "2026-03-10T09:30:00", "--clock-start expects a UTC instant such as 2026-03-10T09:30:00Z, got '2026-03-10T09:30:00'")]
+    [InlineData("--clock-start", "2026-03-10T09:30:00+02:00", "--clock-start expects a UTC instant such as 2026-03-10T09:30:00Z, got '2026-03-10T09:30:00+02:00'")]
+    [InlineData("--clock-start", "2026-02-30T09:30:00Z", "--clock-start expects a UTC instant such as 2026-03-10T09:30:00Z, got '2026-02-30T09:30:00Z'")]
+    [InlineData("--clock-start", "yesterday", "--clock-start expects a UTC instant such as 2026-03-10T09:30:00Z, got 'yesterday'")]
+    [InlineData("--clock-start", "9999-12-31T23:59:59Z", "--clock-start expects an instant from 1970 to 9998, got '9999-12-31T23:59:59Z'")]
+    [InlineData("--clock-start", "1969-12-31T23:59:59Z", "--clock-start expects an instant from 1970 to 9998, got '1969-12-31T23:59:59Z'")]
     public void A_bad_argument_gives_one_line_naming_it(string option, string? value, string message)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("2026-03-10T09:30:00Z", 0L)]
+    [InlineData("2026-03-10T09:30:00.25Z", 2_500_000L)]
+    public void A_clock_start_is_read_as_a_utc_instant(string value, long extraTicks)
+    {
+        var options = CommandLine.Parse(["--clock-start", value], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(new DateTime(2026, 3, 10, 9, 30, 0, DateTimeKind.Utc).AddTicks(extraTicks), options.ClockStart);
+        Assert.Equal(DateTimeKind.Utc, options.ClockStart!.Value.Kind);
     }
 
     [Theory]

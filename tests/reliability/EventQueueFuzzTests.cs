@@ -10,6 +10,7 @@ public sealed class EventQueueFuzzTests : IDisposable
 {
     private const string Key = TrackEventCacheDataQueue.EVENTS_TO_TRACK_KEY;
     private const string Unreadable = AnalyticsDebug.PREFIX + "Saved data is corrupted, creating new Queue";
+    private const string EntryDropped = AnalyticsDebug.PREFIX + "Saved pending event ";
 
     private readonly ModuleTestWorld _world = new();
 
@@ -36,33 +37,55 @@ public sealed class EventQueueFuzzTests : IDisposable
         });
 
     [Fact]
-    public void A_stored_event_queue_however_broken_is_read_or_replaced_by_an_empty_one()
+    public void A_stored_event_queue_however_broken_is_read_entry_by_entry_or_replaced_by_an_empty_one()
     {
         var documents = Queues.SelectMany(static text => Mutations.Of(Gen.Const(Encoding.UTF8.GetBytes(text))));
+        var prefs = _world.World.Preferences;
 
         Fuzz.Run("event queue", documents, document =>
-            StoredText.Check(_world, Key, document, static () =>
+        {
+            prefs.SetString(Key, document.Text);
+            _world.Host.LogSink.Clear();
+
+            var queue = TrackEventCacheDataQueue.Load();
+
+            var errors = _world.Errors.ToList();
+            if (errors.Contains(Unreadable))
             {
-                var queue = TrackEventCacheDataQueue.Load();
-                // what the flush does with each entry: rebuild its maps, or drop it when it cannot be rebuilt; any
-                // other failure would stop the flush on every launch
-                for (var i = queue.Count; i > 0; i--)
+                Assert.Single(errors);
+                Assert.False(document.IsUnchanged, "text the code wrote itself was refused");
+                Assert.Equal(0, queue.Count);
+                return "unreadable, fallback";
+            }
+            // an entry that cannot be read costs only itself, with an error of its own, and the queue is stored without it
+            Assert.All(errors, e => Assert.StartsWith(EntryDropped, e, StringComparison.Ordinal));
+            var written = JsonRecord.ToJson(queue);
+            if (errors.Count > 0)
+            {
+                Assert.False(document.IsUnchanged, "text the code wrote itself lost an entry: " + errors[0]);
+                Assert.Equal(written, prefs.GetString(Key));
+            }
+            // what was kept stays readable
+            prefs.SetString(Key, written);
+            _world.Host.LogSink.Clear();
+            Assert.Equal(written, JsonRecord.ToJson(TrackEventCacheDataQueue.Load()));
+            Assert.Empty(_world.Errors);
+
+            // what the flush does with each entry: rebuild its maps, or drop it when it cannot be rebuilt; any other
+            // failure would stop the flush on every launch
+            for (var i = queue.Count; i > 0; i--)
+            {
+                var entry = queue.Dequeue();
+                try
                 {
-                    var entry = queue.Dequeue();
-                    PropertyMap data, user;
-                    try
-                    {
-                        data = entry.GetEventData();
-                        user = entry.GetUserData();
-                    }
-                    catch (FormatException)
-                    {
-                        continue;
-                    }
-                    queue.Enqueue(entry.eventName!, data, user, entry.endPoint);
+                    entry.GetEventData();
+                    entry.GetUserData();
                 }
-                return queue;
-            }, static queue => JsonRecord.ToJson(queue), Unreadable, static queue => Assert.Equal(0, queue.Count)),
-            sample: 1_500, print: static d => d.ToString());
+                catch (FormatException)
+                {
+                }
+            }
+            return errors.Count > 0 ? "entries dropped, the rest read" : document.IsUnchanged ? "valid, read" : "mutated, still read";
+        }, sample: 1_500, print: static d => d.ToString());
     }
 }

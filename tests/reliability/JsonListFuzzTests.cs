@@ -6,8 +6,8 @@ using CsCheck;
 namespace Tests.Reliability;
 
 /// <summary>Stored lists in the wrapper form the module's stores use, as a crash or a person may leave them.</summary>
-/// <remarks>The pending-event queue ("Analytics_Events_To_Track") is stored through this form; its loader's own
-/// fallback is checked as <see cref="StoredText"/> describes.</remarks>
+/// <remarks>The pending-event queue ("Analytics_Events_To_Track") has a form and a reader of its own, checked in
+/// <see cref="EventQueueFuzzTests"/>.</remarks>
 [Trait("Category", "Fuzz")]
 public sealed class JsonListFuzzTests
 {

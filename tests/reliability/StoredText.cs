@@ -5,8 +5,6 @@ namespace Tests.Reliability;
 /// <summary>The property of a reader of one preferences key that is not a user record: loading never throws; text
 /// it cannot read is logged with the reader's own error and gives its documented fallback; text it reads survives a
 /// write and a read.</summary>
-/// <remarks>The stored pending-event queue fits here as it stands: its key, its static load, its JSON, the error
-/// "Saved data is corrupted, creating new Queue" and an empty queue as the fallback.</remarks>
 internal static class StoredText
 {
     /// <param name="load">The reader, as start-up calls it.</param>

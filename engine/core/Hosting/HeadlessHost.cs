@@ -4,8 +4,9 @@ using Engine.Logging;
 
 namespace Engine.Hosting;
 
-/// <summary>Runs a world without a window: a virtual clock stepped at a fixed frame rate, a virtual 1280x720 screen,
-/// and pointer and key input injected by the caller. Tests and <c>--headless</c> runs use it.</summary>
+/// <summary>Runs a world without a window: a virtual clock stepped at a fixed frame rate (starting now unless the
+/// options pin its start), a virtual 1280x720 screen, and pointer and key input injected by the caller. Tests and
+/// <c>--headless</c> runs use it.</summary>
 public sealed class HeadlessHost : Host
 {
     /// <summary>Frames of a <see cref="Host.Run"/> that sets neither a frame limit nor a stop condition.</summary>
@@ -29,7 +30,7 @@ public sealed class HeadlessHost : Host
 
     private static World CreateWorld(HeadlessOptions options, out VirtualClock clock)
     {
-        clock = new VirtualClock(options.StartTime);
+        clock = new VirtualClock(options.StartTime ?? new SystemClock().UtcNow);
         return new World(new WorldOptions
         {
             Seed = options.Seed,

@@ -7,7 +7,12 @@ public sealed class HeadlessOptions
 {
     public int FrameRate { get; init; } = 60;
     public int? Seed { get; init; } = 1;
-    public DateTime StartTime { get; init; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The UTC instant the virtual clock starts at; none starts it at the machine's current time, so that
+    /// the dates a headless session records are real. Pin it wherever the dates matter (tests, a reproducible
+    /// analytics trace); game play reads no dates, so a seed reproduces a run from any start.</summary>
+    public DateTime? StartTime { get; init; }
+
     public Log? Log { get; init; }
     public string? DataDirectory { get; init; }
     public string? SettingsDirectory { get; init; }

@@ -42,7 +42,7 @@ public sealed class AdjustClient
         var callback = config.attributionChangedDelegate;
         if (script.attribution == null || callback == null) return;
         var attribution = script.attribution;
-        var delay = TimeSpan.FromSeconds(Math.Max(0f, script.delaySeconds));
+        var delay = TimeSpan.FromSeconds(script.delaySeconds);
         AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "Adjust stand-in: an attribution from \"{0}\" in {1} s", attribution.network, delay.TotalSeconds));
         m_world.MainThread.Delay(delay).ContinueWith(
             _ => attributionDelivery = Task.Run(() => callback(attribution)),
@@ -67,7 +67,12 @@ public sealed class AdjustClient
     {
         try
         {
-            return m_world.Settings.Load<AdjustStandInSettings>(AdjustStandInSettings.SETTINGS_RESOURCE_PATH) ?? new();
+            var script = m_world.Settings.Load<AdjustStandInSettings>(AdjustStandInSettings.SETTINGS_RESOURCE_PATH) ?? new();
+            // no timer can wait for a delay beyond the clock's range, and a day is more than any try by hand needs
+            if (!float.IsFinite(script.delaySeconds) || script.delaySeconds is < 0f or > AdjustStandInSettings.MAX_DELAY_SECONDS)
+                throw new SettingsException(m_world.Settings.PathOf(AdjustStandInSettings.SETTINGS_RESOURCE_PATH), nameof(script.delaySeconds),
+                    string.Format(CultureInfo.InvariantCulture, "{0} is out of range: a number of seconds from 0 to {1}", script.delaySeconds, AdjustStandInSettings.MAX_DELAY_SECONDS));
+            return script;
         }
         catch (SettingsException e)
         {

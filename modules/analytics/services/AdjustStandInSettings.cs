@@ -6,10 +6,13 @@ public sealed class AdjustStandInSettings
 {
     public const string SETTINGS_RESOURCE_PATH = "Analytics/Adjust Stand-in";
 
+    /// <summary>The longest <see cref="delaySeconds"/> the stand-in accepts: a day.</summary>
+    public const float MAX_DELAY_SECONDS = 24 * 60 * 60;
+
     /// <summary>The attribution to report once the client has started; none reports nothing, as an install that
     /// Adjust never attributes.</summary>
     public AdjustAttribution? attribution;
 
-    /// <summary>Seconds after the start at which the attribution is reported.</summary>
+    /// <summary>Seconds after the start at which the attribution is reported, from 0 to <see cref="MAX_DELAY_SECONDS"/>.</summary>
     public float delaySeconds;
 }

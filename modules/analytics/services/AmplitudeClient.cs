@@ -126,6 +126,9 @@ public sealed class AmplitudeClient
         uploader?.UploadNow();
     }
 
+    /// <summary>At quit: waits at most <paramref name="bound"/> for the upload on the wire and handles its reply.</summary>
+    public void FinishUploads(TimeSpan bound) => uploader?.FinishUploads(bound);
+
     /// <summary>One event in the HTTP V2 format; its insert id lets the service drop it when a batch is sent again.</summary>
     private AmplitudeUploader.PendingEvent BuildEvent(string eventType, Action<Utf8JsonWriter> writeRest)
     {

@@ -3,16 +3,20 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Engine.Storage;
 
 namespace Corvane.Analytics.Services;
 
 /// <summary>Uploads Amplitude events in batches to the HTTP V2 endpoint, keeping the unsent ones on disk across
 /// launches.</summary>
 /// <remarks>Requests run on the network stack's threads; their replies are handled on the main thread in the next
-/// frame's continuation stage, so no frame waits for the network. A batch stays stored until the service accepts it:
-/// network errors, 429 and 5xx are retried with a doubling back-off on the world's clock; a batch the service rejects
-/// (400 and other client errors) is dropped with a log line; one too large for it (413) is sent again in halves.
-/// Every event carries an insert id, so a batch sent again after a lost reply or a crash is counted once.</remarks>
+/// frame's continuation stage, so no frame waits for the network; only the quit waits, a bounded time, for the last
+/// reply (<see cref="FinishUploads"/>). A batch stays stored until the service accepts it: network errors, 429 and
+/// 5xx are retried with a doubling back-off on the world's clock; a batch the service rejects (400 and other client
+/// errors) is dropped with a log line; one too large for it (413) is sent again in halves. Every event carries an
+/// insert id, so a batch sent again after a lost reply or a crash is counted once.
+/// The store is one event a line: each new event is appended, and the file is rewritten (through a temporary file)
+/// only when a batch leaves the list, when events dropped for the cap pile up in it, or when it was found damaged.</remarks>
 public sealed class AmplitudeUploader
 {
     public const int MAX_UNSENT_EVENTS = 1000;
@@ -28,10 +32,17 @@ public sealed class AmplitudeUploader
     private readonly List<PendingEvent> m_events = new();
     private readonly HashSet<string> m_inFlight = new(StringComparer.Ordinal);
     private readonly HttpClient m_http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private Task<HttpResponseMessage>? m_request;
+    private int m_requestSize;
     private int m_batchSize = MAX_BATCH_SIZE;
     private int m_failures;
     private bool m_backingOff;
     private bool m_periodScheduled;
+    private int m_storedLines;
+    private bool m_storeNeedsRewrite;
+    private bool m_storeUnusable;
+    private bool m_storeFailureReported;
+    private int m_droppedUnreported;
 
     public AmplitudeUploader(World world, string apiKey, string serverUrl, string? storePath)
     {
@@ -46,7 +57,7 @@ public sealed class AmplitudeUploader
     /// <summary>Events not yet accepted by the service, oldest first.</summary>
     public IReadOnlyList<PendingEvent> unsent => m_events;
 
-    /// <summary>The request on the wire, until its reply has been handled; tests wait on it.</summary>
+    /// <summary>The request on the wire, until its reply has been handed to the main thread; tests wait on it.</summary>
     internal Task? requestInFlight { get; private set; }
 
     internal void Add(PendingEvent pending)
@@ -57,10 +68,12 @@ public sealed class AmplitudeUploader
         {
             for (var i = 0; i < over; i++) m_inFlight.Remove(m_events[i].insertId);
             m_events.RemoveRange(0, over);
-            AnalyticsDebug.LogWarning(string.Format(CultureInfo.InvariantCulture,
-                "Amplitude: more than {0} events wait to be uploaded; the oldest {1} dropped", MAX_UNSENT_EVENTS, over));
+            m_droppedUnreported += over;
         }
-        Store();
+        // the dropped events stay in the file until it is rewritten; past twice the cap that is done at once
+        if (m_storedLines >= 2 * MAX_UNSENT_EVENTS) m_storeNeedsRewrite = true;
+        if (m_storeNeedsRewrite) Rewrite();
+        else Append(pending);
         if (m_events.Count >= UPLOAD_THRESHOLD) UploadNow();
         else SchedulePeriodicUpload();
     }
@@ -68,7 +81,8 @@ public sealed class AmplitudeUploader
     /// <summary>Sends the oldest batch unless a request is on the wire or a back-off is running.</summary>
     public void UploadNow()
     {
-        if (requestInFlight != null || m_backingOff || m_events.Count == 0) return;
+        if (m_request != null || m_backingOff || m_events.Count == 0) return;
+        ReportDropped();
         var count = Math.Min(m_batchSize, m_events.Count);
         var body = new StringBuilder(256 * count);
         body.Append("{\"api_key\":\"").Append(JsonEncodedText.Encode(m_apiKey).ToString()).Append("\",\"events\":[");
@@ -93,13 +107,48 @@ public sealed class AmplitudeUploader
             m_inFlight.Clear();
             return;
         }
-        requestInFlight = request.ContinueWith(done => mainThread.Post(_ => OnReply(done, count), null),
+        m_request = request;
+        m_requestSize = count;
+        requestInFlight = request.ContinueWith(done => mainThread.Post(_ => OnReply(done), null),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private void OnReply(Task<HttpResponseMessage> done, int sent)
+    /// <summary>At quit: waits at most <paramref name="bound"/> for the request on the wire, handles its reply (and
+    /// those of the batches an accepted one lets go next), so that what the service accepted leaves the store before
+    /// the process ends. What is still unanswered at the bound stays stored and goes again at the next launch.</summary>
+    /// <remarks>The one place that blocks the main thread: after the quit no frame would ever hand a reply over.</remarks>
+    public void FinishUploads(TimeSpan bound)
     {
+        ReportDropped();
+        if (m_request == null) return;
+        using var timeout = new CancellationTokenSource(bound);
+        while (m_request is { } request)
+        {
+            if (!request.IsCompleted)
+            {
+                try
+                {
+                    Task.WaitAny([request], timeout.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    AnalyticsDebug.LogWarning(string.Format(CultureInfo.InvariantCulture,
+                        "Amplitude: no reply within {0} s at quit; {1} events stay stored for the next launch", bound.TotalSeconds, m_events.Count));
+                    return;
+                }
+            }
+            OnReply(request);
+        }
+    }
+
+    /// <summary>Handles the reply to <paramref name="done"/>, once: the quit may have handled it before the frame that
+    /// was to.</summary>
+    private void OnReply(Task<HttpResponseMessage> done)
+    {
+        if (!ReferenceEquals(done, m_request)) return;
+        m_request = null;
         requestInFlight = null;
+        var sent = m_requestSize;
         var status = done.IsCompletedSuccessfully ? done.Result.StatusCode : (HttpStatusCode?)null;
         if (done.IsCompletedSuccessfully) done.Result.Dispose();
         var code = (int?)status;
@@ -139,12 +188,21 @@ public sealed class AmplitudeUploader
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    /// <summary>Removes the batch that was on the wire and stores what is left.</summary>
+    /// <summary>Removes the batch that was on the wire and rewrites the store without it.</summary>
     private void Settle()
     {
         m_events.RemoveAll(e => m_inFlight.Contains(e.insertId));
         m_inFlight.Clear();
-        Store();
+        Rewrite();
+    }
+
+    /// <summary>One line for all the events the cap dropped since the last one, said with the next batch sent.</summary>
+    private void ReportDropped()
+    {
+        if (m_droppedUnreported == 0) return;
+        AnalyticsDebug.LogWarning(string.Format(CultureInfo.InvariantCulture,
+            "Amplitude: more than {0} events wait to be uploaded; the oldest {1} dropped", MAX_UNSENT_EVENTS, m_droppedUnreported));
+        m_droppedUnreported = 0;
     }
 
     private void SchedulePeriodicUpload()
@@ -158,10 +216,31 @@ public sealed class AmplitudeUploader
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    /// <summary>Rewrites the store through a temporary file, so a crash leaves the old list or the new one.</summary>
-    private void Store()
+    /// <summary>Adds one event at the end of the store.</summary>
+    /// <remarks>A crash in the middle leaves a last line cut short, which the next launch drops and rewrites away; a
+    /// write that fails may have done the same, so the next one rewrites the whole store instead.</remarks>
+    private void Append(PendingEvent pending)
     {
-        if (m_storePath == null) return;
+        if (m_storePath == null || m_storeUnusable) return;
+        try
+        {
+            using var stream = JsonLinesFile.OpenForAppend(m_storePath);
+            stream.Write(Encoding.UTF8.GetBytes(pending.json + "\n"));
+            stream.Flush();
+            m_storedLines++;
+            m_storeFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_storeNeedsRewrite = true;
+            ReportStoreFailure(e);
+        }
+    }
+
+    /// <summary>Rewrites the store through a temporary file, so a crash leaves the old list or the new one.</summary>
+    private void Rewrite()
+    {
+        if (m_storePath == null || m_storeUnusable) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(m_storePath)!);
@@ -169,47 +248,86 @@ public sealed class AmplitudeUploader
             using (var writer = new StreamWriter(temporary, append: false, new UTF8Encoding(false)))
                 foreach (var pending in m_events) writer.Write(pending.json + "\n");
             File.Move(temporary, m_storePath, overwrite: true);
+            m_storedLines = m_events.Count;
+            m_storeNeedsRewrite = false;
+            m_storeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            AnalyticsDebug.LogError("Amplitude: the unsent events cannot be stored (" + e.Message + "); they are kept in memory");
+            m_storeNeedsRewrite = true;
+            ReportStoreFailure(e);
         }
     }
 
+    private void ReportStoreFailure(Exception e)
+    {
+        if (m_storeFailureReported) return;
+        m_storeFailureReported = true;
+        AnalyticsDebug.LogError("Amplitude: the unsent events cannot be stored (" + e.Message + "); they are kept in memory");
+    }
+
+    /// <summary>Reads the store as it is kept: plain files only, of a sane size, one event a line.</summary>
+    /// <remarks>Lines that cannot be read are dropped (one warning with their count), and the file is rewritten
+    /// without them; a store that cannot be read at all is left as it is for a later launch, and this one keeps its
+    /// events in memory.</remarks>
     private void LoadStored()
     {
-        if (m_storePath == null || !File.Exists(m_storePath)) return;
-        var unreadable = 0;
+        if (m_storePath == null) return;
+        byte[] bytes;
         try
         {
-            foreach (var line in File.ReadLines(m_storePath))
-            {
-                if (line.Length == 0) continue;
-                if (TryRead(line) is { } pending) m_events.Add(pending);
-                else unreadable++;
-            }
+            bytes = StoredFile.ReadAllBytes(m_storePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            AnalyticsDebug.LogError("Amplitude: the unsent events cannot be read (" + e.Message + ")");
+            m_storeUnusable = true;
+            AnalyticsDebug.LogWarning("Amplitude: the unsent events in " + m_storePath + " cannot be read (" + e.Message
+                                      + "); the file is left as it is and this launch keeps its events in memory");
+            return;
         }
+        var unreadable = 0;
+        var lines = 0;
+        var text = bytes.AsSpan();
+        while (text.Length > 0)
+        {
+            var newline = text.IndexOf((byte)'\n');
+            var line = newline < 0 ? text : text[..newline];
+            text = newline < 0 ? default : text[(newline + 1)..];
+            if (line.Length == 0) continue;
+            lines++;
+            if (TryRead(line) is { } pending) m_events.Add(pending);
+            else unreadable++;
+        }
+        m_storedLines = lines;
         if (unreadable > 0)
             AnalyticsDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Amplitude: {0} stored events could not be read and were dropped", unreadable));
+        // the lines of events the cap dropped stay until the file is rewritten; their drop was said when it happened
+        var over = m_events.Count - MAX_UNSENT_EVENTS;
+        if (over > 0) m_events.RemoveRange(0, over);
+        // a last line without its newline would swallow the next one appended
+        if (unreadable > 0 || over > 0 || bytes.Length > 0 && bytes[^1] != (byte)'\n') Rewrite();
         if (m_events.Count > 0)
             AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "Amplitude: {0} events from an earlier launch wait to be uploaded", m_events.Count));
     }
 
-    private static PendingEvent? TryRead(string line)
+    private static PendingEvent? TryRead(ReadOnlySpan<byte> line)
     {
+        if (line.EndsWith((ReadOnlySpan<byte>)[(byte)'\r'])) line = line[..^1];
+        var json = Encoding.UTF8.GetString(line);
         try
         {
-            using var document = JsonDocument.Parse(line);
+            using var document = JsonDocument.Parse(json);
             return document.RootElement.ValueKind == JsonValueKind.Object
                    && document.RootElement.TryGetProperty("insert_id", out var id) && id.ValueKind == JsonValueKind.String
-                ? new PendingEvent(id.GetString()!, line)
+                ? new PendingEvent(id.GetString()!, json)
                 : null;
         }
-        catch (JsonException)
+        // a lone surrogate, written as an escape, is text no reader can turn into a string
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }

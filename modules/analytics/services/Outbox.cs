@@ -61,14 +61,14 @@ public sealed class Outbox
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(m_path)!);
-            using var stream = new FileStream(m_path!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            using var stream = JsonLinesFile.OpenForAppend(m_path!);
             if (!m_repaired)
             {
-                CutPartialLastLine(stream);
+                var end = JsonLinesFile.EndOfLastLine(stream);
+                if (end != stream.Length) stream.SetLength(end);
+                stream.Seek(0, SeekOrigin.End);
                 m_repaired = true;
             }
-            stream.Seek(0, SeekOrigin.End);
             stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
             stream.Flush();
         }
@@ -78,22 +78,6 @@ public sealed class Outbox
             m_failureReported = true;
             AnalyticsDebug.LogWarning("The outbox " + m_path + " cannot be written (" + e.Message + "); its calls are kept in memory only");
         }
-    }
-
-    private static void CutPartialLastLine(FileStream stream)
-    {
-        var length = stream.Length;
-        if (length == 0) return;
-        var end = length;
-        var one = new byte[1];
-        while (end > 0)
-        {
-            stream.Seek(end - 1, SeekOrigin.Begin);
-            stream.ReadExactly(one);
-            if (one[0] == (byte)'\n') break;
-            end--;
-        }
-        if (end != length) stream.SetLength(end);
     }
 
     /// <summary>Writes <paramref name="map"/> as a JSON object under <paramref name="name"/>, keeping value types.</summary>

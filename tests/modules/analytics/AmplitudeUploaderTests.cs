@@ -146,17 +146,118 @@ public class AmplitudeUploaderTests
     }
 
     [Fact]
-    public void At_most_a_thousand_events_wait_and_the_oldest_go_first()
+    public void At_most_a_thousand_events_wait_the_oldest_go_first_and_each_batch_sent_says_in_one_line_how_many_went()
     {
         using var world = new ModuleTestWorld();
         var client = Client(world, $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi");
+        const string capped = "more than 1000 events wait to be uploaded; the oldest";
 
-        Log(client, Enumerable.Range(0, AmplitudeUploader.MAX_UNSENT_EVENTS + 5).Select(i => "E" + i).ToArray());
-
+        // the thirtieth event sends a batch; the rest come while it is on the wire
+        Log(client, Enumerable.Range(0, AmplitudeUploader.MAX_UNSENT_EVENTS + 107).Select(i => "E" + i).ToArray());
         var unsent = client.uploader!.unsent;
         Assert.Equal(AmplitudeUploader.MAX_UNSENT_EVENTS, unsent.Count);
-        Assert.Contains("\"E5\"", unsent[0].json);
-        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("more than 1000 events wait to be uploaded; the oldest 1 dropped"));
+        Assert.Contains("\"E107\"", unsent[0].json);
+        Reply(world, client);
+        world.Host.StepSeconds(1.1f);
+
+        Assert.Equal([$"{capped} 107 dropped"], world.Host.LogSink.Messages(LogLevel.Warning).Where(m => m.Contains(capped)).Select(m => m[m.IndexOf(capped, StringComparison.Ordinal)..]));
+        Log(client, "F1", "F2", "F3");
+        client.UploadEvents();
+        Reply(world, client);
+        world.Host.StepSeconds(2.1f);
+        Assert.Equal(2, world.Host.LogSink.Messages(LogLevel.Warning).Count(m => m.Contains(capped)));
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.EndsWith($"{capped} 3 dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_event_is_appended_to_the_store_and_an_accepted_batch_rewrites_it_with_only_the_events_that_came_since()
+    {
+        using var data = new TempDirectory();
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        using var server = new LocalHttpServer();
+        var client = Client(world, server.Url);
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        Log(client, "A");
+        // a reader that opened the store before the next event sees it only if it was added to the same file
+        using var opened = new FileStream(store, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        Log(client, "B");
+        var seen = new StreamReader(opened).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["A", "B"], seen.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event_type").GetString()));
+
+        client.UploadEvents();
+        Log(client, "C");
+        Reply(world, client);
+        var kept = File.ReadAllLines(store);
+        Assert.Equal(["C"], kept.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event_type").GetString()));
+        Assert.Equal(client.uploader!.unsent.Select(e => e.json), kept);
+    }
+
+    [Fact]
+    public void The_lines_of_events_the_cap_dropped_are_rewritten_away_once_they_reach_the_cap_and_a_relaunch_reads_the_newest()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        var dead = $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi";
+        List<string> kept;
+        using (var world = new ModuleTestWorld(dataDirectory: data.Path))
+        {
+            var client = Client(world, dead);
+            Log(client, Enumerable.Range(0, 2 * AmplitudeUploader.MAX_UNSENT_EVENTS).Select(i => "E" + i).ToArray());
+            Assert.Equal(2 * AmplitudeUploader.MAX_UNSENT_EVENTS, File.ReadAllLines(store).Length);
+
+            Log(client, "LAST");
+            kept = client.uploader!.unsent.Select(e => e.json).ToList();
+            Assert.Equal(kept, File.ReadAllLines(store));
+        }
+        // a store left longer than the cap (a crash before the rewrite) loads its newest events
+        File.WriteAllLines(store, [.. Enumerable.Range(0, 150).Select(i => $$"""{"insert_id":"old{{i}}","event_type":"OLD"}"""), .. kept]);
+        using var next = new ModuleTestWorld(dataDirectory: data.Path);
+        var restarted = Client(next, dead);
+        Assert.Equal(kept, restarted.uploader!.unsent.Select(e => e.json));
+        Assert.Equal(kept, File.ReadAllLines(store));
+    }
+
+    [Fact]
+    public void A_store_cut_short_by_a_crash_keeps_every_whole_event_and_the_next_one_starts_a_line_of_its_own()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllText(store, """
+            {"insert_id":"1","event_type":"A"}
+            {"insert_id":"2","event_type":"B"}
+            {"insert_id":"3","event_ty
+            """.TrimEnd());
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        var client = Client(world, $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi");
+
+        Log(client, "C");
+
+        Assert.Equal(["1", "2"], client.uploader!.unsent.Take(2).Select(e => e.insertId));
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("1 stored events could not be read and were dropped"));
+        Assert.Equal(["A", "B", "C"], File.ReadAllLines(store).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event_type").GetString()));
+    }
+
+    [Fact]
+    public void At_quit_the_replies_are_awaited_and_handled_so_every_batch_the_service_accepts_leaves_the_store()
+    {
+        using var data = new TempDirectory();
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        using var server = new LocalHttpServer(TimeSpan.FromSeconds(0.2));
+        var client = Client(world, server.Url);
+        // a batch of 30 goes on the wire at the thirtieth; the rest follow in batches of 100 and 20 as each is accepted
+        Log(client, Enumerable.Range(0, 150).Select(i => "E" + i).ToArray());
+
+        client.FinishUploads(TimeSpan.FromSeconds(30));
+
+        Assert.Equal([30, 100, 20], server.Bodies.Select(r => r.GetProperty("events").GetArrayLength()));
+        Assert.Empty(client.uploader!.unsent);
+        Assert.Empty(File.ReadAllText(AmplitudeClient.StorePath(data.Path)!));
+        Assert.Null(client.uploader.requestInFlight);
+        // the frame that was to hand the first reply over finds it handled
+        world.Host.Step(2);
+        Assert.Equal(3, server.Requests.Count);
     }
 
     [Fact]

@@ -107,6 +107,25 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
+    public void Frames_while_the_window_is_out_of_focus_count_no_play_time()
+    {
+        using var world = new ModuleTestWorld();
+        Start(world);
+        var before = StoredUser(world).timeSpentInGame;
+        // what the window host polls every frame; the frames go on while the window is out of focus
+        var focus = new global::Engine.Window.FocusWatcher(world.Host.SetPaused, focusedAtStart: true);
+
+        world.Host.StepSeconds(1.6f);
+        focus.Update(false);
+        world.Host.StepSeconds(4.5f);
+        focus.Update(true);
+        world.Host.StepSeconds(1.6f);
+        focus.Update(false);
+
+        Assert.Equal(before + 3, StoredUser(world).timeSpentInGame);
+    }
+
+    [Fact]
     public void The_user_data_of_every_tracker_is_one_view()
     {
         using var world = new ModuleTestWorld();

@@ -138,11 +138,8 @@ public class EventPipelineTests
     [InlineData("null")]
     [InlineData("not json")]
     [InlineData("""{"m_data":null}""")]
-    [InlineData("""{"m_data":[null]}""")]
-    [InlineData("""{"m_data":[5]}""")]
-    [InlineData("""{"m_data":[{"eventName":"A","m_eventDataKeys":null}]}""")]
-    [InlineData("""{"m_data":[{"m_eventDataKeys":[]}]}""")]
-    [InlineData("""{"m_data":[{"eventName":"A","endPoint":"AMPLITUDE"}]}""")]
+    [InlineData("""{"m_data":{}}""")]
+    [InlineData("""[]""")]
     public void A_stored_queue_that_cannot_be_read_is_replaced_by_an_empty_one_with_an_error(string stored)
     {
         using var world = new ModuleTestWorld();
@@ -152,6 +149,41 @@ public class EventPipelineTests
 
         Assert.Equal(0, queue.Count);
         Assert.Contains(AnalyticsDebug.PREFIX + "Saved data is corrupted, creating new Queue", world.Errors);
+    }
+
+    [Theory]
+    [InlineData("null", "it is not an object")]
+    [InlineData("5", "it is not an object")]
+    [InlineData("""{"m_eventDataKeys":[]}""", "a pending event has no \"eventName\"")]
+    [InlineData("""{"eventName":""}""", "a pending event has no \"eventName\"")]
+    [InlineData("""{"eventName":"A","m_eventDataKeys":null}""", "\"m_eventDataKeys\" holds null, expected array")]
+    [InlineData("""{"eventName":"A","m_userDataValues":[1]}""", "\"m_userDataValues[]\" holds number, expected a string")]
+    [InlineData("""{"eventName":"A","endPoint":"AMPLITUDE"}""", "\"endPoint\" holds string, expected number")]
+    public void An_unreadable_stored_entry_costs_only_itself_and_the_queue_is_saved_without_it(string bad, string reason)
+    {
+        using var data = new TempDirectory();
+        const string keep = """{"eventName":"KEEP_{0}","m_eventDataKeys":["k"],"m_eventDataValues":["{0}"],"m_userDataKeys":[],"m_userDataValues":[],"endPoint":0}""";
+        using (var seed = new ModuleTestWorld(dataDirectory: data.Path))
+        {
+            seed.World.Preferences.SetString(TrackEventCacheDataQueue.EVENTS_TO_TRACK_KEY,
+                $$"""{"m_data":[{{keep.Replace("{0}", "1")}},{{bad}},{{keep.Replace("{0}", "2")}},{{bad}}]}""");
+            seed.World.Preferences.Save();
+        }
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+
+        var queue = TrackEventCacheDataQueue.Load();
+
+        var kept = new List<(string?, string?)>();
+        while (queue.Count > 0)
+        {
+            var entry = queue.Dequeue();
+            kept.Add((entry.eventName, entry.GetEventData()["k"].AsText));
+        }
+        Assert.Equal([("KEEP_1", "1"), ("KEEP_2", "2")], kept);
+        Assert.Equal([AnalyticsDebug.PREFIX + "Saved pending event 2 of 4 is corrupted and dropped: " + reason,
+                      AnalyticsDebug.PREFIX + "Saved pending event 4 of 4 is corrupted and dropped: " + reason], world.Errors);
+        // saved to disk without them: the next launch reads the two events and says nothing
+        Assert.Equal(["KEEP_1", "KEEP_2"], AnalyticsLaunch.StoredQueue(data.Path));
     }
 
     [Fact]

@@ -6,16 +6,23 @@ using System.Text.Json;
 
 namespace Tests.Modules.Analytics;
 
-/// <summary>An HTTP server on 127.0.0.1 that answers each request with the next status of its script (then 200) and
-/// keeps every request whole: method, path and query, headers, body.</summary>
+/// <summary>An HTTP server on 127.0.0.1 that answers each request with the next status of its script (then 200),
+/// at once or after a delay (or never), and keeps every request whole: method, path and query, headers, body, and
+/// when it came.</summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly ConcurrentQueue<int> _statuses;
     private readonly Task _serving;
+    private readonly TimeSpan _answerAfter;
+    private readonly CancellationTokenSource _stopping = new();
 
-    public LocalHttpServer(params int[] statuses)
+    public LocalHttpServer(params int[] statuses) : this(TimeSpan.Zero, statuses) { }
+
+    /// <param name="answerAfter">How long each answer waits; <see cref="Timeout.InfiniteTimeSpan"/> never answers.</param>
+    public LocalHttpServer(TimeSpan answerAfter, params int[] statuses)
     {
+        _answerAfter = answerAfter;
         _statuses = new ConcurrentQueue<int>(statuses);
         var port = FreePort();
         Url = $"http://127.0.0.1:{port}/2/httpapi";
@@ -32,7 +39,7 @@ public sealed class LocalHttpServer : IDisposable
     public List<JsonElement> Bodies => Requests.Select(static r => JsonDocument.Parse(r.Body).RootElement.Clone()).ToList();
 
     /// <summary>One request as it came over the wire: the request line and headers, and the body apart.</summary>
-    public sealed record Request(string Head, string Body);
+    public sealed record Request(string Head, string Body, DateTime Received);
 
     /// <summary>A port nothing listens on (the server's own choice of a free one, closed again).</summary>
     public static int FreePort()
@@ -60,14 +67,35 @@ public sealed class LocalHttpServer : IDisposable
             var head = new StringBuilder($"{context.Request.HttpMethod} {context.Request.RawUrl}\n");
             foreach (var name in context.Request.Headers.AllKeys) head.Append(name).Append(": ").Append(context.Request.Headers[name]).Append('\n');
             using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
-                Requests.Enqueue(new Request(head.ToString(), await reader.ReadToEndAsync()));
-            context.Response.StatusCode = _statuses.TryDequeue(out var status) ? status : 200;
-            context.Response.Close();
+                Requests.Enqueue(new Request(head.ToString(), await reader.ReadToEndAsync(), DateTime.UtcNow));
+            var status = _statuses.TryDequeue(out var scripted) ? scripted : 200;
+            if (_answerAfter == TimeSpan.Zero) Answer(context, status);
+            else _ = AnswerLater(context, status);
+        }
+    }
+
+    private static void Answer(HttpListenerContext context, int status)
+    {
+        context.Response.StatusCode = status;
+        context.Response.Close();
+    }
+
+    private async Task AnswerLater(HttpListenerContext context, int status)
+    {
+        try
+        {
+            await Task.Delay(_answerAfter, _stopping.Token);
+            Answer(context, status);
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpListenerException or ObjectDisposedException)
+        {
+            // stopped before the answer was due: the listener drops the connection
         }
     }
 
     public void Dispose()
     {
+        _stopping.Cancel();
         _listener.Stop();
         _listener.Close();
         _serving.Wait(TimeSpan.FromSeconds(5));
