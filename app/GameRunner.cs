@@ -13,7 +13,7 @@ public static class GameRunner
     /// <summary>Exit code of a bad argument, an unknown scene or an unusable data directory.</summary>
     public const int BadArgumentExitCode = 2;
 
-    /// <param name="signals">Stops the run on SIGINT and SIGTERM; none in tests, which run in the test process.</param>
+    /// <param name="signals">Stops the run on SIGINT, SIGTERM and SIGHUP; none in tests, which run in the test process.</param>
     /// <param name="settingsDirectory">Where the shipped settings are read from instead of "settings" beside the
     /// executable: tests play the real game on a copy of them. Players have no way to set it.</param>
     public static int Run(CommandLine options, TextWriter output, TextWriter errors, QuitSignals? signals = null,
