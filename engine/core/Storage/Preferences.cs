@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Engine.Hosting;
 using Engine.Logging;
 
@@ -11,8 +10,10 @@ namespace Engine.Storage;
 /// <remarks>Writes go to a temporary file that is flushed to disk and renamed over the old one, and the directory is
 /// flushed after the rename, so a crash or power cut at any instant leaves either the old or the new file. A file that
 /// cannot be read (corrupt, unreadable, not a regular file, absurdly large) is moved aside under a name of its own, a
-/// warning names it, and the store starts empty; if it cannot be moved aside, it is left untouched and the store lives
-/// in memory for the session. The world saves the store on pause and on quit.</remarks>
+/// warning names it, and the store starts empty; a file that reads but holds some entries that do not (a value of
+/// another type, out of range, a key given twice) is moved aside likewise, the warning names the entries dropped, and
+/// the store keeps every other entry and saves them at once. A file that cannot be moved aside is left untouched and
+/// the store lives in memory for the session. The world saves the store on pause and on quit.</remarks>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
@@ -37,10 +38,12 @@ public sealed class Preferences
     public static Preferences InMemory() => new(null, null);
 
     /// <summary>Opens (or starts) the store kept at <paramref name="path"/>.</summary>
-    public static Preferences Open(string path, Log log, IClock clock)
+    /// <param name="readOnly">Read the file but never write it, nor move it aside: the directory is only read this session.</param>
+    public static Preferences Open(string path, Log log, IClock clock, bool readOnly = false)
     {
         var prefs = new Preferences(path, log);
-        prefs.Load(log, clock);
+        prefs.Load(log, clock, readOnly);
+        if (readOnly) prefs.IsInMemory = true;
         return prefs;
     }
 
@@ -164,48 +167,184 @@ public sealed class Preferences
         writer.WriteEndObject();
     }
 
-    private void Load(Log log, IClock clock)
+    private void Load(Log log, IClock clock, bool readOnly)
     {
         if (_path == null) return;
+        List<string> dropped;
         try
         {
-            var root = JsonNode.Parse(StoredFile.WithoutByteOrderMark(StoredFile.ReadAllBytes(_path))) as JsonObject
-                       ?? throw new FormatException("the top level is not an object");
-            ReadSection(root, "strings", n => n.GetValue<string>());
-            ReadSection(root, "ints", n => n.GetValue<int>());
-            ReadSection(root, "floats", ReadFiniteFloat);
+            var bytes = StoredFile.ReadAllBytes(_path);
+            var text = bytes.AsMemory(bytes.Length - StoredFile.WithoutByteOrderMark(bytes).Length);
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            dropped = ReadEntries(document.RootElement);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             // a first launch: nothing stored yet
+            return;
         }
-        // a duplicated key surfaces as an ArgumentException from the JSON object
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException
-                                      or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             _order.Clear();
-            SetAside(e.Message, log, clock);
+            SetAside($"could not be read ({OneLine(e.Message)})", "the game starts with empty preferences", log, clock, readOnly);
+            return;
         }
-        _dirty = false;
+        if (dropped.Count == 0) return;
+
+        // one bad entry (a hand edit, a value of another type) costs only itself: the player's other choices stay
+        var list = dropped.Count <= MaxNamedEntries
+            ? string.Join("; ", dropped)
+            : string.Join("; ", dropped.Take(MaxNamedEntries)) + $"; and {dropped.Count - MaxNamedEntries} more";
+        var kept = _values.Count == 1 ? "the 1 entry that could" : $"the {_values.Count} entries that could";
+        if (SetAside($"held entries that could not be read ({list})", $"the game goes on with {kept}", log, clock, readOnly))
+        {
+            // the file now lies aside: what was kept goes to disk at once, not only at the next pause or quit
+            _dirty = true;
+            Save();
+        }
     }
 
-    private void SetAside(string reason, Log log, IClock clock)
+    /// <summary>At most this many dropped entries are named in the warning; a file can hold thousands.</summary>
+    private const int MaxNamedEntries = 10;
+
+    /// <summary>Reads every entry that holds a value of its section's type; returns what was dropped and why. A key
+    /// given twice (in one section or in two) is dropped with every copy, since no copy is more the player's than
+    /// another.</summary>
+    private List<string> ReadEntries(JsonElement root)
+    {
+        var dropped = new List<string>();
+        var entries = new List<(string Key, object Value, string Where)>();
+        // every key given, read or not: a key given twice is dropped even when only one copy reads
+        var given = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var name in (ReadOnlySpan<string>)["strings", "ints", "floats"])
+        {
+            var copies = root.EnumerateObject().Where(p => NameIs(p, name)).Select(p => p.Value).ToList();
+            if (copies.Count > 1)
+            {
+                dropped.Add($"\"{name}\" is given {copies.Count} times");
+                continue;
+            }
+            // a missing or null section holds nothing
+            if (copies.Count == 0 || copies[0].ValueKind == JsonValueKind.Null) continue;
+            if (copies[0].ValueKind != JsonValueKind.Object)
+            {
+                dropped.Add($"\"{name}\" is not an object");
+                continue;
+            }
+            foreach (var property in copies[0].EnumerateObject())
+            {
+                string key;
+                try
+                {
+                    key = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add($"a key of \"{name}\" that is not valid text");
+                    continue;
+                }
+                given[key] = given.GetValueOrDefault(key) + 1;
+                var where = $"{name}.{Quoted(key)}";
+                if (ReadValue(name, property.Value) is { } value) entries.Add((key, value, where));
+                else dropped.Add($"{where} is {Expected(name, property.Value)}");
+            }
+        }
+
+        foreach (var (key, value, where) in entries)
+        {
+            if (given[key] > 1)
+            {
+                dropped.Add($"{where} is given more than once");
+                continue;
+            }
+            _order.Add(key);
+            _values[key] = value;
+        }
+        return dropped;
+    }
+
+    /// <summary>Whether the property is called <paramref name="name"/>; one whose name is not valid text is no section
+    /// of ours and, as other unknown names, is ignored.</summary>
+    private static bool NameIs(JsonProperty property, string name)
+    {
+        try
+        {
+            return property.NameEquals(name);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The entry's value as its section stores it, or none when it holds something else.</summary>
+    private static object? ReadValue(string section, JsonElement element)
+    {
+        try
+        {
+            return section switch
+            {
+                "strings" => element.ValueKind == JsonValueKind.String ? element.GetString() : null,
+                "ints" => element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i) ? i : null,
+                // a number beyond float range reads as infinity, which no later save could write back
+                _ => element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) && float.IsFinite(f) ? f : null,
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            // text that is not valid UTF-8, or an escaped lone surrogate
+            return null;
+        }
+    }
+
+    private static string Expected(string section, JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Null => "null",
+        JsonValueKind.String when section == "strings" => "not valid text",
+        JsonValueKind.Number when section == "ints" => "not a whole number of 32 bits",
+        JsonValueKind.Number => "beyond the range of a float",
+        _ => section switch { "strings" => "not text", "ints" => "not a whole number", _ => "not a number" },
+    };
+
+    /// <summary>A reason fit for one line of the log: the parser's messages may quote whole lines of the file.</summary>
+    private static string OneLine(string message)
+    {
+        var line = string.Concat(message.Select(c => char.IsControl(c) ? ' ' : c));
+        return line.Length <= 300 ? line : line[..300] + "...";
+    }
+
+    /// <summary>A key as JSON writes it, so that a warning stays one line whatever the key holds.</summary>
+    private static string Quoted(string key) =>
+        "\"" + JsonEncodedText.Encode(key, JavaScriptEncoder.UnsafeRelaxedJsonEscaping) + "\"";
+
+    /// <summary>Moves the file aside under a name of its own and warns; returns whether it was moved. A file that
+    /// cannot be moved (or may not be, in a directory that is only read) is left as it is and never overwritten.</summary>
+    private bool SetAside(string problem, string outcome, Log log, IClock clock, bool readOnly)
     {
         var path = _path!;
+        if (readOnly)
+        {
+            IsInMemory = true;
+            log.Warning($"The preferences file {path} {problem}; it is left as it is, and {outcome}, kept in memory only this session.");
+            return false;
+        }
         var aside = AsideName(path, clock);
         try
         {
             // never over another file: the one kept from an earlier launch is as precious as this one
             if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
             else File.Move(path, aside, overwrite: false);
-            log.Warning($"The preferences file {path} could not be read ({reason}); it was kept as {aside} and the game starts with empty preferences.");
+            log.Warning($"The preferences file {path} {problem}; it was kept as {aside} and {outcome}.");
+            return true;
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
             IsInMemory = true;
-            log.Warning($"The preferences file {path} could not be read ({reason}) nor moved aside ({moveError.Message}); "
-                        + "it is left as it is, and the game starts with empty preferences that are kept in memory only this session.");
+            log.Warning($"The preferences file {path} {problem}, and could not be moved aside ({moveError.Message}); "
+                        + $"it is left as it is, and {outcome}, kept in memory only this session.");
+            return false;
         }
     }
 
@@ -220,23 +359,4 @@ public sealed class Preferences
     }
 
     private static bool Taken(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
-
-    private static object ReadFiniteFloat(JsonNode node)
-    {
-        var value = node.GetValue<float>();
-        // a number beyond float range reads as infinity, which no later save could write back
-        return float.IsFinite(value) ? value : throw new FormatException($"\"{node.GetPath()}\" is out of range for a float");
-    }
-
-    private void ReadSection(JsonObject root, string name, Func<JsonNode, object> read)
-    {
-        if (!root.TryGetPropertyValue(name, out var node) || node == null) return;
-        if (node is not JsonObject section) throw new FormatException($"\"{name}\" is not an object");
-        foreach (var (key, value) in section)
-        {
-            if (value == null) throw new FormatException($"\"{name}.{key}\" is null");
-            if (!_values.ContainsKey(key)) _order.Add(key);
-            _values[key] = read(value);
-        }
-    }
 }
