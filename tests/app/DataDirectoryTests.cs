@@ -45,6 +45,65 @@ public class DataDirectoryTests
         Assert.False(Directory.Exists(Path.Combine(dir.Path, "missing")), "a missing home is not created");
     }
 
+    [Theory]
+    [InlineData("loop", "loop", "'{0}/loop' is a symbolic link that leads round in a loop")]
+    [InlineData("loop/below", "loop", "'{0}/loop' is a symbolic link that leads round in a loop")]
+    [InlineData("dangling", "missing/deeper", "'{0}/dangling' is a symbolic link to '{0}/missing/deeper', which does not exist")]
+    public void A_data_directory_behind_a_link_that_leads_nowhere_is_named_with_what_is_wrong(string option, string target, string message)
+    {
+        using var dir = new TempDirectory();
+        var link = option.Split('/')[0];
+        File.CreateSymbolicLink(Path.Combine(dir.Path, link), Path.Combine(dir.Path, target));
+
+        Assert.Null(DataDirectory.Resolve(Path.Combine(dir.Path, option), Environment(null, dir.Path), out var error));
+
+        Assert.Contains(string.Format(message, dir.Path), error);
+        Assert.DoesNotContain("already exists", error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("option")]
+    [InlineData("xdg")]
+    [InlineData("home")]
+    public void A_path_that_came_in_bytes_that_are_not_utf8_is_refused_rather_than_read_as_another(string source)
+    {
+        using var dir = new TempDirectory();
+        // the runtime hands such bytes over as U+FFFD
+        var garbled = Path.Combine(dir.Path, "caf\uFFFD");
+
+        var found = DataDirectory.Resolve(source == "option" ? garbled : null,
+            Environment(source == "xdg" ? garbled : null, source == "home" ? garbled : dir.Path), out var error);
+
+        Assert.Null(found);
+        Assert.Contains("not valid UTF-8", error);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public async Task The_game_refuses_a_data_dir_argument_that_is_not_utf8_in_one_line()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // a shell is the way to hand a program bytes that are no text: .NET's own arguments are always UTF-8
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec \"$0\" \"$1\" --headless --frames 1 --data-dir \"$2$(printf '\\377')\"");
+        start.ArgumentList.Add(dotnet);
+        start.ArgumentList.Add(typeof(GameRunner).Assembly.Location);
+        start.ArgumentList.Add(dir.Path + "/caf");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60))) await process.WaitForExitAsync(limit.Token);
+
+        Assert.True(process.ExitCode == GameRunner.BadArgumentExitCode, $"exit code {process.ExitCode}: {await errors}");
+        Assert.Empty(await output);
+        Assert.Contains("not valid UTF-8", Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
     [Fact]
     public void The_game_refuses_to_start_with_a_missing_home_rather_than_writing_under_the_current_folder()
     {
