@@ -1,9 +1,11 @@
+using System.Runtime.InteropServices;
 using CorridorBlades;
+using Corvane.UserConsent;
 using Tests.Modules;
 
 namespace Tests.App;
 
-public class DataDirectoryTests
+public partial class DataDirectoryTests
 {
     private static Func<string, string?> Environment(string? xdgDataHome, string? home) =>
         name => name switch { "XDG_DATA_HOME" => xdgDataHome, "HOME" => home, _ => null };
@@ -102,6 +104,26 @@ public class DataDirectoryTests
         Assert.Empty(await output);
         Assert.Contains("not valid UTF-8", Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_named_pipe_as_the_advertising_identifier_file_holds_up_nothing_and_is_warned_about()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        var pipe = Path.Combine(dir.Path, DesktopAdvertisingIdentifierService.INSTALL_IDENTIFIER_FILE_NAME);
+        Assert.Equal(0, mkfifo(pipe, 0x1B6));
+
+        var (code, output, errors) = AppProcess.Run(["--headless", "--frames", "60", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, $"exit code {code}: {errors}");
+        Assert.StartsWith("scene=MainMenu frames=60 ", output);
+        Assert.Contains($"The advertising identifier file {pipe} could not be used", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        // still the pipe: an identifier written over it would have a length
+        Assert.Equal(0, new FileInfo(pipe).Length);
     }
 
     [Fact]
