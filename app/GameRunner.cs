@@ -50,17 +50,26 @@ public static class GameRunner
         using var fileLog = readOnly ? null : new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
         var log = fileLog == null ? new Log(new StandardErrorLogSink(LogLevel.Warning)) : new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
         var seed = options.Seed ?? Environment.TickCount;
-        Host host = options.Headless
-            ? new HeadlessHost(new HeadlessOptions
+        Host host;
+        if (options.Headless)
+            host = new HeadlessHost(new HeadlessOptions
             {
                 Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory,
                 Log = log, ThrowOnHookError = false,
-            })
-            : new WindowHost(new World(new WorldOptions
-                {
-                    Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
-                }),
-                new WindowOptions { ScreenshotPath = options.Screenshot, Errors = errors });
+            });
+        else
+        {
+            var windowWorld = new World(new WorldOptions
+            {
+                Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
+            });
+            host = new WindowHost(windowWorld, new WindowOptions
+            {
+                ScreenshotPath = options.Screenshot, Errors = errors,
+                // the window's own quit path has run; the process exits right after
+                DisplayLost = () => output.WriteLine(RunSummary.Line(windowWorld, windowWorld.Time.FrameCount)),
+            });
+        }
         var world = host.World;
 
         GameSetup.Configure(world);
