@@ -25,8 +25,9 @@ public partial class QuitSignalTests
     public void A_signal_ends_the_game_as_closing_the_window_does_then_exits_with_the_usual_code(int sent, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return;
-        // a child inherits an ignored SIGINT (as a background job does) and then rightly keeps ignoring it
-        if (sent == SIGINT && SignalIgnored(SIGINT)) signal(SIGINT, IntPtr.Zero);
+        // a child inherits an ignored SIGINT (as a background job does) or SIGHUP (under nohup) and then rightly keeps
+        // ignoring it
+        if (sent != SIGTERM && SignalIgnored(sent)) signal(sent, IntPtr.Zero);
         using var dir = new TempDirectory();
         using var logOpened = new ManualResetEventSlim();
         using var watcher = new FileSystemWatcher(dir.Path, "log.txt");
