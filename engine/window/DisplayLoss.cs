@@ -25,6 +25,8 @@ internal static unsafe partial class DisplayLoss
     /// goes away before <see cref="Unwatch"/>.</summary>
     public static void Watch(Host host, WindowOptions options)
     {
+        // only X11 has this way of ending
+        if (!OperatingSystem.IsLinux()) return;
         s_onLost = () =>
         {
             var line = $"lost the connection to X display '{Environment.GetEnvironmentVariable("DISPLAY")}' (the X server ended); the game quits";
@@ -46,6 +48,7 @@ internal static unsafe partial class DisplayLoss
     /// <summary>Gives Xlib its own handler back, once the window is closed.</summary>
     public static void Unwatch()
     {
+        if (!OperatingSystem.IsLinux()) return;
         s_onLost = null;
         XSetIOErrorHandler(null);
     }
