@@ -50,8 +50,8 @@ public sealed class Preferences
     /// <summary>The file the store was opened from, or none for a store made in memory.</summary>
     public string? FilePath => _path;
 
-    /// <summary>Whether nothing is written to disk: made so, or because the file found at start could be neither read
-    /// nor moved aside (and must not be overwritten).</summary>
+    /// <summary>Whether nothing is written to disk: made so, opened read-only, or because the file found at start could
+    /// be neither read nor moved aside (and must not be overwritten).</summary>
     public bool IsInMemory { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
