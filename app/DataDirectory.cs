@@ -11,14 +11,23 @@ public static class DataDirectory
     public static string? Resolve(string? option, Func<string, string?> environment, out string error)
     {
         if (!string.IsNullOrEmpty(option))
-            return Create(Path.GetFullPath(option), $"data directory '{Path.GetFullPath(option)}' (--data-dir)", "", out error);
+        {
+            var what = $"data directory '{Path.GetFullPath(option)}' (--data-dir)";
+            return NotText(option, what, "", out error) ? null : Create(Path.GetFullPath(option), what, "", out error);
+        }
 
         // the XDG rules say a relative path in these variables is invalid and is to be ignored
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return Create(Path.Combine(xdg, FolderName), $"XDG_DATA_HOME '{xdg}'", "; pass --data-dir DIR", out error);
+        {
+            var what = $"XDG_DATA_HOME '{xdg}'";
+            return NotText(xdg, what, "; pass --data-dir DIR", out error)
+                ? null
+                : Create(Path.Combine(xdg, FolderName), what, "; pass --data-dir DIR", out error);
+        }
 
         var home = environment("HOME");
+        if (home != null && NotText(home, $"HOME '{home}'", "; pass --data-dir DIR or set XDG_DATA_HOME", out error)) return null;
         var problem = string.IsNullOrEmpty(home) ? "HOME is not set"
             : !Path.IsPathRooted(home) ? $"HOME '{home}' is not an absolute path"
             : !Directory.Exists(home) ? $"HOME '{home}' does not exist"
@@ -31,6 +40,36 @@ public static class DataDirectory
         return Create(Path.Combine(home!, ".local", "share", FolderName), $"HOME '{home}'", "; pass --data-dir DIR or set XDG_DATA_HOME", out error);
     }
 
+    /// <summary>Why nothing can be written in <paramref name="directory"/>, or none when a file can be made there.</summary>
+    /// <remarks>Asked by trying, since mode bits, ACLs, read-only mounts and a full disk all have their say.</remarks>
+    public static string? WriteProblem(string directory)
+    {
+        try
+        {
+            var probe = Path.Combine(directory, $".write-check-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+        catch (IOException e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>A path the system handed over in bytes that are not UTF-8 arrives with U+FFFD in their place, and would
+    /// name another folder than the one meant: refused rather than silently used.</summary>
+    private static bool NotText(string value, string what, string hint, out string error)
+    {
+        error = value.Contains('\uFFFD')
+            ? $"cannot use {what}: the path is not valid UTF-8 text (shown with U+FFFD for the bytes that are not){hint}"
+            : "";
+        return error.Length > 0;
+    }
+
     private static string? Create(string path, string what, string hint, out string error)
     {
         error = "";
@@ -41,8 +80,36 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"cannot use {what}: {e.Message}{hint}";
+            error = $"cannot use {what}: {LinkProblem(path) ?? e.Message}{hint}";
             return null;
         }
+    }
+
+    /// <summary>What is wrong with the first symbolic link on the way to <paramref name="path"/> that leads nowhere
+    /// (the system's own message for these, "already exists", names neither the link nor the fault).</summary>
+    private static string? LinkProblem(string path)
+    {
+        for (var step = path; !string.IsNullOrEmpty(step); step = Path.GetDirectoryName(step))
+        {
+            try
+            {
+                var link = new FileInfo(step);
+                if (link.LinkTarget is not { } target) continue;
+                try
+                {
+                    if (link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false })
+                        return $"'{step}' is a symbolic link to '{target}', which does not exist";
+                }
+                catch (IOException)
+                {
+                    return $"'{step}' is a symbolic link that leads round in a loop (to '{target}')";
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a step that cannot even be looked at: the next one up may say why
+            }
+        }
+        return null;
     }
 }

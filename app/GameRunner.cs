@@ -13,7 +13,7 @@ public static class GameRunner
     /// <summary>Exit code of a bad argument, an unknown scene or an unusable data directory.</summary>
     public const int BadArgumentExitCode = 2;
 
-    /// <param name="signals">Stops the run on SIGINT and SIGTERM; none in tests, which run in the test process.</param>
+    /// <param name="signals">Stops the run on SIGINT, SIGTERM and SIGHUP; none in tests, which run in the test process.</param>
     /// <param name="settingsDirectory">Where the shipped settings are read from instead of "settings" beside the
     /// executable: tests play the real game on a copy of them. Players have no way to set it.</param>
     public static int Run(CommandLine options, TextWriter output, TextWriter errors, QuitSignals? signals = null,
@@ -31,6 +31,14 @@ public static class GameRunner
             errors.WriteLine($"error: {problem}");
             return BadArgumentExitCode;
         }
+        using var dataLock = LockDataDirectory(dataDirectory, errors, out var lockProblem);
+        if (lockProblem) return BadArgumentExitCode;
+        // a directory the game may read but not write still gives the player's stored choices; the one line here
+        // stands for every save that would otherwise fail and say so
+        var writeProblem = DataDirectory.WriteProblem(dataDirectory);
+        var readOnly = writeProblem != null;
+        if (readOnly)
+            errors.WriteLine($"warning: cannot write to the data directory '{dataDirectory}' ({writeProblem}): nothing will be kept this session; pass --data-dir DIR to keep preferences and logs");
         if (!options.Headless && options.ClockStart != null)
             errors.WriteLine("warning: --clock-start is ignored without --headless (a window runs on the real clock)");
         if (options.Headless && options.Screenshot != null)
@@ -41,17 +49,29 @@ public static class GameRunner
             return BadArgumentExitCode;
         }
 
-        using var fileLog = new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
-        var log = new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
+        using var fileLog = readOnly ? null : new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
+        var log = fileLog == null ? new Log(new StandardErrorLogSink(LogLevel.Warning)) : new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
         var seed = options.Seed ?? Environment.TickCount;
-        Host host = options.Headless
-            ? new HeadlessHost(new HeadlessOptions
+        Host host;
+        if (options.Headless)
+            host = new HeadlessHost(new HeadlessOptions
             {
-                Seed = seed, StartTime = options.ClockStart, DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory, Log = log,
-                ThrowOnHookError = false,
-            })
-            : new WindowHost(new World(new WorldOptions { Seed = seed, DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory, Log = log }),
-                new WindowOptions { ScreenshotPath = options.Screenshot, Errors = errors });
+                Seed = seed, StartTime = options.ClockStart, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly,
+                SettingsDirectory = settingsDirectory, Log = log, ThrowOnHookError = false,
+            });
+        else
+        {
+            var windowWorld = new World(new WorldOptions
+            {
+                Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
+            });
+            host = new WindowHost(windowWorld, new WindowOptions
+            {
+                ScreenshotPath = options.Screenshot, Errors = errors,
+                // the window's own quit path has run; the process exits right after
+                DisplayLost = () => output.WriteLine(RunSummary.Line(windowWorld, windowWorld.Time.FrameCount)),
+            });
+        }
         var world = host.World;
 
         GameSetup.Configure(world);
@@ -74,6 +94,33 @@ public static class GameRunner
 
         output.WriteLine(RunSummary.Line(world, run.Frames));
         return signals?.ExitCode ?? run.ExitCode;
+    }
+
+    /// <summary>The data directory's lock, or none when nothing can be written there (no lock is needed then); a
+    /// directory another game holds, or one that cannot be locked, is reported in one line as a problem.</summary>
+    private static DataDirectoryLock? LockDataDirectory(string dataDirectory, TextWriter errors, out bool problem)
+    {
+        problem = false;
+        try
+        {
+            switch (DataDirectoryLock.TryAcquire(dataDirectory, out var held))
+            {
+                case DataDirectoryLock.Outcome.Held:
+                    return held;
+                case DataDirectoryLock.Outcome.Busy:
+                    errors.WriteLine($"error: another game is running on the data directory '{dataDirectory}'; close it first, or pass --data-dir DIR");
+                    problem = true;
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"error: cannot use data directory '{dataDirectory}': {e.Message}; pass --data-dir DIR");
+            problem = true;
+            return null;
+        }
     }
 
     private static bool IsDecided(World world) => GameSetup.Result(world) != RunOutcome.None;

@@ -3,11 +3,12 @@ using Engine.Hosting;
 
 namespace CorridorBlades;
 
-/// <summary>Turns SIGINT (Ctrl+C) and SIGTERM (logout, kill) into a quit at the next frame boundary, so the quit hooks
-/// run, the preferences are saved and the summary is printed as when the window closes; the process then exits with
-/// the shell's usual code for the signal.</summary>
+/// <summary>Turns SIGINT (Ctrl+C), SIGTERM (logout, kill) and SIGHUP (the terminal closed) into a quit at the next
+/// frame boundary, so the quit hooks run, the preferences are saved and the summary is printed as when the window
+/// closes; the process then exits with the shell's usual code for the signal.</summary>
 public sealed class QuitSignals : IDisposable
 {
+    public const int HangUpExitCode = 128 + 1;
     public const int InterruptExitCode = 128 + 2;
     public const int TerminateExitCode = 128 + 15;
 
@@ -19,6 +20,7 @@ public sealed class QuitSignals : IDisposable
     {
         _registrations =
         [
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => OnSignal(c, HangUpExitCode)),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, c => OnSignal(c, InterruptExitCode)),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => OnSignal(c, TerminateExitCode)),
         ];

@@ -13,7 +13,9 @@ public static class RunSummary
         // the wallet outlives the runs; hit points are those of the player of the last run, none in the menu
         var rubies = PlayerWallet.Instance?.Ruby.Amount ?? 0;
         var hp = PlayerController.Instance?.Health.CurrentHealth ?? 0;
-        return $"scene={world.Scenes.ActiveSceneName} frames={frames} result={GameSetup.Result(world)} " +
+        // a game stopped before its first frame has swapped no scene in yet: it was starting the one asked for
+        var scene = world.Scenes.ActiveSceneName is { Length: > 0 } active ? active : world.Scenes.PendingSceneName ?? "";
+        return $"scene={scene} frames={frames} result={GameSetup.Result(world)} " +
                $"throws={stats.Throws} kills={stats.Kills} rubies={rubies} hp={hp}";
     }
 }

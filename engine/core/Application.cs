@@ -9,6 +9,10 @@ public sealed class Application
     /// <summary>Where preferences, logs and other per-user files live.</summary>
     public string DataDirectory { get; set; } = "";
 
+    /// <summary>Whether the data directory may only be read this session: the game cannot write there and has said so
+    /// once, so whatever would be stored there lives in memory, without further complaint.</summary>
+    public bool DataDirectoryReadOnly { get; set; }
+
     public bool QuitRequested { get; private set; }
     public bool IsFocused { get; internal set; } = true;
 

@@ -18,6 +18,9 @@ public sealed class SceneManager
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>Name of the scene asked for and not yet swapped in, or none.</summary>
+    public string? PendingSceneName => _pending;
+
     /// <summary>Called once per world, after the first scene's creation and enable steps and before its start steps.</summary>
     public Action? LaunchHook { get; set; }
 

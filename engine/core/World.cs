@@ -38,7 +38,7 @@ public sealed class World
         var seed = options.Seed ?? (int)Clock.UtcNow.Ticks;
         Random = new RandomSource(seed);
         CosmeticRandom = new RandomSource(seed ^ CosmeticStreamSalt);
-        Application = new Application { DataDirectory = options.DataDirectory ?? "" };
+        Application = new Application { DataDirectory = options.DataDirectory ?? "", DataDirectoryReadOnly = options.DataDirectoryReadOnly };
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -46,7 +46,7 @@ public sealed class World
         Pool = new ObjectPool(this);
         MainThread = new MainThreadContext(Clock) { ReportError = e => ReportError(null, "main-thread continuation", e) };
         Preferences = options.DataDirectory is { Length: > 0 } dir
-            ? Preferences.Open(Path.Combine(dir, Preferences.FileName), Log, Clock)
+            ? Preferences.Open(Path.Combine(dir, Preferences.FileName), Log, Clock, readOnly: options.DataDirectoryReadOnly)
             : Preferences.InMemory();
         Settings = new SettingsLoader(options.SettingsDirectory ?? SettingsLoader.DefaultDirectory);
     }

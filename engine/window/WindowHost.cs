@@ -64,6 +64,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             renderer.Draw(w);
         };
         _focus = new FocusWatcher(SetPaused, Raylib.IsWindowFocused());
+        DisplayLoss.Watch(this, _options);
         return 0;
     }
 
@@ -113,6 +114,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         AudioSystem.Of(World).SetOutput(null);
         _audioOutput?.Dispose();
         Raylib.CloseWindow();
+        DisplayLoss.Unwatch();
     }
 
     /// <summary>Pixels per inch of the window's monitor, from its physical width; the fallback when the monitor does not

@@ -13,4 +13,8 @@ public sealed class WindowOptions
     /// <summary>Where the one-line reason goes when the window cannot run (no display, screenshot failed);
     /// none writes it to the world's log as an error.</summary>
     public TextWriter? Errors { get; init; }
+
+    /// <summary>Called when the X server went away, after the quit hooks and just before the process exits: the
+    /// last chance to print what a quit prints.</summary>
+    public Action? DisplayLost { get; init; }
 }

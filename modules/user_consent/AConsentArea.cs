@@ -32,7 +32,7 @@ public abstract class AConsentArea
     /// <summary>The current answer; the store is read at most once per area and process.</summary>
     public bool consent
     {
-        get => m_cachedConsent ??= ModuleRuntime.World.Preferences.GetInt(playerPrefsKey, defaultConsent ? 1 : 0) == 1;
+        get => m_cachedConsent ??= Read();
         private set => Write(value);
     }
 
@@ -68,6 +68,15 @@ public abstract class AConsentArea
         return answer;
     }
 
+    /// <summary>Only an integer 1 is consent. A value of another type under the key is no answer of ours, yet it is
+    /// stored: it reads as a refusal rather than falling back to the default, which for personalised ads is consent.</summary>
+    private bool Read()
+    {
+        var preferences = ModuleRuntime.World.Preferences;
+        if (!preferences.HasKey(playerPrefsKey)) return defaultConsent;
+        return preferences.GetInt(playerPrefsKey, 0) == 1;
+    }
+
     /// <summary>An answer is the player's own choice: it goes to disk at once rather than waiting for a pause or a
     /// quit that a crash would never reach.</summary>
     private void Write(bool value)
@@ -75,13 +84,9 @@ public abstract class AConsentArea
         var preferences = ModuleRuntime.World.Preferences;
         preferences.SetInt(playerPrefsKey, value ? 1 : 0);
         m_cachedConsent = value;
-        try
-        {
-            preferences.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            UserConsentDebug.LogError($"The answer to {logName} could not be saved yet: {e.Message}");
-        }
+        // the store logs why a save failed and keeps the value for its next save; it reports the failure by its result.
+        // A store kept in memory has said so once already.
+        if (!preferences.IsInMemory && !preferences.Save())
+            UserConsentDebug.LogError($"The answer to {logName} could not be saved yet; it is kept for the next save");
     }
 }

@@ -12,21 +12,26 @@ public sealed class DesktopAdvertisingIdentifierService : IAdvertisingIdentifier
 
     private readonly Func<AdvertisingIdentifierSettings> m_settings;
     private readonly string m_dataDirectory;
+    private readonly bool m_dataDirectoryReadOnly;
     private string? m_installIdentifier;
 
     /// <summary>A service answering from <paramref name="settings"/>, read at each request; the install's identifier
-    /// is kept in <paramref name="dataDirectory"/> (in memory when none).</summary>
-    public DesktopAdvertisingIdentifierService(Func<AdvertisingIdentifierSettings> settings, string dataDirectory)
+    /// is kept in <paramref name="dataDirectory"/> (in memory when none, and only read when
+    /// <paramref name="dataDirectoryReadOnly"/>).</summary>
+    public DesktopAdvertisingIdentifierService(Func<AdvertisingIdentifierSettings> settings, string dataDirectory,
+        bool dataDirectoryReadOnly = false)
     {
         m_settings = settings;
         m_dataDirectory = dataDirectory;
+        m_dataDirectoryReadOnly = dataDirectoryReadOnly;
     }
 
     /// <summary>A service answering from the world's shipped settings file: the defaults when it is missing, and
     /// the defaults with a warning when it cannot be read, since a stand-in must never stop the start-up.</summary>
     public static DesktopAdvertisingIdentifierService FromWorld(World world) => new(
         () => LoadSettings(world),
-        world.Application.DataDirectory);
+        world.Application.DataDirectory,
+        world.Application.DataDirectoryReadOnly);
 
     private static AdvertisingIdentifierSettings LoadSettings(World world)
     {
@@ -51,5 +56,5 @@ public sealed class DesktopAdvertisingIdentifierService : IAdvertisingIdentifier
     }
 
     private string InstallIdentifier() =>
-        m_installIdentifier ??= InstallIdentifierFile.GetOrCreate(m_dataDirectory, INSTALL_IDENTIFIER_FILE_NAME);
+        m_installIdentifier ??= AdvertisingIdentifierFile.GetOrCreate(m_dataDirectory, INSTALL_IDENTIFIER_FILE_NAME, m_dataDirectoryReadOnly);
 }

@@ -1,10 +1,12 @@
+using System.Runtime.InteropServices;
 using CorridorBlades;
+using Corvane.UserConsent;
 using Tests.Modules;
 
 namespace Tests.App;
 
 [Collection("child processes: DataDirectoryTests")]
-public class DataDirectoryTests
+public partial class DataDirectoryTests
 {
     private static Func<string, string?> Environment(string? xdgDataHome, string? home) =>
         name => name switch { "XDG_DATA_HOME" => xdgDataHome, "HOME" => home, _ => null };
@@ -44,6 +46,85 @@ public class DataDirectoryTests
         Assert.Contains("--data-dir", error);
         Assert.DoesNotContain('\n', error);
         Assert.False(Directory.Exists(Path.Combine(dir.Path, "missing")), "a missing home is not created");
+    }
+
+    [Theory]
+    [InlineData("loop", "loop", "'{0}/loop' is a symbolic link that leads round in a loop")]
+    [InlineData("loop/below", "loop", "'{0}/loop' is a symbolic link that leads round in a loop")]
+    [InlineData("dangling", "missing/deeper", "'{0}/dangling' is a symbolic link to '{0}/missing/deeper', which does not exist")]
+    public void A_data_directory_behind_a_link_that_leads_nowhere_is_named_with_what_is_wrong(string option, string target, string message)
+    {
+        using var dir = new TempDirectory();
+        var link = option.Split('/')[0];
+        File.CreateSymbolicLink(Path.Combine(dir.Path, link), Path.Combine(dir.Path, target));
+
+        Assert.Null(DataDirectory.Resolve(Path.Combine(dir.Path, option), Environment(null, dir.Path), out var error));
+
+        Assert.Contains(string.Format(message, dir.Path), error);
+        Assert.DoesNotContain("already exists", error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("option")]
+    [InlineData("xdg")]
+    [InlineData("home")]
+    public void A_path_that_came_in_bytes_that_are_not_utf8_is_refused_rather_than_read_as_another(string source)
+    {
+        using var dir = new TempDirectory();
+        // the runtime hands such bytes over as U+FFFD
+        var garbled = Path.Combine(dir.Path, "caf\uFFFD");
+
+        var found = DataDirectory.Resolve(source == "option" ? garbled : null,
+            Environment(source == "xdg" ? garbled : null, source == "home" ? garbled : dir.Path), out var error);
+
+        Assert.Null(found);
+        Assert.Contains("not valid UTF-8", error);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public async Task The_game_refuses_a_data_dir_argument_that_is_not_utf8_in_one_line()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // a shell is the way to hand a program bytes that are no text: .NET's own arguments are always UTF-8
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec \"$0\" \"$1\" --headless --frames 1 --data-dir \"$2$(printf '\\377')\"");
+        start.ArgumentList.Add(dotnet);
+        start.ArgumentList.Add(typeof(GameRunner).Assembly.Location);
+        start.ArgumentList.Add(dir.Path + "/caf");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60))) await process.WaitForExitAsync(limit.Token);
+
+        Assert.True(process.ExitCode == GameRunner.BadArgumentExitCode, $"exit code {process.ExitCode}: {await errors}");
+        Assert.Empty(await output);
+        Assert.Contains("not valid UTF-8", Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_named_pipe_as_the_advertising_identifier_file_holds_up_nothing_and_is_warned_about()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        var pipe = Path.Combine(dir.Path, DesktopAdvertisingIdentifierService.INSTALL_IDENTIFIER_FILE_NAME);
+        Assert.Equal(0, mkfifo(pipe, 0x1B6));
+
+        var (code, output, errors) = AppProcess.Run(["--headless", "--frames", "60", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, $"exit code {code}: {errors}");
+        Assert.StartsWith("scene=MainMenu frames=60 ", output);
+        Assert.Contains($"The advertising identifier file {pipe} could not be used", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        // still the pipe: an identifier written over it would have a length
+        Assert.Equal(0, new FileInfo(pipe).Length);
     }
 
     [Fact]

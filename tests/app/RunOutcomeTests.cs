@@ -25,4 +25,14 @@ public class RunOutcomeTests
         Assert.True(rubies > 0);
         Assert.Equal($"scene=Classic frames=30 result=none throws=0 kills=0 rubies={rubies} hp=3", RunSummary.Line(host.World, run.Frames));
     }
+
+    [Fact]
+    public void A_game_stopped_before_its_first_frame_reports_the_scene_it_was_starting()
+    {
+        var host = new HeadlessHost();
+        GameSetup.Configure(host.World);
+        host.World.Scenes.Load("Classic");
+
+        Assert.StartsWith("scene=Classic frames=0 result=none throws=0 kills=0 ", RunSummary.Line(host.World, 0));
+    }
 }

@@ -22,14 +22,14 @@ public sealed class UnprivilegedDataTests : IDisposable
 
     private static bool IsRoot => Environment.UserName == "root";
 
-    /// <summary>Runs two headless frames of the game on the data directory, as "nobody" when the tests run as root.</summary>
-    private (int ExitCode, string Errors) Launch()
+    /// <summary>Runs headless frames (two unless told) of the game on the data directory, as "nobody" when the tests run as root.</summary>
+    private (int ExitCode, string Errors) Launch(int frames = 2)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(IsRoot ? "runuser" : dotnet) { RedirectStandardError = true, RedirectStandardOutput = true };
         if (IsRoot)
             foreach (var a in new[] { "-u", "nobody", "--", dotnet }) start.ArgumentList.Add(a);
-        foreach (var a in new[] { typeof(GameRunner).Assembly.Location, "--headless", "--frames", "2", "--data-dir", _dir })
+        foreach (var a in new[] { typeof(GameRunner).Assembly.Location, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir })
             start.ArgumentList.Add(a);
         start.Environment["HOME"] = _dir;
         using var process = Process.Start(start)!;
@@ -38,7 +38,7 @@ public sealed class UnprivilegedDataTests : IDisposable
         if (!process.WaitForExit(60_000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish two headless frames within 60 s");
+            throw new TimeoutException($"the game did not finish {frames} headless frames within 60 s");
         }
         return (process.ExitCode, errors.Result);
     }
@@ -99,5 +99,25 @@ public sealed class UnprivilegedDataTests : IDisposable
             File.SetUnixFileMode(PrefsPath, Everyone);
             Assert.Equal(content, File.ReadAllText(PrefsPath));
         }
+    }
+
+    [UnprivilegedTheory]
+    [InlineData(2)]
+    [InlineData(400)]
+    public void A_data_directory_the_game_may_only_read_is_said_once_read_and_left_untouched(int frames)
+    {
+        const string content = """{ "ints": { "ALLOW_PERSONALIZED_ADS_1": 0, "Audio_Muted": 1 } }""";
+        File.WriteAllText(PrefsPath, content);
+        File.SetUnixFileMode(PrefsPath, Everyone);
+        File.SetUnixFileMode(_dir, NoWrite);
+
+        var (exitCode, errors) = Launch(frames);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {errors}");
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("nothing will be kept this session", Assert.Single(lines, l => l.Contains(_dir, StringComparison.Ordinal) && !l.Contains("outbox", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.Contains("[Error]", StringComparison.Ordinal) || l.StartsWith("error", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+        Assert.Equal([Preferences.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
     }
 }

@@ -76,20 +76,27 @@ public sealed class PreferencesFuzzTests : IDisposable
         var warnings = _sink.Messages(LogLevel.Warning).ToList();
         Assert.Empty(_sink.Messages(LogLevel.Error));
         var aside = Directory.GetFiles(_dir, Preferences.FileName + ".unreadable-*");
+        var outcome = input.Document.IsUnchanged ? "valid, read back" : "mutated, still read";
         if (warnings.Count > 0)
         {
-            // the documented fallback: the file is kept aside whole, a warning names both, the store starts empty
+            // the documented fallbacks: the file is kept aside whole and a warning names both; the store then starts
+            // empty, or keeps the entries that read (already saved) when only some did not
             Assert.False(input.Document.IsUnchanged, "a file the store wrote itself was refused: " + warnings[0]);
             var kept = Assert.Single(aside);
             Assert.Equal(bytes, File.ReadAllBytes(kept));
-            Assert.Contains(kept, Assert.Single(warnings));
-            Assert.False(File.Exists(PrefsPath));
-            foreach (var entry in input.Entries) Assert.False(prefs.HasKey(entry.Key));
+            var warning = Assert.Single(warnings);
+            Assert.Contains(kept, warning);
+            Assert.DoesNotContain('\n', warning);
             Assert.False(prefs.IsInMemory);
+            var partly = warning.Contains(" held entries that could not be read (", StringComparison.Ordinal);
+            Assert.Equal(partly, File.Exists(PrefsPath));
+            if (!partly)
+                foreach (var entry in input.Entries) Assert.False(prefs.HasKey(entry.Key));
             File.Delete(kept);
-            return "kept aside";
+            _sink.Clear();
+            outcome = partly ? "entries dropped, the rest kept" : "kept aside";
         }
-        Assert.Empty(aside);
+        else Assert.Empty(aside);
         if (input.Document.IsUnchanged) AssertHolds(prefs, input.Entries);
 
         // what was read stays readable: written back and read again, it writes the very same file
@@ -97,7 +104,7 @@ public sealed class PreferencesFuzzTests : IDisposable
         var again = Open();
         Assert.Empty(_sink.Messages(LogLevel.Warning));
         Assert.Equal(first, Rewritten(again));
-        return input.Document.IsUnchanged ? "valid, read back" : "mutated, still read";
+        return outcome;
     }
 
     private static byte[] Rewritten(Preferences prefs)

@@ -37,6 +37,7 @@ public sealed class HeadlessHost : Host
             Clock = clock,
             Log = options.Log ?? new Log(),
             DataDirectory = options.DataDirectory,
+            DataDirectoryReadOnly = options.DataDirectoryReadOnly,
             SettingsDirectory = options.SettingsDirectory,
         });
     }

@@ -15,6 +15,7 @@ public sealed class HeadlessOptions
 
     public Log? Log { get; init; }
     public string? DataDirectory { get; init; }
+    public bool DataDirectoryReadOnly { get; init; }
     public string? SettingsDirectory { get; init; }
     public bool ThrowOnHookError { get; init; } = true;
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Engine.Hosting;
 using Engine.Logging;
 
@@ -11,8 +10,10 @@ namespace Engine.Storage;
 /// <remarks>Writes go to a temporary file that is flushed to disk and renamed over the old one, and the directory is
 /// flushed after the rename, so a crash or power cut at any instant leaves either the old or the new file. A file that
 /// cannot be read (corrupt, unreadable, not a regular file, absurdly large) is moved aside under a name of its own, a
-/// warning names it, and the store starts empty; if it cannot be moved aside, it is left untouched and the store lives
-/// in memory for the session. The world saves the store on pause and on quit.</remarks>
+/// warning names it, and the store starts empty; a file that reads but holds some entries that do not (a value of
+/// another type, out of range, a key given twice) is moved aside likewise, the warning names the entries dropped, and
+/// the store keeps every other entry and saves them at once. A file that cannot be moved aside is left untouched and
+/// the store lives in memory for the session. The world saves the store on pause and on quit.</remarks>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
@@ -37,18 +38,20 @@ public sealed class Preferences
     public static Preferences InMemory() => new(null, null);
 
     /// <summary>Opens (or starts) the store kept at <paramref name="path"/>.</summary>
-    public static Preferences Open(string path, Log log, IClock clock)
+    /// <param name="readOnly">Read the file but never write it, nor move it aside: the directory is only read this session.</param>
+    public static Preferences Open(string path, Log log, IClock clock, bool readOnly = false)
     {
         var prefs = new Preferences(path, log);
-        prefs.Load(log, clock);
+        prefs.Load(log, clock, readOnly);
+        if (readOnly) prefs.IsInMemory = true;
         return prefs;
     }
 
     /// <summary>The file the store was opened from, or none for a store made in memory.</summary>
     public string? FilePath => _path;
 
-    /// <summary>Whether nothing is written to disk: made so, or because the file found at start could be neither read
-    /// nor moved aside (and must not be overwritten).</summary>
+    /// <summary>Whether nothing is written to disk: made so, opened read-only, or because the file found at start could
+    /// be neither read nor moved aside (and must not be overwritten).</summary>
     public bool IsInMemory { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -164,48 +167,86 @@ public sealed class Preferences
         writer.WriteEndObject();
     }
 
-    private void Load(Log log, IClock clock)
+    private void Load(Log log, IClock clock, bool readOnly)
     {
         if (_path == null) return;
+        List<string> dropped;
         try
         {
-            var root = JsonNode.Parse(StoredFile.WithoutByteOrderMark(StoredFile.ReadAllBytes(_path))) as JsonObject
-                       ?? throw new FormatException("the top level is not an object");
-            ReadSection(root, "strings", n => n.GetValue<string>());
-            ReadSection(root, "ints", n => n.GetValue<int>());
-            ReadSection(root, "floats", ReadFiniteFloat);
+            var bytes = StoredFile.ReadAllBytes(_path);
+            var text = bytes.AsMemory(bytes.Length - StoredFile.WithoutByteOrderMark(bytes).Length);
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            dropped = PreferencesFileEntries.Read(document.RootElement, (key, value) =>
+            {
+                _order.Add(key);
+                _values[key] = value;
+            });
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             // a first launch: nothing stored yet
+            return;
         }
-        // a duplicated key surfaces as an ArgumentException from the JSON object
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException
-                                      or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException
+                                      or UnauthorizedAccessException)
         {
             _values.Clear();
             _order.Clear();
-            SetAside(e.Message, log, clock);
+            SetAside($"could not be read ({OneLine(e.Message)})", "the game starts with empty preferences", log, clock, readOnly);
+            return;
         }
-        _dirty = false;
+        if (dropped.Count == 0) return;
+
+        // one bad entry (a hand edit, a value of another type) costs only itself: the player's other choices stay
+        var list = dropped.Count <= MaxNamedEntries
+            ? string.Join("; ", dropped)
+            : string.Join("; ", dropped.Take(MaxNamedEntries)) + $"; and {dropped.Count - MaxNamedEntries} more";
+        var kept = _values.Count == 1 ? "the 1 entry that could" : $"the {_values.Count} entries that could";
+        if (SetAside($"held entries that could not be read ({list})", $"the game goes on with {kept}", log, clock, readOnly))
+        {
+            // the file now lies aside: what was kept goes to disk at once, not only at the next pause or quit
+            _dirty = true;
+            Save();
+        }
     }
 
-    private void SetAside(string reason, Log log, IClock clock)
+    /// <summary>At most this many dropped entries are named in the warning; a file can hold thousands.</summary>
+    private const int MaxNamedEntries = 10;
+
+    /// <summary>A reason fit for one line of the log: the parser's messages may quote whole lines of the file.</summary>
+    private static string OneLine(string message)
+    {
+        var line = string.Concat(message.Select(c => char.IsControl(c) ? ' ' : c));
+        return line.Length <= 300 ? line : line[..300] + "...";
+    }
+
+    /// <summary>Moves the file aside under a name of its own and warns; returns whether it was moved. A file that
+    /// cannot be moved (or may not be, in a directory that is only read) is left as it is and never overwritten.</summary>
+    private bool SetAside(string problem, string outcome, Log log, IClock clock, bool readOnly)
     {
         var path = _path!;
+        if (readOnly)
+        {
+            IsInMemory = true;
+            log.Warning($"The preferences file {path} {problem}; it is left as it is, and {outcome}, kept in memory only this session.");
+            return false;
+        }
         var aside = AsideName(path, clock);
         try
         {
             // never over another file: the one kept from an earlier launch is as precious as this one
             if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
             else File.Move(path, aside, overwrite: false);
-            log.Warning($"The preferences file {path} could not be read ({reason}); it was kept as {aside} and the game starts with empty preferences.");
+            log.Warning($"The preferences file {path} {problem}; it was kept as {aside} and {outcome}.");
+            return true;
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
             IsInMemory = true;
-            log.Warning($"The preferences file {path} could not be read ({reason}) nor moved aside ({moveError.Message}); "
-                        + "it is left as it is, and the game starts with empty preferences that are kept in memory only this session.");
+            log.Warning($"The preferences file {path} {problem}, and could not be moved aside ({moveError.Message}); "
+                        + $"it is left as it is, and {outcome}, kept in memory only this session.");
+            return false;
         }
     }
 
@@ -220,23 +261,4 @@ public sealed class Preferences
     }
 
     private static bool Taken(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
-
-    private static object ReadFiniteFloat(JsonNode node)
-    {
-        var value = node.GetValue<float>();
-        // a number beyond float range reads as infinity, which no later save could write back
-        return float.IsFinite(value) ? value : throw new FormatException($"\"{node.GetPath()}\" is out of range for a float");
-    }
-
-    private void ReadSection(JsonObject root, string name, Func<JsonNode, object> read)
-    {
-        if (!root.TryGetPropertyValue(name, out var node) || node == null) return;
-        if (node is not JsonObject section) throw new FormatException($"\"{name}\" is not an object");
-        foreach (var (key, value) in section)
-        {
-            if (value == null) throw new FormatException($"\"{name}.{key}\" is null");
-            if (!_values.ContainsKey(key)) _order.Add(key);
-            _values[key] = read(value);
-        }
-    }
 }

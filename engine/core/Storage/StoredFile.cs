@@ -49,7 +49,9 @@ public static class StoredFile
         if (errno is not (Native.EINVAL or Native.EROFS)) throw ErrorFor(errno, directory);
     }
 
-    private static IOException TooLarge(long maxBytes) => new($"the file is larger than {maxBytes / (1024 * 1024)} MiB");
+    private static IOException TooLarge(long maxBytes) => new(maxBytes >= 1024 * 1024
+        ? $"the file is larger than {maxBytes / (1024 * 1024)} MiB"
+        : $"the file is larger than {maxBytes / 1024} KiB");
 
     private static FileStream OpenRegular(string path)
     {

@@ -74,6 +74,71 @@ public sealed class StorageTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "ints": { "Audio_Muted": "x", "ALLOW_PERSONALIZED_ADS_1": 0 }, "strings": { "name": "Ada" } }""", "ints.\"Audio_Muted\" is not a whole number")]
+    [InlineData("""{ "ints": { "Audio_Muted": 1, "ALLOW_PERSONALIZED_ADS_1": 0, "Audio_Muted": 0 }, "strings": { "name": "Ada" } }""", "ints.\"Audio_Muted\" is given more than once")]
+    [InlineData("""{ "ints": { "Audio_Muted": 4294967296, "ALLOW_PERSONALIZED_ADS_1": 0 }, "strings": { "name": "Ada" } }""", "ints.\"Audio_Muted\" is not a whole number of 32 bits")]
+    [InlineData("""{ "ints": { "ALLOW_PERSONALIZED_ADS_1": 0 }, "strings": { "name": "Ada" }, "floats": { "Audio_Muted": 1e60 } }""", "floats.\"Audio_Muted\" is beyond the range of a float")]
+    [InlineData("""{ "ints": { "ALLOW_PERSONALIZED_ADS_1": 0, "Audio_Muted": null }, "strings": { "name": "Ada", "Audio_Muted": "x" } }""", "ints.\"Audio_Muted\" is null")]
+    [InlineData("""{ "ints": { "ALLOW_PERSONALIZED_ADS_1": 0, "Audio_Muted\n": 1.5 }, "strings": { "name": "Ada" } }""", "ints.\"Audio_Muted\\n\" is not a whole number of 32 bits")]
+    public void One_bad_entry_costs_only_itself_the_file_is_kept_aside_and_the_rest_saved_at_once(string content, string named)
+    {
+        var path = Path.Combine(_dir, Preferences.FileName);
+        File.WriteAllText(path, content);
+        var sink = new MemoryLogSink();
+
+        var prefs = Open(sink);
+
+        Assert.Equal(0, prefs.GetInt("ALLOW_PERSONALIZED_ADS_1", 1));
+        Assert.Equal("Ada", prefs.GetString("name"));
+        Assert.False(prefs.HasKey("Audio_Muted"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, Preferences.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains(aside, warning);
+        Assert.Contains(named, warning);
+        Assert.DoesNotContain('\n', warning);
+        // what was kept is on disk already, as the store writes it
+        var again = Open(sink);
+        Assert.Equal((0, "Ada"), (again.GetInt("ALLOW_PERSONALIZED_ADS_1", 1), again.GetString("name")));
+        Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Empty(sink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_file_with_thousands_of_bad_entries_names_a_few_and_counts_the_rest()
+    {
+        var bad = string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"k{i}\": \"x\""));
+        File.WriteAllText(Path.Combine(_dir, Preferences.FileName), $$"""{ "ints": { {{bad}}, "kept": 3 } }""");
+        var sink = new MemoryLogSink();
+
+        Assert.Equal(3, Open(sink).GetInt("kept"));
+
+        var warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains("and 4990 more", warning);
+        Assert.True(warning.Length < 2000, warning);
+    }
+
+    [Fact]
+    public void A_file_in_a_directory_only_read_this_session_is_read_never_written_nor_moved()
+    {
+        var path = Path.Combine(_dir, Preferences.FileName);
+        const string content = """{ "ints": { "a": 1, "bad": "x" } }""";
+        File.WriteAllText(path, content);
+        var sink = new MemoryLogSink();
+
+        var prefs = Preferences.Open(path, new Log(sink), new VirtualClock(), readOnly: true);
+        prefs.SetInt("b", 2);
+
+        Assert.Equal(1, prefs.GetInt("a"));
+        Assert.True(prefs.IsInMemory);
+        Assert.False(prefs.Save());
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.Equal([Preferences.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.Contains("ints.\"bad\"", Assert.Single(sink.Messages(LogLevel.Warning)));
+        Assert.Empty(sink.Messages(LogLevel.Error));
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     public void A_float_the_file_cannot_hold_is_refused_by_name_and_the_store_still_saves(float bad)

@@ -1,6 +1,7 @@
 using Corvane;
 using Corvane.Analytics;
 using Corvane.UserConsent;
+using Engine.Storage;
 using Engine.UI;
 using Tests.Modules.Analytics;
 using static Tests.Modules.UserConsent.ConsentPopupDriver;
@@ -43,6 +44,40 @@ public class UserConsentTests
 
         Assert.Equal(expected, UserConsentModule.personalizedAds.consent);
         Assert.Equal(expected, UserConsentModule.legalTerms.consent);
+    }
+
+    [Theory]
+    [InlineData("float 0")]
+    [InlineData("float 1")]
+    [InlineData("text 1")]
+    public void A_stored_value_of_another_type_reads_as_a_refusal_not_as_the_default(string stored)
+    {
+        using var world = new ModuleTestWorld();
+        foreach (var key in new[] { AdsKey, TermsKey })
+        {
+            if (stored == "text 1") world.World.Preferences.SetString(key, "1");
+            else world.World.Preferences.SetFloat(key, stored == "float 1" ? 1f : 0f);
+        }
+
+        Assert.False(UserConsentModule.personalizedAds.consent);
+        Assert.False(UserConsentModule.legalTerms.consent);
+    }
+
+    [Fact]
+    public void An_answer_the_disk_refuses_is_reported_and_kept_for_the_next_save()
+    {
+        using var data = new TempDirectory();
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        var temporary = Path.Combine(data.Path, Preferences.FileName + ".tmp");
+        // the store writes through its temporary file, here a device that is always full
+        File.CreateSymbolicLink(temporary, "/dev/full");
+
+        UserConsentModule.personalizedAds.ResetConsent();
+
+        Assert.Contains(world.Errors, e => e.Contains("Personalized Ads could not be saved yet", StringComparison.Ordinal));
+        File.Delete(temporary);
+        Assert.True(world.World.Preferences.Save());
+        Assert.Contains("\"ALLOW_PERSONALIZED_ADS_1\": 1", File.ReadAllText(Path.Combine(data.Path, Preferences.FileName)));
     }
 
     [Fact]
