@@ -28,7 +28,7 @@ public static class DeviceIdentifier
             var machineId = TryRead(file);
             if (machineId != null) return FromMachineId(machineId, userName);
         }
-        return InstallIdentifierFile.GetOrCreate(dataDirectory, FALLBACK_FILE_NAME);
+        return InstallIdentifierFile.GetOrCreate(dataDirectory, FALLBACK_FILE_NAME, static m => AnalyticsDebug.LogWarning(m), "device identifier");
     }
 
     /// <summary>32 lower-case hex digits of the salted SHA-256 of the machine id and the user name.</summary>

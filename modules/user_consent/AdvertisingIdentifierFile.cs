@@ -1,101 +1,13 @@
-using System.Text;
 using Corvane.Analytics;
-using Engine.Storage;
 
 namespace Corvane.UserConsent;
 
 /// <summary>The installation's own advertising identifier on the desktop: a random identifier made once and kept in
-/// a small file of the data directory.</summary>
-/// <remarks>The file is read as the preferences are: only a regular file, opened without blocking (a named pipe
-/// would hold the start-up for ever) and read only up to a few kilobytes. Whatever keeps the identifier from being
-/// read or kept is said once, in a warning, and the identifier then lives as long as the process; a thing that is not
-/// a regular file (a directory, a pipe, a link) is never replaced.</remarks>
+/// a small file of the data directory (see <see cref="InstallIdentifierFile"/> for how the file is read and kept).</summary>
 public static class AdvertisingIdentifierFile
 {
-    /// <summary>An identifier takes 37 bytes; anything much larger is not one of ours.</summary>
-    public const long MAX_BYTES = 4 * 1024;
-
     /// <summary>The identifier kept as <paramref name="fileName"/> in <paramref name="dataDirectory"/>, made and kept
-    /// first if there is none yet. Without a data directory, or with one that is only read this session
-    /// (<paramref name="readOnly"/>, said once already), a new one is not kept.</summary>
-    public static string GetOrCreate(string? dataDirectory, string fileName, bool readOnly = false)
-    {
-        if (string.IsNullOrEmpty(dataDirectory)) return InstallIdentifierFile.NewIdentifier();
-        var path = Path.Combine(dataDirectory, fileName);
-        string? problem;
-        try
-        {
-            var stored = Encoding.UTF8.GetString(StoredFile.ReadAllBytes(path, MAX_BYTES)).Trim();
-            if (Guid.TryParse(stored, out _)) return stored;
-            problem = "it holds no identifier";
-            // a plain file of ours that holds something else is replaced; a link may lead to someone else's file
-            if (new FileInfo(path).LinkTarget is { } target) return Unkept(path, $"{problem}, and it is a symbolic link to '{target}'");
-        }
-        catch (FileNotFoundException)
-        {
-            // a link that leads nowhere is no first launch: replacing it would cut a link someone made on purpose
-            if (new FileInfo(path).LinkTarget is { } target) return Unkept(path, $"it is a symbolic link to '{target}', which does not exist");
-            problem = null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Unkept(path, e.Message);
-        }
-
-        var created = InstallIdentifierFile.NewIdentifier();
-        if (readOnly) return created;
-        try
-        {
-            Write(path, created, replace: problem != null);
-            if (problem != null) UserConsentDebug.LogWarning($"The advertising identifier file {path} could not be used ({problem}); a new identifier replaces it");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            UserConsentDebug.LogWarning($"The advertising identifier could not be kept in {path} ({e.Message}); it is used for this session only");
-        }
-        return created;
-    }
-
-    private static string Unkept(string path, string reason)
-    {
-        UserConsentDebug.LogWarning($"The advertising identifier file {path} could not be used ({reason}); it is left as it is, and a new identifier is used for this session only");
-        return InstallIdentifierFile.NewIdentifier();
-    }
-
-    /// <summary>Writes through a temporary file of a fresh name (never one that something else already holds) that
-    /// is flushed to disk and renamed over, so a crash leaves the old file or the new one.</summary>
-    private static void Write(string path, string identifier, bool replace)
-    {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(directory);
-        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(identifier + "\n"));
-                stream.Flush(flushToDisk: true);
-            }
-            // over a plain file of ours that held no identifier; never over something that appeared meanwhile
-            File.Move(temporary, path, overwrite: replace);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-        StoredFile.SyncDirectory(directory);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a stray temporary file is harmless: nothing reads it
-        }
-    }
+    /// first if there is none yet; a data directory only read this session (<paramref name="readOnly"/>) keeps none.</summary>
+    public static string GetOrCreate(string? dataDirectory, string fileName, bool readOnly = false) =>
+        InstallIdentifierFile.GetOrCreate(dataDirectory, fileName, static m => UserConsentDebug.LogWarning(m), "advertising identifier", readOnly);
 }

@@ -1,9 +1,13 @@
 using Corvane.Analytics;
+using Engine.Logging;
 
 namespace Tests.Modules.Analytics;
 
-public class DeviceFactsTests
+public partial class DeviceFactsTests
 {
+    [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
+
     private const string MachineId = "4c4c4544004a4e1080345ac04f4a3733";
 
     [Fact]
@@ -36,6 +40,7 @@ public class DeviceFactsTests
     [Fact]
     public void Without_a_machine_id_a_random_identifier_is_kept_in_the_data_directory()
     {
+        using var world = new ModuleTestWorld();
         using var dir = new TempDirectory();
         var fallback = Path.Combine(dir.Path, DeviceIdentifier.FALLBACK_FILE_NAME);
 
@@ -48,6 +53,25 @@ public class DeviceFactsTests
         Assert.Equal(first, second);
         Assert.NotEqual(first, replaced);
         Assert.Equal(replaced, File.ReadAllText(fallback).Trim());
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("directory")]
+    public void A_fallback_file_that_is_not_a_regular_file_is_never_read_nor_replaced_and_says_so(string kind)
+    {
+        using var world = new ModuleTestWorld();
+        using var dir = new TempDirectory();
+        var fallback = Path.Combine(dir.Path, DeviceIdentifier.FALLBACK_FILE_NAME);
+        if (kind == "pipe") Assert.Equal(0, mkfifo(fallback, 0x1B6));
+        else Directory.CreateDirectory(fallback);
+
+        // a pipe read as a file would wait for a writer for ever
+        var id = DeviceIdentifier.Resolve([], "alice", dir.Path);
+
+        Assert.True(Guid.TryParse(id, out _));
+        Assert.Equal(kind == "pipe", (File.GetAttributes(fallback) & FileAttributes.Directory) == 0);
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains(fallback, StringComparison.Ordinal));
     }
 
     [Fact]
