@@ -141,6 +141,43 @@ public class HitBehaviourTests
     }
 
     [Fact]
+    public void The_ice_effect_of_a_monster_killed_while_frozen_returns_to_the_pool_by_itself()
+    {
+        var effect = MonsterBehaviours.IceShardFreeze._freezeVfx!;
+        var monster = _arena.Grunt();
+        var weapon = _arena.Weapon();
+        Ice().Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
+        _arena.Host.Step();
+        Assert.Equal(0, _arena.World.Pool.ParkedCount(effect));
+
+        monster.Damage(100f, Vector3.Zero);
+        _arena.Host.StepSeconds(MonsterBehaviours.ICE_SHARD_FREEZE_TIME + 4f);
+
+        Assert.Equal(1, _arena.World.Pool.ParkedCount(effect));
+    }
+
+    [Fact]
+    public void An_ice_effect_handed_back_at_a_thaw_and_taken_by_the_next_freeze_stays_until_that_freeze_ends()
+    {
+        var effect = MonsterBehaviours.IceShardFreeze._freezeVfx!;
+        var monster = _arena.Grunt();
+        var weapon = _arena.Weapon();
+        var freeze = Ice();
+        freeze.Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
+        // thawed at 2 s, the effect back 2 s later
+        _arena.Host.StepSeconds(4.2f);
+        Assert.Equal(1, _arena.World.Pool.ParkedCount(effect));
+
+        freeze.Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
+        Assert.Equal(0, _arena.World.Pool.ParkedCount(effect));
+        // past the end the first spawn set itself: the copy is the second freeze's now
+        _arena.Host.StepSeconds(2f);
+        Assert.Equal(0, _arena.World.Pool.ParkedCount(effect));
+        _arena.Host.StepSeconds(2.2f);
+        Assert.Equal(1, _arena.World.Pool.ParkedCount(effect));
+    }
+
+    [Fact]
     public void Freezes_of_a_scene_that_was_left_are_forgotten_and_never_touched_again()
     {
         var monster = _arena.Grunt();
