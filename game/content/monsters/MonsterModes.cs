@@ -7,8 +7,8 @@ namespace Game.Content.Monsters;
 /// <summary>Which monsters a dungeon mode meets and how many, and the hearts the player brings: the regular corridors
 /// draw from <see cref="Regulars"/>, the last corridor holds one of <see cref="Bosses"/>.</summary>
 /// <remarks>Every throw that does no damage charges every monster of the fight, and a monster leaps at most once in any
-/// four throws, so a fight of n monsters can cost n hearts before the fifth throw. Where a mode holds fewer monsters a
-/// corridor than the player has hearts, no run of it can be lost in fewer than five throws, however they go.</remarks>
+/// four throws, so a fight of n monsters can cost n hearts before the fifth throw. Every mode holds fewer monsters a
+/// corridor than the player has hearts, so no run can be lost in fewer than five throws, however they go.</remarks>
 public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int PerCorridorMax, float ColumnLength, Prefab[] Bosses,
     int PlayerHearts = PlayerRig.MAX_HEALTH)
 {
@@ -20,10 +20,11 @@ public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int Per
     public static readonly MonsterModes Outsmart = new([MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.Grunt],
         1, 2, 2f, [MonsterRoster.Brute]);
 
-    /// <summary>Crowds: two to four of everything a corridor, on the longest level, and a fourth heart to weather them.
-    /// Every miss charges the whole crowd, so with three hearts a crowd of three could end a run in three throws.</summary>
+    /// <summary>Crowds: two or three of everything a corridor, on the longest level, and a fourth heart. Every miss charges
+    /// the whole crowd, so with three hearts a crowd of three ended a run in three throws; with four a corridor a
+    /// practised player lost one run in five.</summary>
     public static readonly MonsterModes Arcade = new([MonsterRoster.Grunt, MonsterRoster.Grunt, MonsterRoster.ShieldBearer, MonsterRoster.Flyer],
-        2, 4, 2.5f, [MonsterRoster.Brute], PlayerHearts: 4);
+        2, 3, 2.5f, [MonsterRoster.Brute], PlayerHearts: 4);
 
     /// <summary>Practice meets the dummy first, then each kind in turn, and starts over.</summary>
     public static IReadOnlyList<Prefab> Practice { get; } =

@@ -5,9 +5,8 @@ namespace Game.Content.Monsters;
 
 /// <summary>The monster templates: low-poly models made of separate body parts, facing local +z. Heads take half as
 /// much again; the shield-bearer's shield takes nothing.</summary>
-/// <remarks>Hit points count in knife throws (10 each, 15 on a head, twice that charged): a grunt takes two, a
-/// shield-bearer one on the head (its shield leaves little else to hit, and each blocked throw charges the whole
-/// fight), a flyer one, the brute about seven. A fight starts when the player reaches the monster's trigger, the
+/// <remarks>Hit points count in knife throws (10 each, 15 on a head, twice that charged): a grunt and a shield-bearer
+/// take two, a flyer one, the brute about seven. A fight starts when the player reaches the monster's trigger, the
 /// distance ahead of it plus half the trigger's depth: the brute, which can stand three quarters along the shortest
 /// corridor (6 units in), keeps that within it, so that its fight never starts before the player has turned the
 /// corner and can see it.</remarks>
@@ -16,7 +15,7 @@ public static class MonsterRoster
     public const float HEAD_MULTIPLIER = 1.5f;
 
     public const float GRUNT_HEALTH = 20f;
-    public const float SHIELD_BEARER_HEALTH = 15f;
+    public const float SHIELD_BEARER_HEALTH = 20f;
     public const float FLYER_HEALTH = 10f;
     public const float BRUTE_HEALTH = 70f;
     public const float DUMMY_HEALTH = 30f;

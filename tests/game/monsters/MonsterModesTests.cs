@@ -26,9 +26,8 @@ public class MonsterModesTests
     /// <summary>A monster leaps at most once in any four throws, so only a fight of as many monsters as the player has
     /// hearts could end a run before its fifth throw.</summary>
     [Theory]
-    [InlineData(GameSetup.ClassicScene)]
-    [InlineData(GameSetup.OutsmartScene)]
-    public void No_corridor_of_Classic_or_Outsmart_holds_as_many_monsters_as_the_player_has_hearts(string scene)
+    [MemberData(nameof(DungeonScenes))]
+    public void No_corridor_holds_as_many_monsters_as_the_player_has_hearts(string scene)
     {
         for (var seed = 1; seed <= 6; seed++)
         {
