@@ -74,8 +74,8 @@ public static class Balance
                               $"| {runs.Average(r => r.HitPoints):0.0} | {runs.Average(r => r.WallMilliseconds):0} ms |");
         }
         Console.WriteLine();
-        Console.WriteLine($"{tasks.Count} runs in {clock.Elapsed.TotalSeconds:0.0} s on {workers} processes " +
-                          "(wall time per run is measured inside each process, with the others running beside it).");
+        Console.WriteLine($"{tasks.Count} runs in {clock.Elapsed.TotalSeconds:0.0} s in {workers} process{(workers == 1 ? "" : "es")} side by side " +
+                          "(the wall time of a run is measured inside its process).");
         return 0;
     }
 
