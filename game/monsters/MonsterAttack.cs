@@ -22,9 +22,9 @@ public sealed class MonsterAttack : Component
     private const float JUMP_POWER = 1f;
     private const float JUMP_DURATION = 0.5f;
     private const float DAMAGE_DELAY = 0.4f;
-    internal const float LEAP_DISTANCE_FROM_CAMERA = 5f;
+    private const float LEAP_DISTANCE_FROM_CAMERA = 5f;
     // a monster standing nearer than the leap distance would leap away from the camera: it stops halfway instead
-    internal const float LEAP_SHARE_OF_DISTANCE = 0.5f;
+    private const float LEAP_SHARE_OF_DISTANCE = 0.5f;
     private static readonly Vector3 _leapDrop = new(0f, -1f, 0f);
 
     internal int _chargePerFail = 1;
@@ -109,7 +109,7 @@ public sealed class MonsterAttack : Component
 
     /// <summary>Where a monster standing at <paramref name="monster"/> leaps to: the point the leap distance in front of
     /// the camera on the line towards the monster, one unit lower; halfway to the camera for a monster nearer than that.</summary>
-    internal static Vector3 LeapTarget(Vector3 camera, Vector3 monster)
+    private static Vector3 LeapTarget(Vector3 camera, Vector3 monster)
     {
         var towardsCamera = camera - monster;
         var distance = towardsCamera.Length();
