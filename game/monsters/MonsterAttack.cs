@@ -97,9 +97,7 @@ public sealed class MonsterAttack : Component
         var monster = _monster!;
         var root = monster.Transform;
         var camera = CameraManager.Instance!.Main!.Transform.Position;
-        var towardsCamera = camera - root.Position;
-        var reach = MathF.Min(LEAP_DISTANCE_FROM_CAMERA, towardsCamera.Length() * LEAP_SHARE_OF_DISTANCE);
-        var target = camera - Vector3.Normalize(towardsCamera) * reach + _leapDrop;
+        var target = LeapTarget(camera, root.Position);
 
         // off the monster layer while leaping: a weapon striking it is no monster hit, and area queries miss it
         monster.GameObject.SetLayerRecursively(Layer.ThrowingWeapon);
@@ -107,6 +105,16 @@ public sealed class MonsterAttack : Component
         _jumpTween = root.TweenJump(target, JUMP_POWER, 1, JUMP_DURATION, snapping: false)
             .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(Reset);
         World.Routines.Delay(this, DAMAGE_DELAY, DamagePlayer);
+    }
+
+    /// <summary>Where a monster standing at <paramref name="monster"/> leaps to: the point the leap distance in front of
+    /// the camera on the line towards the monster, one unit lower; halfway to the camera for a monster nearer than that.</summary>
+    private static Vector3 LeapTarget(Vector3 camera, Vector3 monster)
+    {
+        var towardsCamera = camera - monster;
+        var distance = towardsCamera.Length();
+        var reach = distance < LEAP_DISTANCE_FROM_CAMERA ? distance * LEAP_SHARE_OF_DISTANCE : LEAP_DISTANCE_FROM_CAMERA;
+        return camera - towardsCamera / distance * reach + _leapDrop;
     }
 
     private void DamagePlayer()

@@ -1,4 +1,5 @@
 using CorridorBlades;
+using Game.Content.Monsters;
 
 namespace Tests.App;
 
@@ -44,7 +45,7 @@ public class UntilGameOverTests
                 output, new StringWriter());
 
             Assert.Equal(0, code);
-            Assert.Equal("scene=Arcade frames=1800 result=none throws=0 kills=0 rubies=0 hp=3", output.ToString().Trim());
+            Assert.Equal($"scene=Arcade frames=1800 result=none throws=0 kills=0 rubies=0 hp={MonsterModes.Arcade.PlayerHearts}", output.ToString().Trim());
         }
         finally
         {

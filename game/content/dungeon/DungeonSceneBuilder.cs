@@ -40,7 +40,7 @@ public static class DungeonSceneBuilder
         activator._levelGenerator = generator;
 
         var averageCorridor = (FORWARD_ROOMS_MIN + FORWARD_ROOMS_MAX) / 2f * DungeonRooms.ROOM_SIZE;
-        PlayerRig.Build(world, averageCorridor);
+        PlayerRig.Build(world, averageCorridor, monsters.PlayerHearts);
 
         var canvas = BuildViewAndCanvas(world);
 

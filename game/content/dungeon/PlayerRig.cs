@@ -14,13 +14,14 @@ namespace Game.Content.Dungeon;
 public static class PlayerRig
 {
     public const float EYE_HEIGHT = 1.6f;
+    /// <summary>The player's hearts unless the mode brings more.</summary>
     public const int MAX_HEALTH = 3;
-    private const float BODY_RADIUS = 0.4f;
+    public const float BODY_RADIUS = 0.4f;
 
     /// <summary>World units per second the walk should average over the level's corridors.</summary>
     public const float WALKING_PACE = 2.4f;
 
-    public static PlayerController Build(World world, float averageCorridorLength)
+    public static PlayerController Build(World world, float averageCorridorLength, int hearts = MAX_HEALTH)
     {
         var player = world.CreateObject("Player");
         player.Layer = Layer.Player;
@@ -35,7 +36,7 @@ public static class PlayerRig
         collider.Center = new Vector3(0f, collider.Height / 2f, 0f);
 
         var health = player.AddComponent<PlayerHealth>();
-        health._maxHealth = MAX_HEALTH;
+        health._maxHealth = hearts;
         var controller = player.AddComponent<PlayerController>();
         controller._health = health;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Behaviour.Death;
+using Game.Code.Utilities;
 using DamageHit = Game.Code.Gameplay.Behaviour.Hit.Damage;
 
 namespace Game.Content.Monsters;
@@ -33,20 +34,28 @@ public static class MonsterBehaviours
             height: 1f, radius: 0.35f, rate: 40f, upwards: 1.2f),
     };
 
+    public const float ICE_SHARD_FREEZE_TIME = 2.5f;
+
     /// <summary>The ice shard's freeze: every live monster within 3 units of the hit stands still for 2.5 seconds.</summary>
+    /// <remarks>A freeze hands its effect back when the monster thaws, but not when the monster dies frozen: the effect
+    /// then ends by itself, a second after the thawed monster's would have gone back, so it never cuts a thaw short.</remarks>
     public static readonly Freeze IceShardFreeze = new()
     {
-        _freezeTime = 2.5f,
+        _freezeTime = ICE_SHARD_FREEZE_TIME,
         _freezeInArea = true,
         _massFreezeRadius = 3f,
         _iceMaterial = MonsterLook.Ice,
         _freezeVfx = Effect("Freeze Effect", looping: false, new Color(0.75f, 0.92f, 1f), new Color(0.5f, 0.8f, 1f, 0f),
-            height: 0f, radius: 0.25f, rate: 0f, upwards: 0.6f),
+            height: 0f, radius: 0.25f, rate: 0f, upwards: 0.6f, lifetime: ICE_SHARD_FREEZE_TIME + HitEffects.RETURN_DELAY + 1f),
     };
 
-    private static Prefab Effect(string name, bool looping, Color start, Color end, float height, float radius, float rate, float upwards) =>
+    /// <summary>A pooled particle effect; with a <paramref name="lifetime"/> it returns to the pool that many seconds
+    /// after each spawn.</summary>
+    private static Prefab Effect(string name, bool looping, Color start, Color end, float height, float radius, float rate, float upwards,
+        float? lifetime = null) =>
         new(name, root =>
         {
+            if (lifetime is { } seconds) root.AddComponent<DespawnIn>()._duration = seconds;
             var emitter = root.World.CreateObject("Particles", root.Transform);
             emitter.Transform.LocalPosition = new Vector3(0f, height, 0f);
             var particles = emitter.AddComponent<ParticleSystem>();

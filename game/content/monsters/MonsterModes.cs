@@ -1,23 +1,30 @@
 using Engine;
 using Game.Code.Gameplay;
+using Game.Content.Dungeon;
 
 namespace Game.Content.Monsters;
 
-/// <summary>Which monsters a dungeon mode meets and how many: the regular corridors draw from <see cref="Regulars"/>,
-/// the last corridor holds one of <see cref="Bosses"/>.</summary>
-public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int PerCorridorMax, float ColumnLength, Prefab[] Bosses)
+/// <summary>Which monsters a dungeon mode meets and how many, and the hearts the player brings: the regular corridors
+/// draw from <see cref="Regulars"/>, the last corridor holds one of <see cref="Bosses"/>.</summary>
+/// <remarks>Every throw that does no damage charges every monster of the fight, and a monster leaps at most once in any
+/// four throws, so a fight of n monsters can cost n hearts before the fifth throw. Every mode holds fewer monsters a
+/// corridor than the player has hearts, so no run can be lost in fewer than five throws, however they go.</remarks>
+public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int PerCorridorMax, float ColumnLength, Prefab[] Bosses,
+    int PlayerHearts = PlayerRig.MAX_HEALTH)
 {
-    /// <summary>Grunts only, one to three a corridor.</summary>
-    public static readonly MonsterModes Classic = new([MonsterRoster.Grunt], 1, 3, 2f, [MonsterRoster.Brute]);
+    /// <summary>Grunts only, one or two a corridor: the mode a newcomer learns on; three hearts outlast any fight.</summary>
+    public static readonly MonsterModes Classic = new([MonsterRoster.Grunt], 1, 2, 2f, [MonsterRoster.Brute]);
 
-    /// <summary>Shield-bearers and flyers, which a straight throw does not hurt or does not reach, and a grunt or two.</summary>
+    /// <summary>Shield-bearers and flyers, which a straight throw does not hurt or does not reach, and now and then a grunt;
+    /// one or two a corridor, since every throw blocked by a shield charges the whole fight.</summary>
     public static readonly MonsterModes Outsmart = new([MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.Grunt],
-        2, 3, 2f, [MonsterRoster.Brute]);
+        1, 2, 2f, [MonsterRoster.Brute]);
 
-    /// <summary>Crowds: two to four of everything a corridor, on the longest level. Every miss charges the whole crowd, so
-    /// five a corridor made one bad streak a lost run even for a practised player.</summary>
+    /// <summary>Crowds: two or three of everything a corridor, on the longest level, and a fourth heart. Every miss charges
+    /// the whole crowd, so with three hearts a crowd of three ended a run in three throws; with four a corridor a
+    /// practised player lost one run in five.</summary>
     public static readonly MonsterModes Arcade = new([MonsterRoster.Grunt, MonsterRoster.Grunt, MonsterRoster.ShieldBearer, MonsterRoster.Flyer],
-        2, 4, 2.5f, [MonsterRoster.Brute]);
+        2, 3, 2.5f, [MonsterRoster.Brute], PlayerHearts: 4);
 
     /// <summary>Practice meets the dummy first, then each kind in turn, and starts over.</summary>
     public static IReadOnlyList<Prefab> Practice { get; } =

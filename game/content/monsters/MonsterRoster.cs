@@ -5,6 +5,11 @@ namespace Game.Content.Monsters;
 
 /// <summary>The monster templates: low-poly models made of separate body parts, facing local +z. Heads take half as
 /// much again; the shield-bearer's shield takes nothing.</summary>
+/// <remarks>Hit points count in knife throws (10 each, 15 on a head, twice that charged): a grunt and a shield-bearer
+/// take two, a flyer one, the brute about seven. A fight starts when the player reaches the monster's trigger, the
+/// distance ahead of it plus half the trigger's depth: the brute, which can stand three quarters along the shortest
+/// corridor (6 units in), keeps that within it, so that its fight never starts before the player has turned the
+/// corner and can see it.</remarks>
 public static class MonsterRoster
 {
     public const float HEAD_MULTIPLIER = 1.5f;
@@ -18,7 +23,7 @@ public static class MonsterRoster
     public const float GRUNT_DISTANCE = 4f;
     public const float SHIELD_BEARER_DISTANCE = 4f;
     public const float FLYER_DISTANCE = 4.5f;
-    public const float BRUTE_DISTANCE = 5f;
+    public const float BRUTE_DISTANCE = 4f;
     public const float DUMMY_DISTANCE = 4f;
 
     /// <summary>The basic foot soldier.</summary>

@@ -15,8 +15,8 @@ namespace Game.Content.Weapons;
 /// <remarks>Tuned for a mouse at 60 frames per second: a brisk circle of about 80 pixels charges a weapon in well
 /// under a second, and a flick of 300 to 500 pixels throws it 5 to 8 units down the corridor. The knife is quick and
 /// cheap to respawn; the axe hits harder, flies slower and comes back later; the flask is the slowest; the shard the
-/// fastest of the secondary set. The burn and freeze effects of the secondary set come with the monsters' hit
-/// effects, so the hit lists are empty for now.</remarks>
+/// fastest of the secondary set. Besides its damage, the flask sets what it strikes burning and the shard freezes
+/// every monster around its hit (the shared hit behaviours of <see cref="MonsterBehaviours"/>).</remarks>
 public static class WeaponTemplates
 {
     /// <summary>Models are drawn at this scale: twice the size they are modelled at, to match the hands' depth.</summary>

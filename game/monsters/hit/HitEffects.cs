@@ -7,7 +7,8 @@ namespace Game.Code.Gameplay;
 /// particles have faded.</summary>
 internal static class HitEffects
 {
-    private const float RETURN_DELAY = 2f;
+    /// <summary>Seconds from stopping an effect to handing it back, for its last particles to fade.</summary>
+    internal const float RETURN_DELAY = 2f;
 
     public static void Play(GameObject effect)
     {

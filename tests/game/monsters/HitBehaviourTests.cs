@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine;
 using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Content.Monsters;
+using Game.Content.Weapons;
 
 namespace Tests.Game.Monsters;
 
@@ -30,6 +32,39 @@ public class HitBehaviourTests
         Assert.Equal([1f, 2f, 3f], first.Select(t => MathF.Round(t * 10f) / 10f));
         Assert.Equal(MonsterRoster.BRUTE_HEALTH - 12f, monster.CurrentHealth);
         Assert.DoesNotContain(Fires(monster), p => p.IsEmitting);
+    }
+
+    /// <summary>A real weapon of <paramref name="template"/> from the pool, thrown from the eyes straight through
+    /// <paramref name="target"/>, stepped until its first contact.</summary>
+    private Weapon Throw(Prefab template, Vector3 target)
+    {
+        var start = new Vector3(0f, MonsterArena.EYE_HEIGHT - 0.2f, 0.5f);
+        var weapon = _arena.World.Pool.Spawn(template, start, Quaternion.Identity).GetComponent<Weapon>()!;
+        weapon.Throw(new Queue<Vector3>([start, start + (target - start) * 1.5f]));
+        _arena.Land(weapon);
+        return weapon;
+    }
+
+    [Fact]
+    public void The_fire_flask_sets_what_it_strikes_burning_and_the_ice_shard_freezes_it()
+    {
+        var burning = _arena.Spawn(MonsterRoster.Brute, new Vector3(-1.5f, 0f, 6f));
+        var frozen = _arena.Spawn(MonsterRoster.Brute, new Vector3(3f, 0f, 6f));
+        burning.StartCombat();
+        frozen.StartCombat();
+        // risen out of the floor
+        _arena.Host.StepSeconds(0.5f);
+
+        Throw(WeaponTemplates.FireFlask, MonsterArena.Part(burning, "Torso").Transform.Position);
+        var afterHit = burning.CurrentHealth;
+        Assert.True(afterHit < MonsterRoster.BRUTE_HEALTH, "the flask should have hurt the brute");
+        Throw(WeaponTemplates.IceShard, MonsterArena.Part(frozen, "Torso").Transform.Position);
+        _arena.Host.Step();
+        Assert.True(LooksFrozen(frozen));
+
+        _arena.Host.StepSeconds(MonsterBehaviours.FireFlaskBurn._duration + 0.5f);
+        Assert.Equal(afterHit - 3f * MonsterBehaviours.FireFlaskBurn._tickDamage, burning.CurrentHealth, 3);
+        Assert.False(LooksFrozen(frozen));
     }
 
     /// <summary>The particle effects on the monster apart from its model's own (the eyes' glow).</summary>
@@ -138,6 +173,43 @@ public class HitBehaviourTests
         freeze.Perform(weapon, other, MonsterArena.Contact(weapon, other));
         _arena.Host.Step();
         Assert.True(LooksFrozen(other));
+    }
+
+    [Fact]
+    public void The_ice_effect_of_a_monster_killed_while_frozen_returns_to_the_pool_by_itself()
+    {
+        var effect = MonsterBehaviours.IceShardFreeze._freezeVfx!;
+        var monster = _arena.Grunt();
+        var weapon = _arena.Weapon();
+        Ice().Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
+        _arena.Host.Step();
+        Assert.Equal(0, _arena.World.Pool.ParkedCount(effect));
+
+        monster.Damage(100f, Vector3.Zero);
+        _arena.Host.StepSeconds(MonsterBehaviours.ICE_SHARD_FREEZE_TIME + 4f);
+
+        Assert.Equal(1, _arena.World.Pool.ParkedCount(effect));
+    }
+
+    [Fact]
+    public void An_ice_effect_handed_back_at_a_thaw_and_taken_by_the_next_freeze_stays_until_that_freeze_ends()
+    {
+        var effect = MonsterBehaviours.IceShardFreeze._freezeVfx!;
+        var monster = _arena.Grunt();
+        var weapon = _arena.Weapon();
+        var freeze = Ice();
+        freeze.Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
+        // thawed at 2 s, the effect back 2 s later
+        _arena.Host.StepSeconds(4.2f);
+        Assert.Equal(1, _arena.World.Pool.ParkedCount(effect));
+
+        freeze.Perform(weapon, monster, MonsterArena.Contact(weapon, monster));
+        Assert.Equal(0, _arena.World.Pool.ParkedCount(effect));
+        // past the end the first spawn set itself: the copy is the second freeze's now
+        _arena.Host.StepSeconds(2f);
+        Assert.Equal(0, _arena.World.Pool.ParkedCount(effect));
+        _arena.Host.StepSeconds(2.2f);
+        Assert.Equal(1, _arena.World.Pool.ParkedCount(effect));
     }
 
     [Fact]

@@ -84,7 +84,8 @@ public class MonsterAttackTests
             return torso.Layer == Layer.Monster;
         }, maxFrames: 60);
         Assert.InRange(_arena.World.Time.GameTime - start, 0.98f, 1.02f);
-        Assert.True(closest < home.Z - 2f, $"the leap came no nearer than {closest}");
+        // 5 units from the eyes on the line to the monster
+        Assert.Equal(home.Z * 5f / Vector3.Distance(home, new Vector3(0f, MonsterArena.EYE_HEIGHT, 0f)), closest, 2);
         Assert.True(Vector3.Distance(home, grunt.Transform.Position) < 1e-3f, $"the monster ended at {grunt.Transform.Position}, not back home");
         Assert.Equal([1, 2, 3, 0], charges);
         Assert.Equal(0, attack.CurrentCharge);
@@ -93,6 +94,38 @@ public class MonsterAttackTests
         for (var i = 0; i < 3; i++) Throw(Miss);
         _arena.Host.StepSeconds(1.1f);
         Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 2, _health.CurrentHealth);
+    }
+
+    /// <summary>Where each leap must end: the point 5 units in front of the camera on the line towards the monster, one
+    /// unit lower; a monster nearer to the camera than 5 units, for which that point lies behind it, stops halfway.</summary>
+    [Theory]
+    [InlineData(0f, 7f)]
+    [InlineData(3f, 5f)]
+    [InlineData(-2.5f, 9f)]
+    [InlineData(1f, 4.5f)]
+    [InlineData(0f, 3f)]
+    public void A_leap_ends_five_units_before_the_camera_on_the_line_to_the_monster_or_halfway_for_a_nearer_monster(float x, float z)
+    {
+        var grunt = _arena.Spawn(MonsterRoster.Grunt, new Vector3(x, 0f, z));
+        grunt.StartCombat();
+        _arena.Host.StepSeconds(0.5f);
+        var camera = new Vector3(0f, MonsterArena.EYE_HEIGHT, 0f);
+        var home = grunt.Transform.Position;
+        var distance = Vector3.Distance(camera, home);
+        var reach = distance >= 5f ? 5f : distance / 2f;
+        var expected = camera + Vector3.Normalize(home - camera) * reach - Vector3.UnitY;
+
+        for (var i = 0; i < 3; i++) Throw(Miss);
+        var path = new List<Vector3>();
+        _arena.Host.RunUntil(() =>
+        {
+            path.Add(grunt.Transform.Position);
+            return false;
+        }, maxFrames: 35);
+
+        var end = path.MinBy(p => Vector3.Distance(p, expected));
+        Assert.True(Vector3.Distance(end, expected) < 0.01f, $"from {home} the leap came to {end} at best, not to {expected}");
+        Assert.Equal(end, path[29]);
     }
 
     [Fact]

@@ -94,8 +94,15 @@ public class SpawnerTests
 
         manager!.SpawnMonstersAtLevel(level);
 
+        var classic = MonsterModes.Classic;
+        var regulars = classic.Regulars.Select(t => t.Name).ToList();
         Assert.Empty(level[0].Transform.GameObject.GetComponentsInChildren<Monster>());
-        Assert.All(level.Skip(1).SkipLast(1), c => Assert.All(c.Transform.GameObject.GetComponentsInChildren<Monster>(), m => Assert.Equal("Grunt", m.Name)));
-        Assert.Equal("Brute", Assert.Single(level[3].Transform.GameObject.GetComponentsInChildren<Monster>()).Name);
+        Assert.All(level.Skip(1).SkipLast(1), c =>
+        {
+            var monsters = c.Transform.GameObject.GetComponentsInChildren<Monster>();
+            Assert.InRange(monsters.Count, classic.PerCorridorMin, classic.PerCorridorMax);
+            Assert.All(monsters, m => Assert.Contains(m.Name, regulars));
+        });
+        Assert.Contains(Assert.Single(level[3].Transform.GameObject.GetComponentsInChildren<Monster>()).Name, classic.Bosses.Select(t => t.Name));
     }
 }
