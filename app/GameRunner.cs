@@ -123,5 +123,5 @@ public static class GameRunner
         }
     }
 
-    private static bool IsDecided(World world) => GameSetup.Result(world) != RunOutcome.None;
+    private static bool IsDecided(World world) => GameSetup.Result(world) != RunResult.None;
 }

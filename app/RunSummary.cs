@@ -15,7 +15,7 @@ public static class RunSummary
         var hp = PlayerController.Instance?.Health.CurrentHealth ?? 0;
         // a game stopped before its first frame has swapped no scene in yet: it was starting the one asked for
         var scene = world.Scenes.ActiveSceneName is { Length: > 0 } active ? active : world.Scenes.PendingSceneName ?? "";
-        return $"scene={scene} frames={frames} result={GameSetup.Result(world)} " +
+        return $"scene={scene} frames={frames} result={GameSetup.Result(world).ToText()} " +
                $"throws={stats.Throws} kills={stats.Kills} rubies={rubies} hp={hp}";
     }
 }

@@ -68,7 +68,7 @@ public static class Balance
         foreach (var (name, _) in Skills)
         {
             var runs = tasks.Where(t => t.Mode == mode && t.Skill == name).Select(t => results[t]).ToList();
-            var winRate = runs.Count(r => r.Result == RunOutcome.Win) / (double)seeds;
+            var winRate = runs.Count(r => r.Result == RunResult.Win) / (double)seeds;
             Console.WriteLine($"| {mode} | {name} | {winRate * 100:0}% | {(1 - Math.Pow(1 - winRate, 3)) * 100:0}% | {ShortestLoss(runs)} " +
                               $"| {runs.Average(r => r.Seconds):0.0} s | {runs.Average(r => r.Throws):0.0} | {runs.Average(r => r.Kills):0.0} " +
                               $"| {runs.Average(r => r.HitPoints):0.0} | {runs.Average(r => r.WallMilliseconds):0} ms |");
@@ -80,9 +80,9 @@ public static class Balance
     }
 
     /// <summary>The fewest throws of a lost run, with the first seed that lost that quickly; "none" without a loss.</summary>
-    private static string ShortestLoss(IEnumerable<RunResult> runs)
+    private static string ShortestLoss(IEnumerable<PlayedRun> runs)
     {
-        var lost = runs.Where(r => r.Result == RunOutcome.Lose).OrderBy(r => r.Throws).ThenBy(r => r.Seed).FirstOrDefault();
+        var lost = runs.Where(r => r.Result == RunResult.Lose).OrderBy(r => r.Throws).ThenBy(r => r.Seed).FirstOrDefault();
         return lost == null ? "none" : $"{lost.Throws} throws (seed {lost.Seed})";
     }
 
@@ -91,23 +91,23 @@ public static class Balance
         public string Line => $"{Mode} {Skill} {Seed}";
     }
 
-    public sealed record RunResult(int Seed, string Result, double Seconds, int Throws, int Kills, int HitPoints, double WallMilliseconds)
+    public sealed record PlayedRun(int Seed, RunResult Result, double Seconds, int Throws, int Kills, int HitPoints, double WallMilliseconds)
     {
-        public string Line => FormattableString.Invariant($"{Seed} {Result} {Seconds} {Throws} {Kills} {HitPoints} {WallMilliseconds}");
+        public string Line => FormattableString.Invariant($"{Seed} {Result.ToText()} {Seconds} {Throws} {Kills} {HitPoints} {WallMilliseconds}");
 
-        public static RunResult Parse(string line)
+        public static PlayedRun Parse(string line)
         {
             var f = line.Split(' ');
             var c = CultureInfo.InvariantCulture;
-            return new RunResult(int.Parse(f[0], c), f[1], double.Parse(f[2], c), int.Parse(f[3], c), int.Parse(f[4], c), int.Parse(f[5], c), double.Parse(f[6], c));
+            return new PlayedRun(int.Parse(f[0], c), RunResults.Parse(f[1]), double.Parse(f[2], c), int.Parse(f[3], c), int.Parse(f[4], c), int.Parse(f[5], c), double.Parse(f[6], c));
         }
     }
 
     /// <summary>Plays every task in <paramref name="workers"/> child processes, each taking the next task as soon as it
     /// has answered the last; none when a child failed.</summary>
-    private static Dictionary<RunTask, RunResult>? PlayInChildren(IReadOnlyList<RunTask> tasks, int workers)
+    private static Dictionary<RunTask, PlayedRun>? PlayInChildren(IReadOnlyList<RunTask> tasks, int workers)
     {
-        var results = new Dictionary<RunTask, RunResult>();
+        var results = new Dictionary<RunTask, PlayedRun>();
         var next = 0;
         var failed = false;
         var gate = new object();
@@ -138,7 +138,7 @@ public static class Balance
                         failed = true;
                         break;
                     }
-                    results[task] = RunResult.Parse(answer);
+                    results[task] = PlayedRun.Parse(answer);
                 }
             }
             child.StandardInput.Close();
@@ -167,21 +167,16 @@ public static class Balance
     }
 
     /// <summary>One run of <paramref name="scene"/> played by the built-in player until it is decided.</summary>
-    public static RunResult Play(string scene, int seed, AutoplaySkill skill)
+    public static PlayedRun Play(string scene, int seed, AutoplaySkill skill)
     {
         var clock = Stopwatch.StartNew();
         var host = new HeadlessHost(new HeadlessOptions { FrameRate = FRAME_RATE, Seed = seed, ThrowOnHookError = true });
         GameSetup.Configure(host.World);
         GameSetup.EnableAutoplay(host.World, skill);
         host.World.Scenes.Load(scene);
-        var frames = 0;
-        while (GameSetup.Result(host.World) == RunOutcome.None && frames < LONGEST_RUN * FRAME_RATE)
-        {
-            host.Step();
-            frames++;
-        }
+        var (frames, result) = RunResults.PlayUntilDecided(host, LONGEST_RUN * FRAME_RATE);
         var stats = RunStatistics.Of(host.World);
         var hitPoints = PlayerController.Instance?.Health.CurrentHealth ?? 0;
-        return new RunResult(seed, GameSetup.Result(host.World), (double)frames / FRAME_RATE, stats.Throws, stats.Kills, hitPoints, clock.Elapsed.TotalMilliseconds);
+        return new PlayedRun(seed, result, (double)frames / FRAME_RATE, stats.Throws, stats.Kills, hitPoints, clock.Elapsed.TotalMilliseconds);
     }
 }

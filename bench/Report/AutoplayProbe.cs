@@ -13,7 +13,7 @@ public static class AutoplayProbe
     // five minutes of play: a run the built-in player cannot decide stops there and counts as undecided ("none")
     public const int FrameCap = 60 * 60 * 5;
 
-    public sealed record Run(int Seed, int Frames, double WallSeconds, string Result)
+    public sealed record Run(int Seed, int Frames, double WallSeconds, RunResult Result)
     {
         public double GameSeconds => Frames / 60.0;
         public double Speedup => GameSeconds / WallSeconds;
@@ -27,17 +27,10 @@ public static class AutoplayProbe
         GameSetup.Configure(host.World);
         GameSetup.EnableAutoplay(host.World);
         host.Start(GameSetup.ClassicScene);
-        var frames = 0;
-        Action step = () => host.Step();
-        while (frames < FrameCap && GameSetup.Result(host.World) == RunOutcome.None)
-        {
-            if (frame != null) frame(host, step);
-            else step();
-            frames++;
-        }
+        var (frames, result) = RunResults.PlayUntilDecided(host, FrameCap, frame == null ? null : h => frame(h, () => h.Step()));
         host.Shutdown();
         var wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
-        return new Run(seed, frames, wall, GameSetup.Result(host.World));
+        return new Run(seed, frames, wall, result);
     }
 
     public static IEnumerable<ReportRow> Rows()
@@ -48,8 +41,8 @@ public static class AutoplayProbe
         var warm = runs.Skip(1).Select(r => r.Speedup).ToList();
         var median = PhysicsProbe.Median(warm);
         var slowest = warm.Min();
-        var results = string.Join(" ", runs.Select(r => r.Result));
-        var undecided = runs.Count(r => r.Result == RunOutcome.None);
+        var results = string.Join(" ", runs.Select(r => r.Result.ToText()));
+        var undecided = runs.Count(r => r.Result == RunResult.None);
         yield return new ReportRow("autoplay Classic run vs real time", ">= 200x", $"{PerfReport.F(median, 0)}x median of {warm.Count} warm runs",
             "real time (1x)", $"{PerfReport.F(median, 0)}x", first.Speedup >= 200 && slowest >= 200,
             $"first run in the process (JIT cold) {PerfReport.F(first.Speedup, 0)}x ({PerfReport.F(first.GameSeconds, 0)} s of play in {PerfReport.F(first.WallSeconds, 2)} s); slowest warm {PerfReport.F(slowest, 0)}x; results: {results}{(undecided > 0 ? $" ({undecided} undecided after five minutes of play, timed to there)" : "")}");

@@ -91,8 +91,8 @@ public static class GameSetup
         collisions.SetCollides(Layer.Weapon, Layer.Player, false);
     }
 
-    /// <summary>How the run in <paramref name="world"/> ended: "win", "lose", or "none" while undecided.</summary>
-    public static string Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunOutcome.None;
+    /// <summary>How the run in <paramref name="world"/> ended, or <see cref="RunResult.None"/> while it is undecided.</summary>
+    public static RunResult Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunResult.None;
 
     /// <summary>Lets a built-in player play the runs, as well as <paramref name="skill"/> allows (a practised player's by default).</summary>
     public static void EnableAutoplay(World world, AutoplaySkill? skill = null) =>
@@ -102,16 +102,12 @@ public static class GameSetup
 /// <summary>The decided result of the run in one world; set once by the game when the run ends.</summary>
 public sealed class RunOutcome
 {
-    public const string None = "none";
-    public const string Win = "win";
-    public const string Lose = "lose";
-
-    public string Result { get; private set; } = None;
-    public bool IsDecided => Result != None;
+    public RunResult Result { get; private set; }
+    public bool IsDecided => Result != RunResult.None;
 
     public void Decide(bool won)
     {
-        if (!IsDecided) Result = won ? Win : Lose;
+        if (!IsDecided) Result = won ? RunResult.Win : RunResult.Lose;
     }
 }
 

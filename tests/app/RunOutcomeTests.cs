@@ -15,7 +15,7 @@ public class RunOutcomeTests
         var dungeon = new DungeonRun(seed: 3);
         var host = dungeon.Host;
         dungeon.WalkToTheEnd();
-        Assert.Equal(RunOutcome.Win, GameSetup.Result(host.World));
+        Assert.Equal(RunResult.Win, GameSetup.Result(host.World));
 
         host.World.FindFirst<DungeonGameManager>()!.Restart();
         var run = host.Run(new HostRunOptions { MaxFrames = 30 });

@@ -26,7 +26,7 @@ public class EndToEndTests
 
     private World World => _host.World;
     private int Rubies => PlayerWallet.Instance!.Ruby.Amount;
-    private string Result => GameSetup.Result(World);
+    private RunResult Result => GameSetup.Result(World);
 
     private Button ButtonNamed(string name) => World.FindAll<Button>().Single(b => b.Name == name && b.IsActiveAndEnabled);
 
@@ -44,7 +44,7 @@ public class EndToEndTests
     }
 
     private void PlayUntilDecided() =>
-        Assert.True(_host.RunUntil(() => Result != RunOutcome.None, MAX_RUN_FRAMES), "the run was never decided");
+        Assert.True(_host.RunUntil(() => Result != RunResult.None, MAX_RUN_FRAMES), "the run was never decided");
 
     [Fact]
     public void From_the_menu_the_built_in_player_wins_a_classic_run_restart_keeps_the_rubies_and_menu_leaves_one_scenes_manager()
@@ -58,7 +58,7 @@ public class EndToEndTests
         Assert.Equal(GameSetup.ClassicScene, World.Scenes.ActiveSceneName);
         PlayUntilDecided();
 
-        Assert.Equal(RunOutcome.Win, Result);
+        Assert.Equal(RunResult.Win, Result);
         var kills = RunStatistics.Of(World).Kills;
         Assert.True(kills > 0);
         _host.StepSeconds(3f); // the last rubies fly to the counter
@@ -67,7 +67,7 @@ public class EndToEndTests
 
         Click("Restart");
         Assert.Equal(GameSetup.ClassicScene, World.Scenes.ActiveSceneName);
-        Assert.Equal(RunOutcome.None, Result);
+        Assert.Equal(RunResult.None, Result);
         Assert.Equal(before + kills, Rubies);
 
         // a person takes the mouse back from the built-in player of the new run
@@ -94,7 +94,7 @@ public class EndToEndTests
         var mover = PlayerController.Instance!.GetComponent<PlayerCorridorMover>()!;
         var throws = RunStatistics.Of(World).Throws;
         var walked = mover.OverallPassedDistance;
-        Assert.Equal(RunOutcome.Lose, Result);
+        Assert.Equal(RunResult.Lose, Result);
 
         Assert.False(wall.PlayUntil(() => ui._loseScreen!.ActiveSelf, 60 * 29 / 10), "the lose screen came before 3 s");
         Assert.True(wall.PlayUntil(() => ui._loseScreen!.ActiveSelf, 60 * 3 / 10), "the lose screen never came");
@@ -111,15 +111,15 @@ public class EndToEndTests
         Create(seed: 1);
         GameSetup.EnableAutoplay(World);
         _host.Start(GameSetup.PracticeScene);
-        Assert.True(_host.RunUntil(() => RunStatistics.Of(World).Kills >= 5 || Result != RunOutcome.None, MAX_RUN_FRAMES),
+        Assert.True(_host.RunUntil(() => RunStatistics.Of(World).Kills >= 5 || Result != RunResult.None, MAX_RUN_FRAMES),
             "the built-in player did not kill five practice monsters");
-        Assert.Equal(RunOutcome.None, Result);
+        Assert.Equal(RunResult.None, Result);
         Assert.Equal(5, RunStatistics.Of(World).Kills);
 
         World.FindFirst<Autoplayer>()!.Enabled = false;
         var wall = new WallThrower(_host);
-        Assert.True(wall.PlayUntil(() => Result != RunOutcome.None, MAX_RUN_FRAMES), "practice never ended");
-        Assert.Equal(RunOutcome.Lose, Result);
+        Assert.True(wall.PlayUntil(() => Result != RunResult.None, MAX_RUN_FRAMES), "practice never ended");
+        Assert.Equal(RunResult.Lose, Result);
         Assert.Equal(5, RunStatistics.Of(World).Kills);
         _host.StepSeconds(3.2f);
         Assert.True(World.FindFirst<UIManager>()!._loseScreen!.ActiveSelf);

@@ -31,7 +31,7 @@ public sealed class SoakRunner
     public World World => _host.World;
 
     /// <summary>What went wrong in one run; empty when nothing did.</summary>
-    public sealed record Run(string Scene, int FrameRate, int Frames, string Result, List<string> Faults);
+    public sealed record Run(string Scene, int FrameRate, int Frames, RunResult Result, List<string> Faults);
 
     /// <summary>Plays the <paramref name="index"/>-th run of the soak.</summary>
     public Run Play(int index)
@@ -43,12 +43,7 @@ public sealed class SoakRunner
         _host.Start(scene);
         var dungeon = scene != GameSetup.PracticeScene;
         var limit = rate * (dungeon ? LongestRunSeconds : PracticeSeconds);
-        var frames = 0;
-        while (frames < limit && GameSetup.Result(World) == RunOutcome.None)
-        {
-            _host.Step();
-            frames++;
-        }
+        var (frames, result) = RunResults.PlayUntilDecided(_host, limit);
 
         var faults = new List<string>();
         foreach (var error in World.TakeHookErrors()) faults.Add($"hook error in {error.Where}: {error.Error.GetType().Name}: {error.Error.Message}");
@@ -56,8 +51,7 @@ public sealed class SoakRunner
             if (entry.Level == LogLevel.Error) faults.Add("error logged: " + entry.Message);
         _host.LogSink.Clear();
         foreach (var root in World.Roots) WalkPoses(root.Transform, faults);
-        var result = GameSetup.Result(World);
-        if (dungeon && result == RunOutcome.None) faults.Add($"undecided after {LongestRunSeconds} s of play");
+        if (dungeon && result == RunResult.None) faults.Add($"undecided after {LongestRunSeconds} s of play");
         return new Run(scene, rate, frames, result, faults);
     }
 

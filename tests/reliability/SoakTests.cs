@@ -27,7 +27,7 @@ public class SoakTests(ITestOutputHelper output)
         var soak = new SoakRunner(seed: 41);
         var heaps = new List<(int Runs, long Bytes)>();
         var faults = new List<string>();
-        var results = new Dictionary<string, int>();
+        var results = new Dictionary<RunResult, int>();
         for (var i = 0; i < Runs; i++)
         {
             var run = soak.Play(i);
@@ -36,7 +36,7 @@ public class SoakTests(ITestOutputHelper output)
             if ((i + 1) % 100 == 0 || i + 1 == Runs) heaps.Add((i + 1, Heap()));
         }
 
-        output.WriteLine($"{Runs} runs: {string.Join(", ", results.OrderBy(r => r.Key).Select(r => $"{r.Value} {r.Key}"))}");
+        output.WriteLine($"{Runs} runs: {string.Join(", ", results.OrderBy(r => r.Key).Select(r => $"{r.Value} {r.Key.ToText()}"))}");
         foreach (var (runs, bytes) in heaps) output.WriteLine($"heap after {runs} runs: {bytes / (1024.0 * 1024.0):F1} MiB");
         Assert.True(faults.Count == 0, $"{faults.Count} faults, the first: {string.Join("\n", faults.Take(5))}");
         // the first hundred runs warm every cache; after that a run must leave nothing behind

@@ -56,7 +56,7 @@ public class DungeonGameManagerTests
         run.WalkToTheEnd();
 
         Assert.Equal([true], _gameOvers);
-        Assert.Equal(RunOutcome.Win, GameSetup.Result(run.World));
+        Assert.Equal(RunResult.Win, GameSetup.Result(run.World));
         Assert.False(run.WinScreen.ActiveSelf);
         run.Host.Step();
         Assert.True(run.WinScreen.ActiveSelf);
@@ -148,7 +148,7 @@ public class DungeonGameManagerTests
         run.Host.StepSeconds(0.2f);
         Assert.True(run.LoseScreen.ActiveSelf);
         Assert.False(run.WinScreen.ActiveSelf);
-        Assert.Equal(RunOutcome.Lose, GameSetup.Result(run.World));
+        Assert.Equal(RunResult.Lose, GameSetup.Result(run.World));
     }
 
     [Fact]

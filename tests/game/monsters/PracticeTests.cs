@@ -76,7 +76,7 @@ public class PracticeTests
         PlayerController.Instance!.Health.Remove(PlayerController.Instance.Health.CurrentHealth);
         _host.StepSeconds(3.1f);
 
-        Assert.Equal(RunOutcome.Lose, GameSetup.Result(_host.World));
+        Assert.Equal(RunResult.Lose, GameSetup.Result(_host.World));
         Assert.True(_host.World.FindFirst<UIManager>()!._loseScreen!.ActiveSelf);
     }
 
