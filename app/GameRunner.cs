@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Window;
 using Game.Content;
+using Game.Content.Autoplay;
 using Game.Content.Audio;
 
 namespace CorridorBlades;
@@ -52,36 +53,27 @@ public static class GameRunner
         using var fileLog = readOnly ? null : new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
         var log = fileLog == null ? new Log(new StandardErrorLogSink(LogLevel.Warning)) : new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
         var seed = options.Seed ?? Environment.TickCount;
-        Host host;
-        if (options.Headless)
-            host = new HeadlessHost(new HeadlessOptions
-            {
-                Seed = seed, StartTime = options.ClockStart, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly,
-                SettingsDirectory = settingsDirectory, Log = log, ThrowOnHookError = false,
-            });
-        else
+        // one world for either host; only its clock differs: a headless run steps a virtual one
+        var world = new World(new WorldOptions
         {
-            var windowWorld = new World(new WorldOptions
-            {
-                Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
-            });
-            host = new WindowHost(windowWorld, new WindowOptions
+            Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
+            Clock = options.Headless ? new VirtualClock(options.ClockStart ?? new SystemClock().UtcNow) : null,
+        });
+        Host host = options.Headless
+            ? new HeadlessHost(world, new HeadlessOptions { ThrowOnHookError = false })
+            : new WindowHost(world, new WindowOptions
             {
                 ScreenshotPath = options.Screenshot, Errors = errors,
                 // the window's own quit path has run; the process exits right after
-                DisplayLost = () => output.WriteLine(RunSummary.Line(windowWorld, windowWorld.Time.FrameCount)),
+                DisplayLost = () => output.WriteLine(RunSummary.Line(world, world.Time.FrameCount)),
             });
-        }
-        var world = host.World;
 
-        GameSetup.Configure(world);
+        GameSetup.Configure(world, new GameOptions { Autoplay = options.Autoplay ? AutoplaySkill.Default : null, Mute = options.Mute });
         if (!world.Scenes.Contains(options.Scene))
         {
             errors.WriteLine($"error: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", world.Scenes.Names)}");
             return BadArgumentExitCode;
         }
-        if (options.Autoplay) GameSetup.EnableAutoplay(world);
-        if (options.Mute) GameAudio.Configure(world, forceMute: true);
         world.Scenes.Load(options.Scene);
 
         signals?.Attach(host);

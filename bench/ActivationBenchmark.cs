@@ -21,7 +21,7 @@ public class ActivationBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HeadlessOptions { FrameRate = 60 });
+        _host = new HeadlessHost(options: new HeadlessOptions { FrameRate = 60 });
         _host.World.Scenes.Register("Bench", w =>
         {
             _root = w.CreateObject("root");

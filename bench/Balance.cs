@@ -1,3 +1,4 @@
+using Engine;
 using System.Diagnostics;
 using System.Globalization;
 using Bench.Report;
@@ -170,9 +171,8 @@ public static class Balance
     public static PlayedRun Play(string scene, int seed, AutoplaySkill skill)
     {
         var clock = Stopwatch.StartNew();
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = FRAME_RATE, Seed = seed, ThrowOnHookError = true });
-        GameSetup.Configure(host.World);
-        GameSetup.EnableAutoplay(host.World, skill);
+        var host = new HeadlessHost(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = FRAME_RATE, ThrowOnHookError = true });
+        GameSetup.Configure(host.World, new GameOptions { Autoplay = skill });
         host.World.Scenes.Load(scene);
         var (frames, result) = RunResults.PlayUntilDecided(host, LONGEST_RUN * FRAME_RATE);
         var stats = RunStatistics.Of(host.World);

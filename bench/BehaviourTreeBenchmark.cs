@@ -46,7 +46,7 @@ public class BehaviourTreeBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HeadlessOptions { FrameRate = 60 });
+        _host = new HeadlessHost(options: new HeadlessOptions { FrameRate = 60 });
         _host.World.Scenes.Register("Bench", w =>
         {
             for (var i = 0; i < 20; i++) w.CreateObject($"monster {i}").AddComponent<BehaviourTree>().SetRoot(BuildTree(i));

@@ -34,7 +34,7 @@ public class EngineFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HeadlessOptions { FrameRate = 60 });
+        _host = new HeadlessHost(options: new HeadlessOptions { FrameRate = 60 });
         var world = _host.World;
         world.Scenes.Register("Bench", w =>
         {

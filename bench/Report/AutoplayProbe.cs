@@ -1,7 +1,9 @@
+using Engine;
 using System.Diagnostics;
 using Engine.Hosting;
 using Game.Code.Gameplay;
 using Game.Content;
+using Game.Content.Autoplay;
 
 namespace Bench.Report;
 
@@ -23,9 +25,8 @@ public static class AutoplayProbe
     public static Run Play(int seed, Action<HeadlessHost, Action>? frame = null)
     {
         var start = Stopwatch.GetTimestamp();
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = 60, Seed = seed, ThrowOnHookError = false });
-        GameSetup.Configure(host.World);
-        GameSetup.EnableAutoplay(host.World);
+        var host = new HeadlessHost(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = 60, ThrowOnHookError = false });
+        GameSetup.Configure(host.World, new GameOptions { Autoplay = AutoplaySkill.Default });
         host.Start(GameSetup.ClassicScene);
         var (frames, result) = RunResults.PlayUntilDecided(host, FrameCap, frame == null ? null : h => frame(h, () => h.Step()));
         host.Shutdown();

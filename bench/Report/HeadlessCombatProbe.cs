@@ -1,3 +1,4 @@
+using Engine;
 using Bench.Combat;
 using Engine.Hosting;
 
@@ -15,7 +16,7 @@ public static class HeadlessCombatProbe
 
     public static Result Run(CombatContent? content = null)
     {
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = 60, Seed = 11 });
+        var host = new HeadlessHost(new WorldOptions { Seed = 11 }, new HeadlessOptions { FrameRate = 60 });
         CombatScene.Register(host.World, content);
         host.Start(CombatScene.Name);
         // long enough in wall time too for tiered compilation to settle, which frame counts alone do not promise

@@ -4,7 +4,7 @@ using Engine.Logging;
 namespace Engine;
 
 /// <summary>How a world is set up; every member is optional.</summary>
-public sealed class WorldOptions
+public sealed record WorldOptions
 {
     public int? Seed { get; init; }
     public IClock? Clock { get; init; }

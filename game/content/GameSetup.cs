@@ -28,8 +28,11 @@ public static class GameSetup
     public static IReadOnlyList<(string Scene, int Corridors)> DungeonLevelLengths { get; } =
         [(ClassicScene, 4), (OutsmartScene, 5), (ArcadeScene, 6)];
 
-    public static void Configure(World world)
+    /// <summary>Wires <paramref name="world"/> as the game: the running world, its layers, settings, sound and
+    /// scenes, and how this launch plays (<paramref name="game"/>).</summary>
+    public static void Configure(World world, GameOptions? game = null)
     {
+        game ??= new GameOptions();
         // every game-wide object is a service of the running world: a fresh world is a fresh launch
         RunningWorld.Set(world);
 
@@ -39,7 +42,8 @@ public static class GameSetup
         LoadSettings(world, static w => ApplicationSettings.Load(w.Settings));
         LoadSettings(world, static w => GameplaySettings.Load(w.Settings));
 
-        GameAudio.Configure(world);
+        GameAudio.Configure(world, forceMute: game.Mute);
+        if (game.Autoplay is { } skill) world.SetService(new AutoplayRequest { Skill = skill });
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
@@ -94,9 +98,6 @@ public static class GameSetup
     /// <summary>How the run in <paramref name="world"/> ended, or <see cref="RunResult.None"/> while it is undecided.</summary>
     public static RunResult Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunResult.None;
 
-    /// <summary>Lets a built-in player play the runs, as well as <paramref name="skill"/> allows (a practised player's by default).</summary>
-    public static void EnableAutoplay(World world, AutoplaySkill? skill = null) =>
-        world.SetService(new AutoplayRequest { Skill = skill ?? AutoplaySkill.Default });
 }
 
 /// <summary>The decided result of the run in one world; set once by the game when the run ends.</summary>

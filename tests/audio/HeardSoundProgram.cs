@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Hosting;
 using Engine.Window;
 using Game.Content;
+using Game.Content.Autoplay;
 
 namespace Tests.Audio;
 
@@ -23,8 +24,7 @@ public static class HeardSoundProgram
     public static int Run(string[] args)
     {
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
-        GameSetup.Configure(world);
-        GameSetup.EnableAutoplay(world);
+        GameSetup.Configure(world, new GameOptions { Autoplay = AutoplaySkill.Default });
         world.Scenes.Load(GameSetup.PracticeScene);
         var script = new Script();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });

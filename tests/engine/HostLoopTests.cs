@@ -33,7 +33,7 @@ public class HostLoopTests
     /// <summary>A host with a scene of one recorder loaded; the scene is built by the first frame.</summary>
     private static (HeadlessHost Host, Func<ContextRecorder> Recorder) Loaded(string? dataDirectory = null, int quitAtFrame = -1)
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = dataDirectory });
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = dataDirectory });
         ContextRecorder? recorder = null;
         host.World.Scenes.Register("S", w =>
         {

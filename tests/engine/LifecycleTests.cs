@@ -8,7 +8,7 @@ public class LifecycleTests
 {
     private static (HeadlessHost Host, List<string> Journal) SceneWith(Action<World, List<string>> build)
     {
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = 50 });
+        var host = new HeadlessHost(options: new HeadlessOptions { FrameRate = 50 });
         var journal = new List<string>();
         host.World.Scenes.Register("Test", w => build(w, journal));
         return (host, journal);

@@ -31,7 +31,7 @@ public class MainThreadTests
     [Fact]
     public void Continuations_resume_on_the_main_thread_and_delays_follow_the_world_clock()
     {
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = 10 });
+        var host = new HeadlessHost(options: new HeadlessOptions { FrameRate = 10 });
         AsyncStarter? starter = null;
         host.World.Scenes.Register("S", w => starter = w.CreateObject("s").AddComponent<AsyncStarter>());
         host.Start("S");

@@ -40,7 +40,7 @@ public class RoutineNextStepTests
     private static List<string> Run(UpdateSegment segment)
     {
         // 50 frames per second: one physics step per frame
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = 50 });
+        var host = new HeadlessHost(options: new HeadlessOptions { FrameRate = 50 });
         Starter? starter = null;
         host.World.Scenes.Register("Test", w =>
         {

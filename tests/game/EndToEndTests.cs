@@ -21,8 +21,10 @@ public class EndToEndTests
 
     private HeadlessHost _host = null!;
 
-    /// <summary>A game world with <paramref name="seed"/>; the built-in player's runs are reproduced by their seed.</summary>
-    private void Create(int seed) => _host = GameHost.Create(new HeadlessOptions { Seed = seed, ThrowOnHookError = true });
+    /// <summary>A game world with <paramref name="seed"/>, played by the built-in player when <paramref name="autoplay"/>
+    /// is set; its runs are reproduced by their seed.</summary>
+    private void Create(int seed, bool autoplay = false) => _host = GameHost.Create(new WorldOptions { Seed = seed },
+        new HeadlessOptions { ThrowOnHookError = true }, new GameOptions { Autoplay = autoplay ? AutoplaySkill.Default : null });
 
     private World World => _host.World;
     private int Rubies => PlayerWallet.Instance!.Ruby.Amount;
@@ -49,8 +51,7 @@ public class EndToEndTests
     [Fact]
     public void From_the_menu_the_built_in_player_wins_a_classic_run_restart_keeps_the_rubies_and_menu_leaves_one_scenes_manager()
     {
-        Create(seed: 5);
-        GameSetup.EnableAutoplay(World);
+        Create(seed: 5, autoplay: true);
         _host.Start(GameSetup.MainMenuScene);
         var before = Rubies;
 
@@ -108,8 +109,7 @@ public class EndToEndTests
     [Fact]
     public void In_practice_the_built_in_player_kills_five_monsters_then_a_wall_thrower_loses()
     {
-        Create(seed: 1);
-        GameSetup.EnableAutoplay(World);
+        Create(seed: 1, autoplay: true);
         _host.Start(GameSetup.PracticeScene);
         Assert.True(_host.RunUntil(() => RunStatistics.Of(World).Kills >= 5 || Result != RunResult.None, MAX_RUN_FRAMES),
             "the built-in player did not kill five practice monsters");

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Hosting;
 using Game.Content;
 
@@ -7,10 +8,10 @@ namespace Tests.Game;
 public static class GameHost
 {
     /// <summary>A host whose world went through the game's composition root (scenes, layers, settings, launch hook).</summary>
-    public static HeadlessHost Create(HeadlessOptions? options = null)
+    public static HeadlessHost Create(WorldOptions? world = null, HeadlessOptions? options = null, GameOptions? game = null)
     {
-        var host = new HeadlessHost(options);
-        GameSetup.Configure(host.World);
+        var host = new HeadlessHost(world, options);
+        GameSetup.Configure(host.World, game);
         return host;
     }
 }

@@ -15,12 +15,7 @@ public sealed class ModuleTestWorld : IDisposable
 
     public ModuleTestWorld(DateTime? start = null, string? dataDirectory = null, string? settingsDirectory = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            StartTime = start ?? new DateTime(2026, 3, 10, 9, 30, 0, DateTimeKind.Utc),
-            DataDirectory = dataDirectory,
-            SettingsDirectory = settingsDirectory,
-        });
+        Host = new HeadlessHost(new WorldOptions { Clock = new VirtualClock(start ?? new DateTime(2026, 3, 10, 9, 30, 0, DateTimeKind.Utc)), DataDirectory = dataDirectory, SettingsDirectory = settingsDirectory });
         World.Application.ProductName = ProductName;
         World.Application.Version = Version;
         ModuleRuntime.Attach(World);

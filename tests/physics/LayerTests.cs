@@ -101,7 +101,7 @@ public class LayerTests
         {
             File.WriteAllText(Path.Combine(directory, "Physics", "Settings.json"),
                 """{ "Gravity": [0, -20, 0], "DefaultMaxAngularVelocity": 25, "IgnoredLayerPairs": [["Default", "Default"]] }""");
-            var host = new HeadlessHost(new HeadlessOptions { SettingsDirectory = directory });
+            var host = new HeadlessHost(new WorldOptions { SettingsDirectory = directory });
 
             var settings = PhysicsWorld.Of(host.World).Settings;
 

@@ -1,8 +1,10 @@
+using Engine;
 using System.Globalization;
 using Corvane.Analytics;
 using Engine.Hosting;
 using Engine.Input;
 using Game.Content;
+using Game.Content.Autoplay;
 using Tests.Modules.Analytics;
 
 namespace Tests.Reliability;
@@ -29,9 +31,8 @@ public static class CrashGame
     public static int Run(string[] args)
     {
         var (data, settings, run, mode) = (args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), Enum.Parse<Mode>(args[4]));
-        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = data, SettingsDirectory = settings, Seed = run, ThrowOnHookError = false });
-        GameSetup.Configure(host.World);
-        GameSetup.EnableAutoplay(host.World);
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings, Seed = run }, new HeadlessOptions { ThrowOnHookError = false });
+        GameSetup.Configure(host.World, new GameOptions { Autoplay = AutoplaySkill.Default });
         host.World.Scenes.Load(GameSetup.MainMenuScene);
         var output = Console.Out;
         void Say(string line)

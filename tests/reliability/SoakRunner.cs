@@ -1,3 +1,4 @@
+using Game.Content.Autoplay;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
@@ -24,8 +25,8 @@ public sealed class SoakRunner
 
     public SoakRunner(int seed)
     {
-        _host = GameHost.Create(new HeadlessOptions { Seed = seed, ThrowOnHookError = false });
-        GameSetup.EnableAutoplay(_host.World);
+        _host = GameHost.Create(new WorldOptions { Seed = seed }, new HeadlessOptions { ThrowOnHookError = false },
+            new GameOptions { Autoplay = AutoplaySkill.Default });
     }
 
     public World World => _host.World;

@@ -9,7 +9,7 @@ public class ParticleSystemTests
 {
     private static (HeadlessHost Host, ParticleSystem Root, ParticleSystem Child) Effect(bool playOnEnable = true)
     {
-        var host = new HeadlessHost(new HeadlessOptions { FrameRate = 50 });
+        var host = new HeadlessHost(options: new HeadlessOptions { FrameRate = 50 });
         ParticleSystem? root = null, child = null;
         host.World.Scenes.Register("Fx", w =>
         {

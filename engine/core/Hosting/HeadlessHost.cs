@@ -4,9 +4,8 @@ using Engine.Logging;
 
 namespace Engine.Hosting;
 
-/// <summary>Runs a world without a window: a virtual clock stepped at a fixed frame rate (starting now unless the
-/// options pin its start), a virtual 1280x720 screen, and pointer and key input injected by the caller. Tests and
-/// <c>--headless</c> runs use it.</summary>
+/// <summary>Runs a world without a window: the world's virtual clock stepped at a fixed frame rate, a virtual 1280x720
+/// screen, and pointer and key input injected by the caller. Tests and <c>--headless</c> runs use it.</summary>
 public sealed class HeadlessHost : Host
 {
     /// <summary>Frames of a <see cref="Host.Run"/> that sets neither a frame limit nor a stop condition.</summary>
@@ -15,10 +14,13 @@ public sealed class HeadlessHost : Host
     /// <summary>Longest <see cref="Host.Run"/> with a stop condition and no frame limit, in seconds of game time.</summary>
     public const int LongestRunSeconds = 60 * 60;
 
-    public HeadlessHost(HeadlessOptions? options = null) : base(CreateWorld(options ??= new HeadlessOptions(), out var clock))
+    /// <summary>Runs <paramref name="world"/>, whose clock must be a <see cref="VirtualClock"/>: the host steps it.</summary>
+    public HeadlessHost(World world, HeadlessOptions? options = null) : base(world)
     {
+        options ??= new HeadlessOptions();
+        Clock = world.Clock as VirtualClock
+            ?? throw new ArgumentException("a headless host steps its world's clock: give the world a VirtualClock", nameof(world));
         FrameRate = options.FrameRate;
-        Clock = clock;
         Log = World.Log;
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
@@ -28,19 +30,14 @@ public sealed class HeadlessHost : Host
         ThrowOnHookError = options.ThrowOnHookError;
     }
 
-    private static World CreateWorld(HeadlessOptions options, out VirtualClock clock)
+    /// <summary>Runs a world made from <paramref name="world"/>: unless they say otherwise, seeded 1 (so that a test
+    /// replays) on a virtual clock that starts at the machine's current time (so that the dates it records are real).</summary>
+    public HeadlessHost(WorldOptions? world = null, HeadlessOptions? options = null) : this(CreateWorld(world ?? new WorldOptions()), options)
     {
-        clock = new VirtualClock(options.StartTime ?? new SystemClock().UtcNow);
-        return new World(new WorldOptions
-        {
-            Seed = options.Seed,
-            Clock = clock,
-            Log = options.Log ?? new Log(),
-            DataDirectory = options.DataDirectory,
-            DataDirectoryReadOnly = options.DataDirectoryReadOnly,
-            SettingsDirectory = options.SettingsDirectory,
-        });
     }
+
+    private static World CreateWorld(WorldOptions options) =>
+        new(options with { Seed = options.Seed ?? 1, Clock = options.Clock ?? new VirtualClock(new SystemClock().UtcNow) });
 
     public VirtualClock Clock { get; }
     public Log Log { get; }

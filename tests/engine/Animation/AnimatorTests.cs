@@ -11,7 +11,7 @@ namespace Tests.Engine.Animation;
 public class AnimatorTests
 {
     // 10 frames a second: every frame advances the clips by 0.1 s
-    private readonly HeadlessHost _host = new(new HeadlessOptions { FrameRate = 10 });
+    private readonly HeadlessHost _host = new(options: new HeadlessOptions { FrameRate = 10 });
     private Animator _animator = null!;
     private Transform _body = null!;
     private Transform _arm = null!;

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
@@ -183,7 +184,7 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void The_world_saves_preferences_on_pause_and_on_quit()
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir });
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = _dir });
         host.World.Scenes.Register("Empty", _ => { });
         host.Start("Empty");
         host.World.Preferences.SetInt("a", 1);
@@ -198,7 +199,7 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void A_save_that_cannot_be_written_on_pause_or_quit_is_logged_and_keeps_the_values()
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dir });
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = _dir });
         // a folder where the file should be: the rename over it fails like a read-only disk
         Directory.CreateDirectory(Path.Combine(_dir, Preferences.FileName));
         host.World.Preferences.SetInt("a", 1);

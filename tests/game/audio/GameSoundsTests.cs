@@ -1,3 +1,4 @@
+using Engine;
 using System.Buffers.Binary;
 using Engine.Audio;
 using Engine.Hosting;
@@ -94,8 +95,7 @@ public class GameSoundsTests
 
     private static HeadlessHost Launch(string dataDirectory, bool forceMute = false)
     {
-        var host = GameHost.Create(new HeadlessOptions { DataDirectory = dataDirectory });
-        if (forceMute) GameAudio.Configure(host.World, forceMute: true);
+        var host = GameHost.Create(new WorldOptions { DataDirectory = dataDirectory }, game: new GameOptions { Mute = forceMute });
         host.Start(GameSetup.ClassicScene);
         return host;
     }

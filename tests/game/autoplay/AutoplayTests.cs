@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
@@ -18,8 +19,8 @@ public class AutoplayTests
 {
     private static HeadlessHost Autoplayed(int seed, string scene = GameSetup.ClassicScene)
     {
-        var host = GameHost.Create(new HeadlessOptions { Seed = seed, ThrowOnHookError = true });
-        GameSetup.EnableAutoplay(host.World);
+        var host = GameHost.Create(new WorldOptions { Seed = seed }, new HeadlessOptions { ThrowOnHookError = true },
+            new GameOptions { Autoplay = AutoplaySkill.Default });
         host.Start(scene);
         return host;
     }

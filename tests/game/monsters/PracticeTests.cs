@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Tests.Game.Monsters;
 
 public class PracticeTests
 {
-    private readonly HeadlessHost _host = GameHost.Create(new HeadlessOptions { Seed = 4 });
+    private readonly HeadlessHost _host = GameHost.Create(new WorldOptions { Seed = 4 });
     private readonly List<string> _spawns = new();
 
     public PracticeTests()

@@ -25,7 +25,7 @@ public class BusSubscriptionTests
     [Fact]
     public void A_listener_hears_the_bus_only_while_its_component_is_enabled_and_active()
     {
-        var host = new HeadlessHost(new HeadlessOptions());
+        var host = new HeadlessHost(new WorldOptions());
         GameOverListener? listener = null;
         host.World.Scenes.Register("Test", w => listener = w.CreateObject("L").AddComponent<GameOverListener>());
         host.Start("Test");

@@ -9,7 +9,7 @@ namespace Tests.Game.Shell;
 
 public class CollisionDetectorTests
 {
-    private readonly HeadlessHost _host = GameHost.Create(new HeadlessOptions { FrameRate = 50 });
+    private readonly HeadlessHost _host = GameHost.Create(options: new HeadlessOptions { FrameRate = 50 });
     private readonly List<string> _reports = new();
 
     public CollisionDetectorTests()

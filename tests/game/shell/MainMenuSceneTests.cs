@@ -188,7 +188,7 @@ public class MainMenuSceneTests
         var data = Directory.CreateTempSubdirectory("cb-menu-quit-").FullName;
         try
         {
-            var host = GameHost.Create(new HeadlessOptions { DataDirectory = data });
+            var host = GameHost.Create(new WorldOptions { DataDirectory = data });
             host.Start(GameSetup.MainMenuScene);
             var hooks = host.World.CreateObject("Quit Witness").AddComponent<QuitWitness>();
             host.World.Preferences.SetInt("witness", 7);

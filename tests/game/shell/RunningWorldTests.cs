@@ -1,3 +1,4 @@
+using Game.Content.Autoplay;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
@@ -71,8 +72,7 @@ public class RunningWorldTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference PlayedWorld()
     {
-        var host = GameHost.Create(new HeadlessOptions { Seed = 3 });
-        GameSetup.EnableAutoplay(host.World);
+        var host = GameHost.Create(new WorldOptions { Seed = 3 }, game: new GameOptions { Autoplay = AutoplaySkill.Default });
         host.Start(GameSetup.ClassicScene);
         Monster? fighting = null;
         for (var second = 0; second < 60 && fighting == null; second++)

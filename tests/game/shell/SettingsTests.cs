@@ -96,7 +96,7 @@ public sealed class SettingsTests : IDisposable
     public void A_broken_settings_file_lets_the_game_start_with_the_defaults_and_a_warning_naming_it()
     {
         Write(GameplaySettings.PATH, """{ "_fogStart": "near" }""");
-        var host = new HeadlessHost(new HeadlessOptions { SettingsDirectory = _directory });
+        var host = new HeadlessHost(new WorldOptions { SettingsDirectory = _directory });
 
         GameSetup.Configure(host.World);
         host.Start(GameSetup.MainMenuScene);
@@ -155,7 +155,7 @@ public sealed class SettingsTests : IDisposable
     public void A_fog_value_out_of_range_lets_the_game_start_with_the_defaults_and_a_warning_naming_file_and_field()
     {
         Write(GameplaySettings.PATH, """{ "_fogStart": 8, "_fogEnd": 1e39 }""");
-        var host = new HeadlessHost(new HeadlessOptions { SettingsDirectory = _directory });
+        var host = new HeadlessHost(new WorldOptions { SettingsDirectory = _directory });
 
         GameSetup.Configure(host.World);
         host.Start(GameSetup.MainMenuScene);

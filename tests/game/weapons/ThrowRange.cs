@@ -21,7 +21,7 @@ public sealed class ThrowRange
 
     public ThrowRange(Prefab[]? primary = null, Prefab[]? secondary = null, bool floor = true, Vector3? monsterAt = null, int frameRate = 60)
     {
-        Host = GameHost.Create(new HeadlessOptions { FrameRate = frameRate });
+        Host = GameHost.Create(options: new HeadlessOptions { FrameRate = frameRate });
         Host.World.Scenes.Register(Scene, w => Build(w, primary, secondary, floor, monsterAt));
         Host.MovePointer(640, 600);
         Host.Start(Scene);

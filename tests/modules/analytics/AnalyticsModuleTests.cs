@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json;
 using Corvane.Analytics;
 using Corvane.Analytics.Services;
@@ -166,7 +167,7 @@ public class AnalyticsModuleTests
         using var data = new TempDirectory();
         static void Run(string dataDirectory)
         {
-            var host = GameHost.Create(new HeadlessOptions { DataDirectory = dataDirectory });
+            var host = GameHost.Create(new WorldOptions { DataDirectory = dataDirectory });
             host.Start(GameSetup.MainMenuScene);
             host.StepSeconds(1.5f);
             host.RunUntil(() => ServiceClients.Current.adjust.attributionDelivery != null, 2);

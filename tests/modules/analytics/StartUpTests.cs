@@ -1,3 +1,4 @@
+using Engine;
 using Corvane.Analytics;
 using Corvane.UserConsent;
 using Engine.Hosting;
@@ -119,7 +120,7 @@ public class StartUpTests
     [Fact]
     public void The_launch_hook_starts_the_module_once_and_it_says_it_is_initialised_only_once_its_session_has_started()
     {
-        var host = GameHost.Create(new HeadlessOptions());
+        var host = GameHost.Create(new WorldOptions());
         var identifiers = new ScriptedAdvertisingIdentifierService().Later();
         host.World.SetService<AAdvertisingIdentifier>(new GAID(identifiers));
 

@@ -1,3 +1,4 @@
+using Engine;
 using Corvane.UserConsent;
 using Engine.Hosting;
 using Engine.UI;
@@ -10,7 +11,7 @@ public class PrivacyMenuEntryTests
 {
     private static HeadlessHost Menu(string dataDirectory)
     {
-        var host = GameHost.Create(new HeadlessOptions { DataDirectory = dataDirectory });
+        var host = GameHost.Create(new WorldOptions { DataDirectory = dataDirectory });
         host.Start(GameSetup.MainMenuScene);
         host.Step(3);
         return host;
