@@ -17,6 +17,7 @@ public sealed record CommandLine
           --screenshot FILE   save the last frame as PNG before quitting (window only)
           --data-dir DIR      where preferences, logs and the analytics outbox live
                               (default: $XDG_DATA_HOME/corridor-blades, else ~/.local/share/corridor-blades)
+          --version           print the game's version and the commit it was built from
           --help
         """;
 
@@ -30,6 +31,7 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? DataDirectory { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns none and a one-line message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -61,6 +63,7 @@ public sealed record CommandLine
                     "--screenshot" => result with { Screenshot = NonEmpty(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = NonEmpty(arg, Value()) },
                     "--help" or "-h" => result with { Help = true },
+                    "--version" => result with { Version = true },
                     _ => throw new ArgumentException($"unknown argument '{arg}' (see --help)"),
                 };
                 // a second value would silently win over the first, so a repeat is a mistake worth naming

@@ -24,6 +24,11 @@ public static class GameRunner
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine(BuildVersion.Line);
+            return 0;
+        }
 
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable, out var problem);
         if (dataDirectory == null)
@@ -41,6 +46,7 @@ public static class GameRunner
 
         using var fileLog = new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
         var log = new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
+        log.Info($"{BuildVersion.Line} starting");
         var seed = options.Seed ?? Environment.TickCount;
         Host host = options.Headless
             ? new HeadlessHost(new HeadlessOptions

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Corvane.Analytics;
 using Engine;
 using Engine.Physics;
@@ -34,7 +35,7 @@ public static class GameSetup
         ProcessState.Reset(world);
 
         world.Application.ProductName = "Corridor Blades";
-        world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        world.Application.Version = typeof(GameSetup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
         ModuleRuntime.Attach(world);
         ConfigureLayers(world);
         LoadSettings(world, static w => ApplicationSettings.Load(w.Settings));
