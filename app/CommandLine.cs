@@ -19,6 +19,7 @@ public sealed record CommandLine
                               (default: $XDG_DATA_HOME/corridor-blades, else ~/.local/share/corridor-blades)
           --clock-start UTC   with --headless: start the clock at this instant, e.g. 2026-03-10T09:30:00Z
                               (default: now), for an analytics trace that repeats
+          --version           print the game's version and the commit it was built from
           --help
         """;
 
@@ -33,6 +34,7 @@ public sealed record CommandLine
     public string? DataDirectory { get; init; }
     public DateTime? ClockStart { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns none and a one-line message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -65,6 +67,7 @@ public sealed record CommandLine
                     "--data-dir" => result with { DataDirectory = NonEmpty(arg, Value()) },
                     "--clock-start" => result with { ClockStart = UtcInstant(arg, Value()) },
                     "--help" or "-h" => result with { Help = true },
+                    "--version" => result with { Version = true },
                     _ => throw new ArgumentException($"unknown argument '{arg}' (see --help)"),
                 };
                 // a second value would silently win over the first, so a repeat is a mistake worth naming

@@ -1,7 +1,8 @@
 namespace CorridorBlades;
 
 /// <summary>Finds the folder of preferences, logs and the analytics outbox by the XDG rules: --data-dir, else
-/// $XDG_DATA_HOME/corridor-blades when that is an absolute path, else $HOME/.local/share/corridor-blades.</summary>
+/// $XDG_DATA_HOME/corridor-blades when that is an absolute path, else $HOME/.local/share/corridor-blades
+/// ($USERPROFILE where there is no HOME, as on Windows).</summary>
 public static class DataDirectory
 {
     public const string FolderName = "corridor-blades";
@@ -26,7 +27,8 @@ public static class DataDirectory
                 : Create(Path.Combine(xdg, FolderName), what, "; pass --data-dir DIR", out error);
         }
 
-        var home = environment("HOME");
+        // Windows sets no HOME for a game started from Explorer; its own name for the same folder stands in
+        var home = environment("HOME") is { Length: > 0 } unix ? unix : environment("USERPROFILE");
         if (home != null && NotText(home, $"HOME '{home}'", "; pass --data-dir DIR or set XDG_DATA_HOME", out error)) return null;
         var problem = string.IsNullOrEmpty(home) ? "HOME is not set"
             : !Path.IsPathRooted(home) ? $"HOME '{home}' is not an absolute path"

@@ -25,6 +25,11 @@ public static class GameRunner
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine(BuildVersion.Line);
+            return 0;
+        }
 
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable, out var problem);
         if (dataDirectory == null)
@@ -52,6 +57,7 @@ public static class GameRunner
 
         using var fileLog = readOnly ? null : new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
         var log = fileLog == null ? new Log(new StandardErrorLogSink(LogLevel.Warning)) : new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
+        log.Info($"{BuildVersion.Line} starting");
         var seed = options.Seed ?? Environment.TickCount;
         // one world for either host; only its clock differs: a headless run steps a virtual one
         var world = new World(new WorldOptions

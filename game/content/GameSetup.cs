@@ -1,3 +1,4 @@
+using System.Reflection;
 using Corvane.Analytics;
 using Engine;
 using Engine.Physics;
@@ -37,7 +38,7 @@ public static class GameSetup
         RunningWorld.Set(world);
 
         world.Application.ProductName = "Corridor Blades";
-        world.Application.Version = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        world.Application.Version = typeof(GameSetup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
         ConfigureLayers(world);
         LoadSettings(world, static w => ApplicationSettings.Load(w.Settings));
         LoadSettings(world, static w => GameplaySettings.Load(w.Settings));

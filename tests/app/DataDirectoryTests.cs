@@ -128,6 +128,15 @@ public partial class DataDirectoryTests
     }
 
     [Fact]
+    public void Without_home_the_user_profile_stands_in_as_on_windows()
+    {
+        using var dir = new TempDirectory();
+        var found = DataDirectory.Resolve(null, name => name == "USERPROFILE" ? dir.Path : null, out var error);
+        Assert.Equal(Path.Combine(dir.Path, ".local", "share", "corridor-blades"), found);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
     public void The_game_refuses_to_start_with_a_missing_home_rather_than_writing_under_the_current_folder()
     {
         using var dir = new TempDirectory();
