@@ -19,6 +19,11 @@ public sealed record CommandLine
                               (default: $XDG_DATA_HOME/corridor-blades, else ~/.local/share/corridor-blades)
           --clock-start UTC   with --headless: start the clock at this instant, e.g. 2026-03-10T09:30:00Z
                               (default: now), for an analytics trace that repeats
+          --record FILE       also write this run's recording to FILE (every run is kept in runs/ of the data
+                              directory, the last 10)
+          --replay FILE       play a recording back, in the window or with --headless as fast as it goes
+                              (in the window: Space pauses, the right arrow steps one frame)
+          --replay-anyway     with --replay: play a recording of another version or other settings regardless
           --help
         """;
 
@@ -32,6 +37,9 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? DataDirectory { get; init; }
     public DateTime? ClockStart { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool ReplayAnyway { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns none and a one-line message naming it.</summary>
@@ -64,6 +72,9 @@ public sealed record CommandLine
                     "--screenshot" => result with { Screenshot = NonEmpty(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = NonEmpty(arg, Value()) },
                     "--clock-start" => result with { ClockStart = UtcInstant(arg, Value()) },
+                    "--record" => result with { Record = NonEmpty(arg, Value()) },
+                    "--replay" => result with { Replay = NonEmpty(arg, Value()) },
+                    "--replay-anyway" => result with { ReplayAnyway = true },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new ArgumentException($"unknown argument '{arg}' (see --help)"),
                 };
@@ -76,7 +87,19 @@ public sealed record CommandLine
                 return null;
             }
         }
-        return result;
+        error = ReplayConflict(result, given);
+        return error == null ? result : null;
+    }
+
+    // a replay's run is the recording's: its scene, seed and player, its frames and its clock
+    private static readonly string[] FixedByReplay = ["--scene", "--seed", "--autoplay", "--until-gameover", "--clock-start", "--record"];
+
+    private static string? ReplayConflict(CommandLine options, HashSet<string> given)
+    {
+        if (options.Replay == null)
+            return options.ReplayAnyway ? "--replay-anyway needs --replay FILE" : null;
+        var conflict = FixedByReplay.FirstOrDefault(given.Contains);
+        return conflict == null ? null : $"{conflict} cannot be used with --replay: the recording holds the run";
     }
 
     private static string NonEmpty(string option, string value) =>

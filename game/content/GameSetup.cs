@@ -1,5 +1,6 @@
 using Corvane.Analytics;
 using Engine;
+using Engine.Maths;
 using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Audio;
@@ -96,7 +97,7 @@ public static class GameSetup
 
     /// <summary>Lets a built-in player play the runs, as well as <paramref name="skill"/> allows (a practised player's by default).</summary>
     public static void EnableAutoplay(World world, AutoplaySkill? skill = null) =>
-        world.SetService(new AutoplayRequest { Skill = skill ?? AutoplaySkill.Default });
+        world.SetService(new AutoplayRequest(world.Seed) { Skill = skill ?? AutoplaySkill.Default });
 }
 
 /// <summary>The decided result of the run in one world; set once by the game when the run ends.</summary>
@@ -116,7 +117,14 @@ public sealed class RunOutcome
 }
 
 /// <summary>Present in a world whose run should be played by the built-in player.</summary>
-public sealed class AutoplayRequest
+public sealed class AutoplayRequest(int seed)
 {
+    // any constant that keeps the player's stream apart from the world's two
+    private const int PlayerStreamSalt = 0x5D1A7E3B;
+
     public AutoplaySkill Skill { get; init; } = AutoplaySkill.Default;
+
+    /// <summary>The built-in player's own random source, made from the world's seed; it lasts as long as the request,
+    /// so the player of a restarted run draws on where the last one stopped.</summary>
+    public IRandomSource Random { get; } = new RandomSource(seed ^ PlayerStreamSalt);
 }
