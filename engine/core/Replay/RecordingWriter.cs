@@ -69,10 +69,12 @@ public sealed class RecordingWriter : IDisposable
         WriteOut();
     }
 
-    /// <summary>Closes the streams without an end block: the recording reads as cut short where it stands.</summary>
+    /// <summary>Writes the frames not yet written and closes the streams without an end block: the recording reads as
+    /// cut short after its last frame.</summary>
     public void Dispose()
     {
         if (_closed) return;
+        Flush();
         _closed = true;
         foreach (var (name, stream) in _outputs) Close(name, stream, quiet: false);
         _outputs.Clear();
