@@ -100,18 +100,18 @@ public static class RunRecordings
         try
         {
             Directory.CreateDirectory(folder);
-            // named by the real time, so the names sort oldest first; two runs in one millisecond get a number
+            // named by the real time, so the names sort oldest first; two runs in one millisecond are numbered
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
             for (var attempt = 0; ; attempt++)
             {
-                var path = Path.Combine(folder, $"run-{stamp}{(attempt == 0 ? "" : $"-{attempt}")}{Extension}");
+                var path = Path.Combine(folder, $"run-{stamp}-{attempt:D2}{Extension}");
                 try
                 {
                     var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
                     Prune(folder, path);
                     return (path, stream);
                 }
-                catch (IOException) when (attempt < 20 && File.Exists(path)) { }
+                catch (IOException) when (attempt < 99 && File.Exists(path)) { }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
