@@ -90,6 +90,9 @@ public class RecordingFormatTests
         Assert.False(string.IsNullOrEmpty(what));
     }
 
+    [Fact]
+    public void A_block_checksum_is_the_crc32_of_zip_and_png() => Assert.Equal(0xCBF43926u, Crc32.Of("123456789"u8));
+
     private static byte[] Flip(byte[] bytes, int at)
     {
         var copy = (byte[])bytes.Clone();
