@@ -35,7 +35,7 @@ public sealed class Recording
     /// one line when it is not a recording this game can play. A file cut short reads as far as it goes.</summary>
     public static Recording Read(byte[] data) => RecordingReader.Read(data);
 
-    /// <summary>Reads the recording at <paramref name="path"/>; a file that cannot be read is one line too.</summary>
+    /// <summary>Reads the recording at <paramref name="path"/>; a file that cannot be read is one line too (the caller names the path).</summary>
     public static Recording Load(string path)
     {
         byte[] data;
@@ -45,7 +45,7 @@ public sealed class Recording
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new RecordingFormatException($"cannot read the recording '{path}': {e.Message}");
+            throw new RecordingFormatException($"the file cannot be read: {e.Message}");
         }
         return Read(data);
     }
