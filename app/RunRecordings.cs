@@ -68,12 +68,13 @@ public static class RunRecordings
     {
         var header = recording.Header;
         var settings = SettingsDigest.Of(world.Settings.Directory);
-        var difference = header.GameVersion != world.Application.Version
-            ? $"it was made by version {header.GameVersion}, this is version {world.Application.Version}"
-            : header.SettingsDigest != settings
-                ? $"it was made on other settings (digest {Hex(header.SettingsDigest)}, these are {Hex(settings)})"
-                : null;
-        if (difference == null) return true;
+        var differences = new List<string>();
+        if (header.GameVersion != world.Application.Version)
+            differences.Add($"it was made by version {header.GameVersion}, this is version {world.Application.Version}");
+        if (header.SettingsDigest != settings)
+            differences.Add($"it was made on other settings (digest {Hex(header.SettingsDigest)}, these are {Hex(settings)})");
+        if (differences.Count == 0) return true;
+        var difference = string.Join("; ", differences);
         if (!anyway)
         {
             errors.WriteLine($"error: cannot replay this recording: {difference} (--replay-anyway plays it regardless)");
