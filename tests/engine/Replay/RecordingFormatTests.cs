@@ -91,6 +91,49 @@ public class RecordingFormatTests
     }
 
     [Fact]
+    public void A_stream_that_fails_mid_run_is_named_in_one_warning_and_dropped_while_the_others_are_written_whole()
+    {
+        var warnings = new List<string>();
+        var good = new MemoryStream();
+        var writer = new RecordingWriter(Header, [("full disk", new FailingAfter(3)), ("good", good)], warnings.Add);
+        var frame = new RecordedFrame();
+        for (var i = 0; i < 600; i++)
+        {
+            frame.DeltaTime = 1f / 60;
+            frame.Checkpoint = i % 60 == 0 ? (ulong)i : null;
+            writer.Append(frame);
+        }
+        writer.Finish(9);
+
+        var line = Assert.Single(warnings);
+        Assert.StartsWith("cannot write the recording 'full disk': ", line);
+        Assert.EndsWith("; the game goes on without it", line);
+        var recording = Recording.Read(good.ToArray());
+        Assert.True(recording.IsComplete);
+        Assert.Equal(600, recording.FrameCount);
+    }
+
+    /// <summary>A stream whose writes fail from the <c>n</c>-th on, as a disk that fills up.</summary>
+    private sealed class FailingAfter(int n) : Stream
+    {
+        private int _writes;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => 0;
+        public override long Position { get => 0; set { } }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (++_writes >= n) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
     public void A_block_checksum_is_the_crc32_of_zip_and_png() => Assert.Equal(0xCBF43926u, Crc32.Of("123456789"u8));
 
     private static byte[] Flip(byte[] bytes, int at)
