@@ -88,8 +88,12 @@ public static class GameRunner
             MaxFrames = replay != null ? Math.Min(options.Frames ?? int.MaxValue, replay.FrameCount) : options.Frames,
             StopWhen = options.UntilGameOver ? IsDecided : null,
         });
+        if (!run.Started)
+        {
+            recorder?.Abandon();
+            return run.ExitCode; // nothing ran; the host has said why
+        }
         recorder?.Finish();
-        if (!run.Started) return run.ExitCode; // nothing ran; the host has said why
 
         output.WriteLine(RunSummary.Line(world, run.Frames));
         replayer?.Finish();

@@ -81,6 +81,18 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_run_that_never_began_for_want_of_a_display_leaves_no_recording_behind()
+    {
+        using var data = new TempDirectory();
+        var file = Path.Combine(data.Path, "asked.replay");
+        var (code, _, _) = AppProcess.Run(["--record", file, "--data-dir", data.Path], new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(3, code);
+        Assert.False(File.Exists(file));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data.Path, RunRecordings.RunsFolder)));
+    }
+
+    [Fact]
     public void A_recording_made_by_another_version_is_refused_in_one_line_and_played_with_replay_anyway()
     {
         using var data = new TempDirectory();

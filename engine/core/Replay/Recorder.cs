@@ -54,6 +54,14 @@ public sealed class Recorder : IFrameTap
         _writer.Finish(StateDigest.Of(_world));
     }
 
+    /// <summary>Drops the recording of a run that never began; its files are removed.</summary>
+    public void Abandon()
+    {
+        if (_finished) return;
+        _finished = true;
+        _writer.Abandon();
+    }
+
     private void CaptureInput()
     {
         // a frame the host loop did not announce (none in a normal run) is not one a replay could feed

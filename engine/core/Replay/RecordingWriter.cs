@@ -80,6 +80,26 @@ public sealed class RecordingWriter : IDisposable
         _outputs.Clear();
     }
 
+    /// <summary>Closes the streams and removes the files among them: for a run that never began (no window could open),
+    /// so no empty recording takes the place of a real one.</summary>
+    public void Abandon()
+    {
+        var files = _outputs.Select(o => o.Stream).OfType<FileStream>().Select(f => f.Name).ToList();
+        _frames.Clear();
+        Dispose();
+        foreach (var file in files)
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _warn($"cannot remove the empty recording '{file}': {e.Message}");
+            }
+        }
+    }
+
     private void AppendBlock(byte kind, ReadOnlySpan<byte> payload)
     {
         _block.WriteByte(kind);
