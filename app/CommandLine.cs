@@ -20,6 +20,11 @@ public sealed record CommandLine
           --clock-start UTC   with --headless: start the clock at this instant, e.g. 2026-03-10T09:30:00Z
                               (default: now), for an analytics trace that repeats
           --version           print the game's version and the commit it was built from
+          --record FILE       also write this run's recording to FILE (every run is kept in runs/ of the data
+                              directory, the last 10)
+          --replay FILE       play a recording back, in the window or with --headless as fast as it goes
+                              (in the window: Space pauses, the right arrow steps one frame)
+          --replay-anyway     with --replay: play a recording of another version or other settings regardless
           --help
         """;
 
@@ -33,6 +38,9 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? DataDirectory { get; init; }
     public DateTime? ClockStart { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool ReplayAnyway { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -66,6 +74,9 @@ public sealed record CommandLine
                     "--screenshot" => result with { Screenshot = NonEmpty(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = NonEmpty(arg, Value()) },
                     "--clock-start" => result with { ClockStart = UtcInstant(arg, Value()) },
+                    "--record" => result with { Record = NonEmpty(arg, Value()) },
+                    "--replay" => result with { Replay = NonEmpty(arg, Value()) },
+                    "--replay-anyway" => result with { ReplayAnyway = true },
                     "--help" or "-h" => result with { Help = true },
                     "--version" => result with { Version = true },
                     _ => throw new ArgumentException($"unknown argument '{arg}' (see --help)"),
@@ -79,7 +90,19 @@ public sealed record CommandLine
                 return null;
             }
         }
-        return result;
+        error = ReplayConflict(result, given);
+        return error == null ? result : null;
+    }
+
+    // a replay's run is the recording's: its scene, seed and player, its frames and its clock
+    private static readonly string[] FixedByReplay = ["--scene", "--seed", "--autoplay", "--until-gameover", "--clock-start", "--record"];
+
+    private static string? ReplayConflict(CommandLine options, HashSet<string> given)
+    {
+        if (options.Replay == null)
+            return options.ReplayAnyway ? "--replay-anyway needs --replay FILE" : null;
+        var conflict = FixedByReplay.FirstOrDefault(given.Contains);
+        return conflict == null ? null : $"{conflict} cannot be used with --replay: the recording holds the run";
     }
 
     private static string NonEmpty(string option, string value) =>

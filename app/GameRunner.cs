@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine.Replay;
 using Engine.Window;
 using Game.Content;
 using Game.Content.Autoplay;
@@ -45,6 +46,8 @@ public static class GameRunner
         var readOnly = writeProblem != null;
         if (readOnly)
             errors.WriteLine($"warning: cannot write to the data directory '{dataDirectory}' ({writeProblem}): nothing will be kept this session; pass --data-dir DIR to keep preferences and logs");
+        var replay = options.Replay is { } replayPath ? RunRecordings.Load(replayPath, errors) : null;
+        if (options.Replay != null && replay == null) return BadArgumentExitCode;
         if (!options.Headless && options.ClockStart != null)
             errors.WriteLine("warning: --clock-start is ignored without --headless (a window runs on the real clock)");
         if (options.Headless && options.Screenshot != null)
@@ -54,19 +57,27 @@ public static class GameRunner
             errors.WriteLine($"error: --screenshot expects a file, but '{Path.GetFullPath(shot)}' is a directory");
             return BadArgumentExitCode;
         }
+        if (options.Record is { } record && (Directory.Exists(record) || Path.EndsInDirectorySeparator(record)))
+        {
+            errors.WriteLine($"error: --record expects a file, but '{Path.GetFullPath(record)}' is a directory");
+            return BadArgumentExitCode;
+        }
 
         using var fileLog = readOnly ? null : new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
         var log = fileLog == null ? new Log(new StandardErrorLogSink(LogLevel.Warning)) : new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
         log.Info($"{BuildVersion.Line} starting");
-        var seed = options.Seed ?? Environment.TickCount;
+        var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
+        var scene = replay?.Header.Scene ?? options.Scene;
+        // a headless replay reads the dates its run read
+        var clockStart = replay != null ? new DateTime(replay.Header.ClockStartTicks, DateTimeKind.Utc) : options.ClockStart;
         // one world for either host; only its clock differs: a headless run steps a virtual one
         var world = new World(new WorldOptions
         {
             Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
-            Clock = options.Headless ? new VirtualClock(options.ClockStart ?? new SystemClock().UtcNow) : null,
+            Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow) : null,
         });
         Host host = options.Headless
-            ? new HeadlessHost(world, new HeadlessOptions { ThrowOnHookError = false })
+            ? new HeadlessHost(world, options: new HeadlessOptions { ThrowOnHookError = false })
             : new WindowHost(world, new WindowOptions
             {
                 ScreenshotPath = options.Screenshot, Errors = errors,
@@ -75,22 +86,36 @@ public static class GameRunner
             });
 
         GameSetup.Configure(world, new GameOptions { Autoplay = options.Autoplay ? AutoplaySkill.Default : null, Mute = options.Mute });
-        if (!world.Scenes.Contains(options.Scene))
+        if (!world.Scenes.Contains(scene))
         {
-            errors.WriteLine($"error: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", world.Scenes.Names)}");
+            errors.WriteLine($"error: unknown scene '{scene}'; known scenes: {string.Join(", ", world.Scenes.Names)}");
             return BadArgumentExitCode;
         }
-        world.Scenes.Load(options.Scene);
+        if (replay != null && !RunRecordings.Compatible(world, replay, options.ReplayAnyway, errors)) return BadArgumentExitCode;
+        world.Scenes.Load(scene);
+
+        // a replay plays the recorded frames instead of the devices; any other run is recorded as it goes
+        var replayer = replay != null ? new Replayer(world, replay) : null;
+        var recorder = replay == null ? RunRecordings.Start(world, options, scene, dataDirectory, errors) : null;
+        if (replay == null && recorder == null) return BadArgumentExitCode;
+        host.FrameTap = (IFrameTap?)replayer ?? recorder;
 
         signals?.Attach(host);
         var run = host.Run(new HostRunOptions
         {
-            MaxFrames = options.Frames,
+            MaxFrames = replay != null ? Math.Min(options.Frames ?? int.MaxValue, replay.FrameCount) : options.Frames,
             StopWhen = options.UntilGameOver ? IsDecided : null,
         });
-        if (!run.Started) return run.ExitCode; // nothing ran; the host has said why
+        if (!run.Started)
+        {
+            recorder?.Abandon();
+            return run.ExitCode; // nothing ran; the host has said why
+        }
+        recorder?.Finish();
 
         output.WriteLine(RunSummary.Line(world, run.Frames));
+        replayer?.Finish();
+        if (replayer != null) RunRecordings.Report(replayer, errors);
         return signals?.ExitCode ?? run.ExitCode;
     }
 

@@ -171,7 +171,7 @@ public static class Balance
     public static PlayedRun Play(string scene, int seed, AutoplaySkill skill)
     {
         var clock = Stopwatch.StartNew();
-        var host = new HeadlessHost(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = FRAME_RATE, ThrowOnHookError = true });
+        var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = FRAME_RATE, ThrowOnHookError = true });
         GameSetup.Configure(host.World, new GameOptions { Autoplay = skill });
         host.World.Scenes.Load(scene);
         var (frames, result) = RunResults.PlayUntilDecided(host, LONGEST_RUN * FRAME_RATE);

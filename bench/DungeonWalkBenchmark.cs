@@ -18,7 +18,7 @@ public class DungeonWalkBenchmark
     [IterationSetup]
     public void StartWalking()
     {
-        _host = new HeadlessHost(new WorldOptions { Seed = 3 }, new HeadlessOptions { FrameRate = 60 });
+        _host = new HeadlessHost(new WorldOptions { Seed = 3 }, options: new HeadlessOptions { FrameRate = 60 });
         GameSetup.Configure(_host.World);
         _host.Start(GameSetup.ClassicScene);
         var mover = _host.World.FindFirst<PlayerCorridorMover>()!;

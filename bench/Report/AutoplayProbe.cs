@@ -25,7 +25,7 @@ public static class AutoplayProbe
     public static Run Play(int seed, Action<HeadlessHost, Action>? frame = null)
     {
         var start = Stopwatch.GetTimestamp();
-        var host = new HeadlessHost(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = 60, ThrowOnHookError = false });
+        var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = 60, ThrowOnHookError = false });
         GameSetup.Configure(host.World, new GameOptions { Autoplay = AutoplaySkill.Default });
         host.Start(GameSetup.ClassicScene);
         var (frames, result) = RunResults.PlayUntilDecided(host, FrameCap, frame == null ? null : h => frame(h, () => h.Step()));

@@ -16,7 +16,7 @@ public static class HeadlessCombatProbe
 
     public static Result Run(CombatContent? content = null)
     {
-        var host = new HeadlessHost(new WorldOptions { Seed = 11 }, new HeadlessOptions { FrameRate = 60 });
+        var host = new HeadlessHost(new WorldOptions { Seed = 11 }, options: new HeadlessOptions { FrameRate = 60 });
         CombatScene.Register(host.World, content);
         host.Start(CombatScene.Name);
         // long enough in wall time too for tiered compilation to settle, which frame counts alone do not promise

@@ -3,12 +3,12 @@ using System.Globalization;
 namespace Bench.Report;
 
 /// <summary>Measures every performance target in one run and prints each beside its figure, its baseline and the
-/// ratio. <c>report --only NAME[,NAME]</c> runs some of them (combat, window, physics, autoplay, corridor, publish).</summary>
+/// ratio. <c>report --only NAME[,NAME]</c> runs some of them (combat, window, physics, autoplay, replay, corridor, publish).</summary>
 public static class PerfReport
 {
     public const string Command = "report";
 
-    private static readonly string[] AllParts = ["combat", "window", "physics", "autoplay", "corridor", "publish"];
+    private static readonly string[] AllParts = ["combat", "window", "physics", "autoplay", "replay", "corridor", "publish"];
 
     public static int Run(string[] args)
     {
@@ -25,6 +25,7 @@ public static class PerfReport
                 case "window": rows.AddRange(WindowProbe.Rows()); break;
                 case "physics": rows.AddRange(PhysicsProbe.Rows()); break;
                 case "autoplay": rows.AddRange(AutoplayProbe.Rows()); break;
+                case "replay": rows.AddRange(ReplayProbe.Rows()); break;
                 case "corridor": rows.AddRange(CorridorProbe.Rows()); break;
                 case "publish": rows.AddRange(PublishProbe.Rows()); break;
                 default:

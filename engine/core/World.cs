@@ -36,6 +36,7 @@ public sealed class World
         Log = options.Log ?? new Log();
         // an unseeded world still gets a seed, from its clock, so that its draws can be told apart from the next run's
         var seed = options.Seed ?? (int)Clock.UtcNow.Ticks;
+        Seed = seed;
         Random = new RandomSource(seed);
         CosmeticRandom = new RandomSource(seed ^ CosmeticStreamSalt);
         Application = new Application { DataDirectory = options.DataDirectory ?? "", DataDirectoryReadOnly = options.DataDirectoryReadOnly };
@@ -59,6 +60,9 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public ObjectPool Pool { get; }
+
+    /// <summary>The seed the world's random sources were made from (drawn from the clock when none was given).</summary>
+    public int Seed { get; }
 
     /// <summary>The gameplay random source: every draw that changes the game (the level, picks, aiming) comes from
     /// here, so that one seed replays the same run at any frame rate.</summary>

@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Replay;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -25,6 +26,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     private FocusWatcher? _focus;
     private int _appliedFrameRate = int.MinValue;
     private bool _firstFrame = true;
+    private readonly ReplayControls _replayControls = new();
 
     /// <summary>Whether a window can be opened here; checked without raylib, which would end the process otherwise.</summary>
     public static bool DisplayAvailable() => DisplayCheck.Problem() == null;
@@ -96,8 +98,27 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
 
     protected override void EndDraw()
     {
+        if (FrameTap is Replayer replayer) DrawReplay(replayer);
         Raylib.EndDrawing();
         AudioSystem.Of(World).Update();
+    }
+
+    /// <summary>A paused replay draws the frame it holds, so the window stays alive and its keys are read.</summary>
+    protected override bool HoldsFrame()
+    {
+        if (FrameTap is not Replayer replayer || !_replayControls.Holds()) return false;
+        NextFrameTime();
+        Raylib.BeginDrawing();
+        World.Render?.Invoke(World);
+        DrawReplay(replayer);
+        Raylib.EndDrawing();
+        return true;
+    }
+
+    private void DrawReplay(Replayer replayer)
+    {
+        _replayControls.DrawCursor(World, replayer);
+        _replayControls.DrawPaused();
     }
 
     protected override int Finish()

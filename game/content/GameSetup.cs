@@ -1,6 +1,7 @@
 using System.Reflection;
 using Corvane.Analytics;
 using Engine;
+using Engine.Maths;
 using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Audio;
@@ -44,7 +45,7 @@ public static class GameSetup
         LoadSettings(world, static w => GameplaySettings.Load(w.Settings));
 
         GameAudio.Configure(world, forceMute: game.Mute);
-        if (game.Autoplay is { } skill) world.SetService(new AutoplayRequest { Skill = skill });
+        if (game.Autoplay is { } skill) world.SetService(new AutoplayRequest(world.Seed) { Skill = skill });
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
@@ -114,7 +115,14 @@ public sealed class RunOutcome
 }
 
 /// <summary>Present in a world whose run should be played by the built-in player.</summary>
-public sealed class AutoplayRequest
+public sealed class AutoplayRequest(int seed)
 {
+    // any constant that keeps the player's stream apart from the world's two
+    private const int PlayerStreamSalt = 0x5D1A7E3B;
+
     public AutoplaySkill Skill { get; init; } = AutoplaySkill.Default;
+
+    /// <summary>The built-in player's own random source, made from the world's seed; it lasts as long as the request,
+    /// so the player of a restarted run draws on where the last one stopped.</summary>
+    public IRandomSource Random { get; } = new RandomSource(seed ^ PlayerStreamSalt);
 }

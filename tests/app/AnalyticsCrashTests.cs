@@ -103,7 +103,7 @@ public static class CrashChild
     public static int Run(string[] args)
     {
         var (data, settings, run, mode) = (args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), Enum.Parse<Mode>(args[4]));
-        var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings }, new HeadlessOptions { ThrowOnHookError = false });
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings }, options: new HeadlessOptions { ThrowOnHookError = false });
         GameSetup.Configure(host.World);
         host.World.Scenes.Load(GameSetup.MainMenuScene);
         var tracker = new ProbeTracker();

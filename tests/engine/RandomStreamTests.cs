@@ -12,7 +12,7 @@ public class RandomStreamTests
     /// <summary>A host whose scene keeps a looping particle system and a shaking object busy for as long as it runs.</summary>
     private static HeadlessHost BusyWithLooks(int frameRate, int seed = 5)
     {
-        var host = new HeadlessHost(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = frameRate });
+        var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = frameRate });
         host.World.Scenes.Register("Looks", w =>
         {
             var particles = w.CreateObject("Sparks").AddComponent<ParticleSystem>();

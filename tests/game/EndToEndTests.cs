@@ -24,7 +24,7 @@ public class EndToEndTests
     /// <summary>A game world with <paramref name="seed"/>, played by the built-in player when <paramref name="autoplay"/>
     /// is set; its runs are reproduced by their seed.</summary>
     private void Create(int seed, bool autoplay = false) => _host = GameHost.Create(new WorldOptions { Seed = seed },
-        new HeadlessOptions { ThrowOnHookError = true }, new GameOptions { Autoplay = autoplay ? AutoplaySkill.Default : null });
+        options: new HeadlessOptions { ThrowOnHookError = true }, new GameOptions { Autoplay = autoplay ? AutoplaySkill.Default : null });
 
     private World World => _host.World;
     private int Rubies => PlayerWallet.Instance!.Ruby.Amount;

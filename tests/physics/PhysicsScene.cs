@@ -11,7 +11,7 @@ public sealed class PhysicsScene
 {
     public PhysicsScene(Action<PhysicsScene> build, int seed = 1)
     {
-        Host = new HeadlessHost(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = 50 });
+        Host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = 50 });
         Host.World.Scenes.Register("Physics", _ => build(this));
         Host.Start("Physics");
     }

@@ -31,7 +31,7 @@ public static class CrashGame
     public static int Run(string[] args)
     {
         var (data, settings, run, mode) = (args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), Enum.Parse<Mode>(args[4]));
-        var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings, Seed = run }, new HeadlessOptions { ThrowOnHookError = false });
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings, Seed = run }, options: new HeadlessOptions { ThrowOnHookError = false });
         GameSetup.Configure(host.World, new GameOptions { Autoplay = AutoplaySkill.Default });
         host.World.Scenes.Load(GameSetup.MainMenuScene);
         var output = Console.Out;

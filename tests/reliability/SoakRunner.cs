@@ -25,7 +25,7 @@ public sealed class SoakRunner
 
     public SoakRunner(int seed)
     {
-        _host = GameHost.Create(new WorldOptions { Seed = seed }, new HeadlessOptions { ThrowOnHookError = false },
+        _host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { ThrowOnHookError = false },
             new GameOptions { Autoplay = AutoplaySkill.Default });
     }
 

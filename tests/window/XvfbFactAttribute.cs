@@ -11,6 +11,15 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (Executable == null) Skip = "Xvfb is not installed (apt-get install xvfb)";
     }
 
+    /// <summary>The test moves and clicks the mouse through the xdotool command.</summary>
+    public bool NeedsXdotool { get; set; }
+
+    public override string? Skip
+    {
+        get => base.Skip ?? (NeedsXdotool && !WindowFactAttribute.XdotoolAvailable ? "xdotool is not installed (apt-get install xdotool)" : null);
+        set => base.Skip = value;
+    }
+
     private static string? Executable =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
 

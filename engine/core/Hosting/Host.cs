@@ -1,3 +1,5 @@
+using Engine.Replay;
+
 namespace Engine.Hosting;
 
 /// <summary>Runs a world: the one frame loop every host shares (frame limit, quit request, stop condition), with the
@@ -10,6 +12,10 @@ public abstract class Host
     protected Host(World world) => World = world;
 
     public World World { get; }
+
+    /// <summary>What records the frames as they run, or plays recorded ones back instead of the host's devices; none
+    /// leaves the frames as the host makes them.</summary>
+    public IFrameTap? FrameTap { get; set; }
 
     /// <summary>When set, a frame in which a component hook threw ends by throwing that error.</summary>
     public bool ThrowOnHookError { get; set; }
@@ -33,6 +39,7 @@ public abstract class Host
             var limit = options.MaxFrames ?? DefaultFrameLimit(options.StopWhen != null);
             while (!_stopRequested && !World.Application.QuitRequested && !CloseRequested && (limit is not { } max || frames < max))
             {
+                if (HoldsFrame()) continue;
                 RunFrame(options.BeforeFrame);
                 frames++;
                 if (options.StopWhen?.Invoke(World) == true) break;
@@ -50,6 +57,7 @@ public abstract class Host
     /// <summary>Sends the pause (true) or resume (false) hook to every component, on the main thread.</summary>
     public void SetPaused(bool paused)
     {
+        FrameTap?.OnHostPaused(paused);
         var previous = EnterMainThread();
         try
         {
@@ -83,8 +91,10 @@ public abstract class Host
         var previous = EnterMainThread();
         try
         {
-            ReadInput();
+            // a replay supplies the input itself: the host's own devices would add presses of their own
+            if (FrameTap is not { SuppliesInput: true }) ReadInput();
             beforeFrame?.Invoke(World);
+            if (FrameTap != null) deltaTime = FrameTap.OnFrame(this, deltaTime);
             BeginDraw();
             World.RunFrame(deltaTime);
             EndDraw();
@@ -105,6 +115,10 @@ public abstract class Host
 
     protected virtual void BeginDraw() { }
     protected virtual void EndDraw() { }
+
+    /// <summary>Whether the host holds the world still this time round instead of running a frame (a replay paused in
+    /// the window, which then only draws); the loop asks again next time round.</summary>
+    protected virtual bool HoldsFrame() => false;
 
     /// <summary>Whether the host's user asked to close it (the window's close button).</summary>
     protected virtual bool CloseRequested => false;

@@ -11,6 +11,9 @@ public sealed class RandomSource : IRandomSource
 
     public int Seed { get; private set; }
 
+    /// <summary>A digest of the generator's state: two generators that will draw the same numbers have the same one.</summary>
+    public ulong StateDigest => ((ulong)_s0 << 32 | _s1) * 0x9E3779B97F4A7C15UL ^ ((ulong)_s2 << 32 | _s3);
+
     public void Reseed(int seed)
     {
         Seed = seed;

@@ -8,6 +8,8 @@ public static class AutoplayScene
     public static void AddTo(World world)
     {
         if (world.GetService<AutoplayRequest>() is not { } request) return;
-        world.CreateObject("Autoplayer").AddComponent<Autoplayer>()._skill = request.Skill;
+        var player = world.CreateObject("Autoplayer").AddComponent<Autoplayer>();
+        player._skill = request.Skill;
+        player._random = request.Random;
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.Maths;
+using Engine.Replay;
 using Engine.Rendering;
 using Game.Code;
 using Game.Code.Gameplay;
@@ -12,11 +14,14 @@ namespace Game.Content.Autoplay;
 /// holds a weapon, presses, may circle to spin the weapon up to a charge, and flicks upward towards a monster's body
 /// part, then lets go. It knows only what the screen shows (where the fighting monsters' parts appear, whether the walk
 /// has stopped, which hand holds a weapon and whether it glints charged) and it is not perfect: its reactions, its eye
-/// and its hand stray by amounts drawn from the gameplay random source, so one seed replays one run.</summary>
-/// <remarks>While it plays, the host's own pointer device is ignored. It writes the pointer every frame and keeps what
+/// and its hand stray by amounts drawn from a random source seeded from the run's seed, so one seed replays one run.</summary>
+/// <remarks>That source is its own (<see cref="AutoplayRequest.Random"/>), not the gameplay one: the player stands where
+/// a person stands, outside the game, so a recording of its run (only its pointer) replays without it and the game's
+/// own draws come out the same. While it plays, the host's own pointer device is
+/// ignored. It writes the pointer every frame and keeps what
 /// it wrote, because a release throws along the movement averaged over the frames before it: knowing its own recent
 /// path, it ends the flick where that average comes out as planned.</remarks>
-public sealed class Autoplayer : Component
+public sealed class Autoplayer : Component, IOutsideGame
 {
     private const int HISTORY = 64;
     internal const int AVERAGED_FRAMES = 29;
@@ -36,6 +41,7 @@ public sealed class Autoplayer : Component
     private readonly List<Monster> _fighting = new();
     private readonly List<WeaponThrower> _hands = new();
     private readonly Vector2[] _written = new Vector2[HISTORY];
+    internal IRandomSource _random = null!;
     private FlickAim? _aim;
     private Phase _phase;
     private long _frame;
@@ -80,7 +86,7 @@ public sealed class Autoplayer : Component
     protected override void Start()
     {
         // here rather than at creation: the skill is set after the component is added
-        _aim = new FlickAim(World, _skill);
+        _aim = new FlickAim(World, _random, _skill);
         foreach (var thrower in World.FindAll<WeaponThrower>()) _hands.Add(thrower);
     }
 
@@ -175,7 +181,7 @@ public sealed class Autoplayer : Component
         _hand = hand;
         // the hand, not the weapon: a press anywhere on the hand's drag area picks its weapon up
         var slot = camera.WorldToScreenPoint(hand._weaponSlot?.Position ?? hand.Weapon!.Transform.Position);
-        var scatter = World.Random.InsideUnitCircle() * _skill.PressScatter;
+        var scatter = _random.InsideUnitCircle() * _skill.PressScatter;
         BeginMove(new Vector2(slot.X, slot.Y) + scatter, FramesFor(Draw(_skill.ReachMin, _skill.ReachMax)));
         _phase = Phase.Reaching;
     }
@@ -221,7 +227,7 @@ public sealed class Autoplayer : Component
 
     private void BeginSpinOrFlick()
     {
-        _charge = World.Random.Value < _skill.ChargeChance;
+        _charge = _random.Value < _skill.ChargeChance;
         if (!_charge)
         {
             BeginFlick();
@@ -256,7 +262,7 @@ public sealed class Autoplayer : Component
             return;
         }
         var weapon = hand.Weapon;
-        var frames = World.Random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
+        var frames = _random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
         // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
         var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
         // the glint fades while the flick runs: what counts is whether the weapon is still charged when it leaves
@@ -271,8 +277,8 @@ public sealed class Autoplayer : Component
         }
         // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
         var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
-        var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(World.Random) * _skill.AimErrorDegrees;
-        var strength = planned.Length() * (1f + Noise.Gaussian(World.Random) * _skill.StrengthError);
+        var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(_random) * _skill.AimErrorDegrees;
+        var strength = planned.Length() * (1f + Noise.Gaussian(_random) * _skill.StrengthError);
         BeginMove(anchor + ThrowPlanner.FromAngle(angle, strength) * AVERAGED_FRAMES, frames - 1);
         _phase = Phase.Flicking;
     }
@@ -308,5 +314,5 @@ public sealed class Autoplayer : Component
 
     private static Camera? MainCamera() => CameraManager.Instance?.Main;
 
-    private float Draw(float min, float max) => World.Random.Range(min, max);
+    private float Draw(float min, float max) => _random.Range(min, max);
 }

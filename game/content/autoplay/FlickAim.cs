@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Maths;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Code.Gameplay;
@@ -31,12 +32,15 @@ public sealed class FlickAim
         Hurt(a) != Hurt(b) ? Hurt(b).CompareTo(Hurt(a)) : _byBreadth(a, b);
 
     private readonly World _world;
+    private readonly IRandomSource _random;
     private readonly AutoplaySkill _skill;
     private readonly List<AimPoint> _candidates = new();
 
-    public FlickAim(World world, AutoplaySkill skill)
+    /// <param name="random">The player's own random source (see <see cref="Autoplayer"/>).</param>
+    public FlickAim(World world, IRandomSource random, AutoplaySkill skill)
     {
         _world = world;
+        _random = random;
         _skill = skill;
         Sight = new MonsterSight(world);
     }
@@ -98,7 +102,7 @@ public sealed class FlickAim
         foreach (var point in points)
             if (point.Monster == chosen) _candidates.Add(point);
         if (_candidates.Count == 0) return;
-        _candidates.Sort(_world.Random.Value < _skill.WeakSpotChance ? _byHurt : _byBreadth);
+        _candidates.Sort(_random.Value < _skill.WeakSpotChance ? _byHurt : _byBreadth);
     }
 
     /// <summary>A weak spot is worth going for only when it is broad enough to hit.</summary>
@@ -133,5 +137,5 @@ public sealed class FlickAim
     }
 
     private Vector3 Noise3(float deviation) =>
-        new Vector3(Noise.Gaussian(_world.Random), Noise.Gaussian(_world.Random), Noise.Gaussian(_world.Random)) * deviation;
+        new Vector3(Noise.Gaussian(_random), Noise.Gaussian(_random), Noise.Gaussian(_random)) * deviation;
 }

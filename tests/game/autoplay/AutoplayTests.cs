@@ -19,7 +19,7 @@ public class AutoplayTests
 {
     private static HeadlessHost Autoplayed(int seed, string scene = GameSetup.ClassicScene)
     {
-        var host = GameHost.Create(new WorldOptions { Seed = seed }, new HeadlessOptions { ThrowOnHookError = true },
+        var host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { ThrowOnHookError = true },
             new GameOptions { Autoplay = AutoplaySkill.Default });
         host.Start(scene);
         return host;

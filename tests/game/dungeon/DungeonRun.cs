@@ -12,7 +12,7 @@ public sealed class DungeonRun
 {
     public DungeonRun(string scene = GameSetup.ClassicScene, int frameRate = 60, int seed = 1)
     {
-        Host = GameHost.Create(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = frameRate });
+        Host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = frameRate });
         Host.Start(scene);
     }
 

@@ -23,7 +23,7 @@ public sealed class MonsterArena
 
     public MonsterArena(int seed = 1, int frameRate = 60)
     {
-        Host = GameHost.Create(new WorldOptions { Seed = seed }, new HeadlessOptions { FrameRate = frameRate });
+        Host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = frameRate });
         Host.World.Scenes.Register(SCENE, Build);
         Host.World.Scenes.Register(OTHER_SCENE, Build);
         Host.Start(SCENE);

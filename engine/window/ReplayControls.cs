@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine.Replay;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>A replay in the window: Space pauses and resumes it, the right arrow steps one frame while it is paused,
+/// and the recorded pointer is drawn as a cursor (the window's own mouse plays no part).</summary>
+internal sealed class ReplayControls
+{
+    private static readonly Color Fill = new(255, 255, 255, 230);
+    private static readonly Color Edge = new(20, 20, 20, 255);
+    private static readonly Color PressedFill = new(255, 200, 60, 240);
+
+    private bool _paused;
+
+    /// <summary>Reads the keys; true when the replay is paused and no step was asked for, so the frame is held.</summary>
+    public bool Holds()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _paused = !_paused;
+        var step = Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right);
+        return _paused && !step;
+    }
+
+    /// <summary>Draws an arrow cursor with its tip at the recorded pointer, filled amber while the button is down.</summary>
+    public void DrawCursor(World world, Replayer replayer)
+    {
+        var tip = new Vector2(replayer.Pointer.X, world.Screen.Height - replayer.Pointer.Y);
+        var fill = world.Input.IsButtonDown(Input.MouseButton.Left) ? PressedFill : Fill;
+        // raylib fills triangles given counter-clockwise on screen
+        Vector2 left = tip + new Vector2(0, 22), right = tip + new Vector2(15, 16);
+        Raylib.DrawTriangle(tip, left, right, fill);
+        Raylib.DrawTriangleLines(tip, left, right, Edge);
+    }
+
+    /// <summary>Says so at the foot of the window, between the hands, while the replay is paused.</summary>
+    public void DrawPaused()
+    {
+        if (!_paused) return;
+        const string text = "REPLAY PAUSED: Space resumes, Right steps";
+        var width = Raylib.MeasureText(text, 20);
+        var x = (Raylib.GetScreenWidth() - width) / 2;
+        var y = Raylib.GetScreenHeight() - 44;
+        Raylib.DrawRectangle(x - 10, y - 6, width + 20, 32, new Color(0, 0, 0, 170));
+        Raylib.DrawText(text, x, y, 20, Color.White);
+    }
+}
