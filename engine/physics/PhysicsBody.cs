@@ -195,13 +195,22 @@ internal sealed class PhysicsBody
 
     // ---- pose -------------------------------------------------------------------------------------
 
-    private void PlaceAtFrame(Vector3 position, Quaternion rotation)
+    private void PlaceAtFrame(Vector3 position, Quaternion rotation, bool beforeStep = false)
     {
         var center = position + Vector3.Transform(_centerOfMass, rotation);
         if (IsDynamic)
         {
             Jitter.Position = center;
             Jitter.Orientation = rotation;
+        }
+        else if (beforeStep && IsKinematic && Jitter.IsActive)
+        {
+            // the step refits the awake body's shapes and reinserts those that left their margin; a refit here would
+            // take every shape out of the tree and put it back, each step
+            ref var data = ref Jitter.Data;
+            data.Orientation = rotation;
+            data.Position = center;
+            Jitter.ClearContactCache();
         }
         else
         {
@@ -223,8 +232,11 @@ internal sealed class PhysicsBody
         return ((Vector3)Jitter.Position - Vector3.Transform(_centerOfMass, rotation), rotation);
     }
 
-    /// <summary>Teleports the body to its transform if something other than the simulation moved the transform.</summary>
-    public bool SyncFromTransform()
+    /// <summary>Teleports the body to its transform if something other than the simulation moved the transform.
+    /// <paramref name="beforeStep"/>: the step follows at once, so an awake kinematic body leaves its broad-phase entry
+    /// to the step's own update, which moves it only once it leaves its margin (the animated parts of every monster are
+    /// placed like this each step).</summary>
+    public bool SyncFromTransform(bool beforeStep = false)
     {
         if (!TransformStamps.ChangedSince(Frame, _syncStamp)) return false;
         _syncStamp = TransformStamps.Now(Frame.GameObject.World);
@@ -233,7 +245,7 @@ internal sealed class PhysicsBody
         if (position == _syncedPosition && rotation == _syncedRotation) return false;
         _syncedPosition = position;
         _syncedRotation = rotation;
-        PlaceAtFrame(position, rotation);
+        PlaceAtFrame(position, rotation, beforeStep);
         return true;
     }
 
@@ -241,7 +253,7 @@ internal sealed class PhysicsBody
     public void PrepareStep(float dt, bool transformsQuiet)
     {
         SweptThisStep = false;
-        var teleported = !transformsQuiet && SyncFromTransform();
+        var teleported = !transformsQuiet && SyncFromTransform(beforeStep: true);
         var owner = Owner!;
         // Jitter stores damping in its own form, so compare with what was last given rather than read it back
         var damping = (Math.Clamp(owner.Drag * dt, 0f, 1f), Math.Clamp(owner.AngularDrag * dt, 0f, 1f));

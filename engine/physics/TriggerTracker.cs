@@ -11,7 +11,8 @@ namespace Engine.Physics;
 /// the broad-phase tree with its pose read from its transform, so moving triggers work. Triggers do not see each
 /// other. The pass is incremental: static colliders near a trigger are looked up in the tree only when the trigger or
 /// the static world changes, and a body that neither moved nor was placed since the last pass keeps the answers it
-/// had, so a room of resting bodies costs a few checks per trigger. Layers and membership are checked live.</remarks>
+/// had, so a room of resting bodies costs a few checks per trigger. Moving shapes are looked up in the tree around the
+/// trigger, never tested one by one. Layers and membership are checked live.</remarks>
 internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
 {
     private static readonly Comparison<Collider> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
@@ -38,7 +39,7 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsEvent> _removals = new();
-    private readonly List<PhysicsBody> _retest = new();
+    private int _retestCount;
     private int _staticVersion;
 
     public IReadOnlyList<Collider> Triggers => _triggers;
@@ -85,17 +86,17 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     public void AfterStep(List<PhysicsBody> moving)
     {
         // a body at rest where the last pass saw it overlaps just what it overlapped then
-        _retest.Clear();
+        _retestCount = 0;
         foreach (var body in moving)
         {
             body.TriggerRetest = body.IsAwake || body.WroteBack || body.PoseVersion != body.TriggerTestedVersion;
-            if (body.TriggerRetest) _retest.Add(body);
+            if (body.TriggerRetest) _retestCount++;
             body.TriggerTestedVersion = body.PoseVersion;
         }
-        foreach (var entry in _entries) Update(entry, moving);
+        foreach (var entry in _entries) Update(entry);
     }
 
-    private void Update(Entry entry, List<PhysicsBody> moving)
+    private void Update(Entry entry)
     {
         var trigger = entry.Trigger;
         if (trigger.IsDestroyed) return;
@@ -121,9 +122,19 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         if (!moved)
             foreach (var collider in entry.Inside)
                 if (collider.Shape is { Owner: { Owner: not null, TriggerRetest: false } } kept && Eligible(trigger, kept)) next.Add(collider);
-        foreach (var body in moved ? moving : _retest)
-            foreach (var shape in body.Shapes)
+        // the moving shapes near the trigger come from the broad phase, as its static neighbours do, so a trigger
+        // costs the same however many bodies move elsewhere
+        if (moved || _retestCount > 0)
+        {
+            _candidates.Clear();
+            world.DynamicTree.Query(_candidates, in entry.Box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not ColliderShape { Owner: { Owner: not null } body } shape) continue;
+                if (!moved && !body.TriggerRetest) continue;
                 if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
+            }
+        }
         if (next.Count > 1) next.Sort(BySerial);
         Compare(entry.Trigger, entry.Inside, next);
         (entry.Inside, entry.Next) = (next, entry.Inside);
