@@ -1,15 +1,18 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine.Hosting;
 using Game.Code.Gameplay;
 using Game.Content;
 
 namespace Bench.Report;
 
-/// <summary>Plays whole headless Classic runs with the built-in player, many in one process, start-up included, and
-/// compares the game time each covered with the wall time it took.</summary>
+/// <summary>Plays whole headless Classic runs with the built-in player and compares the game time each covered with
+/// the wall time it took: many in this process (the first with every path still to compile, the rest warm), and the
+/// published game in a process of its own per run, start-up included, which is what the goal is about.</summary>
 public static class AutoplayProbe
 {
     public const int Runs = 12;
+    private const int PublishedRuns = 5;
     // five minutes of play: a run the built-in player cannot decide stops there and counts as undecided ("none")
     public const int FrameCap = 60 * 60 * 5;
 
@@ -45,13 +48,57 @@ public static class AutoplayProbe
         var runs = new List<Run>();
         for (var seed = 1; seed <= Runs; seed++) runs.Add(Play(seed));
         var first = runs[0];
-        var warm = runs.Skip(1).Select(r => r.Speedup).ToList();
-        var median = PhysicsProbe.Median(warm);
-        var slowest = warm.Min();
-        var results = string.Join(" ", runs.Select(r => r.Result));
+        var warm = runs.Skip(1).ToList();
+        var warmMedian = PhysicsProbe.Median(warm.Select(r => r.Speedup).ToList());
+        var warmFrameMicros = warm.Sum(r => r.WallSeconds) / warm.Sum(r => r.Frames) * 1e6;
+        yield return new ReportRow("autoplay Classic run, first in a process (JIT cold)", "", $"{PerfReport.F(first.Speedup, 0)}x real time", "", "", null,
+            $"{PerfReport.F(first.GameSeconds, 0)} s of play in {PerfReport.F(first.WallSeconds, 2)} s, result {first.Result}");
+        yield return new ReportRow("autoplay Classic run, warm, in one process", "", $"{PerfReport.F(warmMedian, 0)}x real time median", "", "", null,
+            $"{warm.Count} runs, slowest {PerfReport.F(warm.Min(r => r.Speedup), 0)}x; {PerfReport.F(warmFrameMicros, 0)} us a frame; results: {string.Join(" ", warm.Select(r => r.Result))}{Undecided(runs)}");
+
+        if (PublishProbe.Executable(out var lookedAt) is not { } exe)
+        {
+            yield return Targets.PublishedAutoplay.NotMeasured(PublishProbe.MissingBuild(lookedAt));
+            yield break;
+        }
+        var data = Directory.CreateTempSubdirectory("cb-bench-data");
+        // the fixed cost of a process: start, settings, the first frame, shutdown
+        var startUps = new List<double>();
+        var published = new List<(double Speedup, double Wall, int Frames, bool Undecided)>();
+        for (var seed = 1; seed <= PublishedRuns; seed++)
+        {
+            startUps.Add(PublishProbe.Launch(exe, data.FullName, null, "--headless", "--frames", "1"));
+            var start = Stopwatch.GetTimestamp();
+            var output = PublishProbe.Capture(exe, data.FullName, "--headless", "--autoplay", "--until-gameover",
+                "--frames", FrameCap.ToString(CultureInfo.InvariantCulture), "--scene", "Classic", "--seed", seed.ToString(CultureInfo.InvariantCulture));
+            var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var field = output.Split(' ').FirstOrDefault(f => f.StartsWith("frames=", StringComparison.Ordinal));
+            if (field != null && int.TryParse(field["frames=".Length..], CultureInfo.InvariantCulture, out var frames))
+                published.Add((frames / 60.0 / wall, wall, frames, output.Contains("result=none", StringComparison.Ordinal)));
+        }
+        data.Delete(recursive: true);
+        if (published.Count == 0)
+        {
+            yield return Targets.PublishedAutoplay.NotMeasured("no published run printed its summary line", failed: true);
+            yield break;
+        }
+        var median = PhysicsProbe.Median(published.Select(p => p.Speedup).ToList());
+        var startUp = PhysicsProbe.Median(startUps);
+        var meanWall = published.Average(p => p.Wall);
+        var meanFrames = published.Average(p => p.Frames);
+        var playMicros = (meanWall - startUp) / meanFrames * 1e6;
+        var withoutStartUp = meanFrames / 60.0 / (meanWall - startUp);
+        yield return Targets.PublishedAutoplay.Row(median,
+            $"{published.Count} processes, slowest {PerfReport.F(published.Min(p => p.Speedup), 0)}x{(published.Any(p => p.Undecided) ? ", some undecided after five minutes of play" : "")}. "
+            + $"What limits it: a run of {PerfReport.F(meanFrames / 60.0, 0)} s of play takes {PerfReport.F(meanWall, 2)} s, of which {PerfReport.F(startUp, 3)} s is the process's fixed cost "
+            + $"(start to exit after one headless frame) and the rest {PerfReport.F(playMicros, 0)} us a frame, against {PerfReport.F(warmFrameMicros, 0)} us a warm in-process frame; "
+            + $"without the fixed cost it would be {PerfReport.F(withoutStartUp, 0)}x; 200x needs {PerfReport.F(1e6 / 60 / 200, 0)} us a frame, start-up included",
+            $"{PerfReport.F(median, 0)}x median", "real time (1x)");
+    }
+
+    private static string Undecided(List<Run> runs)
+    {
         var undecided = runs.Count(r => r.Result == RunOutcome.None);
-        yield return new ReportRow("autoplay Classic run vs real time", ">= 200x", $"{PerfReport.F(median, 0)}x median of {warm.Count} warm runs",
-            "real time (1x)", $"{PerfReport.F(median, 0)}x", first.Speedup >= 200 && slowest >= 200,
-            $"first run in the process (JIT cold) {PerfReport.F(first.Speedup, 0)}x ({PerfReport.F(first.GameSeconds, 0)} s of play in {PerfReport.F(first.WallSeconds, 2)} s); slowest warm {PerfReport.F(slowest, 0)}x; results: {results}{(undecided > 0 ? $" ({undecided} undecided after five minutes of play, timed to there)" : "")}");
+        return undecided > 0 ? $" ({undecided} undecided after five minutes of play, timed to there)" : "";
     }
 }
