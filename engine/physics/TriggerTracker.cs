@@ -39,7 +39,12 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsEvent> _removals = new();
-    private int _retestCount;
+    private readonly List<PhysicsBody> _retest = new();
+    private int _retestShapes;
+    private int _movingShapes;
+
+    // below this many moving shapes to retest, testing each against a trigger's box is cheaper than a walk down the tree
+    private const int TreeQueryThreshold = 64;
     private int _staticVersion;
 
     public IReadOnlyList<Collider> Triggers => _triggers;
@@ -86,17 +91,24 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     public void AfterStep(List<PhysicsBody> moving)
     {
         // a body at rest where the last pass saw it overlaps just what it overlapped then
-        _retestCount = 0;
+        _retest.Clear();
+        _retestShapes = 0;
+        _movingShapes = 0;
         foreach (var body in moving)
         {
+            _movingShapes += body.Shapes.Count;
             body.TriggerRetest = body.IsAwake || body.WroteBack || body.PoseVersion != body.TriggerTestedVersion;
-            if (body.TriggerRetest) _retestCount++;
+            if (body.TriggerRetest)
+            {
+                _retest.Add(body);
+                _retestShapes += body.Shapes.Count;
+            }
             body.TriggerTestedVersion = body.PoseVersion;
         }
-        foreach (var entry in _entries) Update(entry);
+        foreach (var entry in _entries) Update(entry, moving);
     }
 
-    private void Update(Entry entry)
+    private void Update(Entry entry, List<PhysicsBody> moving)
     {
         var trigger = entry.Trigger;
         if (trigger.IsDestroyed) return;
@@ -122,10 +134,10 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         if (!moved)
             foreach (var collider in entry.Inside)
                 if (collider.Shape is { Owner: { Owner: not null, TriggerRetest: false } } kept && Eligible(trigger, kept)) next.Add(collider);
-        // the moving shapes near the trigger come from the broad phase, as its static neighbours do, so a trigger
-        // costs the same however many bodies move elsewhere
-        if (moved || _retestCount > 0)
+        if ((moved ? _movingShapes : _retestShapes) > TreeQueryThreshold)
         {
+            // many moving shapes (a crowd): the ones near the trigger come from the broad phase, as its static
+            // neighbours do, so a trigger costs the same however many bodies move elsewhere
             _candidates.Clear();
             world.DynamicTree.Query(_candidates, in entry.Box);
             foreach (var proxy in _candidates)
@@ -135,6 +147,10 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
                 if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
             }
         }
+        else
+            foreach (var body in moved ? moving : _retest)
+                foreach (var shape in body.Shapes)
+                    if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
         if (next.Count > 1) next.Sort(BySerial);
         Compare(entry.Trigger, entry.Inside, next);
         (entry.Inside, entry.Next) = (next, entry.Inside);

@@ -8,7 +8,8 @@ namespace Tests.Physics;
 /// trigger and each touch must be found among all of them, once, and queries must see each body where it was put.</summary>
 public class CrowdTests
 {
-    private const int Count = 40;
+    // more moving shapes than the trigger pass tests one by one, so it looks them up in the broad phase
+    private const int Count = 80;
     private const float Spacing = 2f;
     private const float Raised = 5f;
 
@@ -64,7 +65,7 @@ public class CrowdTests
         crowd.Step(10);
         Assert.Empty(crowd.Scene.Journal);
 
-        var chosen = new[] { 0, 7, 21, 39 };
+        var chosen = new[] { 0, 7, 21, 39, 64, 79 };
         foreach (var i in chosen) crowd.Heights[i] = 0.5f;
         crowd.Step(10);
         Assert.Equal(chosen.SelectMany(i => new[] { $"Zone {i}:TriggerEnter:Part {i}", $"Part {i}:TriggerEnter:Zone {i}" }).Order(),
