@@ -30,6 +30,10 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         public JQuaternion Orientation;
         public JBoundingBox Box;
 
+        /// <summary>Set while the trigger is a box lying along the world axes: <see cref="Box"/> is then the trigger
+        /// itself, and a shape whose bounds lie within it is inside without a narrow-phase test.</summary>
+        public bool AxisAligned;
+
         /// <summary>The colliders inside after the last pass, sorted by serial; the next pass builds the other list.</summary>
         public List<Collider> Inside = new();
         public List<Collider> Next = new();
@@ -124,6 +128,7 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
             entry.Position = position;
             entry.Orientation = orientation;
             volume.CalculateBoundingBox(in entry.Orientation, in entry.Position, out entry.Box);
+            entry.AxisAligned = volume is BoxShape && entry.Orientation == JQuaternion.Identity;
         }
         if (entry.StaticVersion != _staticVersion) FindStaticNeighbours(entry, volume);
 
@@ -202,10 +207,19 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     {
         var box = other.WorldBoundingBox;
         if (JBoundingBox.Disjoint(in box, in entry.Box)) return false;
+        // a room-sized trigger holds many shapes whole: those need no narrow phase
+        if (entry.AxisAligned && Within(in box, in entry.Box)) return true;
         RigidBodyShape volume = entry.Trigger.TriggerShape!, shape = other;
         var orientation = other.Owner.Jitter.Orientation;
         var position = other.Owner.Jitter.Position;
         return NarrowPhase.Overlap(in volume, in shape, in entry.Orientation, in orientation, in entry.Position, in position);
+    }
+
+    private static bool Within(in JBoundingBox inner, in JBoundingBox outer)
+    {
+        const float Margin = 1e-4f;
+        return inner.Min.X >= outer.Min.X + Margin && inner.Min.Y >= outer.Min.Y + Margin && inner.Min.Z >= outer.Min.Z + Margin
+            && inner.Max.X <= outer.Max.X - Margin && inner.Max.Y <= outer.Max.Y - Margin && inner.Max.Z <= outer.Max.Z - Margin;
     }
 
     private static int IndexOf(List<Collider> sorted, Collider collider)
