@@ -34,6 +34,9 @@ public abstract class CombatContent
     /// <summary>Whether a spawned monster is still alive (a dead one may stay a while before it goes).</summary>
     public virtual bool IsAlive(GameObject monster) => true;
 
+    /// <summary>Whether a living monster can be aimed at now (one still rising into place cannot).</summary>
+    public virtual bool IsReady(GameObject monster) => true;
+
     /// <summary>The points of a spawned monster a weapon may be aimed at (world positions read at throw time).</summary>
     public abstract Transform AimPoint(GameObject monster, int throwIndex);
 

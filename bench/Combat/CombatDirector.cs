@@ -76,7 +76,7 @@ public sealed class CombatDirector : Component
         {
             var slot = _nextSlot;
             _nextSlot = (_nextSlot + 1) % _monsters.Length;
-            if (!Living(slot)) continue;
+            if (!Living(slot) || !Content.IsReady(_monsters[slot]!)) continue;
             var target = Content.AimPoint(_monsters[slot]!, _throws).Position;
             var weapon = World.Pool.Spawn(Content.WeaponFor(_throws), CombatScene.ThrowOrigin, Quaternion.Identity);
             Content.Throw(weapon, CombatScene.ThrowOrigin, target);

@@ -61,6 +61,13 @@ public sealed class GameCombatContent : CombatContent
 
     public override bool IsAlive(GameObject monster) => monster.GetComponent<Monster>() is { IsAlive: true };
 
+    /// <summary>A monster waits below the floor when its fight starts and then rises: it is aimed at once it has.</summary>
+    public override bool IsReady(GameObject monster)
+    {
+        if (monster.GetComponent<Monster>()?.Animator is not { IsActiveAndEnabled: true } animator || animator.Transform.LocalPosition != Vector3.Zero) return false;
+        return !animator.IsInTransition(0) && !animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.ENTRANCE_STATE);
+    }
+
     /// <summary>Every third throw goes for the head, the rest for the body.</summary>
     public override Transform AimPoint(GameObject monster, int throwIndex)
     {
