@@ -7,11 +7,14 @@ using Game.Content;
 namespace Bench.Report;
 
 /// <summary>Plays whole headless Classic runs with the built-in player and compares the game time each covered with
-/// the wall time it took: many in this process (the first with every path still to compile, the rest warm), and the
-/// published game in a process of its own per run, start-up included, which is what the goal is about.</summary>
+/// the wall time it took: the first run of a fresh process of this program (every path still to compile), warm runs
+/// in this process (after a warm-up by wall time, so that what ran before does not matter), and the published game in
+/// a process of its own per run, start-up included, which is what the goal is about.</summary>
 public static class AutoplayProbe
 {
-    public const int Runs = 12;
+    public const string Command = "autoplay-probe";
+    public const int Runs = 11;
+    private const double WarmUpSeconds = 4;
     private const int PublishedRuns = 5;
     // five minutes of play: a run the built-in player cannot decide stops there and counts as undecided ("none")
     public const int FrameCap = 60 * 60 * 5;
@@ -43,18 +46,49 @@ public static class AutoplayProbe
         return new Run(seed, frames, wall, GameSetup.Result(host.World));
     }
 
+    /// <summary>The child side: plays one run in this fresh process and prints its figures.</summary>
+    public static int RunChild()
+    {
+        var run = Play(1);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={run.Frames} wall={run.WallSeconds:R} result={run.Result}"));
+        return 0;
+    }
+
+    private static Run? ColdRun()
+    {
+        var info = WindowProbe.SelfCommand();
+        info.ArgumentList.Add(Command);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var fields = output.Trim().Split(' ').Select(f => f.Split('=', 2)).Where(f => f.Length == 2).ToDictionary(f => f[0], f => f[1]);
+        if (process.ExitCode != 0 || !fields.TryGetValue("frames", out var frames) || !fields.TryGetValue("wall", out var wall))
+        {
+            Console.Error.WriteLine($"cold autoplay run failed (exit {process.ExitCode}): {errors.Result}{output}");
+            return null;
+        }
+        return new Run(1, int.Parse(frames, CultureInfo.InvariantCulture), double.Parse(wall, CultureInfo.InvariantCulture), fields.GetValueOrDefault("result", "?"));
+    }
+
     public static IEnumerable<ReportRow> Rows()
     {
-        var runs = new List<Run>();
-        for (var seed = 1; seed <= Runs; seed++) runs.Add(Play(seed));
-        var first = runs[0];
-        var warm = runs.Skip(1).ToList();
+        if (ColdRun() is { } first)
+            yield return new ReportRow("autoplay Classic run, first in a fresh process (JIT cold)", "", $"{PerfReport.F(first.Speedup, 0)}x real time", "", "", null,
+                $"{PerfReport.F(first.GameSeconds, 0)} s of play in {PerfReport.F(first.WallSeconds, 2)} s from the world's creation, result {first.Result}");
+        else yield return new ReportRow("autoplay Classic run, first in a fresh process (JIT cold)", "", "not measured", "", "", false, "the child process failed (see above)");
+
+        var warmUp = Stopwatch.StartNew();
+        var warmUpRuns = 0;
+        for (; warmUp.Elapsed.TotalSeconds < WarmUpSeconds; warmUpRuns++) Play(100 + warmUpRuns);
+        var warm = new List<Run>();
+        for (var seed = 1; seed <= Runs; seed++) warm.Add(Play(seed));
         var warmMedian = PhysicsProbe.Median(warm.Select(r => r.Speedup).ToList());
         var warmFrameMicros = warm.Sum(r => r.WallSeconds) / warm.Sum(r => r.Frames) * 1e6;
-        yield return new ReportRow("autoplay Classic run, first in a process (JIT cold)", "", $"{PerfReport.F(first.Speedup, 0)}x real time", "", "", null,
-            $"{PerfReport.F(first.GameSeconds, 0)} s of play in {PerfReport.F(first.WallSeconds, 2)} s, result {first.Result}");
         yield return new ReportRow("autoplay Classic run, warm, in one process", "", $"{PerfReport.F(warmMedian, 0)}x real time median", "", "", null,
-            $"{warm.Count} runs, slowest {PerfReport.F(warm.Min(r => r.Speedup), 0)}x; {PerfReport.F(warmFrameMicros, 0)} us a frame; results: {string.Join(" ", warm.Select(r => r.Result))}{Undecided(runs)}");
+            $"{warm.Count} runs after {warmUpRuns} warm-up runs ({PerfReport.F(WarmUpSeconds, 0)} s), slowest {PerfReport.F(warm.Min(r => r.Speedup), 0)}x; {PerfReport.F(warmFrameMicros, 0)} us a frame; results: {string.Join(" ", warm.Select(r => r.Result))}{Undecided(warm)}");
 
         if (PublishProbe.Executable(out var lookedAt) is not { } exe)
         {

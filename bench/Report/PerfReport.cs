@@ -37,6 +37,12 @@ public static class PerfReport
             }
             i++;
         }
+        // a misspelt part is told before minutes of measuring, not after
+        if (only.FirstOrDefault(p => !AllParts.Contains(p)) is { } unknown)
+        {
+            Console.Error.WriteLine($"unknown part '{unknown}' (known: {string.Join(", ", AllParts)})");
+            return 2;
+        }
         var rows = new List<ReportRow>();
         foreach (var part in only)
         {
@@ -49,9 +55,6 @@ public static class PerfReport
                 case "autoplay": rows.AddRange(AutoplayProbe.Rows()); break;
                 case "corridor": rows.AddRange(CorridorProbe.Rows()); break;
                 case "publish": rows.AddRange(PublishProbe.Rows()); break;
-                default:
-                    Console.Error.WriteLine($"unknown part '{part}' (known: {string.Join(", ", AllParts)})");
-                    return 2;
             }
         }
         ReportRow.Print(rows, Console.Out);
