@@ -11,18 +11,13 @@ public static class CombatReport
 
     public static IEnumerable<ReportRow> Rows(IReadOnlyList<int> counts, float throwsPerSecond)
     {
-        // one monster's fight is the base the others' added cost is taken from
-        var single = HeadlessCombatProbe.Run(new GameCombatContent(), new CombatSetup(1, throwsPerSecond));
-        var game = counts.Distinct().Order().ToDictionary(n => n, n => HeadlessCombatProbe.Run(new GameCombatContent(), new CombatSetup(n, throwsPerSecond)));
-        var engine = HeadlessCombatProbe.Run(new PlaceholderCombatContent(), new CombatSetup(HeadlineMonsters, throwsPerSecond));
+        var sizes = counts.Distinct().Order().ToList();
+        var game = Scaling(() => new GameCombatContent(), sizes, throwsPerSecond);
+        // the stand-ins are the engine's baseline: the same fights without the game's own code
+        var engine = Scaling(() => new PlaceholderCombatContent(), sizes, throwsPerSecond);
 
-        double PerMonster(HeadlessCombatProbe.Result r) => (r.Frames.MedianMicros - single.Frames.MedianMicros) / (r.Setup.Monsters - 1);
-
-        foreach (var (n, r) in game)
-            yield return new ReportRow($"headless combat, {n} monsters (game's)", "", $"{PerfReport.F(r.MedianMs, 3)} ms median",
-                n > 1 ? $"{PerfReport.F(PerMonster(r), 2)} us per added monster" : "", "", null, Describe(r));
-
-        if (game.TryGetValue(HeadlineMonsters, out var headline))
+        foreach (var row in ScalingRows("game's", game)) yield return row;
+        if (game.Runs.TryGetValue(HeadlineMonsters, out var headline))
         {
             yield return Targets.CombatFrame.Row(headline.MedianMs, $"p99 {PerfReport.F(headline.Frames.Percentile(0.99) / 1000, 3)} ms");
             yield return Targets.CombatAllocations.Row(headline.SteadyBytes, AllocationNote(headline));
@@ -32,17 +27,42 @@ public static class CombatReport
             yield return Targets.CombatFrame.NotMeasured($"no {HeadlineMonsters}-monster run asked for");
             yield return Targets.CombatAllocations.NotMeasured($"no {HeadlineMonsters}-monster run asked for");
         }
+        yield return ScalingTarget(Targets.MonsterScaling, game);
 
-        if (game.TryGetValue(20, out var twenty) && game.TryGetValue(100, out var hundred))
+        foreach (var row in ScalingRows("stand-ins", engine)) yield return row;
+        if (engine.Runs.TryGetValue(HeadlineMonsters, out var baseline))
         {
-            var (at20, at100) = (PerMonster(twenty), PerMonster(hundred));
-            yield return Targets.MonsterScaling.Row(at100 / at20, $"added cost per monster over a one-monster fight ({PerfReport.F(single.MedianMs, 3)} ms median)",
-                $"{PerfReport.F(at100, 2)} us at 100", $"{PerfReport.F(at20, 2)} us at 20");
+            yield return Targets.EngineCombatFrame.Row(baseline.MedianMs, $"p99 {PerfReport.F(baseline.Frames.Percentile(0.99) / 1000, 3)} ms");
+            yield return Targets.EngineCombatAllocations.Row(baseline.Frames.TotalBytes,
+                $"{baseline.Frames.AllocatingFrames} allocating frames of {baseline.Frames.Count}, deaths and comebacks included (stand-ins come back from the pool)");
         }
-        else yield return Targets.MonsterScaling.NotMeasured("needs the 20- and the 100-monster runs");
+        yield return ScalingTarget(Targets.EngineMonsterScaling, engine);
+    }
 
-        yield return Targets.EngineCombatFrame.Row(engine.MedianMs, Describe(engine));
-        yield return Targets.EngineCombatAllocations.Row(engine.Frames.TotalBytes, $"{engine.Frames.AllocatingFrames} allocating frames of {engine.Frames.Count}, deaths and comebacks included (stand-ins come back from the pool)");
+    /// <summary>A one-monster fight, the base the others' added cost is taken from, and a fight of each size.</summary>
+    private sealed record ScalingRuns(HeadlessCombatProbe.Result Single, Dictionary<int, HeadlessCombatProbe.Result> Runs)
+    {
+        public double PerMonster(HeadlessCombatProbe.Result r) => (r.Frames.MedianMicros - Single.Frames.MedianMicros) / (r.Setup.Monsters - 1);
+    }
+
+    private static ScalingRuns Scaling(Func<CombatContent> content, List<int> sizes, float throwsPerSecond) =>
+        new(HeadlessCombatProbe.Run(content(), new CombatSetup(1, throwsPerSecond)),
+            sizes.ToDictionary(n => n, n => HeadlessCombatProbe.Run(content(), new CombatSetup(n, throwsPerSecond))));
+
+    private static IEnumerable<ReportRow> ScalingRows(string kind, ScalingRuns scaling)
+    {
+        foreach (var (n, r) in scaling.Runs)
+            yield return new ReportRow($"headless combat, {n} monsters ({kind})", "", $"{PerfReport.F(r.MedianMs, 3)} ms median",
+                n > 1 ? $"{PerfReport.F(scaling.PerMonster(r), 2)} us per added monster" : "", "", null, Describe(r));
+    }
+
+    private static ReportRow ScalingTarget(Target target, ScalingRuns scaling)
+    {
+        if (!scaling.Runs.TryGetValue(20, out var twenty) || !scaling.Runs.TryGetValue(100, out var hundred))
+            return target.NotMeasured("needs the 20- and the 100-monster runs");
+        var (at20, at100) = (scaling.PerMonster(twenty), scaling.PerMonster(hundred));
+        return target.Row(at100 / at20, $"added cost per monster over a one-monster fight ({PerfReport.F(scaling.Single.MedianMs, 3)} ms median)",
+            $"{PerfReport.F(at100, 2)} us at 100", $"{PerfReport.F(at20, 2)} us at 20");
     }
 
     private static string Describe(HeadlessCombatProbe.Result r)

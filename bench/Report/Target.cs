@@ -41,6 +41,7 @@ public static class Targets
     public static readonly Target EngineCombatFrame = Target.Max("headless combat frame, median (stand-ins, 50)", 0.25, "ms", 3);
     public static readonly Target EngineCombatAllocations = Target.Max("headless combat, allocations (stand-ins, 50)", 0, "B", 0);
     public static readonly Target MonsterScaling = Target.Max("cost per monster at 100 vs at 20 (game's monsters)", 1.2, "x");
+    public static readonly Target EngineMonsterScaling = Target.Max("cost per monster at 100 vs at 20 (stand-ins)", 1.2, "x");
     public static readonly Target WindowFps = Target.Min("window combat FPS (1280x720, llvmpipe)", 120, "FPS", 0);
     public static readonly Target WindowCost = Target.Max("window combat frame cost vs plain raylib", 1.25, "x");
     public static readonly Target PhysicsStep = Target.Max("physics step (220 bodies, 10 triggers) vs raw Jitter2", 1.3, "x");
