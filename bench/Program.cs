@@ -13,6 +13,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == PerfReport.Command) return PerfReport.Run(args[1..]);
         if (args.Length > 0 && args[0] == WindowProbe.Command) return WindowProbe.Run(args[1..]);
+        if (args.Length > 0 && args[0] == AutoplayProbe.Command) return AutoplayProbe.RunChild();
         if (args.Length > 0 && args[0] == Balance.Command) return Balance.Run(args[1..]);
         if (args.Length > 0 && args[0] == Balance.WorkerCommand) return Balance.Worker();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

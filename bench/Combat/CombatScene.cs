@@ -6,28 +6,30 @@ using Engine.UI;
 
 namespace Bench.Combat;
 
-/// <summary>The benchmark combat: a lit, fogged room of static pillars, five monsters, a thrower sending ten weapons a
-/// second at them, a torch and a hit-burst particle system, and a HUD of twenty texts that change every frame.
-/// Dead monsters come back from the pool half a second later, so a long run keeps throwing, hitting and killing.</summary>
+/// <summary>The benchmark combat: a lit, fogged room of static pillars, monsters in rows (five by default), a thrower
+/// sending weapons at them (ten a second by default), a torch and a hit-burst particle system, and a HUD of twenty texts
+/// that change every frame. Dead monsters come back from the pool half a second after they go, so a long run keeps
+/// throwing, hitting and killing.</summary>
 public static class CombatScene
 {
     public const string Name = "Combat Benchmark";
-    public const int Monsters = 5;
-    public const int ThrowsPerSecond = 10;
     public const int HudTexts = 20;
     public const int Pillars = 24;
 
     public static readonly Vector3 ThrowOrigin = new(0, 1.5f, -4f);
 
-    /// <summary>Registers the scene on <paramref name="world"/> with the given content (placeholders by default).</summary>
-    public static void Register(World world, CombatContent? content = null)
+    /// <summary>Registers the scene on <paramref name="world"/> with the given content (the stand-ins by default) and
+    /// size (five monsters, ten throws a second by default).</summary>
+    public static void Register(World world, CombatContent? content = null, CombatSetup? setup = null)
     {
         content ??= new PlaceholderCombatContent();
+        setup ??= new CombatSetup();
+        content.Configure(world);
         world.SetService(new CombatStats());
-        world.Scenes.Register(Name, w => Build(w, content));
+        world.Scenes.Register(Name, w => Build(w, content, setup));
     }
 
-    private static void Build(World w, CombatContent content)
+    private static void Build(World w, CombatContent content, CombatSetup setup)
     {
         var settings = RenderSettings.Of(w);
         settings.Fog = true;
@@ -44,9 +46,14 @@ public static class CombatScene
 
         var stone = new Material { Color = new Color(0.45f, 0.42f, 0.4f) };
         var box = Mesh.Box(1f);
-        Solid(w, "Floor", new Vector3(0, -0.5f, 8), new Vector3(14, 1, 30), box, stone);
-        Solid(w, "Left Wall", new Vector3(-7, 2, 8), new Vector3(1, 5, 30), box, stone);
-        Solid(w, "Right Wall", new Vector3(7, 2, 8), new Vector3(1, 5, 30), box, stone);
+        // the room reaches past the last row of monsters, and a back wall stops what flies past them
+        var back = MathF.Max(23f, setup.Depth);
+        var length = back + 7f;
+        var middle = (back - 7f) / 2f;
+        Solid(w, "Floor", new Vector3(0, -0.5f, middle), new Vector3(14, 1, length), box, stone);
+        Solid(w, "Left Wall", new Vector3(-7, 2, middle), new Vector3(1, 5, length), box, stone);
+        Solid(w, "Right Wall", new Vector3(7, 2, middle), new Vector3(1, 5, length), box, stone);
+        Solid(w, "Back Wall", new Vector3(0, 2, back + 0.5f), new Vector3(14, 5, 1), box, stone);
         for (var i = 0; i < Pillars; i++)
             Solid(w, $"Pillar {i}", new Vector3(i % 2 == 0 ? -5.5f : 5.5f, 1.5f, i / 2 * 2f - 2f), new Vector3(0.8f, 3, 0.8f), box, stone);
         var room = w.CreateObject("Combat Room").AddComponent<BoxCollider>();
@@ -72,8 +79,10 @@ public static class CombatScene
         burst.GravityModifier = 0.5f;
         w.SetService(new HitBurst(burst));
 
+        content.AddToScene(w);
         var director = w.CreateObject("Combat Director").AddComponent<CombatDirector>();
         director.Content = content;
+        director.Setup = setup;
         BuildHud(w);
     }
 

@@ -33,9 +33,12 @@ public sealed class PlaceholderCombatContent : CombatContent
         (new(0.18f, 2.1f, 0), new(0.1f, 0.25f, 0.1f)),
     ];
 
-    public override Prefab Monster { get; } = new("Placeholder Monster", BuildMonster);
+    private readonly Prefab _monster = new("Placeholder Monster", BuildMonster);
+    private readonly Prefab _weapon = new("Placeholder Weapon", BuildWeapon);
 
-    public override Prefab Weapon { get; } = new("Placeholder Weapon", BuildWeapon);
+    public override Prefab MonsterFor(int slot) => _monster;
+
+    public override Prefab WeaponFor(int throwIndex) => _weapon;
 
     public override Transform AimPoint(GameObject monster, int throwIndex) =>
         monster.Transform.GetChild(throwIndex % 2 == 0 ? 0 : 1 + throwIndex % (PartCount - 1));

@@ -44,7 +44,7 @@ public static class CorridorProbe
                 }
             });
         }
-        yield return new ReportRow("corridor (de)activation frame, max", "<= 2 ms", $"{PerfReport.F(warmMax / 1000, 3)} ms", "", "",
-            count > 0 && warmMax <= 2000, $"{count} such frames over {Runs - 1} warm runs; the process's first run (JIT cold) peaks at {PerfReport.F(coldMax / 1000, 2)} ms");
+        var note = $"{count} such frames over {Runs - 1} warm runs; the process's first run (JIT cold) peaks at {PerfReport.F(coldMax / 1000, 2)} ms";
+        yield return count > 0 ? Targets.CorridorFrame.Row(warmMax / 1000, note) : Targets.CorridorFrame.NotMeasured(note, failed: true);
     }
 }

@@ -34,6 +34,10 @@ public sealed class FrameSamples
     public long TotalBytes => _bytes.Sum();
     public int AllocatingFrames => _bytes.Count(b => b > 0);
 
+    public long BytesWhere(Func<int, bool> frame) => Enumerable.Range(0, _bytes.Count).Where(frame).Sum(i => _bytes[i]);
+
+    public int AllocatingFramesWhere(Func<int, bool> frame) => Enumerable.Range(0, _bytes.Count).Count(i => frame(i) && _bytes[i] > 0);
+
     public double Percentile(double p)
     {
         if (_micros.Count == 0) return 0;

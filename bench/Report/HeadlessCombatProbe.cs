@@ -1,4 +1,5 @@
 using Engine;
+using System.Diagnostics;
 using Bench.Combat;
 using Engine.Hosting;
 
@@ -11,28 +12,60 @@ public static class HeadlessCombatProbe
     public const int WarmUpFrames = 3600;
     public const int MeasuredFrames = 1800;
     private const double WarmUpSeconds = 4;
+    private const int QuietFrames = 600;
+    private const double MaxWarmUpSeconds = 8;
 
-    public sealed record Result(FrameSamples Frames, CombatStats During);
-
-    public static Result Run(CombatContent? content = null)
+    /// <summary>The frames measured, what happened during them, and which of them saw a monster die or a new one
+    /// come (the game builds a fresh copy for every monster and never reuses one).</summary>
+    public sealed record Result(CombatSetup Setup, FrameSamples Frames, CombatStats During, bool[] EventFrames, int WarmUpFrames, double WarmUpSeconds)
     {
-        var host = new HeadlessHost(new WorldOptions { Seed = 11 }, options: new HeadlessOptions { FrameRate = 60 });
-        CombatScene.Register(host.World, content);
+        public double MedianMs => Frames.MedianMicros / 1000;
+
+        /// <summary>Bytes allocated in the frames in which no monster died or came.</summary>
+        public long SteadyBytes => Frames.BytesWhere(i => !EventFrames[i]);
+
+        public int SteadyAllocatingFrames => Frames.AllocatingFramesWhere(i => !EventFrames[i]);
+        public int EventFrameCount => EventFrames.Count(e => e);
+    }
+
+    public static Result Run(CombatContent? content = null, CombatSetup? setup = null)
+    {
+        setup ??= new CombatSetup();
+        var host = new HeadlessHost(new WorldOptions { Seed = 11 }, new HeadlessOptions { FrameRate = 60 });
+        CombatScene.Register(host.World, content, setup);
         host.Start(CombatScene.Name);
-        // long enough in wall time too for tiered compilation to settle, which frame counts alone do not promise
-        var warmUp = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < WarmUpFrames || warmUp.Elapsed.TotalSeconds < WarmUpSeconds; i++) host.Step();
+        // long enough in wall time too for tiered compilation to settle, which frame counts alone do not promise; then
+        // on until the pools (ours and Jitter's) have reached their high-water marks, seen as a stretch of frames
+        // that allocate nothing, within a bound
+        var warmUp = Stopwatch.StartNew();
+        var frames = 0;
+        for (var quiet = 0; ; frames++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == bytes ? quiet + 1 : 0;
+            var seconds = warmUp.Elapsed.TotalSeconds;
+            if (frames < WarmUpFrames || seconds < WarmUpSeconds) continue;
+            if (quiet >= QuietFrames || seconds >= MaxWarmUpSeconds) break;
+        }
+        var warmedFor = warmUp.Elapsed.TotalSeconds;
         var stats = host.World.GetService<CombatStats>()!;
         var before = new CombatStats { Throws = stats.Throws, Hits = stats.Hits, Deaths = stats.Deaths, Spawns = stats.Spawns };
         var samples = new FrameSamples(MeasuredFrames);
+        var events = new bool[MeasuredFrames];
         Action step = () => host.Step();
-        for (var i = 0; i < MeasuredFrames; i++) samples.Measure(step);
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var changes = stats.Deaths + stats.Spawns;
+            samples.Measure(step);
+            events[i] = stats.Deaths + stats.Spawns != changes;
+        }
         var during = new CombatStats
         {
             Throws = stats.Throws - before.Throws, Hits = stats.Hits - before.Hits,
             Deaths = stats.Deaths - before.Deaths, Spawns = stats.Spawns - before.Spawns,
         };
         host.Shutdown();
-        return new Result(samples, during);
+        return new Result(setup, samples, during, events, frames, warmedFor);
     }
 }

@@ -6,8 +6,11 @@ namespace Bench.Report;
 /// raw Jitter2 world, in alternating batches so both see the same machine load; compares the medians.</summary>
 public static class PhysicsProbe
 {
-    // the benchmark's own warm-up leaves tiered compilation unfinished; both sides run this much more first
-    private const int WarmUpSteps = 4000;
+    // the benchmark's own warm-up leaves tiered compilation unfinished, and a count of steps (4,000 took 0.1 s) ends
+    // before it settles: both sides run for this much wall time first, so the verdict does not depend on what ran
+    // earlier in the process
+    private const double WarmUpSeconds = 2;
+    private const int WarmUpBatch = 100;
     private const int Rounds = 30;
     private const int StepsPerRound = 200;
 
@@ -15,10 +18,16 @@ public static class PhysicsProbe
     {
         var bench = new PhysicsStepBenchmark();
         bench.Setup();
-        for (var i = 0; i < WarmUpSteps; i++)
+        var warmUp = Stopwatch.StartNew();
+        var warmUpSteps = 0;
+        while (warmUp.Elapsed.TotalSeconds < WarmUpSeconds)
         {
-            bench.RawStep();
-            bench.OurStep();
+            for (var i = 0; i < WarmUpBatch; i++)
+            {
+                bench.RawStep();
+                bench.OurStep();
+            }
+            warmUpSteps += WarmUpBatch;
         }
         var ours = new List<double>();
         var raw = new List<double>();
@@ -28,9 +37,8 @@ public static class PhysicsProbe
             ours.Add(Time(bench.OurStep));
         }
         var (o, b) = (Median(ours), Median(raw));
-        var ratio = o / b;
-        yield return new ReportRow("physics step (220 bodies, 10 triggers)", "<= 1.3x raw", $"{PerfReport.F(o)} us",
-            $"{PerfReport.F(b)} us raw Jitter2", $"{PerfReport.F(ratio)}x", ratio <= 1.3, "");
+        yield return Targets.PhysicsStep.Row(o / b, $"after {warmUpSteps} warm-up steps each ({PerfReport.F(WarmUpSeconds, 0)} s); medians of {Rounds} alternating rounds of {StepsPerRound} steps",
+            $"{PerfReport.F(o)} us", $"{PerfReport.F(b)} us raw Jitter2");
     }
 
     private static double Time(Action step)

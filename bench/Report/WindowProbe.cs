@@ -29,16 +29,14 @@ public static class WindowProbe
         var result = RunChild(display.Name);
         if (result == null)
         {
-            yield return new ReportRow("window combat FPS", ">= 120", "not measured", "", "", false, "the window probe could not run (see its errors above)");
+            yield return Targets.WindowFps.NotMeasured("the window probe could not run (see its errors above)", failed: true);
+            yield return Targets.WindowCost.NotMeasured("the window probe could not run (see its errors above)", failed: true);
             yield break;
         }
         var (engine, plain, detail) = result.Value;
-        var ratio = engine / plain;
-        yield return new ReportRow("window combat FPS (1280x720, llvmpipe)", ">= 120", $"{PerfReport.F(1e6 / engine, 0)} FPS",
-            $"{PerfReport.F(1e6 / plain, 0)} FPS plain raylib", "", 1e6 / engine >= 120, "");
-        yield return new ReportRow("window combat frame cost", "<= 1.25x plain", $"{PerfReport.F(engine / 1000, 3)} ms",
-            $"{PerfReport.F(plain / 1000, 3)} ms plain raylib", $"{PerfReport.F(ratio)}x", ratio <= 1.25,
-            $"one window, {Rounds} alternating rounds of {RoundFrames} frames each, medians; {detail}");
+        yield return Targets.WindowFps.Row(1e6 / engine, baseline: $"{PerfReport.F(1e6 / plain, 0)} FPS plain raylib");
+        yield return Targets.WindowCost.Row(engine / plain, $"one window, {Rounds} alternating rounds of {RoundFrames} frames each, medians; {detail}",
+            $"{PerfReport.F(engine / 1000, 3)} ms", $"{PerfReport.F(plain / 1000, 3)} ms plain raylib");
     }
 
     private static (double EngineMicros, double PlainMicros, string Detail)? RunChild(string? display)

@@ -20,7 +20,11 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private List<ColliderPair> _active = new(InitialPairs);
     private List<ColliderPair> _next = new(InitialPairs);
+    // the keys of the active pairs and of this pass's overlaps, so that looking a pair up costs the same however many
+    // touch; a set keeps its room when cleared, so a steady step allocates nothing
+    private readonly HashSet<long> _activeKeys = new(InitialPairs);
     private readonly List<ColliderPair> _overlaps = new(InitialPairs);
+    private readonly HashSet<long> _overlapKeys = new(InitialPairs);
     private readonly List<IDynamicTreeProxy> _candidates = new(InitialPairs);
 
     public int ActivePairCount => _active.Count;
@@ -70,6 +74,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             if (!pair.Contains(collider)) continue;
             events.AddRemoval(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
             _active.RemoveAt(i);
+            _activeKeys.Remove(pair.Key);
         }
     }
 
@@ -89,7 +94,8 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             if (!_shapes.TryGetValue(change.ShapeA, out var a) || !_shapes.TryGetValue(change.ShapeB, out var b)) continue;
             if (change.Begin && (a.Collider.IsDestroyed || b.Collider.IsDestroyed)) continue;
             var (first, second) = a.Collider.Serial < b.Collider.Serial ? (a, b) : (b, a);
-            var index = IndexOf(first.Collider, second.Collider);
+            var key = PairKey.Of(first.Collider, second.Collider);
+            var index = _activeKeys.Contains(key) ? IndexOf(key) : -1;
             if (change.Begin)
             {
                 if (index >= 0)
@@ -101,11 +107,13 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
                     continue;
                 }
                 _active.Add(new ColliderPair(first.Collider, second.Collider, native: true));
+                _activeKeys.Add(key);
                 events.AddStepEvent(Event(PhysicsEventKind.CollisionEnter, first.Collider, second.Collider, NativeContacts(first, second)));
             }
             else if (index >= 0 && _active[index].Native)
             {
                 _active.RemoveAt(index);
+                _activeKeys.Remove(key);
                 events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, first.Collider, second.Collider, default));
             }
         }
@@ -123,6 +131,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             var (low, high) = a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
             if (world.GetArbiter(low, high, out var arbiter)) world.Remove(arbiter);
             _active.RemoveAt(i);
+            _activeKeys.Remove(pair.Key);
             events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
         }
     }
@@ -130,6 +139,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
     private void RunOverlapPass(List<PhysicsBody> bodies)
     {
         _overlaps.Clear();
+        _overlapKeys.Clear();
         foreach (var body in bodies)
         {
             if (!body.IsKinematic) continue;
@@ -141,12 +151,16 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         _next.Clear();
         foreach (var pair in _active)
         {
-            if (pair.Native || ContainsKey(_overlaps, pair.Key)) _next.Add(pair);
-            else events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
+            if (pair.Native || _overlapKeys.Contains(pair.Key)) _next.Add(pair);
+            else
+            {
+                _activeKeys.Remove(pair.Key);
+                events.AddStepEvent(Event(PhysicsEventKind.CollisionExit, pair.A, pair.B, default));
+            }
         }
         foreach (var found in _overlaps)
         {
-            if (IndexOf(found.A, found.B) >= 0) continue;
+            if (!_activeKeys.Add(found.Key)) continue;
             var pair = found;
             if (pair.Touching is var (mover, other, swapped))
             {
@@ -189,7 +203,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
                 ? new ColliderPair(shape.Collider, other.Collider, native: false) { Contact = contact }
                 : new ColliderPair(other.Collider, shape.Collider, native: false) { Contact = contact.Swapped };
             if (touching) pair.Touching = (shape, other, !lowerFirst);
-            if (!ContainsUnsorted(_overlaps, pair.Key)) _overlaps.Add(pair);
+            if (_overlapKeys.Add(pair.Key)) _overlaps.Add(pair);
         }
     }
 
@@ -262,32 +276,12 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         }
     }
 
-    private int IndexOf(Collider a, Collider b)
+    /// <summary>Where the active pair with <paramref name="key"/> is; looked for only once the key set says it is there.</summary>
+    private int IndexOf(long key)
     {
         for (var i = 0; i < _active.Count; i++)
-            if (_active[i].A == a && _active[i].B == b) return i;
+            if (_active[i].Key == key) return i;
         return -1;
-    }
-
-    private static bool ContainsUnsorted(List<ColliderPair> pairs, long key)
-    {
-        foreach (var pair in pairs)
-            if (pair.Key == key) return true;
-        return false;
-    }
-
-    private static bool ContainsKey(List<ColliderPair> sorted, long key)
-    {
-        int lo = 0, hi = sorted.Count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >> 1;
-            var k = sorted[mid].Key;
-            if (k == key) return true;
-            if (k < key) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return false;
     }
 
     private static PhysicsEvent Event(PhysicsEventKind kind, Collider a, Collider b, in RawContactList contacts) =>

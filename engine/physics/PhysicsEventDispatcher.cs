@@ -15,9 +15,9 @@ internal sealed class PhysicsEventDispatcher(World world)
     // room for a busy step up front, so a run's first callbacks do not grow the lists mid-play
     private const int InitialEvents = 16;
 
-    private List<PhysicsEvent> _removals = new();
+    private List<PhysicsEvent> _removals = new(InitialEvents);
     private List<PhysicsEvent> _step = new(InitialEvents);
-    private List<PhysicsEvent> _deliveringRemovals = new();
+    private List<PhysicsEvent> _deliveringRemovals = new(InitialEvents);
     private List<PhysicsEvent> _delivering = new(InitialEvents);
     private readonly List<Component> _receivers = new(InitialEvents);
     private readonly Collision _collision = new();
@@ -46,12 +46,21 @@ internal sealed class PhysicsEventDispatcher(World world)
         {
             (_deliveringRemovals, _removals) = (_removals, _deliveringRemovals);
             (_delivering, _step) = (_step, _delivering);
+            // the two lists of a pair take turns: the one taking the next events gets the room the other grew to, so
+            // a busy step grows each pair once, not once per list
+            MatchCapacity(_removals, _deliveringRemovals);
+            MatchCapacity(_step, _delivering);
             if (_delivering.Count > 1) _delivering.Sort(StepOrder);
             DeliverAll(_deliveringRemovals);
             DeliverAll(_delivering);
             _deliveringRemovals.Clear();
             _delivering.Clear();
         }
+    }
+
+    private static void MatchCapacity(List<PhysicsEvent> filling, List<PhysicsEvent> other)
+    {
+        if (filling.Capacity < other.Capacity) filling.Capacity = other.Capacity;
     }
 
     /// <summary>Handlers only ever add to the other lists, so this one can be read in place.</summary>

@@ -11,7 +11,8 @@ namespace Engine.Physics;
 /// the broad-phase tree with its pose read from its transform, so moving triggers work. Triggers do not see each
 /// other. The pass is incremental: static colliders near a trigger are looked up in the tree only when the trigger or
 /// the static world changes, and a body that neither moved nor was placed since the last pass keeps the answers it
-/// had, so a room of resting bodies costs a few checks per trigger. Layers and membership are checked live.</remarks>
+/// had, so a room of resting bodies costs a few checks per trigger. Moving shapes are looked up in the tree around the
+/// trigger, never tested one by one. Layers and membership are checked live.</remarks>
 internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
 {
     private static readonly Comparison<Collider> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
@@ -29,6 +30,10 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         public JQuaternion Orientation;
         public JBoundingBox Box;
 
+        /// <summary>Set while the trigger is a box lying along the world axes: <see cref="Box"/> is then the trigger
+        /// itself, and a shape whose bounds lie within it is inside without a narrow-phase test.</summary>
+        public bool AxisAligned;
+
         /// <summary>The colliders inside after the last pass, sorted by serial; the next pass builds the other list.</summary>
         public List<Collider> Inside = new();
         public List<Collider> Next = new();
@@ -39,6 +44,11 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsEvent> _removals = new();
     private readonly List<PhysicsBody> _retest = new();
+    private int _retestShapes;
+    private int _movingShapes;
+
+    // below this many moving shapes to retest, testing each against a trigger's box is cheaper than a walk down the tree
+    private const int TreeQueryThreshold = 64;
     private int _staticVersion;
 
     public IReadOnlyList<Collider> Triggers => _triggers;
@@ -86,10 +96,17 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     {
         // a body at rest where the last pass saw it overlaps just what it overlapped then
         _retest.Clear();
+        _retestShapes = 0;
+        _movingShapes = 0;
         foreach (var body in moving)
         {
+            _movingShapes += body.Shapes.Count;
             body.TriggerRetest = body.IsAwake || body.WroteBack || body.PoseVersion != body.TriggerTestedVersion;
-            if (body.TriggerRetest) _retest.Add(body);
+            if (body.TriggerRetest)
+            {
+                _retest.Add(body);
+                _retestShapes += body.Shapes.Count;
+            }
             body.TriggerTestedVersion = body.PoseVersion;
         }
         foreach (var entry in _entries) Update(entry, moving);
@@ -111,6 +128,7 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
             entry.Position = position;
             entry.Orientation = orientation;
             volume.CalculateBoundingBox(in entry.Orientation, in entry.Position, out entry.Box);
+            entry.AxisAligned = volume is BoxShape && entry.Orientation == JQuaternion.Identity;
         }
         if (entry.StaticVersion != _staticVersion) FindStaticNeighbours(entry, volume);
 
@@ -121,9 +139,23 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
         if (!moved)
             foreach (var collider in entry.Inside)
                 if (collider.Shape is { Owner: { Owner: not null, TriggerRetest: false } } kept && Eligible(trigger, kept)) next.Add(collider);
-        foreach (var body in moved ? moving : _retest)
-            foreach (var shape in body.Shapes)
+        if ((moved ? _movingShapes : _retestShapes) > TreeQueryThreshold)
+        {
+            // many moving shapes (a crowd): the ones near the trigger come from the broad phase, as its static
+            // neighbours do, so a trigger costs the same however many bodies move elsewhere
+            _candidates.Clear();
+            world.DynamicTree.Query(_candidates, in entry.Box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not ColliderShape { Owner: { Owner: not null } body } shape) continue;
+                if (!moved && !body.TriggerRetest) continue;
                 if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
+            }
+        }
+        else
+            foreach (var body in moved ? moving : _retest)
+                foreach (var shape in body.Shapes)
+                    if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
         if (next.Count > 1) next.Sort(BySerial);
         Compare(entry.Trigger, entry.Inside, next);
         (entry.Inside, entry.Next) = (next, entry.Inside);
@@ -175,10 +207,19 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
     {
         var box = other.WorldBoundingBox;
         if (JBoundingBox.Disjoint(in box, in entry.Box)) return false;
+        // a room-sized trigger holds many shapes whole: those need no narrow phase
+        if (entry.AxisAligned && Within(in box, in entry.Box)) return true;
         RigidBodyShape volume = entry.Trigger.TriggerShape!, shape = other;
         var orientation = other.Owner.Jitter.Orientation;
         var position = other.Owner.Jitter.Position;
         return NarrowPhase.Overlap(in volume, in shape, in entry.Orientation, in orientation, in entry.Position, in position);
+    }
+
+    private static bool Within(in JBoundingBox inner, in JBoundingBox outer)
+    {
+        const float Margin = 1e-4f;
+        return inner.Min.X >= outer.Min.X + Margin && inner.Min.Y >= outer.Min.Y + Margin && inner.Min.Z >= outer.Min.Z + Margin
+            && inner.Max.X <= outer.Max.X - Margin && inner.Max.Y <= outer.Max.Y - Margin && inner.Max.Z <= outer.Max.Z - Margin;
     }
 
     private static int IndexOf(List<Collider> sorted, Collider collider)

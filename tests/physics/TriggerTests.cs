@@ -74,6 +74,26 @@ public class TriggerTests
         Assert.Equal(new[] { "Zone:TriggerEnter:Visitor", "Visitor:TriggerEnter:Zone", "Zone:TriggerExit:Visitor" }, scene.Journal);
     }
 
+    [Theory]
+    [InlineData("whole inside", 0f, 0f, 0f, true)]
+    [InlineData("across a face", 2.1f, 0f, 0f, true)]
+    [InlineData("off a corner, its bounds overlapping the room's", 2.35f, 1.35f, 2.35f, false)]
+    [InlineData("outside", 3f, 0f, 0f, false)]
+    public void A_box_trigger_along_the_axes_reports_a_sphere_only_when_the_two_really_overlap(string where, float x, float y, float z, bool inside)
+    {
+        var scene = new PhysicsScene(s =>
+        {
+            // a room of 4 x 2 x 4 around the origin, and a ball of radius 0.5
+            s.Record(s.Box("Room", Vector3.Zero, new Vector3(4, 2, 4), trigger: true).GameObject);
+            var ball = s.Ball("Ball", new Vector3(x, y, z));
+            ball.IsKinematic = true;
+        });
+
+        scene.Steps(2);
+
+        Assert.True(inside == scene.Journal.Contains("Room:TriggerEnter:Ball"), where);
+    }
+
     [Fact]
     public void A_body_moving_through_a_trigger_enters_then_exits_and_never_collides_with_it()
     {

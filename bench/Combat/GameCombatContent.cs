@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Game.Code.Gameplay;
+using Game.Code.Gameplay.Player;
+using Game.Code;
+using Game.Code.Utilities;
+using Game.Content;
+using Game.Content.Monsters;
+using Game.Content.Weapons;
+
+namespace Bench.Combat;
+
+/// <summary>The game's own fight: the monster templates of the crowded mode (grunts, shield-bearers and flyers, with
+/// a brute in every tenth slot) with their AI, attacks and death behaviours, and the hands' four weapons thrown
+/// in turn along a curved path, each with its own collision and hit behaviours (sticking, bouncing, burning,
+/// freezing). The world is wired by the game's composition root, and a player with the camera manager stands at the
+/// thrower, so a monster charged by misses leaps and takes a heart; the player has hearts enough never to die.</summary>
+public sealed class GameCombatContent : CombatContent
+{
+    private const int PathPoints = 10;
+    private const float ArcHeight = 0.12f;
+    // a throw is aimed through its target, as the hands' curve is, so a miss flies on to the back wall
+    private const float Overshoot = 0.4f;
+    private const int PlayerHearts = 1_000_000;
+
+    private static readonly Prefab[] Weapons = [WeaponTemplates.Knife, WeaponTemplates.Axe, WeaponTemplates.FireFlask, WeaponTemplates.IceShard];
+
+    private readonly Queue<Vector3> _path = new(PathPoints + 1);
+    private MonsterHitDelegate? _countHit;
+
+    public override void Configure(World world) => GameSetup.Configure(world);
+
+    public override void AddToScene(World world)
+    {
+        var player = world.CreateObject("Player");
+        player.Transform.Position = CombatScene.ThrowOrigin;
+        var health = player.AddComponent<PlayerHealth>();
+        health._maxHealth = PlayerHearts;
+        player.AddComponent<PlayerController>()._health = health;
+        world.CreateObject("Camera Manager").AddComponent<CameraManager>();
+    }
+
+    public override Prefab MonsterFor(int slot)
+    {
+        if (slot % 10 == 9) return MonsterModes.Arcade.Bosses[0];
+        var regulars = MonsterModes.Arcade.Regulars;
+        return regulars[slot % regulars.Length];
+    }
+
+    public override Prefab WeaponFor(int throwIndex) => Weapons[throwIndex % Weapons.Length];
+
+    public override void OnSpawned(GameObject monster, CombatStats stats)
+    {
+        var m = monster.GetComponent<Monster>()!;
+        _countHit ??= (_, _, _) => stats.Hits++;
+        m.OnHit -= _countHit;
+        m.OnHit += _countHit;
+        m.StartCombat();
+    }
+
+    public override bool IsAlive(GameObject monster) => monster.GetComponent<Monster>() is { IsAlive: true };
+
+    /// <summary>A monster waits below the floor when its fight starts and then rises: it is aimed at once it has.</summary>
+    public override bool IsReady(GameObject monster)
+    {
+        if (monster.GetComponent<Monster>()?.Animator is not { IsActiveAndEnabled: true } animator || animator.Transform.LocalPosition != Vector3.Zero) return false;
+        return !animator.IsInTransition(0) && !animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.ENTRANCE_STATE);
+    }
+
+    /// <summary>Every third throw goes for the head, the rest for the body.</summary>
+    public override Transform AimPoint(GameObject monster, int throwIndex)
+    {
+        var parts = monster.GetComponent<Monster>()!.BodyParts;
+        var wanted = throwIndex % 3 == 0 ? "Head" : "Torso";
+        foreach (var part in parts)
+            if (part.Name == wanted || (wanted == "Torso" && part.Name == "Body")) return part.Transform;
+        return parts[0].Transform;
+    }
+
+    public override void Throw(GameObject weapon, Vector3 from, Vector3 target)
+    {
+        var end = target + (target - from) * Overshoot;
+        var control = (from + end) * 0.5f + Vector3.UnitY * (Vector3.Distance(from, end) * ArcHeight);
+        _path.Clear();
+        for (var i = 0; i <= PathPoints; i++) _path.Enqueue(Bezier.GetPoint(from, control, end, i / (float)PathPoints));
+        weapon.GetComponent<Weapon>()!.Throw(_path);
+    }
+}

@@ -1,0 +1,79 @@
+using Bench.Combat;
+
+namespace Bench.Report;
+
+/// <summary>The headless combat part: the game's own monsters and weapons at several monster counts (a scaling row
+/// each), the cost each monster adds, and the stand-in content as the engine's baseline.</summary>
+public static class CombatReport
+{
+    public static readonly int[] DefaultCounts = [5, 20, 50, 100];
+    public const int HeadlineMonsters = 50;
+
+    public static IEnumerable<ReportRow> Rows(IReadOnlyList<int> counts, float throwsPerSecond)
+    {
+        var sizes = counts.Distinct().Order().ToList();
+        var game = Scaling(() => new GameCombatContent(), sizes, throwsPerSecond);
+        // the stand-ins are the engine's baseline: the same fights without the game's own code
+        var engine = Scaling(() => new PlaceholderCombatContent(), sizes, throwsPerSecond);
+
+        foreach (var row in ScalingRows("game's", game)) yield return row;
+        if (game.Runs.TryGetValue(HeadlineMonsters, out var headline))
+        {
+            yield return Targets.CombatFrame.Row(headline.MedianMs, $"p99 {PerfReport.F(headline.Frames.Percentile(0.99) / 1000, 3)} ms");
+            yield return Targets.CombatAllocations.Row(headline.SteadyBytes, AllocationNote(headline));
+        }
+        else
+        {
+            yield return Targets.CombatFrame.NotMeasured($"no {HeadlineMonsters}-monster run asked for");
+            yield return Targets.CombatAllocations.NotMeasured($"no {HeadlineMonsters}-monster run asked for");
+        }
+        yield return ScalingTarget(Targets.MonsterScaling, game);
+
+        foreach (var row in ScalingRows("stand-ins", engine)) yield return row;
+        if (engine.Runs.TryGetValue(HeadlineMonsters, out var baseline))
+        {
+            yield return Targets.EngineCombatFrame.Row(baseline.MedianMs, $"p99 {PerfReport.F(baseline.Frames.Percentile(0.99) / 1000, 3)} ms");
+            yield return Targets.EngineCombatAllocations.Row(baseline.Frames.TotalBytes,
+                $"{baseline.Frames.AllocatingFrames} allocating frames of {baseline.Frames.Count}, deaths and comebacks included (stand-ins come back from the pool)");
+        }
+        yield return ScalingTarget(Targets.EngineMonsterScaling, engine);
+    }
+
+    /// <summary>A one-monster fight, the base the others' added cost is taken from, and a fight of each size.</summary>
+    private sealed record ScalingRuns(HeadlessCombatProbe.Result Single, Dictionary<int, HeadlessCombatProbe.Result> Runs)
+    {
+        public double PerMonster(HeadlessCombatProbe.Result r) => (r.Frames.MedianMicros - Single.Frames.MedianMicros) / (r.Setup.Monsters - 1);
+    }
+
+    private static ScalingRuns Scaling(Func<CombatContent> content, List<int> sizes, float throwsPerSecond) =>
+        new(HeadlessCombatProbe.Run(content(), new CombatSetup(1, throwsPerSecond)),
+            sizes.ToDictionary(n => n, n => HeadlessCombatProbe.Run(content(), new CombatSetup(n, throwsPerSecond))));
+
+    private static IEnumerable<ReportRow> ScalingRows(string kind, ScalingRuns scaling)
+    {
+        foreach (var (n, r) in scaling.Runs)
+            yield return new ReportRow($"headless combat, {n} monsters ({kind})", "", $"{PerfReport.F(r.MedianMs, 3)} ms median",
+                n > 1 ? $"{PerfReport.F(scaling.PerMonster(r), 2)} us per added monster" : "", "", null, Describe(r));
+    }
+
+    private static ReportRow ScalingTarget(Target target, ScalingRuns scaling)
+    {
+        if (!scaling.Runs.TryGetValue(20, out var twenty) || !scaling.Runs.TryGetValue(100, out var hundred))
+            return target.NotMeasured("needs the 20- and the 100-monster runs");
+        var (at20, at100) = (scaling.PerMonster(twenty), scaling.PerMonster(hundred));
+        return target.Row(at100 / at20, $"added cost per monster over a one-monster fight ({PerfReport.F(scaling.Single.MedianMs, 3)} ms median)",
+            $"{PerfReport.F(at100, 2)} us at 100", $"{PerfReport.F(at20, 2)} us at 20");
+    }
+
+    private static string Describe(HeadlessCombatProbe.Result r)
+    {
+        var (f, d) = (r.Frames, r.During);
+        return $"{f.Count} frames after {r.WarmUpFrames} of warm-up ({PerfReport.F(r.WarmUpSeconds, 1)} s), {PerfReport.F(r.Setup.ThrowsPerSecond, 0)} throws/s: {d.Throws} throws, {d.Hits} hits, {d.Deaths} deaths, {d.Spawns} new monsters; "
+            + $"p99 {PerfReport.F(f.Percentile(0.99) / 1000, 3)} ms, max {PerfReport.F(f.MaxMicros / 1000, 3)} ms; "
+            + $"{r.SteadyBytes} B in the {f.Count - r.EventFrameCount} frames without a death or a new monster, {f.TotalBytes - r.SteadyBytes} B in the {r.EventFrameCount} with one";
+    }
+
+    private static string AllocationNote(HeadlessCombatProbe.Result r) =>
+        $"{r.SteadyAllocatingFrames} allocating frames among the {r.Frames.Count - r.EventFrameCount} without a death or a new monster; "
+        + $"the {r.EventFrameCount} frames with one allocated {r.Frames.TotalBytes - r.SteadyBytes} B (the game builds every monster afresh)";
+}
