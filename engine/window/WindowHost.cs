@@ -23,6 +23,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     private RaylibAudioOutput? _audioOutput;
     private Action<World>? _previousRender;
     private FocusWatcher? _focus;
+    private WindowRequestApplier? _requests;
     private int _appliedFrameRate = int.MinValue;
     private bool _firstFrame = true;
 
@@ -64,6 +65,8 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             renderer.Draw(w);
         };
         _focus = new FocusWatcher(SetPaused, Raylib.IsWindowFocused());
+        _requests = new WindowRequestApplier(World);
+        _requests.Open();
         return 0;
     }
 
@@ -86,6 +89,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     protected override void ReadInput()
     {
         _focus!.Update(Raylib.IsWindowFocused());
+        _requests!.Update();
         World.Screen.Width = Raylib.GetScreenWidth();
         World.Screen.Height = Raylib.GetScreenHeight();
         RaylibInput.Feed(World);

@@ -78,12 +78,11 @@ public static class DungeonSceneBuilder
         return canvas;
     }
 
-    /// <summary>The hand picture over the run's canvas, the outcome report and the Escape key on the manager's object.</summary>
+    /// <summary>The hand picture over the run's canvas and the outcome report on the manager's object.</summary>
     public static void FinishRun(World world, GameObject managerObject, Canvas canvas)
     {
         // drawn last, so the hand shows above the HUD and the screens
         TouchVisualizer.Create(world, canvas.Transform);
         managerObject.AddComponent<RunOutcomeReporter>();
-        managerObject.AddComponent<BackToMenuKey>();
     }
 }
