@@ -36,7 +36,10 @@ public sealed class DesktopSettings
     public float EffectsVolume { get; private set; } = 1f;
     public float AmbienceVolume { get; private set; } = 1f;
     public bool Fullscreen { get; private set; }
-    public int FrameCap { get; private set; } = DEFAULT_FRAME_CAP;
+    /// <summary>The frame cap the player chose, or, until one is chosen, the project's frame rate (which the launch sets).</summary>
+    public int FrameCap => _frameCapChosen ? _frameCap : _world.Time.TargetFrameRate < 0 ? DEFAULT_FRAME_CAP : _world.Time.TargetFrameRate;
+    private int _frameCap = DEFAULT_FRAME_CAP;
+    private bool _frameCapChosen;
     public bool VerticalSync { get; private set; }
     public bool ShowFps { get; private set; }
     public bool HintsEnabled { get; private set; } = true;
@@ -48,7 +51,8 @@ public sealed class DesktopSettings
         EffectsVolume = StoredValues.Float(_world, EFFECTS_VOLUME_KEY, 1f, 0f, 1f);
         AmbienceVolume = StoredValues.Float(_world, AMBIENCE_VOLUME_KEY, 1f, 0f, 1f);
         Fullscreen = StoredValues.Bool(_world, FULLSCREEN_KEY, false);
-        FrameCap = StoredValues.Int(_world, FRAME_CAP_KEY, DEFAULT_FRAME_CAP, [.. FrameCaps]);
+        _frameCapChosen = _world.Preferences.HasKey(FRAME_CAP_KEY);
+        _frameCap = StoredValues.Int(_world, FRAME_CAP_KEY, DEFAULT_FRAME_CAP, [.. FrameCaps]);
         VerticalSync = StoredValues.Bool(_world, VERTICAL_SYNC_KEY, false);
         ShowFps = StoredValues.Bool(_world, SHOW_FPS_KEY, false);
         HintsEnabled = StoredValues.Bool(_world, HINTS_KEY, true);
@@ -97,10 +101,11 @@ public sealed class DesktopSettings
     public void NextFrameCap()
     {
         var index = Array.IndexOf([.. FrameCaps], FrameCap);
-        FrameCap = FrameCaps[(index + 1) % FrameCaps.Count];
-        _world.Preferences.SetInt(FRAME_CAP_KEY, FrameCap);
+        _frameCap = FrameCaps[(index + 1) % FrameCaps.Count];
+        _frameCapChosen = true;
+        _world.Preferences.SetInt(FRAME_CAP_KEY, _frameCap);
         _world.Preferences.Save();
-        Apply();
+        ApplyFrameCap();
     }
 
     /// <summary>Writes what changed to disk; the sliders call it when a drag ends rather than on every step.</summary>
@@ -133,7 +138,12 @@ public sealed class DesktopSettings
         var window = WindowRequests.Of(_world);
         window.Fullscreen = Fullscreen;
         window.VerticalSync = VerticalSync;
-        _world.Time.TargetFrameRate = FrameCap;
+    }
+
+    /// <summary>Sets the world's frame rate to the cap the player chose; without a choice the project's stands.</summary>
+    public void ApplyFrameCap()
+    {
+        if (_frameCapChosen) _world.Time.TargetFrameRate = _frameCap;
     }
 
 }

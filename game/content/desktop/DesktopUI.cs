@@ -96,8 +96,11 @@ public sealed class DesktopUI : Component
         if (!ReferenceEquals(text, _fps.Content)) _fps.Content = text;
     }
 
-    private static readonly string[] FpsTexts = Enumerable.Range(0, 1000).Select(n => $"{n} FPS").ToArray();
-    private static string FpsText(int fps) => FpsTexts[Math.Clamp(fps, 0, FpsTexts.Length - 1)];
+    private static readonly IReadOnlyList<string> FpsTexts = Enumerable.Range(0, 1000).Select(n => $"{n} FPS").ToArray();
+    private static string FpsText(int fps) => FpsTexts[Math.Clamp(fps, 0, FpsTexts.Count - 1)];
+
+    // after the launch, which applies the project's frame rate: a cap the player chose wins over it
+    protected override void Start() => DesktopSettings.Of(World).ApplyFrameCap();
 
     /// <summary>Whoever leaves the window on quit, it opens there next time.</summary>
     protected override void OnApplicationQuit() => DesktopSettings.Of(World).RememberWindow();

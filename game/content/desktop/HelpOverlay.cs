@@ -9,7 +9,7 @@ internal static class HelpOverlay
 {
     public const string NAME = "Help Overlay";
 
-    private static readonly (string Keys, string What)[] Lines =
+    private static readonly IReadOnlyList<(string Keys, string What)> Lines =
     [
         ("Drag a weapon", "pick it up from a hand"),
         ("Circle it", "spin it until it glints: double damage"),

@@ -82,7 +82,7 @@ public static class DungeonSceneBuilder
     public static void FinishRun(World world, GameObject managerObject, Canvas canvas)
     {
         // drawn last, so the hand shows above the HUD and the screens
-        TouchVisualizer.Create(world, canvas.Transform);
+        PointerLook.Apply(TouchVisualizer.Create(world, canvas.Transform));
         managerObject.AddComponent<RunOutcomeReporter>();
     }
 }

@@ -14,8 +14,8 @@ public sealed class RecordsScreen : Component
 
     private const string NONE = "-";
     private static readonly Vector2 CardSize = new(1040f, 560f);
-    private static readonly float[] Columns = [-390f, -180f, -60f, 90f, 250f, 400f];
-    private static readonly string[] Headers = ["MODE", "PLAYED", "WON", "FASTEST WIN", "MOST KILLS", "BEST SCORE"];
+    private static readonly IReadOnlyList<float> Columns = [-390f, -180f, -60f, 90f, 250f, 400f];
+    private static readonly IReadOnlyList<string> Headers = ["MODE", "PLAYED", "WON", "FASTEST WIN", "MOST KILLS", "BEST SCORE"];
 
     private readonly List<Text[]> _rows = new();
 
@@ -57,7 +57,7 @@ public sealed class RecordsScreen : Component
         var (layer, card) = OverlayLook.Screen(world, NAME, canvas, CardSize, "RECORDS");
         var screen = layer.GameObject.AddComponent<RecordsScreen>();
         var y = CardSize.Y / 2f - 130f;
-        for (var c = 0; c < Headers.Length; c++)
+        for (var c = 0; c < Headers.Count; c++)
             Cell(world, card, c, y, Headers[c], 20f, UIStyle.TitleColor);
         y -= 24f;
         var rule = UIElements.Image(world, "Rule", card.Transform, new Vector2(0f, y), new Vector2(CardSize.X - 80f, 2f), UIStyle.EdgeColor);
@@ -65,8 +65,8 @@ public sealed class RecordsScreen : Component
         y -= 44f;
         foreach (var _ in GameSetup.ModeScenes)
         {
-            var row = new Text[Headers.Length];
-            for (var c = 0; c < Headers.Length; c++) row[c] = Cell(world, card, c, y, "", UIStyle.BODY_SIZE, UIStyle.BodyColor);
+            var row = new Text[Headers.Count];
+            for (var c = 0; c < Headers.Count; c++) row[c] = Cell(world, card, c, y, "", UIStyle.BODY_SIZE, UIStyle.BodyColor);
             screen._rows.Add(row);
             y -= 56f;
         }
