@@ -15,7 +15,7 @@ internal static class HelpOverlay
         ("Circle it", "spin it until it glints: double damage"),
         ("Flick up, let go", "throw it at the monster"),
         ("B", "precision aim on or off"),
-        ("C / V", "swap the left / right hand's weapons"),
+        ("C / V", "other weapons in the left / right hand"),
         ("M", "sound off or on"),
         ("Escape", "pause; close a screen"),
         ("F11, Alt+Enter", "fullscreen"),
@@ -24,14 +24,14 @@ internal static class HelpOverlay
 
     public static GameObject Build(World world, DesktopUI ui)
     {
-        var size = new Vector2(860f, 620f);
+        var size = new Vector2(1000f, 620f);
         var (layer, card) = OverlayLook.Screen(world, NAME, ui.Canvas, size, "HOW TO PLAY");
         var y = size.Y / 2f - 130f;
         foreach (var (keys, what) in Lines)
         {
-            OverlayLook.Label(world, keys, card.Transform, new Vector2(-190f, y), new Vector2(340f, 40f), keys,
+            OverlayLook.Label(world, keys, card.Transform, new Vector2(-200f, y), new Vector2(300f, 40f), keys,
                 TextAlignment.Right, color: UIStyle.TitleColor);
-            OverlayLook.Label(world, what, card.Transform, new Vector2(200f, y), new Vector2(420f, 40f), what);
+            OverlayLook.Label(world, what, card.Transform, new Vector2(220f, y), new Vector2(460f, 40f), what);
             y -= 46f;
         }
         UIStyle.Button(world, "Help Close", card.Transform, new Vector2(0f, -size.Y / 2f + 50f), "CLOSE", ui.ToggleHelp, small: true);

@@ -14,10 +14,13 @@ public sealed class SettingsScreen : Component
     public const string BACK_BUTTON = "Settings Back";
 
     private const float ROW_HEIGHT = 56f;
-    private const float LABEL_X = -250f;
-    private const float CONTROL_X = 170f;
+    private const float LABEL_X = -190f;
+    private const float CONTROL_X = 190f;
+    private const float SLIDER_X = 150f;
+    private const float PERCENT_X = 305f;
     private static readonly Vector2 CardSize = new(820f, 690f);
-    private static readonly Vector2 SliderSize = new(300f, 26f);
+    private static readonly Vector2 SliderSize = new(220f, 26f);
+    private static readonly Vector2 SwitchSize = new(300f, 44f);
 
     internal Slider? _effects;
     internal Slider? _ambience;
@@ -88,13 +91,17 @@ public sealed class SettingsScreen : Component
     {
         OverlayLook.Label(world, label, card.Transform, new Vector2(LABEL_X, y), new Vector2(300f, ROW_HEIGHT), label);
         // a gold rim, so the empty part of the track reads against the card
-        var rim = UIElements.Image(world, label + " Rim", card.Transform, new Vector2(CONTROL_X, y), SliderSize + new Vector2(4f, 4f),
+        var rim = UIElements.Image(world, label + " Rim", card.Transform, new Vector2(SLIDER_X, y), SliderSize + new Vector2(4f, 4f),
             UIStyle.EdgeColor);
         rim.RaycastTarget = false;
         var slider = UIElements.Slider(world, label + " Slider", rim.Transform, Vector2.Zero, SliderSize,
             OverlayLook.TrackColor, OverlayLook.FillColor);
+        var percent = OverlayLook.Label(world, label + " Value", card.Transform, new Vector2(PERCENT_X, y), new Vector2(80f, ROW_HEIGHT),
+            "", TextAlignment.Right);
+        _values.Add((percent, () => $"{MathF.Round(slider.Value * 100f)}%"));
         slider.OnValueChanged += v =>
         {
+            percent.Content = $"{MathF.Round(v * 100f)}%";
             if (!_refreshing) changed(v);
         };
         slider.GameObject.AddComponent<SliderDrag>();
@@ -110,7 +117,7 @@ public sealed class SettingsScreen : Component
             toggle();
             Refresh();
         }, small: true);
-        button.Rect.SizeDelta = new Vector2(SliderSize.X, 44f);
+        button.Rect.SizeDelta = SwitchSize;
         _values.Add((button.GetComponentInChildren<Text>()!, value));
         y -= ROW_HEIGHT;
     }

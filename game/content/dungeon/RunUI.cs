@@ -57,9 +57,13 @@ public static class RunUI
     private static Image BuildProgressBar(World world, Transform canvas)
     {
         var top = new Vector2(0.5f, 1f);
+        // a gold rim round a lighter track, so the part still to walk reads against the dark corridor
         var back = UIElements.Image(world, "Progress Bar", canvas, new Vector2(0f, -40f), new Vector2(BAR_WIDTH + 8f, BAR_HEIGHT + 8f),
-            new Color(0.05f, 0.05f, 0.06f, 0.8f), top);
+            new Color(0.78f, 0.6f, 0.32f, 0.95f), top);
         back.RaycastTarget = false;
+        var track = UIElements.Image(world, "Track", back.Transform, Vector2.Zero, new Vector2(BAR_WIDTH + 2f, BAR_HEIGHT + 2f),
+            new Color(0.2f, 0.14f, 0.1f, 0.95f));
+        track.RaycastTarget = false;
         var fill = UIElements.Image(world, "Progress", back.Transform, Vector2.Zero, new Vector2(BAR_WIDTH, BAR_HEIGHT),
             new Color(0.95f, 0.7f, 0.2f));
         fill.RaycastTarget = false;
