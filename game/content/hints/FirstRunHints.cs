@@ -19,10 +19,13 @@ public sealed class FirstRunHints : Component
     private const float SPIN_LOOP = 1.6f;
     private const float FLICK_HEIGHT = 220f;
     private const float SPIN_RADIUS = 60f;
+    private const float LINE_FROM_TOP = 140f;
 
+    internal GameObject? _root;
     internal RectTransform? _ghost;
+    internal CanvasGroup? _ghostFade;
+    internal RectTransform? _line;
     internal Text? _text;
-    internal CanvasGroup? _group;
     private HintRules? _rules;
     private HintRules.Hint _shown;
     private float _time;
@@ -80,7 +83,7 @@ public sealed class FirstRunHints : Component
             _time = 0f;
             if (_text != null) _text.Content = hint == HintRules.Hint.Spin ? SPIN_TEXT : THROW_TEXT;
         }
-        _group!.GameObject.SetActive(hint != HintRules.Hint.None);
+        _root!.SetActive(hint != HintRules.Hint.None);
         if (hint == HintRules.Hint.None || CameraManager.Instance?.Main is not { } camera) return;
 
         _time += World.Time.DeltaTime;
@@ -91,10 +94,10 @@ public sealed class FirstRunHints : Component
         _ghost!.Transform.Position = new Vector3(at + offset * scale, 0f);
         var size = pressed ? 0.85f : 1f;
         _ghost.Transform.LocalScale = new Vector3(size * scale, size * scale, 1f);
-        _group.Alpha = alpha;
-        // the line sits above the hand, clear of the flick
-        _text!.Transform.Position = new Vector3(at.X, at.Y + (FLICK_HEIGHT + 70f) * scale, 0f);
-        _text.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _ghostFade!.Alpha = alpha;
+        // the line stays in the middle under the HUD's top row, above the monsters and clear of the flick
+        _line!.Transform.Position = new Vector3(World.Screen.Width / 2f, World.Screen.Height - LINE_FROM_TOP * scale, 0f);
+        _line.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>Comes in, presses, drags a little down, flicks up, fades: pointer offset from the hand, opacity, pressed.</summary>
@@ -123,21 +126,26 @@ public sealed class FirstRunHints : Component
     {
         var root = UIElements.Rect(world, "First-Run Hint", canvas, Vector2.Zero, Vector2.Zero);
         root.Stretch();
-        var group = root.GameObject.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
         var ghost = UIElements.Rect(world, "Ghost Pointer", root.Transform, Vector2.Zero, new Vector2(PointerLook.SIZE * 1.3f, PointerLook.SIZE * 1.3f),
             Vector2.Zero);
         ghost.Pivot = new Vector2(3f / 64f, 1f - 3f / 64f);
-        var picture = UIElements.Image(world, "Picture", ghost.Transform, Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, 0.85f));
+        var fade = ghost.GameObject.AddComponent<CanvasGroup>();
+        fade.BlocksRaycasts = false;
+        var picture = UIElements.Image(world, "Picture", ghost.Transform, Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, 0.9f));
         picture.Rect.Stretch();
         picture.TexturePath = PointerLook.PicturePath;
         picture.RaycastTarget = false;
-        var text = UIElements.Text(world, "Hint Text", root.Transform, Vector2.Zero, new Vector2(640f, 40f), THROW_TEXT, 30f,
-            UIStyle.TitleColor, Vector2.Zero);
+        // a dark band behind the line, so it reads over the torchlit walls
+        var line = UIElements.Image(world, "Hint Line", root.Transform, Vector2.Zero, new Vector2(660f, 52f), new Color(0.05f, 0.03f, 0.02f, 0.72f),
+            Vector2.Zero);
+        line.RaycastTarget = false;
+        var text = UIElements.Text(world, "Hint Text", line.Transform, Vector2.Zero, new Vector2(640f, 40f), THROW_TEXT, 28f, UIStyle.TitleColor);
         var hints = world.CreateObject("First-Run Hints").AddComponent<FirstRunHints>();
+        hints._root = root.GameObject;
         hints._ghost = ghost;
+        hints._ghostFade = fade;
+        hints._line = line.Rect;
         hints._text = text;
-        hints._group = group;
         root.GameObject.SetActive(false);
         return hints;
     }

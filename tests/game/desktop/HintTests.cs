@@ -68,7 +68,7 @@ public class HintTests
         run.WalkAtFullSpeed();
         Assert.Equal(Hint.None, hints.Shown);
         Assert.True(run.Host.RunUntil(() => hints.Shown == Hint.Throw, maxFrames: 60 * 60), "no hint in the first fight");
-        Assert.True(hints._group!.GameObject.ActiveInHierarchy);
+        Assert.True(hints._root!.ActiveInHierarchy);
         Assert.Equal(FirstRunHints.THROW_TEXT, hints._text!.Content);
 
         // a pause hides it, and a throw that hits takes it away for good
@@ -81,6 +81,6 @@ public class HintTests
         hints.Rules.Hit();
         run.Host.Step();
         Assert.Equal(Hint.None, hints.Shown);
-        Assert.False(hints._group.GameObject.ActiveSelf);
+        Assert.False(hints._root.ActiveSelf);
     }
 }
