@@ -9,6 +9,7 @@ using Engine.Window;
 using Game.Code.Gameplay;
 using Game.Content;
 using Game.Content.Desktop;
+using Game.Content.Hints;
 
 namespace Tests.Window;
 
@@ -19,14 +20,15 @@ public static class DesktopWindowProgram
 {
     public const string Argument = "--window-desktop";
 
-    public enum Case { Pause, Slider, Fullscreen, Placement }
+    public enum Case { Pause, Slider, Fullscreen, Placement, Hint }
 
     public static int Run(string[] args)
     {
         var test = Enum.Parse<Case>(args[1]);
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[2] });
         GameSetup.Configure(world);
-        world.Scenes.Load(test == Case.Pause ? GameSetup.ClassicScene : GameSetup.MainMenuScene);
+        if (test == Case.Hint) GameSetup.EnableAutoplay(world);
+        world.Scenes.Load(test switch { Case.Pause => GameSetup.ClassicScene, Case.Hint => GameSetup.PracticeScene, _ => GameSetup.MainMenuScene });
         using var signals = new QuitSignals();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
         signals.Attach(host);
@@ -71,6 +73,7 @@ public static class DesktopWindowProgram
                 case Case.Slider: Slider(f); break;
                 case Case.Fullscreen: Fullscreen(f); break;
                 case Case.Placement: Placement(f); break;
+                case Case.Hint: Hint(); break;
             }
         }
 
@@ -151,6 +154,19 @@ public static class DesktopWindowProgram
                 Say($"fullscreen {DesktopSettings.Of(world).Fullscreen} window {world.Screen.Width} {world.Screen.Height}");
                 world.Application.Quit();
             }
+        }
+
+        private HintRules.Hint _hint;
+
+        /// <summary>Reports each hint as it comes and goes while the built-in player learns to throw; quits once the
+        /// throw is learned.</summary>
+        private void Hint()
+        {
+            var hints = world.FindFirst<FirstRunHints>();
+            if (hints == null || hints.Shown == _hint) return;
+            _hint = hints.Shown;
+            Say($"hint {_hint} shown {hints._root!.ActiveInHierarchy} learned {hints.Rules.ThrowLearned}");
+            if (hints.Rules.ThrowLearned) world.Application.Quit();
         }
 
         /// <summary>Reports where the window opened, moves and resizes it, and quits, which keeps the new placement.</summary>

@@ -30,6 +30,7 @@ public sealed class FirstRunHints : Component
     private HintRules.Hint _shown;
     private float _time;
     private readonly List<Weapon> _followed = new();
+    private readonly List<WeaponThrower> _hands = new();
 
     public HintRules Rules => _rules ??= new HintRules(World);
 
@@ -41,6 +42,8 @@ public sealed class FirstRunHints : Component
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         this.ListenWhileEnabled<OnWeaponSpawned>(e => Follow(e.Weapon));
     }
+
+    protected override void Start() => _hands.AddRange(World.FindAll<WeaponThrower>());
 
     protected override void OnDisable()
     {
@@ -71,11 +74,19 @@ public sealed class FirstRunHints : Component
 
     protected override void Update()
     {
-        var hands = World.FindAll<WeaponThrower>();
         // the hands' drag areas are open exactly while a fight holds the player, in every mode
-        var inCombat = !World.Application.IsPaused && hands.Exists(h => h._pointerCollider is { Enabled: true });
-        var dragging = hands.Exists(h => h.IsDragging);
-        var hand = hands.LastOrDefault(h => h.Weapon != null && h._pointerCollider is { Enabled: true });
+        var (inCombat, dragging) = (false, false);
+        WeaponThrower? hand = null;
+        foreach (var h in _hands)
+        {
+            if (h.IsDestroyed) continue;
+            var open = h._pointerCollider is { Enabled: true };
+            inCombat |= open;
+            dragging |= h.IsDragging;
+            // the right hand, the last one, when both could show it
+            if (open && h.Weapon != null) hand = h;
+        }
+        inCombat &= !World.Application.IsPaused;
         var hint = hand == null ? HintRules.Hint.None : Rules.Current(inCombat, dragging);
         if (hint != _shown)
         {
