@@ -8,6 +8,7 @@ using Engine.UI;
 using Engine.Window;
 using Game.Code.Gameplay;
 using Game.Content;
+using Game.Content.Autoplay;
 using Game.Content.Desktop;
 using Game.Content.Hints;
 
@@ -27,7 +28,6 @@ public static class DesktopWindowProgram
         var test = Enum.Parse<Case>(args[1]);
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[2] });
         GameSetup.Configure(world);
-        if (test == Case.Hint) GameSetup.EnableAutoplay(world);
         world.Scenes.Load(test switch { Case.Pause => GameSetup.ClassicScene, Case.Hint => GameSetup.PracticeScene, _ => GameSetup.MainMenuScene });
         using var signals = new QuitSignals();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
@@ -164,6 +164,9 @@ public static class DesktopWindowProgram
         {
             var hints = world.FindFirst<FirstRunHints>();
             if (hints == null || hints.Shown == _hint) return;
+            // a person who learns by watching: the built-in player takes over once the hint is up (a run asked to
+            // be played by it from the start is a demo, which shows no hints)
+            if (world.FindFirst<Autoplayer>() == null) world.CreateObject("Autoplayer").AddComponent<Autoplayer>();
             _hint = hints.Shown;
             Say($"hint {_hint} shown {hints._root!.ActiveInHierarchy} learned {hints.Rules.ThrowLearned}");
             if (hints.Rules.ThrowLearned) world.Application.Quit();

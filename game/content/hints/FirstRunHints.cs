@@ -9,7 +9,8 @@ using Game.Code.Patterns;
 namespace Game.Content.Hints;
 
 /// <summary>Shows the first-run hints of a run over a hand that holds a weapon: a ghost pointer that presses the
-/// weapon, drags it and flicks it upward, or that circles it to spin it, with one short line of text.</summary>
+/// weapon, drags it and flicks it upward, or that circles it to spin it, with one short line of text. A run the
+/// built-in player was asked to play is a demo: it shows no hints and teaches the player nothing.</summary>
 public sealed class FirstRunHints : Component
 {
     public const string THROW_TEXT = "Press a weapon, drag it and flick it up";
@@ -39,6 +40,11 @@ public sealed class FirstRunHints : Component
 
     protected override void Awake()
     {
+        if (World.GetService<AutoplayRequest>() != null)
+        {
+            Enabled = false;
+            return;
+        }
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         this.ListenWhileEnabled<OnWeaponSpawned>(e => Follow(e.Weapon));
     }

@@ -83,4 +83,15 @@ public class HintTests
         Assert.Equal(Hint.None, hints.Shown);
         Assert.False(hints._root.ActiveSelf);
     }
+
+    [Fact]
+    public void A_run_played_by_the_built_in_player_shows_no_hint_and_learns_nothing()
+    {
+        var host = GameHost.Create(new HeadlessOptions { Seed = 4 });
+        GameSetup.EnableAutoplay(host.World);
+        host.Start(GameSetup.PracticeScene);
+        host.StepSeconds(20f);
+        Assert.True(global::Game.Content.RunStatistics.Of(host.World).Throws > 0);
+        Assert.False(host.World.Preferences.HasKey(HintRules.THROW_LEARNED_KEY));
+    }
 }
