@@ -28,6 +28,9 @@ public static class DesktopWindowProgram
         var test = Enum.Parse<Case>(args[1]);
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[2] });
         GameSetup.Configure(world);
+        // the built-in player stands in for a newcomer's hand: added to the scene, not asked for (a run asked to be
+        // played by it is a demo, which shows no hints)
+        if (test == Case.Hint) world.Scenes.SceneLoaded += _ => world.CreateObject("Hand").AddComponent<Autoplayer>();
         world.Scenes.Load(test switch { Case.Pause => GameSetup.ClassicScene, Case.Hint => GameSetup.PracticeScene, _ => GameSetup.MainMenuScene });
         using var signals = new QuitSignals();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
@@ -164,9 +167,6 @@ public static class DesktopWindowProgram
         {
             var hints = world.FindFirst<FirstRunHints>();
             if (hints == null || hints.Shown == _hint) return;
-            // a person who learns by watching: the built-in player takes over once the hint is up (a run asked to
-            // be played by it from the start is a demo, which shows no hints)
-            if (world.FindFirst<Autoplayer>() == null) world.CreateObject("Autoplayer").AddComponent<Autoplayer>();
             _hint = hints.Shown;
             Say($"hint {_hint} shown {hints._root!.ActiveInHierarchy} learned {hints.Rules.ThrowLearned}");
             if (hints.Rules.ThrowLearned) world.Application.Quit();
