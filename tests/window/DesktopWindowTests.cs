@@ -81,6 +81,12 @@ public class DesktopWindowTests
         File.WriteAllText(prefs, text.Replace("\"Window_X\": 120", "\"Window_X\": 20000"));
         var third = Play(Case.Placement, data, display.Display).Single(l => l.StartsWith("opened", StringComparison.Ordinal));
         Assert.EndsWith(" 1280 720", third);
+
+        // larger than the monitor, as after a switch to a smaller one
+        text = File.ReadAllText(prefs);
+        File.WriteAllText(prefs, text.Replace("\"Window_Width\": 900", "\"Window_Width\": 4000"));
+        var fourth = Play(Case.Placement, data, display.Display).Single(l => l.StartsWith("opened", StringComparison.Ordinal));
+        Assert.EndsWith(" 1280 720", fourth);
     }
 
     [WindowFact]

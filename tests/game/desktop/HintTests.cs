@@ -94,4 +94,29 @@ public class HintTests
         Assert.True(global::Game.Content.RunStatistics.Of(host.World).Throws > 0);
         Assert.False(host.World.Preferences.HasKey(HintRules.THROW_LEARNED_KEY));
     }
+
+    [Fact]
+    public void The_pointer_is_a_hand_over_a_weapon_that_can_be_picked_up_and_the_arrow_elsewhere()
+    {
+        var run = new DungeonRun();
+        var requests = global::Engine.WindowRequests.Of(run.World);
+        var hand = run.World.FindAll<global::Game.Code.Gameplay.WeaponThrower>().First(t => !t._isLeft);
+        var camera = global::Game.Code.CameraManager.Instance!.Main!;
+        void PointAtHand()
+        {
+            var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
+            run.Host.MovePointer(slot.X, slot.Y);
+            run.Host.Step();
+        }
+
+        run.WalkAtFullSpeed();
+        PointAtHand();
+        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
+        Assert.True(run.Host.RunUntil(() => hand._pointerCollider!.Enabled && hand.Weapon != null, maxFrames: 60 * 60), "no fight came");
+        PointAtHand();
+        Assert.Equal(global::Engine.PointerShape.Hand, requests.Pointer);
+        run.Host.MovePointer(run.World.Screen.Width / 2f, run.World.Screen.Height - 5f);
+        run.Host.Step();
+        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
+    }
 }
