@@ -33,11 +33,6 @@ public sealed class DesktopUI : Component
     /// <summary>Whether Escape was used this frame to close a screen; the scene's own Escape leaves it alone then.</summary>
     public bool TookEscape => _escapeTakenFrame == World.Time.FrameCount;
 
-    public bool AnyOpen => _open.Count > 0;
-
-    /// <summary>Whether <paramref name="screen"/> is the screen on top.</summary>
-    public bool IsOnTop(GameObject screen) => _open.Count > 0 && _open[^1].Screen == screen;
-
     public bool HelpShown => _help is { ActiveSelf: true };
 
     /// <summary>Shows <paramref name="screen"/> on top of the open ones; Escape will call <paramref name="close"/>.</summary>

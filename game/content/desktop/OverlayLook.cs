@@ -88,7 +88,4 @@ internal sealed class OverlayFade : Component
             _card.Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
-
-    /// <summary>Whether the opening has played out.</summary>
-    internal bool Settled => _elapsed >= DURATION;
 }

@@ -14,9 +14,6 @@ public sealed class RecordsKeeper : Component
     private double _startedAt;
     private bool _counted;
 
-    /// <summary>What the decided run beat; empty before.</summary>
-    public IReadOnlyList<string> Beaten { get; private set; } = [];
-
     protected override void Awake() => this.ListenWhileEnabled<OnGameOver>(OnGameOver);
 
     protected override void Start() => _startedAt = World.Time.GameTimeAsDouble;
@@ -28,7 +25,6 @@ public sealed class RecordsKeeper : Component
         var run = new FinishedRun(World.Scenes.ActiveSceneName, e.IsWin, World.Time.GameTimeAsDouble - _startedAt,
             RunStatistics.Of(World).Kills, ArcadeScore.Of(World));
         var beaten = RunRecords.Of(World).Add(run);
-        Beaten = beaten;
         var announcement = e.IsWin ? _winAnnouncement : _loseAnnouncement;
         if (announcement != null && beaten.Count > 0) announcement.Content = Announce(beaten, run);
     }

@@ -197,4 +197,23 @@ public class PauseTests
         Assert.False(Pause.IsOpen);
         Assert.False(World.Application.IsPaused);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_pause_overlay_lies_whole_on_screen_in_the_menus_look(int width, int height)
+    {
+        (World.Screen.Width, World.Screen.Height) = (width, height);
+        _run.Host.TapKey(Key.Escape);
+        _run.Host.Step(20);
+        foreach (var rect in Overlay.GetComponentsInChildren<RectTransform>())
+        {
+            var (min, max) = rect.WorldCorners;
+            Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= width + 0.5f && max.Y <= height + 0.5f,
+                $"{rect.Name} at {min}-{max} leaves the {width}x{height} screen");
+        }
+        var buttons = Overlay.GetComponentsInChildren<Button>();
+        Assert.Equal([PauseMenu.RESUME_BUTTON, PauseMenu.RESTART_BUTTON, PauseMenu.SETTINGS_BUTTON, PauseMenu.MENU_BUTTON], buttons.Select(b => b.Name));
+        Assert.All(buttons, b => Assert.Equal(UIStyle.ButtonStates, b.Colors));
+    }
 }
