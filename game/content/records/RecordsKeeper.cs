@@ -6,7 +6,8 @@ using Game.Code.Patterns;
 namespace Game.Content.Records;
 
 /// <summary>Counts the run in the mode's records once it is decided, and announces a record it beat on the win or
-/// lose screen. The run's time is game time, so a pause does not count against it.</summary>
+/// lose screen. The run's time is game time, so a pause does not count against it. A run the built-in player was
+/// asked to play is a demo and counts for no one.</summary>
 public sealed class RecordsKeeper : Component
 {
     internal Text? _winAnnouncement;
@@ -14,7 +15,11 @@ public sealed class RecordsKeeper : Component
     private double _startedAt;
     private bool _counted;
 
-    protected override void Awake() => this.ListenWhileEnabled<OnGameOver>(OnGameOver);
+    protected override void Awake()
+    {
+        if (World.GetService<AutoplayRequest>() != null) Enabled = false;
+        else this.ListenWhileEnabled<OnGameOver>(OnGameOver);
+    }
 
     protected override void Start() => _startedAt = World.Time.GameTimeAsDouble;
 

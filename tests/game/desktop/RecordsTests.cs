@@ -110,4 +110,15 @@ public class RecordsTests
         Assert.StartsWith("NEW RECORD: fastest win", announcement.Content);
         Assert.Equal(2, classic.Played);
     }
+
+    [Fact]
+    public void A_run_played_by_the_built_in_player_counts_for_no_one()
+    {
+        var host = GameHost.Create(new HeadlessOptions { Seed = 4 });
+        GameSetup.EnableAutoplay(host.World);
+        host.Start(GameSetup.ClassicScene);
+        Assert.True(host.RunUntil(() => GameSetup.Result(host.World) != RunOutcome.None, maxFrames: 60 * 300));
+        Assert.Equal(0, RunRecords.Of(host.World).For(GameSetup.ClassicScene).Played);
+        Assert.False(host.World.Preferences.HasKey(RunRecords.PREFS_KEY));
+    }
 }
