@@ -85,7 +85,10 @@ public static class GameRunner
                 DisplayLost = () => output.WriteLine(RunSummary.Line(world, world.Time.FrameCount)),
             });
 
-        GameSetup.Configure(world, new GameOptions { Autoplay = options.Autoplay ? AutoplaySkill.Default : null, Mute = options.Mute });
+        GameSetup.Configure(world, new GameOptions
+        {
+            Autoplay = options.Autoplay ? AutoplaySkill.Default : null, Mute = options.Mute, Demo = replay != null,
+        });
         if (!world.Scenes.Contains(scene))
         {
             errors.WriteLine($"error: unknown scene '{scene}'; known scenes: {string.Join(", ", world.Scenes.Names)}");

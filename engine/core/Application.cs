@@ -17,8 +17,8 @@ public sealed class Application
     public bool IsFocused { get; internal set; } = true;
 
     /// <summary>Whether the game is paused: set and cleared only through <see cref="World.SetPaused"/>, which the hosts
-    /// call when the window loses and regains focus, and which a pause of the game's own goes through as well. Play
-    /// time counts only while it is clear.</summary>
+    /// call when the window loses and regains focus, and <see cref="World.SetGamePaused"/>, the game's own pause. Game
+    /// time stands still and play time does not count while it is set.</summary>
     public bool IsPaused { get; internal set; }
 
     /// <summary>Asks the host to stop after the current frame.</summary>

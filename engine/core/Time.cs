@@ -5,7 +5,8 @@ public sealed class Time
 {
     private float _deltaTime;
 
-    /// <summary>Seconds of game time this frame (scaled); inside a physics step it reads the step length.</summary>
+    /// <summary>Seconds of game time this frame (scaled, zero while the world is paused); inside a physics step it
+    /// reads the step length.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
 
     /// <summary>Seconds of real time this frame, not scaled, capped at <see cref="MaximumDeltaTime"/>.</summary>
@@ -47,6 +48,11 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>While set, game time stands still: no physics steps, no scaled routines, tweens or frame time. Real
+    /// time goes on, so what must move during a pause (its overlay) runs on <see cref="UnscaledDeltaTime"/>. Set
+    /// through <see cref="World.SetPaused"/> and <see cref="World.SetGamePaused"/>.</summary>
+    public bool IsPaused { get; internal set; }
+
     /// <summary>True while a frame runs; calls scheduled between frames belong to the next frame.</summary>
     internal bool InsideFrame { get; private set; }
 
@@ -60,7 +66,7 @@ public sealed class Time
     {
         InsideFrame = true;
         var unscaled = Math.Clamp(unscaledDeltaTime, 0.0, MaximumDeltaTime);
-        var scaled = unscaled * _timeScale;
+        var scaled = IsPaused ? 0.0 : unscaled * _timeScale;
         UnscaledDeltaTime = (float)unscaled;
         _deltaTime = (float)scaled;
         _unscaledTime += unscaled;

@@ -257,11 +257,34 @@ public sealed class World
         Time.EndFrame();
     }
 
-    /// <summary>Sends the pause (true) or resume (false) hook to every component; pausing also saves the preferences.</summary>
+    /// <summary>The host's pause: the window lost (true) or regained (false) its focus. Sends the pause or resume hook
+    /// to every component; pausing also saves the preferences. While the game holds a pause of its own
+    /// (<see cref="SetGamePaused"/>), regaining the focus leaves the world paused and sends nothing.</summary>
     public void SetPaused(bool paused)
     {
         Application.IsFocused = !paused;
+        _pausedByHost = paused;
+        if (!paused && _pausedByGame) return;
+        ApplyPause(paused);
+    }
+
+    /// <summary>The game's own pause (a pause screen): the same pause as a focus loss, held until the game lifts it,
+    /// whatever the focus does meanwhile. Sends the hook only when the world's paused state changes.</summary>
+    public void SetGamePaused(bool paused)
+    {
+        if (_pausedByGame == paused) return;
+        _pausedByGame = paused;
+        var effective = paused || _pausedByHost;
+        if (effective != Application.IsPaused) ApplyPause(effective);
+    }
+
+    private bool _pausedByHost;
+    private bool _pausedByGame;
+
+    private void ApplyPause(bool paused)
+    {
         Application.IsPaused = paused;
+        Time.IsPaused = paused;
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
         if (paused) SavePreferences();
     }

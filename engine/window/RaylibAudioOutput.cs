@@ -57,6 +57,13 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetLoop(SoundClip? clip, float volume)
     {
+        // the same loop at another level keeps playing, so a volume slider does not restart it
+        if (clip != null && clip == _loop)
+        {
+            _loopVolume = volume;
+            Raylib.SetSoundVolume(VoicesOf(clip).Sounds[0], volume);
+            return;
+        }
         if (_loop != null) Raylib.StopSound(VoicesOf(_loop).Sounds[0]);
         _loop = clip;
         _loopVolume = volume;

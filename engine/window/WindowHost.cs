@@ -24,6 +24,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     private RaylibAudioOutput? _audioOutput;
     private Action<World>? _previousRender;
     private FocusWatcher? _focus;
+    private WindowRequestApplier? _requests;
     private int _appliedFrameRate = int.MinValue;
     private bool _firstFrame = true;
     private readonly ReplayControls _replayControls = new();
@@ -67,6 +68,8 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         };
         _focus = new FocusWatcher(SetPaused, Raylib.IsWindowFocused());
         DisplayLoss.Watch(this, _options);
+        _requests = new WindowRequestApplier(World);
+        _requests.Open();
         return 0;
     }
 
@@ -89,6 +92,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     protected override void ReadInput()
     {
         _focus!.Update(Raylib.IsWindowFocused());
+        _requests!.Update();
         World.Screen.Width = Raylib.GetScreenWidth();
         World.Screen.Height = Raylib.GetScreenHeight();
         RaylibInput.Feed(World);

@@ -11,4 +11,8 @@ public sealed class GameOptions
 
     /// <summary>No sound this launch, whatever the player stored (the M key's choice is kept as it is).</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Nobody plays these runs in person (a replay): they show no first-run hints and count in no records.
+    /// The built-in player's runs are demos too.</summary>
+    public bool Demo { get; init; }
 }

@@ -6,8 +6,10 @@ using Engine.Physics;
 using Engine.Storage;
 using Game.Content.Audio;
 using Game.Content.Autoplay;
+using Game.Content.Desktop;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
+using Game.Content.Records;
 using Game.Code.Global;
 using Game.Code.Settings;
 
@@ -46,10 +48,17 @@ public static class GameSetup
 
         GameAudio.Configure(world, forceMute: game.Mute);
         if (game.Autoplay is { } skill) world.SetService(new AutoplayRequest(world.Seed) { Skill = skill });
+        if (game.Demo || game.Autoplay != null) world.SetService(new DemoRun());
+        DesktopSettings.Of(world).Load();
+        WindowRequests.Of(world).IconPath = Path.Combine(AppContext.BaseDirectory, "textures", "icon.png");
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, Mode(w => DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene))));
+            world.Scenes.Register(scene, Mode(w =>
+            {
+                DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene));
+                if (scene == ArcadeScene) ArcadeScore.AddTo(w);
+            }));
         world.Scenes.Register(PracticeScene, Mode(PracticeSceneBuilder.Build));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
@@ -58,6 +67,7 @@ public static class GameSetup
     {
         build(w);
         GameAudio.AddToScene(w, ambience);
+        DesktopUI.AddToScene(w);
     };
 
     /// <summary>A mode's scene: the dungeon's ambience, and the built-in player when one was asked for.</summary>

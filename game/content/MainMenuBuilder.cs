@@ -5,6 +5,8 @@ using Engine.UI;
 using Game.Code;
 using Game.Code.Gameplay.Player;
 using Game.Code.Utilities;
+using Game.Content.Desktop;
+using Game.Content.Records;
 
 namespace Game.Content;
 
@@ -15,6 +17,8 @@ public static class MainMenuBuilder
 {
     public const string TITLE = "CORRIDOR BLADES";
     public const string QUIT_BUTTON = "Quit";
+    public const string SETTINGS_BUTTON = "Settings";
+    public const string RECORDS_BUTTON = "Records";
 
     public static readonly Vector2 LandscapeFrame = new(1280f, 720f);
     public static readonly Vector2 PortraitFrame = new(720f, 1280f);
@@ -54,18 +58,28 @@ public static class MainMenuBuilder
             modes[i] = UIStyle.Button(world, ButtonNames[i], frame.Transform, Vector2.Zero, ButtonNames[i].ToUpperInvariant(), actions[i]).Rect;
         var quit = UIStyle.Button(world, QUIT_BUTTON, frame.Transform, Vector2.Zero, "QUIT", world.Application.Quit, small: true).Rect;
         var privacy = PrivacyMenuEntry.Build(world, frame.Transform).GetComponent<RectTransform>()!;
+        var settings = UIStyle.Button(world, SETTINGS_BUTTON, frame.Transform, Vector2.Zero, "SETTINGS",
+            () => DesktopUI.Of(world)?.ShowSettings(), small: true).Rect;
+        var records = RecordsScreen.Build(world, canvas.Transform);
+        var recordsButton = UIStyle.Button(world, RECORDS_BUTTON, frame.Transform, Vector2.Zero, "RECORDS", records.Show, small: true).Rect;
 
-        frame.Arranged += portrait => Arrange(portrait, title.Rect, modes, quit, privacy);
+        frame.Arranged += portrait => Arrange(portrait, title.Rect, modes, quit, privacy, settings, recordsButton);
         frame.Fit();
     }
 
     // frame units, origin at the frame's centre; the small entries sit in the bottom corners
-    private static void Arrange(bool portrait, RectTransform title, RectTransform[] modes, RectTransform quit, RectTransform privacy)
+    private static void Arrange(bool portrait, RectTransform title, RectTransform[] modes, RectTransform quit, RectTransform privacy,
+        RectTransform settings, RectTransform records)
     {
         var half = (portrait ? PortraitFrame : LandscapeFrame) / 2f;
         var small = UIStyle.SmallButtonSize;
-        quit.AnchoredPosition = new Vector2(half.X - 24f - small.X / 2f, -half.Y + 24f + small.Y / 2f);
-        privacy.AnchoredPosition = new Vector2(-half.X + 24f + small.X / 2f, -half.Y + 24f + small.Y / 2f);
+        var bottom = -half.Y + 24f + small.Y / 2f;
+        quit.AnchoredPosition = new Vector2(half.X - 24f - small.X / 2f, bottom);
+        privacy.AnchoredPosition = new Vector2(-half.X + 24f + small.X / 2f, bottom);
+        // beside the corners' entries; in a portrait frame the four fill the bottom row
+        var inner = portrait ? 86f : half.X - 24f - small.X * 1.5f - 16f;
+        settings.AnchoredPosition = new Vector2(inner, bottom);
+        records.AnchoredPosition = new Vector2(-inner, bottom);
         if (portrait)
         {
             title.AnchoredPosition = new Vector2(0f, half.Y - 190f);

@@ -215,6 +215,15 @@ public sealed class WeaponThrower : Component
 
     private void OnPointerReleased(CallbackContext context) => StopDragging();
 
+    /// <summary>Drops a drag in progress without a throw, whatever the pointer did: the weapon goes back to the hand.
+    /// The pause does this, so that a release while paused throws nothing.</summary>
+    public void CancelDrag()
+    {
+        if (!IsDragging) return;
+        World.Routines.Kill(_dragRoutine!);
+        ResetWeapon();
+    }
+
     private IEnumerator<Wait> Drag()
     {
         while (_weapon != null)

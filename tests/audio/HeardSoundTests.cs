@@ -46,6 +46,29 @@ public class HeardSoundTests
         Assert.True(after < Silent, $"after M the output still sounded: level {after:F4}");
     }
 
+    [SoundFact]
+    public void With_the_effects_volume_set_to_nothing_in_the_settings_a_throw_and_a_hit_are_not_heard()
+    {
+        using var display = XvfbFactAttribute.Start("-screen", "0", "1280x720x24");
+        using var sound = new SoundServer();
+        using var data = new TempDirectory();
+        var key = global::Game.Content.Desktop.DesktopSettings.EFFECTS_VOLUME_KEY;
+        File.WriteAllText(Path.Combine(data.Path, global::Engine.Storage.Preferences.FileName),
+            "{\"strings\": {}, \"ints\": {}, \"floats\": {\"" + key + "\": 0}}");
+        using var recording = sound.Record();
+
+        var (code, output, errors) = Child(display.Display, sound.Environment, data.Path);
+        var samples = recording.Stop();
+
+        Assert.True(code == 0, $"the game exited {code}:\n{errors}\n{output}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var muted = lines.Where(l => l.StartsWith("muted ", StringComparison.Ordinal)).Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)
+            - recording.Started / (double)Stopwatch.Frequency).Single();
+        Assert.Contains(lines, l => l.StartsWith("sound throw ", StringComparison.Ordinal));
+        var before = Level(samples, 0.5, muted);
+        Assert.True(before < Silent, $"at effects volume 0 the run still sounded: level {before:F4}");
+    }
+
     /// <summary>The loudness (root mean square) of the recording between two moments, in seconds from its start.</summary>
     private static double Level(float[] samples, double from, double to)
     {

@@ -9,6 +9,7 @@ using Game.Code.Gameplay.UI;
 using Game.Code.Patterns;
 using Game.Content;
 using Game.Content.Autoplay;
+using Game.Content.Desktop;
 using Game.Content.Dungeon;
 
 namespace Tests.Game;
@@ -74,6 +75,7 @@ public class EndToEndTests
         // a person takes the mouse back from the built-in player of the new run
         World.FindFirst<Autoplayer>()!.Enabled = false;
         Click(RunUI.BACK_BUTTON);
+        Click(PauseMenu.MENU_BUTTON);
         Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
         _host.Step();
         Assert.Single(World.FindAll<ScenesManager>());

@@ -152,6 +152,9 @@ public static partial class WindowAbuseProgram
             if (t == lose && loseFocus) X11Window.Focus(null);
             if (t == lose + 3) Say($"dragging a while later {hand.IsDragging}");
             if (t == regain && loseFocus) X11Window.Focus(_window);
+            // the focus loss paused the run behind its overlay, which stays until the player resumes it
+            if (t == regain + 2 && loseFocus) Xdotool("keydown", "Escape");
+            if (t == regain + 5 && loseFocus) Xdotool("keyup", "Escape");
             if (t == release - 3) Xdotool("mousemove", Text((int)_pointer.X), Text((int)_pointer.Y - 300));
             if (t == release) Xdotool("mouseup", "1");
         }

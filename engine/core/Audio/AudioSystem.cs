@@ -12,6 +12,8 @@ public sealed class AudioSystem
     private SoundClip? _loop;
     private float _loopVolume;
     private bool _muted;
+    private float _effectsVolume = 1f;
+    private float _ambienceVolume = 1f;
 
     public static AudioSystem Of(World world) => world.GetOrAddService(static _ => new AudioSystem());
 
@@ -23,9 +25,31 @@ public sealed class AudioSystem
         {
             if (_muted == value) return;
             _muted = value;
-            _output?.SetLoop(value ? null : _loop, _loopVolume);
+            _output?.SetLoop(value ? null : _loop, LoopLevel);
         }
     }
+
+    /// <summary>The player's level for sounds, 0 to 1; each sound plays at its own volume times this.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's level for the loop, 0 to 1; a change is heard at once.</summary>
+    public float AmbienceVolume
+    {
+        get => _ambienceVolume;
+        set
+        {
+            var level = Math.Clamp(value, 0f, 1f);
+            if (level == _ambienceVolume) return;
+            _ambienceVolume = level;
+            if (!_muted) _output?.SetLoop(_loop, LoopLevel);
+        }
+    }
+
+    private float LoopLevel => _loopVolume * _ambienceVolume;
 
     /// <summary>True when sounds reach a device.</summary>
     public bool HasOutput => _output != null;
@@ -41,7 +65,7 @@ public sealed class AudioSystem
     {
         _output?.SetLoop(null, 0f);
         _output = output;
-        if (!_muted) _output?.SetLoop(_loop, _loopVolume);
+        if (!_muted) _output?.SetLoop(_loop, LoopLevel);
     }
 
     public void Play(SoundClip clip, float volume = 1f, float pitch = 1f)
@@ -50,14 +74,14 @@ public sealed class AudioSystem
         PlayCount++;
         if (_recent.Count == RecentCapacity) _recent.Dequeue();
         _recent.Enqueue(clip.Name);
-        _output?.Play(clip, volume, pitch);
+        _output?.Play(clip, volume * _effectsVolume, pitch);
     }
 
     public void SetLoop(SoundClip? clip, float volume = 1f)
     {
         _loop = clip;
         _loopVolume = volume;
-        if (!_muted) _output?.SetLoop(clip, volume);
+        if (!_muted) _output?.SetLoop(clip, LoopLevel);
     }
 
     /// <summary>The loop that plays while not muted, or none.</summary>

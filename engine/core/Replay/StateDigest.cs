@@ -4,8 +4,11 @@ using Engine.Maths;
 namespace Engine.Replay;
 
 /// <summary>A small digest of a world's game state for a recording's checkpoints: the local pose and activity of every
-/// scene object in hierarchy order (but those of a player, <see cref="IOutsideGame"/>), the gameplay random source's state, the game time and the frame count. Two runs
+/// scene object in hierarchy order, the gameplay random source's state, the game time and the frame count. Two runs
 /// that agree on it have, as far as anyone can see, played the same.</summary>
+/// <remarks>Left out: a player's objects (<see cref="IOutsideGame"/>), and the screen's UI, which only shows the game
+/// and also shows what the person's own stored choices ask for (first-run hints, records), which a recording does not
+/// carry.</remarks>
 public static class StateDigest
 {
     private const ulong OffsetBasis = 14695981039346656037UL;
@@ -25,6 +28,7 @@ public static class StateDigest
 
     private static void Add(ref ulong hash, Transform transform)
     {
+        if (transform.GameObject.GetComponent<UI.RectTransform>() != null) return;
         Mix(ref hash, transform.GameObject.ActiveSelf ? 1UL : 2UL);
         Add(ref hash, transform.LocalPosition);
         var rotation = transform.LocalRotation;

@@ -6,6 +6,7 @@ using Engine.UI;
 using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
+using Game.Content.Hints;
 using Game.Content.Monsters;
 
 namespace Game.Content.Dungeon;
@@ -78,12 +79,13 @@ public static class DungeonSceneBuilder
         return canvas;
     }
 
-    /// <summary>The hand picture over the run's canvas, the outcome report and the Escape key on the manager's object.</summary>
+    /// <summary>The hand picture over the run's canvas and the outcome report on the manager's object.</summary>
     public static void FinishRun(World world, GameObject managerObject, Canvas canvas)
     {
+        FirstRunHints.AddTo(world, canvas.Transform);
+        managerObject.AddComponent<GrabPointer>();
         // drawn last, so the hand shows above the HUD and the screens
-        TouchVisualizer.Create(world, canvas.Transform);
+        PointerLook.Apply(TouchVisualizer.Create(world, canvas.Transform));
         managerObject.AddComponent<RunOutcomeReporter>();
-        managerObject.AddComponent<BackToMenuKey>();
     }
 }

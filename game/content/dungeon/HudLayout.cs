@@ -22,6 +22,7 @@ public sealed class HudLayout : Component
     internal RectTransform? _progressBar;
     internal RectTransform? _hearts;
     internal RectTransform? _rubies;
+    internal RectTransform? _score;
 
     private readonly List<(RectTransform Rect, Vector2 Position)> _authored = new();
     private int _laidWidth = -1;
@@ -29,7 +30,7 @@ public sealed class HudLayout : Component
 
     protected override void Start()
     {
-        foreach (var rect in new[] { _back, _progressBar, _hearts, _rubies })
+        foreach (var rect in new[] { _back, _progressBar, _hearts, _rubies, _score })
             if (rect != null) _authored.Add((rect, rect.AnchoredPosition));
         Arrange();
     }

@@ -4,6 +4,8 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.UI;
+using Game.Content.Desktop;
+using Game.Content.Records;
 
 namespace Game.Content.Dungeon;
 
@@ -39,21 +41,29 @@ public static class RunUI
             layout._progressBar = ui._completenessImage.Rect.ParentRect;
         }
 
-        // the way out in the middle of a run
+        // the way out in the middle of a run pauses it first; after the run it leaves
+        PauseMenu? pause = null;
         layout._back = UIElements.Button(world, BACK_BUTTON, canvas, new Vector2(90f, -40f), new Vector2(140f, 48f), "BACK",
-            backToMenu, anchor: new Vector2(0f, 1f)).GetComponent<RectTransform>();
+            () => pause?.Back(), anchor: new Vector2(0f, 1f)).GetComponent<RectTransform>();
 
-        ui._winScreen = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), restart, backToMenu);
-        ui._loseScreen = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), restart, backToMenu);
+        var records = canvas.GameObject.AddComponent<RecordsKeeper>();
+        (ui._winScreen, records._winAnnouncement) = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), restart, backToMenu);
+        (ui._loseScreen, records._loseAnnouncement) = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), restart, backToMenu);
+        // built after the run's screens, so that it is drawn over them
+        pause = PauseMenu.Build(world, canvas, restart, backToMenu);
         return ui;
     }
 
     private static Image BuildProgressBar(World world, Transform canvas)
     {
         var top = new Vector2(0.5f, 1f);
+        // a gold rim round a lighter track, so the part still to walk reads against the dark corridor
         var back = UIElements.Image(world, "Progress Bar", canvas, new Vector2(0f, -40f), new Vector2(BAR_WIDTH + 8f, BAR_HEIGHT + 8f),
-            new Color(0.05f, 0.05f, 0.06f, 0.8f), top);
+            new Color(0.78f, 0.6f, 0.32f, 0.95f), top);
         back.RaycastTarget = false;
+        var track = UIElements.Image(world, "Track", back.Transform, Vector2.Zero, new Vector2(BAR_WIDTH + 2f, BAR_HEIGHT + 2f),
+            new Color(0.2f, 0.14f, 0.1f, 0.95f));
+        track.RaycastTarget = false;
         var fill = UIElements.Image(world, "Progress", back.Transform, Vector2.Zero, new Vector2(BAR_WIDTH, BAR_HEIGHT),
             new Color(0.95f, 0.7f, 0.2f));
         fill.RaycastTarget = false;
@@ -64,7 +74,9 @@ public static class RunUI
         return fill;
     }
 
-    private static GameObject BuildScreen(World world, Transform canvas, string name, string title, Color tint, Action restart, Action backToMenu)
+    /// <summary>A win or lose screen, and the line on it that announces a new record (empty unless one was set).</summary>
+    private static (GameObject Screen, Text Record) BuildScreen(World world, Transform canvas, string name, string title, Color tint,
+        Action restart, Action backToMenu)
     {
         var panel = UIElements.Image(world, name, canvas, Vector2.Zero, Vector2.Zero, tint);
         panel.Rect.Stretch();
@@ -72,17 +84,21 @@ public static class RunUI
         var heading = UIStyle.Heading(world, "Title", frame.Transform, Vector2.Zero, new Vector2(900f, 80f), title);
         var restartButton = UIStyle.Button(world, "Restart", frame.Transform, Vector2.Zero, "RESTART", restart).Rect;
         var menu = UIStyle.Button(world, "BackToMenu", frame.Transform, Vector2.Zero, "MENU", backToMenu).Rect;
+        var record = UIElements.Text(world, "Record", frame.Transform, Vector2.Zero, new Vector2(900f, 40f), "", UIStyle.BODY_SIZE,
+            UIStyle.TitleColor);
         frame.Arranged += portrait =>
         {
             // side by side in a wide window, one above the other in a tall one
             heading.Rect.AnchoredPosition = new Vector2(0f, portrait ? 180f : 100f);
             heading.Rect.SizeDelta = new Vector2(portrait ? 620f : 900f, 80f);
             heading.FontSize = UIStyle.HEADING_SIZE * (portrait ? 0.7f : 1f);
+            record.Rect.AnchoredPosition = new Vector2(0f, portrait ? 100f : 40f);
+            record.Rect.SizeDelta = new Vector2(portrait ? 620f : 900f, 40f);
             restartButton.AnchoredPosition = portrait ? new Vector2(0f, -10f) : new Vector2(-150f, -40f);
             menu.AnchoredPosition = portrait ? new Vector2(0f, -130f) : new Vector2(150f, -40f);
         };
         frame.Fit();
         panel.GameObject.SetActive(false);
-        return panel.GameObject;
+        return (panel.GameObject, record);
     }
 }

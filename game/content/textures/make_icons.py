@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Draws the HUD's icons (heart.png, ruby.png) beside this script. Run it again after changing a shape."""
+"""Draws the game's pictures (the HUD's heart.png and ruby.png, the window's icon.png, the shown pointer pointer.png)
+beside this script. Run it again after changing a shape."""
 import math, os, struct, zlib
 
 SIZE = 64
@@ -64,6 +65,82 @@ def ruby_colour(u, v):
     return (min(255, int(230 * facet + 25 * shine * 4)), int(20 + 200 * shine), int(60 * facet + 190 * shine))
 
 
+def inside_polygon(points, x, y):
+    hit = False
+    for (x0, y0), (x1, y1) in zip(points, points[1:] + points[:1]):
+        if (y0 > y) != (y1 > y) and x < x0 + (y - y0) * (x1 - x0) / (y1 - y0):
+            hit = not hit
+    return hit
+
+
+def edge_distance(points, x, y):
+    best = 1e9
+    for (x0, y0), (x1, y1) in zip(points, points[1:] + points[:1]):
+        dx, dy = x1 - x0, y1 - y0
+        t = max(0.0, min(1.0, ((x - x0) * dx + (y - y0) * dy) / (dx * dx + dy * dy)))
+        best = min(best, math.hypot(x - (x0 + t * dx), y - (y0 + t * dy)))
+    return best
+
+
+# the arrow every desktop shows, its tip at the picture's top-left corner
+ARROW = [(3, 3), (3, 47), (14, 37), (22, 55), (30, 51), (22, 34), (37, 34)]
+
+
+def pointer_pixels():
+    rows = []
+    for py in range(SIZE):
+        row = []
+        for px in range(SIZE):
+            fill = outline = 0
+            for i in range(4):
+                for j in range(4):
+                    x, y = px + (i + 0.5) / 4, py + (j + 0.5) / 4
+                    if inside_polygon(ARROW, x, y) and edge_distance(ARROW, x, y) > 2.2:
+                        fill += 1
+                    elif inside_polygon(ARROW, x, y) or edge_distance(ARROW, x, y) <= 1.0:
+                        outline += 1
+            a = (fill + outline) / 16
+            shade = 255 * fill / max(fill + outline, 1)
+            row.append((int(shade), int(shade), int(shade * 0.96), int(255 * a)))
+        rows.append(row)
+    return rows
+
+
+def icon_pixels():
+    # a throwing blade across a dark round shield with a gold rim
+    blade = [(14, 50), (44, 16), (52, 12), (48, 20), (18, 54)]
+    guard = [(12, 40), (16, 36), (28, 48), (24, 52)]
+    rows = []
+    for py in range(SIZE):
+        row = []
+        for px in range(SIZE):
+            colour, alpha = (0, 0, 0), 0.0
+            samples = 4
+            acc = [0.0, 0.0, 0.0, 0.0]
+            for i in range(samples):
+                for j in range(samples):
+                    x, y = px + (i + 0.5) / samples, py + (j + 0.5) / samples
+                    r = math.hypot(x - 32, y - 32)
+                    if inside_polygon(guard, x, y):
+                        c = (255, 208, 115)
+                    elif inside_polygon(blade, x, y):
+                        c = (225, 230, 240) if x + y < 66 else (160, 168, 185)
+                    elif r <= 26:
+                        c = (66, 38, 26)
+                    elif r <= 30:
+                        c = (255, 208, 115)
+                    else:
+                        continue
+                    acc[0] += c[0]; acc[1] += c[1]; acc[2] += c[2]; acc[3] += 1
+            n = acc[3]
+            row.append((int(acc[0] / n) if n else 0, int(acc[1] / n) if n else 0, int(acc[2] / n) if n else 0,
+                        int(255 * n / (samples * samples))))
+        rows.append(row)
+    return rows
+
+
 here = os.path.dirname(os.path.abspath(__file__))
 png(os.path.join(here, "heart.png"), draw(heart, heart_colour))
 png(os.path.join(here, "ruby.png"), draw(ruby, ruby_colour))
+png(os.path.join(here, "pointer.png"), pointer_pixels())
+png(os.path.join(here, "icon.png"), icon_pixels())

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Game.Content;
+using Game.Content.Desktop;
 using Game.Content.Dungeon;
 using Tests.Game.Dungeon;
 
@@ -108,6 +109,6 @@ public class HudLayoutTests
         run.Host.Step();
         run.Host.ReleasePointer();
         run.Host.Step(2);
-        Assert.Equal(GameSetup.MainMenuScene, run.World.Scenes.ActiveSceneName);
+        Assert.True(run.World.FindFirst<PauseMenu>()!.IsOpen, "BACK did not pause the run");
     }
 }

@@ -18,6 +18,8 @@ public class AuthoredReferenceTests
         ["UIManager._completenessImage"] = "Practice has no level to walk, so its run UI has no progress bar",
         ["HudLayout._progressBar"] = "Practice has no progress bar to fit between BACK and the hearts",
         ["Weapon._vfxHitTemplate"] = "a weapon without a hit effect spawns nothing on a hit (the knife)",
+        ["HudLayout._score"] = "only Arcade shows a score",
+        ["PauseMenu._autoplayer"] = "the built-in player the pause took the pointer from; none while not paused",
     };
 
     public static TheoryData<string> Scenes()

@@ -9,6 +9,7 @@ using Engine.UI;
 using Game.Code;
 using Game.Code.Gameplay.Player;
 using Game.Content;
+using Game.Content.Desktop;
 using Game.Content.Dungeon;
 
 namespace Tests.Game.Shell;
@@ -40,7 +41,8 @@ public class MainMenuSceneTests
         _host.Start(GameSetup.MainMenuScene);
 
         Assert.Contains(World.FindAll<Text>(), t => t.Content == MainMenuBuilder.TITLE);
-        Assert.Equal(MainMenuBuilder.ButtonNames.Append(MainMenuBuilder.QUIT_BUTTON).Append(PrivacyMenuEntry.BUTTON_NAME).OrderBy(n => n),
+        Assert.Equal(MainMenuBuilder.ButtonNames.Append(MainMenuBuilder.QUIT_BUTTON).Append(PrivacyMenuEntry.BUTTON_NAME)
+                .Append(MainMenuBuilder.SETTINGS_BUTTON).Append(MainMenuBuilder.RECORDS_BUTTON).OrderBy(n => n),
             World.FindAll<Button>().Select(b => b.Name).OrderBy(n => n));
         Assert.NotNull(Camera.Main(World));
         Assert.Equal(2, World.FindAll<Light>().Count(l => l.Type == LightType.Point));
@@ -68,7 +70,7 @@ public class MainMenuSceneTests
     [InlineData("Outsmart", "Outsmart")]
     [InlineData("Arcade", "Arcade")]
     [InlineData("Practice", "Practice")]
-    public void Each_button_loads_its_mode_and_the_back_button_returns_to_the_menu(string button, string scene)
+    public void Each_button_loads_its_mode_and_the_back_button_pauses_it_whose_menu_button_returns_to_the_menu(string button, string scene)
     {
         _host.Start(GameSetup.MainMenuScene);
 
@@ -77,7 +79,11 @@ public class MainMenuSceneTests
         Assert.Equal(scene, World.Scenes.ActiveSceneName);
 
         Click(ButtonNamed(RunUI.BACK_BUTTON));
+        Assert.True(World.Application.IsPaused);
+        Assert.Equal(scene, World.Scenes.ActiveSceneName);
+        Click(ButtonNamed(PauseMenu.MENU_BUTTON));
         _host.Step();
+        Assert.False(World.Application.IsPaused);
         Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
         Assert.Single(World.FindAll<ScenesManager>());
         Assert.Single(World.FindAll<PlayerWallet>());
@@ -138,7 +144,7 @@ public class MainMenuSceneTests
 
         var title = World.FindAll<Text>().Single(t => t.Content == MainMenuBuilder.TITLE);
         var rects = World.FindAll<Button>().Select(b => (b.Name, Rect: ScreenRect(b.Rect))).Append((Name: "Title", Rect: ScreenRect(title.Rect))).ToList();
-        Assert.Equal(7, rects.Count);
+        Assert.Equal(9, rects.Count);
         foreach (var (name, r) in rects)
         {
             Assert.True(r.X0 >= 0 && r.Y0 >= 0 && r.X1 <= width && r.Y1 <= height, $"{name} at {r} leaves the {width}x{height} screen");
@@ -220,7 +226,7 @@ public class MainMenuSceneTests
     }
 
     [Fact]
-    public void Escape_in_a_mode_returns_to_the_menu_without_quitting()
+    public void Escape_in_a_mode_pauses_it_and_the_pause_menu_returns_to_the_menu_without_quitting()
     {
         _host.Start(GameSetup.PracticeScene);
 
@@ -228,6 +234,10 @@ public class MainMenuSceneTests
         _host.Step(3);
         _host.ReleaseKey(Key.Escape);
         _host.Step(2);
+        Assert.Equal(GameSetup.PracticeScene, World.Scenes.ActiveSceneName);
+        Assert.True(World.FindFirst<PauseMenu>()!.IsOpen);
+        Click(ButtonNamed(PauseMenu.MENU_BUTTON));
+        _host.Step();
 
         Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
         Assert.False(World.Application.QuitRequested);

@@ -2,6 +2,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Game.Code;
 using Game.Content;
+using Game.Content.Desktop;
 
 namespace Tests.Game.Shell;
 
@@ -36,10 +37,13 @@ public class ScenesManagerTests
     [Theory]
     [InlineData("Classic")]
     [InlineData("Practice")]
-    public void Escape_in_a_mode_scene_goes_back_to_the_menu(string scene)
+    public void Escape_in_a_mode_scene_pauses_it_and_the_pause_menu_goes_back_to_the_menu(string scene)
     {
         _host.Start(scene);
         _host.TapKey(Key.Escape);
+        Assert.Equal(scene, _host.World.Scenes.ActiveSceneName);
+        _host.World.FindAll<global::Engine.UI.Button>().Single(b => b.Name == PauseMenu.MENU_BUTTON).Click();
+        _host.Step();
 
         Assert.Equal(GameSetup.MainMenuScene, _host.World.Scenes.ActiveSceneName);
         Assert.NotNull(_host.World.FindFirst<MainMenu>());

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>Carries the world's <see cref="WindowRequests"/> to the raylib window: the icon, the smallest size and the
+/// opening placement once, then every frame whatever changed (fullscreen, vertical sync, the pointer's shape), and
+/// reports the window's placement back.</summary>
+/// <remarks>Fullscreen is borderless, covering the monitor at its own resolution, so switching it is quick and the
+/// window comes back to its placement afterwards.</remarks>
+internal sealed class WindowRequestApplier(World world)
+{
+    private readonly WindowRequests _requests = WindowRequests.Of(world);
+    private bool _fullscreen;
+    private bool _verticalSync;
+    private PointerShape _pointer;
+
+    /// <summary>Right after the window opened.</summary>
+    public void Open()
+    {
+        Raylib.SetWindowMinSize(_requests.MinimumWidth, _requests.MinimumHeight);
+        if (_requests.IconPath is { } icon && File.Exists(icon))
+        {
+            var image = Raylib.LoadImage(icon);
+            if (image.Width > 0)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.SetWindowIcon(image);
+            }
+            Raylib.UnloadImage(image);
+        }
+        if (_requests.OpenAt is { } placement && Fits(placement))
+        {
+            Raylib.SetWindowSize(placement.Width, placement.Height);
+            Raylib.SetWindowPosition(placement.X, placement.Y);
+        }
+        Update();
+    }
+
+    /// <summary>Once a frame, before the world reads the screen's size.</summary>
+    public void Update()
+    {
+        if (_requests.Fullscreen != _fullscreen)
+        {
+            _fullscreen = _requests.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (_requests.VerticalSync != _verticalSync)
+        {
+            _verticalSync = _requests.VerticalSync;
+            if (_verticalSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (_requests.Pointer != _pointer)
+        {
+            _pointer = _requests.Pointer;
+            Raylib.SetMouseCursor(_pointer == PointerShape.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+        if (_fullscreen) return;
+        var position = Raylib.GetWindowPosition();
+        _requests.Placement = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Whether the placement's top-left corner lies on a monitor that is large enough for its size: a
+    /// monitor unplugged since, or a smaller one, would put the window where nobody sees it whole.</summary>
+    private static bool Fits(WindowPlacement placement)
+    {
+        if (placement.Width < 1 || placement.Height < 1) return false;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            var size = new Vector2(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            var inside = placement.X >= origin.X && placement.Y >= origin.Y &&
+                         placement.X < origin.X + size.X && placement.Y < origin.Y + size.Y;
+            if (inside && placement.Width <= size.X && placement.Height <= size.Y) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,123 @@
+using Game.Content.Autoplay;
+using Engine;
+using Engine.Hosting;
+using Game.Content;
+using Game.Content.Desktop;
+using Game.Content.Hints;
+using Tests.Game.Dungeon;
+using Hint = Game.Content.Hints.HintRules.Hint;
+
+namespace Tests.Game.Desktop;
+
+public class HintTests
+{
+    private readonly HeadlessHost _host = GameHost.Create();
+
+    private HintRules Rules() => new(_host.World);
+
+    [Fact]
+    public void The_throw_hint_shows_in_a_fight_until_a_throw_hits_and_leaves_while_a_weapon_is_held()
+    {
+        var rules = Rules();
+        Assert.Equal(Hint.None, rules.Current(inCombat: false, dragging: false));
+        Assert.Equal(Hint.Throw, rules.Current(inCombat: true, dragging: false));
+        Assert.Equal(Hint.None, rules.Current(inCombat: true, dragging: true));
+
+        // a miss is not learning
+        rules.Thrown(charged: false);
+        Assert.Equal(Hint.Throw, rules.Current(inCombat: true, dragging: false));
+        rules.Hit();
+        Assert.Equal(Hint.None, rules.Current(inCombat: true, dragging: false));
+        Assert.Equal(1, _host.World.Preferences.GetInt(HintRules.THROW_LEARNED_KEY));
+        // learned for good: a new run's rules read it back
+        Assert.Equal(Hint.None, Rules().Current(inCombat: true, dragging: false));
+    }
+
+    [Theory]
+    [InlineData(new[] { false, false }, Hint.None)]
+    [InlineData(new[] { false, false, false }, Hint.Spin)]
+    [InlineData(new[] { false, false, true, false }, Hint.None)]
+    [InlineData(new[] { true, false, false, false }, Hint.Spin)]
+    public void The_spin_hint_shows_after_three_throws_in_a_row_without_a_charge(bool[] charged, Hint expected)
+    {
+        var rules = Rules();
+        rules.Hit();
+        foreach (var c in charged) rules.Thrown(c);
+        Assert.Equal(expected, rules.Current(inCombat: true, dragging: false));
+    }
+
+    [Fact]
+    public void A_charge_learns_the_spin_for_good_and_the_settings_turn_every_hint_off()
+    {
+        var rules = Rules();
+        rules.Hit();
+        for (var i = 0; i < 3; i++) rules.Thrown(charged: false);
+        rules.Charged();
+        for (var i = 0; i < 5; i++) rules.Thrown(charged: false);
+        Assert.Equal(Hint.None, rules.Current(inCombat: true, dragging: false));
+        Assert.True(Rules().SpinLearned);
+
+        _host.World.Preferences.DeleteAll();
+        DesktopSettings.Of(_host.World).SetHintsEnabled(false);
+        Assert.Equal(Hint.None, Rules().Current(inCombat: true, dragging: false));
+    }
+
+    [Fact]
+    public void A_real_run_shows_the_throw_hint_over_a_hand_in_its_first_fight_and_not_before()
+    {
+        var run = new DungeonRun();
+        var hints = run.World.FindFirst<FirstRunHints>()!;
+        run.WalkAtFullSpeed();
+        Assert.Equal(Hint.None, hints.Shown);
+        Assert.True(run.Host.RunUntil(() => hints.Shown == Hint.Throw, maxFrames: 60 * 60), "no hint in the first fight");
+        Assert.True(hints._root!.ActiveInHierarchy);
+        Assert.Equal(FirstRunHints.THROW_TEXT, hints._text!.Content);
+
+        // a pause hides it, and a throw that hits takes it away for good
+        run.World.FindFirst<PauseMenu>()!.Open();
+        run.Host.Step();
+        Assert.Equal(Hint.None, hints.Shown);
+        run.World.FindFirst<PauseMenu>()!.Resume();
+        run.Host.Step();
+        Assert.Equal(Hint.Throw, hints.Shown);
+        hints.Rules.Hit();
+        run.Host.Step();
+        Assert.Equal(Hint.None, hints.Shown);
+        Assert.False(hints._root.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_run_played_by_the_built_in_player_shows_no_hint_and_learns_nothing()
+    {
+        var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = AutoplaySkill.Default });
+        host.Start(GameSetup.PracticeScene);
+        host.StepSeconds(20f);
+        Assert.True(global::Game.Content.RunStatistics.Of(host.World).Throws > 0);
+        Assert.False(host.World.Preferences.HasKey(HintRules.THROW_LEARNED_KEY));
+    }
+
+    [Fact]
+    public void The_pointer_is_a_hand_over_a_weapon_that_can_be_picked_up_and_the_arrow_elsewhere()
+    {
+        var run = new DungeonRun();
+        var requests = global::Engine.WindowRequests.Of(run.World);
+        var hand = run.World.FindAll<global::Game.Code.Gameplay.WeaponThrower>().First(t => !t._isLeft);
+        var camera = global::Game.Code.CameraManager.Instance!.Main!;
+        void PointAtHand()
+        {
+            var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
+            run.Host.MovePointer(slot.X, slot.Y);
+            run.Host.Step();
+        }
+
+        run.WalkAtFullSpeed();
+        PointAtHand();
+        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
+        Assert.True(run.Host.RunUntil(() => hand._pointerCollider!.Enabled && hand.Weapon != null, maxFrames: 60 * 60), "no fight came");
+        PointAtHand();
+        Assert.Equal(global::Engine.PointerShape.Hand, requests.Pointer);
+        run.Host.MovePointer(run.World.Screen.Width / 2f, run.World.Screen.Height - 5f);
+        run.Host.Step();
+        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
+    }
+}
