@@ -211,6 +211,29 @@ public class WeaponThrowerTests
     }
 
     [Fact]
+    public void A_weapon_back_from_the_pool_after_falling_rests_in_the_hand()
+    {
+        // the axe bounces off the wall and falls; its copy comes back from the pool for the third throw
+        var range = new ThrowRange(primary: [WeaponTemplates.Axe]);
+        range.StartCombat();
+        var copies = new HashSet<Weapon>();
+        for (var round = 0; round < 3; round++)
+        {
+            var axe = range.Left.Weapon!;
+            copies.Add(axe);
+            range.Host.StepSeconds(3f);
+            Assert.Equal(Vector3.Zero, axe.Rigidbody.Velocity);
+            Assert.True(Vector3.Distance(range.Left._weaponSlot!.Position, axe.Transform.Position) < 1e-3f,
+                $"the held axe sank to {range.Left._weaponSlot.InverseTransformPoint(axe.Transform.Position)} under its slot");
+            var at = range.Press(range.Left);
+            range.SwipeAndRelease(at, new Vector2(0f, 10f));
+            Assert.True(axe.IsThrown);
+            range.Host.StepSeconds(2.5f);
+        }
+        Assert.Equal(2, copies.Count);
+    }
+
+    [Fact]
     public void A_pointer_off_every_drag_area_leaves_the_weapon_at_the_last_point_on_one()
     {
         var range = KnifeRange();
