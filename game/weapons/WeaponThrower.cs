@@ -34,12 +34,12 @@ public sealed class WeaponThrower : Component
     internal float _helpOnY = 0.5f;
     internal float _helpOnZ = 0.5f;
 
-    // Throw: a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
-    internal float _followSpeed = 20f;
+    // Throw
+    internal float _followSpeed = 50f;
     internal float _forceMultiplier = 0.5f;
-    internal float _heightMultiplier = 0.35f;
-    internal float _toqueMultiplier = 0.15f;
-    internal float _curveInfluence = 1.5f;
+    internal float _heightMultiplier = 0.5f;
+    internal float _toqueMultiplier = 2f;
+    internal float _curveInfluence = 5f;
     internal float _minimumForce = 1f;
 
     // Bindings

@@ -65,7 +65,21 @@ public static class PlayerHands
         thrower._end = world.CreateObject("Bezier End", hand.Transform).Transform;
         thrower._deathForce = new Vector3(0f, 0f, 20f);
         thrower._deathTorque = new Vector3(0.02f, 0f, side * 0.02f);
+        AuthorThrow(thrower);
         return thrower;
+    }
+
+    /// <summary>The hands' own throw tuning, for a mouse and the corridors' width; the thrower keeps its general defaults.</summary>
+    private static void AuthorThrow(WeaponThrower thrower)
+    {
+        // a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
+        thrower._followSpeed = 20f;
+        // the general arc rises so high that a throw meant for a monster's body sails over its head
+        thrower._heightMultiplier = 0.35f;
+        // the general spin charges a weapon within two physics steps of dragging, so every throw would be charged
+        thrower._toqueMultiplier = 0.15f;
+        // the general curve moves a charged throw 5 units aside: into the side wall of a 4-unit corridor
+        thrower._curveInfluence = 1.5f;
     }
 
     /// <summary>A low-poly fist closed round the slot: sleeve and bracer, palm, four curled fingers and a thumb.</summary>

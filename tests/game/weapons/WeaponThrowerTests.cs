@@ -72,10 +72,10 @@ public class WeaponThrowerTests
         // a spinning weapon turns about its centre of mass, which moves its origin, the throw's start, a little
         var startMoved = charged.Start - plain.Start;
         var shift = charged.End - plain.End - new Vector3(startMoved.X, 0f, startMoved.Z);
-        AssertNear(plain.Right * side * new WeaponThrower()._curveInfluence, shift);
+        AssertNear(plain.Right * side * plain.CurveInfluence, shift);
     }
 
-    private static (Vector3 Start, Vector3 End, Vector3 Right) EndOfThrow(bool charged, Vector2 swipe)
+    private static (Vector3 Start, Vector3 End, Vector3 Right, float CurveInfluence) EndOfThrow(bool charged, Vector2 swipe)
     {
         var range = KnifeRange();
         var thrower = range.Left;
@@ -94,7 +94,7 @@ public class WeaponThrowerTests
         range.Host.ReleasePointer();
         range.Host.Step();
         Assert.True(knife.IsThrown);
-        return (thrower._start!.Position, thrower._end!.Position, thrower.Transform.Right);
+        return (thrower._start!.Position, thrower._end!.Position, thrower.Transform.Right, thrower._curveInfluence);
     }
 
     [Fact]
@@ -194,12 +194,11 @@ public class WeaponThrowerTests
     }
 
     [Fact]
-    public void The_default_follow_leaves_the_dragged_weapon_trailing_the_pointer()
+    public void The_hands_follow_leaves_the_dragged_weapon_trailing_the_pointer()
     {
-        var thrower = new WeaponThrower();
-        Assert.InRange(thrower._followSpeed * 0.02f, 0.1f, 0.9f);
-
         var range = KnifeRange();
+        Assert.InRange(range.Left._followSpeed * 0.02f, 0.1f, 0.9f);
+
         var knife = range.Left.Weapon!;
         var at = range.Press(range.Left);
         range.Host.MovePointer(at.X + 60f, at.Y + 20f);
