@@ -86,8 +86,9 @@ public sealed class WeaponThrower : Component
     /// <summary>A spawn after a throw is still waiting for its interval.</summary>
     internal bool RespawnPending => _respawnRoutine is { IsPending: true };
 
-    /// <summary>Throw force of a release now: the averaged pointer movement in pixels per frame, scaled.</summary>
-    public float ThrowForce => Input.Instance!.AveragePointerDelta.Length() * _forceMultiplier;
+    /// <summary>Throw force of a release now: the flick's averaged movement (<see cref="Input.AverageFlickDelta"/>, the
+    /// same at any frame rate and window size), scaled.</summary>
+    public float ThrowForce => Input.Instance!.AverageFlickDelta.Length() * _forceMultiplier;
 
     internal Vector3 Help => new(_helpOnX, _helpOnY, _helpOnZ);
 
@@ -262,12 +263,18 @@ public sealed class WeaponThrower : Component
     }
 
     /// <summary>Ends this hand's drag and throws the weapon if the release was a brisk upward flick, else puts it back.</summary>
+    /// <remarks>A thrown weapon leaves from where the pointer lets go: a weapon trailing the pointer would otherwise
+    /// start further back when released in mid-flick than a moment after the pointer stopped.</remarks>
     private void StopDragging()
     {
         if (_weapon == null || !IsDragging) return;
         World.Routines.Kill(_dragRoutine!);
-        var average = Input.Instance!.AveragePointerDelta;
-        if (Vector2.Dot(Vec.Normalized(average), Vector2.UnitY) > _minimumDot && ThrowForce > _minimumForce) ThrowWeapon();
+        var average = Input.Instance!.AverageFlickDelta;
+        if (Vector2.Dot(Vec.Normalized(average), Vector2.UnitY) > _minimumDot && ThrowForce > _minimumForce)
+        {
+            _weapon.Transform.Position = PointerWorldPosition();
+            ThrowWeapon();
+        }
         else ResetWeapon();
     }
 
@@ -277,7 +284,7 @@ public sealed class WeaponThrower : Component
     {
         var weapon = _weapon!;
         var start = weapon.Transform.Position;
-        var (control, destination) = PlanThrow(start, Input.Instance!.AveragePointerDelta, weapon.IsCharged);
+        var (control, destination) = PlanThrow(start, Input.Instance!.AverageFlickDelta, weapon.IsCharged);
         SetMarker(_start, start);
         SetMarker(_mid, control);
         SetMarker(_end, destination);

@@ -14,12 +14,12 @@ namespace Game.Content.Autoplay;
 /// has stopped, which hand holds a weapon and whether it glints charged) and it is not perfect: its reactions, its eye
 /// and its hand stray by amounts drawn from the gameplay random source, so one seed replays one run.</summary>
 /// <remarks>While it plays, the host's own pointer device is ignored. It writes the pointer every frame and keeps what
-/// it wrote, because a release throws along the movement averaged over the frames before it: knowing its own recent
-/// path, it ends the flick where that average comes out as planned.</remarks>
+/// it wrote, because a release throws along the movement since the press averaged over a stretch of time before it:
+/// knowing its own recent path, it ends the flick where that average comes out as planned.</remarks>
 public sealed class Autoplayer : Component
 {
-    private const int HISTORY = 64;
-    internal const int AVERAGED_FRAMES = 29;
+    // enough frames for the flick's averaging window at any frame rate the game runs at
+    private const int HISTORY = 1024;
     private const float RECHECK = 0.1f;
     private const float SPIN_EXTRA = 0.15f;
 
@@ -55,6 +55,7 @@ public sealed class Autoplayer : Component
     private float _chargedTime;
     private Vector2 _spinCentre;
     private int _lastHand = -1;
+    private long _pressFrame;
 
     protected override void Awake()
     {
@@ -200,6 +201,7 @@ public sealed class Autoplayer : Component
     private void Press()
     {
         _pressed = true;
+        _pressFrame = _frame;
         _phase = Phase.Pressing;
     }
 
@@ -257,12 +259,14 @@ public sealed class Autoplayer : Component
         }
         var weapon = hand.Weapon;
         var frames = World.Random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
-        // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
-        var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
+        // the average spans the movement since the press over a stretch of time up to the release: the flick's end
+        // follows from where the pointer was when that stretch began
+        var input = Input.Instance!;
+        var anchor = WindowStart(input, frames);
         // the glint fades while the flick runs: what counts is whether the weapon is still charged when it leaves
         var charged = weapon.IsCharged && FlickAim.StaysCharged(weapon, frames);
 
-        var chosen = _aim!.TryAim(camera, hand, _fighting, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
+        var chosen = _aim!.TryAim(camera, hand, input, _fighting, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
         if (chosen != null) _lastSeen = World.Time.GameTimeAsDouble;
         if (chosen == null && !Blind)
         {
@@ -273,8 +277,20 @@ public sealed class Autoplayer : Component
         var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
         var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(World.Random) * _skill.AimErrorDegrees;
         var strength = planned.Length() * (1f + Noise.Gaussian(World.Random) * _skill.StrengthError);
-        BeginMove(anchor + ThrowPlanner.FromAngle(angle, strength) * AVERAGED_FRAMES, frames - 1);
+        BeginMove(anchor + input.FlickToScreen(ThrowPlanner.FromAngle(angle, strength)), frames - 1);
         _phase = Phase.Flicking;
+    }
+
+    /// <summary>Where the pointer was when the averaging window of a release after a flick of <paramref name="frames"/>
+    /// frames begins, or where it was pressed if that came later. What it writes in a frame reaches the game in the
+    /// next; the release lands one frame after the flick's last, still frame and counts with its window.</summary>
+    private Vector2 WindowStart(Input input, int frames)
+    {
+        var span = input.FlickWindow / Math.Max(World.Time.DeltaTime, 1e-4f);
+        var start = _frame + frames - span;
+        if (start <= _pressFrame) return WrittenAt(_pressFrame);
+        var before = (long)MathF.Floor(start);
+        return Vector2.Lerp(WrittenAt(before), WrittenAt(before + 1), start - before);
     }
 
     private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 
@@ -47,8 +48,8 @@ public sealed class FlickAim
     /// weapon clear at a monster in sight; <paramref name="anchor"/> is where the pointer was at the start of the
     /// frames the release will average. False if no such flick was found; <paramref name="fallback"/> is then the
     /// flick at the first point tried, if any was in sight.</summary>
-    public bool TryAim(Camera camera, WeaponThrower hand, IReadOnlyList<Monster> fighting, Vector2 pointer, Vector2 anchor,
-        bool charged, out Vector2 flick, out Vector2? fallback)
+    public bool TryAim(Camera camera, WeaponThrower hand, Input input, IReadOnlyList<Monster> fighting, Vector2 pointer,
+        Vector2 anchor, bool charged, out Vector2 flick, out Vector2? fallback)
     {
         flick = default;
         fallback = null;
@@ -59,7 +60,7 @@ public sealed class FlickAim
             // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
             var start = hand.Weapon!.Transform.Position;
             var planned = ThrowPlanner.Guess(hand, start, aimed, charged);
-            start = ReleasePoint(camera, hand, pointer, anchor + planned * Autoplayer.AVERAGED_FRAMES, start);
+            start = ReleasePoint(camera, hand, pointer, anchor + input.FlickToScreen(planned), start);
             planned = ThrowPlanner.Refine(hand, start, aimed, charged, planned, out var miss);
             fallback ??= planned;
             if (miss > GOOD_ENOUGH || !ThrowPlanner.PathClear(hand, start, aimed, planned, charged)) continue;

@@ -19,11 +19,14 @@ public sealed class ThrowRange
     public const float WALL_DISTANCE = 4f;
     private const string Scene = "Throw Range";
 
-    public ThrowRange(Prefab[]? primary = null, Prefab[]? secondary = null, bool floor = true, Vector3? monsterAt = null, int frameRate = 60)
+    public ThrowRange(Prefab[]? primary = null, Prefab[]? secondary = null, bool floor = true, Vector3? monsterAt = null, int frameRate = 60,
+        int width = 1280, int height = 720)
     {
         Host = GameHost.Create(new HeadlessOptions { FrameRate = frameRate });
+        Host.World.Screen.Width = width;
+        Host.World.Screen.Height = height;
         Host.World.Scenes.Register(Scene, w => Build(w, primary, secondary, floor, monsterAt));
-        Host.MovePointer(640, 600);
+        Host.MovePointer(width / 2f, height * 5f / 6f);
         Host.Start(Scene);
     }
 
@@ -133,7 +136,7 @@ public sealed class ThrowRange
     }
 
     /// <summary>Moves the pointer by <paramref name="perFrame"/> pixels each frame for enough frames to fill the
-    /// pointer's movement history, so its average is exactly that movement, then releases.</summary>
+    /// pointer's movement history, so its average is exactly that movement, and releases with the last step.</summary>
     public void SwipeAndRelease(Vector2 from, Vector2 perFrame, int frames = 30)
     {
         var p = from;
@@ -141,9 +144,8 @@ public sealed class ThrowRange
         {
             p += perFrame;
             Host.MovePointer(p.X, p.Y);
+            if (i == frames - 1) Host.ReleasePointer();
             Host.Step();
         }
-        Host.ReleasePointer();
-        Host.Step();
     }
 }
