@@ -26,8 +26,9 @@ public sealed class Autoplayer : Component
     // after this long in a combat without a clear throw, it throws at what it can: a spread of angles and strengths
     private const float BLIND_AFTER = 1f;
     private const float BLIND_ANGLE = 40f;
-    private const float BLIND_WEAKEST = 6f;
-    private const float BLIND_STRONGEST = 20f;
+    // throw forces, in world units of reach
+    private const float BLIND_WEAKEST = 3f;
+    private const float BLIND_STRONGEST = 10f;
 
     internal AutoplaySkill _skill = AutoplaySkill.Default;
 
@@ -274,7 +275,8 @@ public sealed class Autoplayer : Component
             return;
         }
         // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
-        var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
+        var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE),
+            Draw(BLIND_WEAKEST, BLIND_STRONGEST) / MathF.Max(hand._forceMultiplier, 1e-3f));
         var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(World.Random) * _skill.AimErrorDegrees;
         var strength = planned.Length() * (1f + Noise.Gaussian(World.Random) * _skill.StrengthError);
         BeginMove(anchor + input.FlickToScreen(ThrowPlanner.FromAngle(angle, strength)), frames - 1);

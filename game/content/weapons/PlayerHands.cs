@@ -70,16 +70,38 @@ public static class PlayerHands
     }
 
     /// <summary>The hands' own throw tuning, for a mouse and the corridors' width; the thrower keeps its general defaults.</summary>
+    /// <remarks>Tuned so that a flick from either corner towards what the player sees lands on it: seen from a corner,
+    /// a monster anywhere down the corridor lies in nearly the same direction on screen and at nearly the same distance
+    /// from the hand, so neither the flick's direction nor its length can tell how far away it stands. The throw is
+    /// therefore low and long, so that it goes through whatever stands on its line, and the aim help closes the gap at
+    /// the side.</remarks>
     private static void AuthorThrow(WeaponThrower thrower)
     {
+        // a flick from a corner towards the middle of the view is nearly flat: a few degrees above level still throws
+        thrower._minimumDot = 0.02f;
+        // a flick aimed across the view at a monster steers the throw only as far as the monster's direction from the
+        // hand; the general weight sends a corner's throw across the corridor, past it
+        thrower._pointerInfluence = new Vector2(0.22f, 0.2f);
+        // the aim help draws the throw nearly all the way to the monster's side and onto its height, and halfway
+        // along the corridor, which the flat throw makes up for; precision aim still snaps it fully on
+        thrower._helpOnX = 0.8f;
+        thrower._helpOnY = 1f;
+        thrower._helpOnZ = 0.5f;
         // a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
         thrower._followSpeed = 20f;
-        // the general arc rises so high that a throw meant for a monster's body sails over its head
-        thrower._heightMultiplier = 0.35f;
+        // a flick of under half the window's height throws past the farthest monster of a fight, so a throw that
+        // falls short of one is rare; a long throw still stops at whatever it meets first, and ends within the aim
+        // help's reach of the monsters it passes
+        thrower._forceMultiplier = 1f;
+        // a low arc: the throw passes at body height most of its way, where the general arc sails over a monster's
+        // head; enough is left for the aim help to lift a throw onto a flyer
+        thrower._heightMultiplier = 0.12f;
         // the general spin charges a weapon within two physics steps of dragging, so every throw would be charged
         thrower._toqueMultiplier = 0.15f;
         // the general curve moves a charged throw 5 units aside: into the side wall of a 4-unit corridor
         thrower._curveInfluence = 1.5f;
+        // the same slight flick as under the general tuning is too weak to throw, at twice the force
+        thrower._minimumForce = 2f;
     }
 
     /// <summary>A low-poly fist closed round the slot: sleeve and bracer, palm, four curled fingers and a thumb.</summary>

@@ -19,9 +19,12 @@ public sealed class ThrowRange
     public const float WALL_DISTANCE = 4f;
     private const string Scene = "Throw Range";
 
+    /// <param name="generalTuning">The hands throw with the thrower's general defaults instead of their own tuning,
+    /// for tests of the throw rule itself.</param>
     public ThrowRange(Prefab[]? primary = null, Prefab[]? secondary = null, bool floor = true, Vector3? monsterAt = null, int frameRate = 60,
-        int width = 1280, int height = 720)
+        int width = 1280, int height = 720, bool generalTuning = false)
     {
+        _generalTuning = generalTuning;
         Host = GameHost.Create(new HeadlessOptions { FrameRate = frameRate });
         Host.World.Screen.Width = width;
         Host.World.Screen.Height = height;
@@ -29,6 +32,8 @@ public sealed class ThrowRange
         Host.MovePointer(width / 2f, height * 5f / 6f);
         Host.Start(Scene);
     }
+
+    private readonly bool _generalTuning;
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -53,6 +58,7 @@ public sealed class ThrowRange
         {
             if (primary != null) hand._weaponTemplates = primary;
             if (secondary != null) hand._secondaryWeaponTemplates = secondary;
+            if (_generalTuning) UseGeneralTuning(hand);
         }
 
         if (floor)
@@ -80,6 +86,22 @@ public sealed class ThrowRange
             body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             body.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 2f, 0.6f);
         }
+    }
+
+    /// <summary>Puts the thrower's own defaults back over the hand's tuning; the scene is still being built, so the
+    /// hand saves these as its authored aim help.</summary>
+    private static void UseGeneralTuning(WeaponThrower hand)
+    {
+        var general = new WeaponThrower();
+        hand._minimumDot = general._minimumDot;
+        hand._pointerInfluence = general._pointerInfluence;
+        (hand._helpOnX, hand._helpOnY, hand._helpOnZ) = (general._helpOnX, general._helpOnY, general._helpOnZ);
+        hand._followSpeed = general._followSpeed;
+        hand._forceMultiplier = general._forceMultiplier;
+        hand._heightMultiplier = general._heightMultiplier;
+        hand._toqueMultiplier = general._toqueMultiplier;
+        hand._curveInfluence = general._curveInfluence;
+        hand._minimumForce = general._minimumForce;
     }
 
     /// <summary>Starts a combat, which opens the drag areas.</summary>

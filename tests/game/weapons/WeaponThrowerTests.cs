@@ -11,9 +11,12 @@ namespace Tests.Game.Weapons;
 
 public class WeaponThrowerTests
 {
-    private static ThrowRange KnifeRange(Vector3? monsterAt = null, bool floor = true)
+    /// <summary>The hands with the thrower's general defaults, the numbers the throw rule is stated with, unless
+    /// <paramref name="handsTuning"/>.</summary>
+    private static ThrowRange KnifeRange(Vector3? monsterAt = null, bool floor = true, bool handsTuning = false)
     {
-        var range = new ThrowRange(primary: [WeaponTemplates.Knife], secondary: [WeaponTemplates.IceShard], floor: floor, monsterAt: monsterAt);
+        var range = new ThrowRange(primary: [WeaponTemplates.Knife], secondary: [WeaponTemplates.IceShard], floor: floor, monsterAt: monsterAt,
+            generalTuning: !handsTuning);
         range.StartCombat();
         return range;
     }
@@ -77,7 +80,8 @@ public class WeaponThrowerTests
 
     private static (Vector3 Start, Vector3 End, Vector3 Right, float CurveInfluence) EndOfThrow(bool charged, Vector2 swipe)
     {
-        var range = KnifeRange();
+        // the hands' own spin: the general one would charge the plain throw's knife with the swipe itself
+        var range = KnifeRange(handsTuning: true);
         var thrower = range.Left;
         var knife = thrower.Weapon!;
         var at = range.Press(thrower);
@@ -196,7 +200,7 @@ public class WeaponThrowerTests
     [Fact]
     public void The_hands_follow_leaves_the_dragged_weapon_trailing_the_pointer()
     {
-        var range = KnifeRange();
+        var range = KnifeRange(handsTuning: true);
         Assert.InRange(range.Left._followSpeed * 0.02f, 0.1f, 0.9f);
 
         var knife = range.Left.Weapon!;
