@@ -7,12 +7,16 @@ using Game.Code.Patterns;
 
 namespace Tests.Game.Weapons;
 
-/// <summary>A person's flick with a mouse, as a path on screen: from a hand's weapon towards a point they see, a length
-/// given as a fraction of the window's height, over a time; released while still moving or after a still moment.</summary>
+/// <summary>A person's flick with a mouse, as a path on screen: from a hand's weapon towards a point they see (or along
+/// a given direction), a length given as a fraction of the window's height, over a time; released while still moving or
+/// after a still moment.</summary>
 public sealed record PersonFlick(float HeightFraction, float Seconds, bool ReleaseMoving = false, float RestSeconds = 0.6f, float DegreesOff = 0f)
 {
+    /// <summary>Set to flick along this screen direction (y up) instead of towards the aimed point.</summary>
+    public Vector2? Direction { get; init; }
+
     /// <summary>What came of one throw.</summary>
-    public readonly record struct Outcome(bool Thrown, bool HitMonster, bool Collided, Vector3 Start, Vector3 Destination);
+    public readonly record struct Outcome(bool Thrown, bool HitMonster, bool Collided, Vector3 Start, Vector3 Control, Vector3 Destination);
 
     /// <summary>Rests on <paramref name="hand"/>, presses, flicks towards <paramref name="aimed"/> as seen by
     /// <paramref name="camera"/>, lets go and follows the weapon until its first contact (or a second and a half).</summary>
@@ -38,12 +42,12 @@ public sealed record PersonFlick(float HeightFraction, float Seconds, bool Relea
         host.PressPointer();
         host.Step();
 
-        var direction = Vector2.Normalize(target - slot);
+        var direction = Vector2.Normalize(Direction ?? target - slot);
         var radians = DegreesOff * MathF.PI / 180f;
         direction = new Vector2(direction.X * MathF.Cos(radians) - direction.Y * MathF.Sin(radians),
             direction.X * MathF.Sin(radians) + direction.Y * MathF.Cos(radians));
         var end = slot + direction * HeightFraction * height;
-        var frames = MoveOver(host, slot, end, Seconds, holdLast: !ReleaseMoving);
+        MoveOver(host, slot, end, Seconds, holdLast: !ReleaseMoving);
 
         bool? hit = null;
         Weapon? thrown = null;
@@ -57,18 +61,16 @@ public sealed record PersonFlick(float HeightFraction, float Seconds, bool Relea
         host.ReleasePointer();
         host.Step();
         EventManager.Instance.RemoveListener(onThrown);
-        if (thrown == null) return new Outcome(false, false, false, default, default);
-        var start = hand._start!.Position;
-        var destination = hand._end!.Position;
+        if (thrown == null) return new Outcome(false, false, false, default, default, default);
+        var (start, control, destination) = (hand._start!.Position, hand._mid!.Position, hand._end!.Position);
         for (var i = 0; i < host.FrameRate * 1.5f && hit == null; i++) host.Step();
         thrown.OnCollision -= onCollision;
-        _ = frames;
-        return new Outcome(true, hit == true, hit != null, start, destination);
+        return new Outcome(true, hit == true, hit != null, start, control, destination);
     }
 
     /// <summary>Moves in equal steps, one a frame, for <paramref name="seconds"/>; with <paramref name="holdLast"/> the
     /// pointer then rests for one more frame.</summary>
-    private static int MoveOver(HeadlessHost host, Vector2 from, Vector2 to, float seconds, bool holdLast = false)
+    private static void MoveOver(HeadlessHost host, Vector2 from, Vector2 to, float seconds, bool holdLast = false)
     {
         var frames = Math.Max(1, (int)MathF.Round(seconds * host.FrameRate));
         for (var i = 1; i <= frames; i++)
@@ -77,7 +79,6 @@ public sealed record PersonFlick(float HeightFraction, float Seconds, bool Relea
             host.MovePointer(p.X, p.Y);
             if (i < frames || holdLast) host.Step();
         }
-        return frames;
     }
 
     public static Vector2 ToScreen(Camera camera, Vector3 world)
