@@ -262,6 +262,21 @@ public sealed class WeaponThrower : Component
         return World.Physics().Raycast(ray.Origin, ray.Direction, out hit, FAR, Layer.Pointer.ToMask());
     }
 
+    /// <summary>Where the dragged weapon would land if the pointer let go now; false while a release would not throw
+    /// (or nothing is dragged). Changes nothing but the pointer's last point on a drag area.</summary>
+    internal bool TryPlanRelease(out Vector3 destination)
+    {
+        destination = default;
+        if (_weapon == null || !IsDragging) return false;
+        var average = Input.Instance!.AverageFlickDelta;
+        if (!Throws(average)) return false;
+        destination = PlanThrow(PointerWorldPosition(), average, _weapon.IsCharged).Destination;
+        return true;
+    }
+
+    private bool Throws(Vector2 average) =>
+        Vector2.Dot(Vec.Normalized(average), Vector2.UnitY) > _minimumDot && average.Length() * _forceMultiplier > _minimumForce;
+
     /// <summary>Ends this hand's drag and throws the weapon if the release was a brisk upward flick, else puts it back.</summary>
     /// <remarks>A thrown weapon leaves from where the pointer lets go: a weapon trailing the pointer would otherwise
     /// start further back when released in mid-flick than a moment after the pointer stopped.</remarks>
@@ -269,8 +284,7 @@ public sealed class WeaponThrower : Component
     {
         if (_weapon == null || !IsDragging) return;
         World.Routines.Kill(_dragRoutine!);
-        var average = Input.Instance!.AverageFlickDelta;
-        if (Vector2.Dot(Vec.Normalized(average), Vector2.UnitY) > _minimumDot && ThrowForce > _minimumForce)
+        if (Throws(Input.Instance!.AverageFlickDelta))
         {
             _weapon.Transform.Position = PointerWorldPosition();
             ThrowWeapon();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Maths;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Content.Dungeon;
@@ -25,12 +26,28 @@ public static class PlayerHands
     private static readonly Vector3 DragAreaSize = new(2.4f, 1f, 0.02f);
     private static readonly Vector3 DragAreaCentre = new(1.2f, -0.3f, DEPTH + 0.1f);
 
+    /// <summary>The landing mark: a thin, dim disc, enough to see on the floor without hiding what stands there.</summary>
+    private static readonly Material MarkMaterial = new("Landing Mark") { Color = new Color(0.62f, 0.56f, 0.4f), Unlit = true };
+    private static readonly Mesh MarkMesh = Mesh.Cylinder(0.22f, 0.005f, 20);
+
     public static WeaponThrower[] Build(World world, GameObject player, Transform cameraTarget)
     {
         var left = BuildHand(world, cameraTarget, isLeft: true);
         var right = BuildHand(world, cameraTarget, isLeft: false);
         player.AddComponent<PlayerWeaponToggle>().weaponControllers = [left, right];
+        player.AddComponent<PrecisionAimIndicator>()._throwers = [left, right];
         return [left, right];
+    }
+
+    private static void AddLandingMark(World world, WeaponThrower thrower)
+    {
+        var mark = world.CreateObject(thrower._isLeft ? "Left Landing Mark" : "Right Landing Mark");
+        var renderer = mark.AddComponent<MeshRenderer>();
+        renderer.Mesh = MarkMesh;
+        renderer.Material = MarkMaterial;
+        var landing = thrower.GameObject.AddComponent<LandingMark>();
+        landing._thrower = thrower;
+        landing._mark = mark;
     }
 
     private static WeaponThrower BuildHand(World world, Transform cameraTarget, bool isLeft)
@@ -66,6 +83,7 @@ public static class PlayerHands
         thrower._deathForce = new Vector3(0f, 0f, 20f);
         thrower._deathTorque = new Vector3(0.02f, 0f, side * 0.02f);
         AuthorThrow(thrower);
+        AddLandingMark(world, thrower);
         return thrower;
     }
 
