@@ -263,14 +263,15 @@ public sealed class WeaponThrower : Component
     }
 
     /// <summary>Where the dragged weapon would land if the pointer let go now; false while a release would not throw
-    /// (or nothing is dragged). Changes nothing but the pointer's last point on a drag area.</summary>
+    /// (or nothing is dragged). Changes nothing.</summary>
     internal bool TryPlanRelease(out Vector3 destination)
     {
         destination = default;
         if (_weapon == null || !IsDragging) return false;
         var average = Input.Instance!.AverageFlickDelta;
         if (!Throws(average)) return false;
-        destination = PlanThrow(PointerWorldPosition(), average, _weapon.IsCharged).Destination;
+        var releasePoint = CastPointerRay(out var hit) ? hit.Point : _lastPointerPoint;
+        destination = PlanThrow(releasePoint, average, _weapon.IsCharged).Destination;
         return true;
     }
 
