@@ -30,6 +30,7 @@ public static class WindowSmokeProgram
         if (args.Length == 5 && args[0] == Tests.App.CrashChild.Argument) return Tests.App.CrashChild.Run(args);
         if (Tests.Reliability.ReliabilityChildren.Run(args) is { } code) return code;
         if (args.Length == 3 && args[0] == WindowAbuseProgram.Argument) return WindowAbuseProgram.Run(args);
+        if (args.Length == 2 && args[0] == WindowFlickProgram.Argument) return WindowFlickProgram.Run(args);
         if (args.Length == 2 && args[0] == Argument) return Smoke(args[1]);
         if (args.Length == 1 && args[0] == ClickArgument) return Click();
         if (args.Length == 2 && args[0] == ResizeArgument) return Resize(args[1]);
