@@ -37,6 +37,7 @@ public sealed class Autoplayer : Component
     private readonly List<Monster> _fighting = new();
     private readonly List<WeaponThrower> _hands = new();
     private readonly Vector2[] _written = new Vector2[HISTORY];
+    private readonly float[] _frameSeconds = new float[HISTORY];
     private FlickAim? _aim;
     private Phase _phase;
     private long _frame;
@@ -157,6 +158,7 @@ public sealed class Autoplayer : Component
         input.SetPointerPosition(_pointer);
         input.SetButton(MouseButton.Left, _pressed);
         _written[_frame % HISTORY] = _pointer;
+        _frameSeconds[_frame % HISTORY] = World.Time.UnscaledDeltaTime;
     }
 
     private Vector2 WrittenAt(long frame) => _written[(int)(Math.Max(frame, 0) % HISTORY)];
@@ -285,14 +287,22 @@ public sealed class Autoplayer : Component
 
     /// <summary>Where the pointer was when the averaging window of a release after a flick of <paramref name="frames"/>
     /// frames begins, or where it was pressed if that came later. What it writes in a frame reaches the game in the
-    /// next; the release lands one frame after the flick's last, still frame and counts with its window.</summary>
+    /// next, whose movement then lasts that frame's time; the release lands one frame after the flick's last, still
+    /// frame and counts with its window. Frames still to come are taken to last as long as this one.</summary>
     private Vector2 WindowStart(Input input, int frames)
     {
-        var span = input.FlickWindow / Math.Max(World.Time.DeltaTime, 1e-4f);
-        var start = _frame + frames - span;
-        if (start <= _pressFrame) return WrittenAt(_pressFrame);
-        var before = (long)MathF.Floor(start);
-        return Vector2.Lerp(WrittenAt(before), WrittenAt(before + 1), start - before);
+        var window = input.FlickWindow;
+        var covered = 0f;
+        // the game frame whose movement goes from where the pointer was written in frame g - 2 to frame g - 1
+        for (var g = _frame + frames + 1; ; g--)
+        {
+            if (g - 1 <= _pressFrame || g - 2 < _frame - HISTORY + 2) return WrittenAt(Math.Max(g - 1, _pressFrame));
+            var seconds = g <= _frame ? _frameSeconds[g % HISTORY] : World.Time.UnscaledDeltaTime;
+            if (seconds <= 0f) continue;
+            if (covered + seconds >= window)
+                return Vector2.Lerp(WrittenAt(g - 1), WrittenAt(g - 2), (window - covered) / seconds);
+            covered += seconds;
+        }
     }
 
     private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;
