@@ -126,6 +126,9 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         _thrown = false;
         _isCharged = false;
         _collidedBefore = false;
+        // a copy parked while falling would take one more step of gravity when it comes back, and a weapon held
+        // with that speed sinks out of the hand over the next seconds
+        Rigidbody.UseGravity = false;
     }
 
     protected override void Update()

@@ -34,12 +34,12 @@ public sealed class WeaponThrower : Component
     internal float _helpOnY = 0.5f;
     internal float _helpOnZ = 0.5f;
 
-    // Throw: a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
-    internal float _followSpeed = 20f;
+    // Throw
+    internal float _followSpeed = 50f;
     internal float _forceMultiplier = 0.5f;
-    internal float _heightMultiplier = 0.35f;
-    internal float _toqueMultiplier = 0.15f;
-    internal float _curveInfluence = 1.5f;
+    internal float _heightMultiplier = 0.5f;
+    internal float _toqueMultiplier = 2f;
+    internal float _curveInfluence = 5f;
     internal float _minimumForce = 1f;
 
     // Bindings
@@ -86,8 +86,9 @@ public sealed class WeaponThrower : Component
     /// <summary>A spawn after a throw is still waiting for its interval.</summary>
     internal bool RespawnPending => _respawnRoutine is { IsPending: true };
 
-    /// <summary>Throw force of a release now: the averaged pointer movement in pixels per frame, scaled.</summary>
-    public float ThrowForce => Input.Instance!.AveragePointerDelta.Length() * _forceMultiplier;
+    /// <summary>Throw force of a release now: the flick's averaged movement (<see cref="Input.AverageFlickDelta"/>, the
+    /// same at any frame rate and window size), scaled.</summary>
+    public float ThrowForce => Input.Instance!.AverageFlickDelta.Length() * _forceMultiplier;
 
     internal Vector3 Help => new(_helpOnX, _helpOnY, _helpOnZ);
 
@@ -270,13 +271,34 @@ public sealed class WeaponThrower : Component
         return World.Physics().Raycast(ray.Origin, ray.Direction, out hit, FAR, Layer.Pointer.ToMask());
     }
 
+    /// <summary>Where the dragged weapon would land if the pointer let go now; false while a release would not throw
+    /// (or nothing is dragged). Changes nothing.</summary>
+    internal bool TryPlanRelease(out Vector3 destination)
+    {
+        destination = default;
+        if (_weapon == null || !IsDragging) return false;
+        var average = Input.Instance!.AverageFlickDelta;
+        if (!Throws(average)) return false;
+        var releasePoint = CastPointerRay(out var hit) ? hit.Point : _lastPointerPoint;
+        destination = PlanThrow(releasePoint, average, _weapon.IsCharged).Destination;
+        return true;
+    }
+
+    private bool Throws(Vector2 average) =>
+        Vector2.Dot(Vec.Normalized(average), Vector2.UnitY) > _minimumDot && average.Length() * _forceMultiplier > _minimumForce;
+
     /// <summary>Ends this hand's drag and throws the weapon if the release was a brisk upward flick, else puts it back.</summary>
+    /// <remarks>A thrown weapon leaves from where the pointer lets go: a weapon trailing the pointer would otherwise
+    /// start further back when released in mid-flick than a moment after the pointer stopped.</remarks>
     private void StopDragging()
     {
         if (_weapon == null || !IsDragging) return;
         World.Routines.Kill(_dragRoutine!);
-        var average = Input.Instance!.AveragePointerDelta;
-        if (Vector2.Dot(Vec.Normalized(average), Vector2.UnitY) > _minimumDot && ThrowForce > _minimumForce) ThrowWeapon();
+        if (Throws(Input.Instance!.AverageFlickDelta))
+        {
+            _weapon.Transform.Position = PointerWorldPosition();
+            ThrowWeapon();
+        }
         else ResetWeapon();
     }
 
@@ -286,7 +308,7 @@ public sealed class WeaponThrower : Component
     {
         var weapon = _weapon!;
         var start = weapon.Transform.Position;
-        var (control, destination) = PlanThrow(start, Input.Instance!.AveragePointerDelta, weapon.IsCharged);
+        var (control, destination) = PlanThrow(start, Input.Instance!.AverageFlickDelta, weapon.IsCharged);
         SetMarker(_start, start);
         SetMarker(_mid, control);
         SetMarker(_end, destination);

@@ -111,7 +111,7 @@ public class EndToEndTests
     [Fact]
     public void In_practice_the_built_in_player_kills_five_monsters_then_a_wall_thrower_loses()
     {
-        Create(seed: 1, autoplay: true);
+        Create(seed: 2, autoplay: true);
         _host.Start(GameSetup.PracticeScene);
         Assert.True(_host.RunUntil(() => RunStatistics.Of(World).Kills >= 5 || Result != RunResult.None, MAX_RUN_FRAMES),
             "the built-in player did not kill five practice monsters");

@@ -32,6 +32,7 @@ public static class WindowSmokeProgram
         if (args.Length == 3 && args[0] == WindowAbuseProgram.Argument) return WindowAbuseProgram.Run(args);
         if (args.Length == 3 && args[0] == DesktopWindowProgram.Argument) return DesktopWindowProgram.Run(args);
         if (args.Length == 2 && args[0] == Tests.Audio.HeardSoundProgram.Argument) return Tests.Audio.HeardSoundProgram.Run(args);
+        if (args.Length == 2 && args[0] == WindowFlickProgram.Argument) return WindowFlickProgram.Run(args);
         if (args.Length == 2 && args[0] == Argument) return Smoke(args[1]);
         if (args.Length == 1 && args[0] == ClickArgument) return Click();
         if (args.Length == 2 && args[0] == ResizeArgument) return Resize(args[1]);

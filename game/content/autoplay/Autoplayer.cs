@@ -17,22 +17,22 @@ namespace Game.Content.Autoplay;
 /// and its hand stray by amounts drawn from a random source seeded from the run's seed, so one seed replays one run.</summary>
 /// <remarks>That source is its own (<see cref="AutoplayRequest.Random"/>), not the gameplay one: the player stands where
 /// a person stands, outside the game, so a recording of its run (only its pointer) replays without it and the game's
-/// own draws come out the same. While it plays, the host's own pointer device is
-/// ignored. It writes the pointer every frame and keeps what
-/// it wrote, because a release throws along the movement averaged over the frames before it: knowing its own recent
-/// path, it ends the flick where that average comes out as planned.</remarks>
+/// own draws come out the same. While it plays, the host's own pointer device is ignored. It writes the pointer every
+/// frame and keeps what it wrote, because a release throws along the movement since the press averaged over a stretch
+/// of time before it: knowing its own recent path, it ends the flick where that average comes out as planned.</remarks>
 public sealed class Autoplayer : Component, IOutsideGame
 {
-    private const int HISTORY = 64;
-    internal const int AVERAGED_FRAMES = 29;
+    // enough frames for the flick's averaging window at any frame rate the game runs at
+    private const int HISTORY = 1024;
     private const float RECHECK = 0.1f;
     private const float SPIN_EXTRA = 0.15f;
 
     // after this long in a combat without a clear throw, it throws at what it can: a spread of angles and strengths
     private const float BLIND_AFTER = 1f;
     private const float BLIND_ANGLE = 40f;
-    private const float BLIND_WEAKEST = 6f;
-    private const float BLIND_STRONGEST = 20f;
+    // throw forces, in world units of reach
+    private const float BLIND_WEAKEST = 3f;
+    private const float BLIND_STRONGEST = 10f;
 
     internal AutoplaySkill _skill = AutoplaySkill.Default;
 
@@ -42,6 +42,7 @@ public sealed class Autoplayer : Component, IOutsideGame
     private readonly List<WeaponThrower> _hands = new();
     private readonly Vector2[] _written = new Vector2[HISTORY];
     internal IRandomSource _random = null!;
+    private readonly float[] _frameSeconds = new float[HISTORY];
     private FlickAim? _aim;
     private Phase _phase;
     private long _frame;
@@ -61,6 +62,7 @@ public sealed class Autoplayer : Component, IOutsideGame
     private float _chargedTime;
     private Vector2 _spinCentre;
     private int _lastHand = -1;
+    private long _pressFrame;
 
     protected override void Awake()
     {
@@ -161,6 +163,7 @@ public sealed class Autoplayer : Component, IOutsideGame
         input.SetPointerPosition(_pointer);
         input.SetButton(MouseButton.Left, _pressed);
         _written[_frame % HISTORY] = _pointer;
+        _frameSeconds[_frame % HISTORY] = World.Time.UnscaledDeltaTime;
     }
 
     private Vector2 WrittenAt(long frame) => _written[(int)(Math.Max(frame, 0) % HISTORY)];
@@ -206,6 +209,7 @@ public sealed class Autoplayer : Component, IOutsideGame
     private void Press()
     {
         _pressed = true;
+        _pressFrame = _frame;
         _phase = Phase.Pressing;
     }
 
@@ -263,12 +267,14 @@ public sealed class Autoplayer : Component, IOutsideGame
         }
         var weapon = hand.Weapon;
         var frames = _random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
-        // the average spans the 29 frames before the release: the flick's end follows from where the pointer was then
-        var anchor = WrittenAt(_frame + frames - 1 - AVERAGED_FRAMES);
+        // the average spans the movement since the press over a stretch of time up to the release: the flick's end
+        // follows from where the pointer was when that stretch began
+        var input = Input.Instance!;
+        var anchor = WindowStart(input, frames);
         // the glint fades while the flick runs: what counts is whether the weapon is still charged when it leaves
         var charged = weapon.IsCharged && FlickAim.StaysCharged(weapon, frames);
 
-        var chosen = _aim!.TryAim(camera, hand, _fighting, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
+        var chosen = _aim!.TryAim(camera, hand, input, _fighting, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
         if (chosen != null) _lastSeen = World.Time.GameTimeAsDouble;
         if (chosen == null && !Blind)
         {
@@ -276,11 +282,32 @@ public sealed class Autoplayer : Component, IOutsideGame
             return;
         }
         // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
-        var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE), Draw(BLIND_WEAKEST, BLIND_STRONGEST));
+        var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE),
+            Draw(BLIND_WEAKEST, BLIND_STRONGEST) / MathF.Max(hand._forceMultiplier, 1e-3f));
         var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(_random) * _skill.AimErrorDegrees;
         var strength = planned.Length() * (1f + Noise.Gaussian(_random) * _skill.StrengthError);
-        BeginMove(anchor + ThrowPlanner.FromAngle(angle, strength) * AVERAGED_FRAMES, frames - 1);
+        BeginMove(anchor + input.FlickToScreen(ThrowPlanner.FromAngle(angle, strength)), frames - 1);
         _phase = Phase.Flicking;
+    }
+
+    /// <summary>Where the pointer was when the averaging window of a release after a flick of <paramref name="frames"/>
+    /// frames begins, or where it was pressed if that came later. What it writes in a frame reaches the game in the
+    /// next, whose movement then lasts that frame's time; the release lands one frame after the flick's last, still
+    /// frame and counts with its window. Frames still to come are taken to last as long as this one.</summary>
+    private Vector2 WindowStart(Input input, int frames)
+    {
+        var window = input.FlickWindow;
+        var covered = 0f;
+        // the game frame whose movement goes from where the pointer was written in frame g - 2 to frame g - 1
+        for (var g = _frame + frames + 1; ; g--)
+        {
+            if (g - 1 <= _pressFrame || g - 2 < _frame - HISTORY + 2) return WrittenAt(Math.Max(g - 1, _pressFrame));
+            var seconds = g <= _frame ? _frameSeconds[g % HISTORY] : World.Time.UnscaledDeltaTime;
+            if (seconds <= 0f) continue;
+            if (covered + seconds >= window)
+                return Vector2.Lerp(WrittenAt(g - 1), WrittenAt(g - 2), (window - covered) / seconds);
+            covered += seconds;
+        }
     }
 
     private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;

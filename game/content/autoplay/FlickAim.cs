@@ -3,6 +3,7 @@ using Engine;
 using Engine.Maths;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 
@@ -51,8 +52,8 @@ public sealed class FlickAim
     /// weapon clear at a monster in sight; <paramref name="anchor"/> is where the pointer was at the start of the
     /// frames the release will average. False if no such flick was found; <paramref name="fallback"/> is then the
     /// flick at the first point tried, if any was in sight.</summary>
-    public bool TryAim(Camera camera, WeaponThrower hand, IReadOnlyList<Monster> fighting, Vector2 pointer, Vector2 anchor,
-        bool charged, out Vector2 flick, out Vector2? fallback)
+    public bool TryAim(Camera camera, WeaponThrower hand, Input input, IReadOnlyList<Monster> fighting, Vector2 pointer,
+        Vector2 anchor, bool charged, out Vector2 flick, out Vector2? fallback)
     {
         flick = default;
         fallback = null;
@@ -63,7 +64,7 @@ public sealed class FlickAim
             // the weapon follows the pointer across the hand's drag area, so it is released about where the flick ends
             var start = hand.Weapon!.Transform.Position;
             var planned = ThrowPlanner.Guess(hand, start, aimed, charged);
-            start = ReleasePoint(camera, hand, pointer, anchor + planned * Autoplayer.AVERAGED_FRAMES, start);
+            start = ReleasePoint(camera, pointer, anchor + input.FlickToScreen(planned), start);
             planned = ThrowPlanner.Refine(hand, start, aimed, charged, planned, out var miss);
             fallback ??= planned;
             if (miss > GOOD_ENOUGH || !ThrowPlanner.PathClear(hand, start, aimed, planned, charged)) continue;
@@ -109,17 +110,18 @@ public sealed class FlickAim
     private static float Hurt(AimPoint point) => point.Size >= BROAD_ENOUGH ? point.Multiplier : 0f;
 
     /// <summary>Where the weapon will be when a flick from <paramref name="from"/> to <paramref name="end"/> lets go:
-    /// the weapon follows the pointer over the hand's drag area and waits at its edge when the pointer leaves it, so the
-    /// last point of the flick over the area (found by halving); <paramref name="fallback"/> if the flick starts off it.</summary>
-    private Vector3 ReleasePoint(Camera camera, WeaponThrower hand, Vector2 from, Vector2 end, Vector3 fallback)
+    /// the weapon follows the pointer over the drag areas (the other hand's too) and waits at their edge when the
+    /// pointer leaves them, so the last point of the flick over one (found by halving); <paramref name="fallback"/> if
+    /// the flick starts off them.</summary>
+    private Vector3 ReleasePoint(Camera camera, Vector2 from, Vector2 end, Vector3 fallback)
     {
-        if (OnDragArea(camera, hand, end, out var point)) return point;
-        if (!OnDragArea(camera, hand, from, out point)) return fallback;
+        if (OnDragArea(camera, end, out var point)) return point;
+        if (!OnDragArea(camera, from, out point)) return fallback;
         var (on, off) = (0f, 1f);
         for (var i = 0; i < EDGE_SEARCH_STEPS; i++)
         {
             var middle = (on + off) / 2f;
-            if (OnDragArea(camera, hand, Vector2.Lerp(from, end, middle), out var found))
+            if (OnDragArea(camera, Vector2.Lerp(from, end, middle), out var found))
                 (on, point) = (middle, found);
             else
                 off = middle;
@@ -127,11 +129,10 @@ public sealed class FlickAim
         return point;
     }
 
-    private bool OnDragArea(Camera camera, WeaponThrower hand, Vector2 screen, out Vector3 point)
+    private bool OnDragArea(Camera camera, Vector2 screen, out Vector3 point)
     {
         var ray = camera.ScreenPointToRay(screen);
-        var hit = _world.Physics().Raycast(ray.Origin, ray.Direction, out var found, float.MaxValue, Layer.Pointer.ToMask())
-                  && found.Collider == hand._pointerCollider;
+        var hit = _world.Physics().Raycast(ray.Origin, ray.Direction, out var found, float.MaxValue, Layer.Pointer.ToMask());
         point = found.Point;
         return hit;
     }

@@ -12,18 +12,22 @@ namespace Game.Content.Autoplay;
 public static class ThrowPlanner
 {
     private const int CURVE_SAMPLES = 24;
-    private const float WIDEST_DEGREES = 45f;
-    private const float WEAKEST = 3f;
-    private const float STRONGEST = 34f;
+    // a flat flick from a corner hand is the way to a monster across the view
+    private const float WIDEST_DEGREES = 80f;
+    private const float FLATTEST_DEGREES = 86f;
+    // the throw forces tried, in world units of reach; a hand's force multiplier turns them into flicks
+    private const float WEAKEST_FORCE = 1.5f;
+    private const float STRONGEST_FORCE = 17f;
     private const float REACHED = 0.15f;
 
     /// <summary>A first guess at the flick that throws from <paramref name="start"/> through <paramref name="target"/>:
     /// the best of a coarse sweep over direction and strength, for <see cref="Refine"/> to finish.</summary>
     public static Vector2 Guess(WeaponThrower hand, Vector3 start, Vector3 target, bool charged)
     {
-        var best = Vector2.UnitY * 10f;
+        var (weakest, strongest) = Strengths(hand);
+        var best = Vector2.UnitY * (weakest + strongest) / 2f;
         var miss = float.PositiveInfinity;
-        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, 2, (WEAKEST + STRONGEST) / 2f, (STRONGEST - WEAKEST) / 2f, 2, ref best, ref miss);
+        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, 4, (weakest + strongest) / 2f, (strongest - weakest) / 2f, 2, ref best, ref miss);
         return best;
     }
 
@@ -64,6 +68,13 @@ public static class ThrowPlanner
         return false;
     }
 
+    /// <summary>The weakest and the strongest flick worth trying with <paramref name="hand"/>.</summary>
+    public static (float Weakest, float Strongest) Strengths(WeaponThrower hand)
+    {
+        var multiplier = MathF.Max(hand._forceMultiplier, 1e-3f);
+        return (WEAKEST_FORCE / multiplier, STRONGEST_FORCE / multiplier);
+    }
+
     /// <summary>Degrees from straight up, positive to the right.</summary>
     public static float AngleOf(Vector2 flick) => MathF.Atan2(flick.X, flick.Y) * 180f / MathF.PI;
 
@@ -76,12 +87,13 @@ public static class ThrowPlanner
     private static void Sweep(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, float angle, float angleSpan,
         int angleSteps, float strength, float strengthSpan, int strengthSteps, ref Vector2 best, ref float miss)
     {
+        var (weakest, strongest) = Strengths(hand);
         for (var i = -angleSteps; i <= angleSteps; i++)
         {
-            var a = angle + angleSpan * i / angleSteps;
+            var a = Math.Clamp(angle + angleSpan * i / angleSteps, -FLATTEST_DEGREES, FLATTEST_DEGREES);
             for (var j = -strengthSteps; j <= strengthSteps; j++)
             {
-                var s = Math.Clamp(strength + strengthSpan * j / strengthSteps, WEAKEST, STRONGEST);
+                var s = Math.Clamp(strength + strengthSpan * j / strengthSteps, weakest, strongest);
                 var flick = FromAngle(a, s);
                 var distance = Miss(hand, start, target, flick, charged);
                 if (distance >= miss) continue;

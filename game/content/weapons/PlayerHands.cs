@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Maths;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Content.Dungeon;
@@ -25,12 +26,28 @@ public static class PlayerHands
     private static readonly Vector3 DragAreaSize = new(2.4f, 1f, 0.02f);
     private static readonly Vector3 DragAreaCentre = new(1.2f, -0.3f, DEPTH + 0.1f);
 
+    /// <summary>The landing mark: a thin, dim disc, enough to see on the floor without hiding what stands there.</summary>
+    private static readonly Material MarkMaterial = new("Landing Mark") { Color = new Color(0.62f, 0.56f, 0.4f), Unlit = true };
+    private static readonly Mesh MarkMesh = Mesh.Cylinder(0.22f, 0.005f, 20);
+
     public static WeaponThrower[] Build(World world, GameObject player, Transform cameraTarget)
     {
         var left = BuildHand(world, cameraTarget, isLeft: true);
         var right = BuildHand(world, cameraTarget, isLeft: false);
         player.AddComponent<PlayerWeaponToggle>().weaponControllers = [left, right];
+        player.AddComponent<PrecisionAimIndicator>()._throwers = [left, right];
         return [left, right];
+    }
+
+    private static void AddLandingMark(World world, WeaponThrower thrower)
+    {
+        var mark = world.CreateObject(thrower._isLeft ? "Left Landing Mark" : "Right Landing Mark");
+        var renderer = mark.AddComponent<MeshRenderer>();
+        renderer.Mesh = MarkMesh;
+        renderer.Material = MarkMaterial;
+        var landing = thrower.GameObject.AddComponent<LandingMark>();
+        landing._thrower = thrower;
+        landing._mark = mark;
     }
 
     private static WeaponThrower BuildHand(World world, Transform cameraTarget, bool isLeft)
@@ -65,7 +82,44 @@ public static class PlayerHands
         thrower._end = world.CreateObject("Bezier End", hand.Transform).Transform;
         thrower._deathForce = new Vector3(0f, 0f, 20f);
         thrower._deathTorque = new Vector3(0.02f, 0f, side * 0.02f);
+        AuthorThrow(thrower);
+        AddLandingMark(world, thrower);
         return thrower;
+    }
+
+    /// <summary>The hands' own throw tuning, for a mouse and the corridors' width; the thrower keeps its general defaults.</summary>
+    /// <remarks>Tuned so that a flick from either corner towards what the player sees lands on it: seen from a corner,
+    /// a monster anywhere down the corridor lies in nearly the same direction on screen and at nearly the same distance
+    /// from the hand, so neither the flick's direction nor its length can tell how far away it stands. The throw is
+    /// therefore low and long, so that it goes through whatever stands on its line, and the aim help closes the gap at
+    /// the side.</remarks>
+    private static void AuthorThrow(WeaponThrower thrower)
+    {
+        // a flick from a corner towards the middle of the view is nearly flat: a few degrees above level still throws
+        thrower._minimumDot = 0.02f;
+        // a flick aimed across the view at a monster steers the throw only as far as the monster's direction from the
+        // hand; the general weight sends a corner's throw across the corridor, past it
+        thrower._pointerInfluence = new Vector2(0.22f, 0.2f);
+        // the aim help draws the throw nearly all the way to the monster's side and onto its height, and halfway
+        // along the corridor, which the flat throw makes up for; precision aim still snaps it fully on
+        thrower._helpOnX = 0.8f;
+        thrower._helpOnY = 1f;
+        thrower._helpOnZ = 0.5f;
+        // a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
+        thrower._followSpeed = 20f;
+        // a flick of under half the window's height throws past the farthest monster of a fight, so a throw that
+        // falls short of one is rare; a long throw still stops at whatever it meets first, and ends within the aim
+        // help's reach of the monsters it passes
+        thrower._forceMultiplier = 1f;
+        // a low arc: the throw passes at body height most of its way, where the general arc sails over a monster's
+        // head; enough is left for the aim help to lift a throw onto a flyer
+        thrower._heightMultiplier = 0.12f;
+        // the general spin charges a weapon within two physics steps of dragging, so every throw would be charged
+        thrower._toqueMultiplier = 0.15f;
+        // the general curve moves a charged throw 5 units aside: into the side wall of a 4-unit corridor
+        thrower._curveInfluence = 1.5f;
+        // the same slight flick as under the general tuning is too weak to throw, at twice the force
+        thrower._minimumForce = 2f;
     }
 
     /// <summary>A low-poly fist closed round the slot: sleeve and bracer, palm, four curled fingers and a thumb.</summary>

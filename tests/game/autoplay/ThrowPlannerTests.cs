@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Code.Gameplay;
 using Game.Content.Autoplay;
 using Tests.Game.Weapons;
-using GameInput = Game.Code.Input;
 
 namespace Tests.Game.Autoplay;
 
@@ -18,18 +17,20 @@ public class ThrowPlannerTests
         range.StartCombat();
         var from = range.Press(range.Left);
         var p = from;
+        var weapon = range.Left.Weapon!;
+        var charged = false;
         for (var i = 0; i < 30; i++)
         {
             p += new Vector2(x, y);
             range.Host.MovePointer(p.X, p.Y);
+            // the last step comes with the release, which counts it: the average is then the step itself
+            if (i == 29) range.Host.ReleasePointer();
+            else charged = weapon.IsCharged;
             range.Host.Step();
         }
-        var weapon = range.Left.Weapon!;
-        var start = weapon.Transform.Position;
-        var (control, end) = range.Left.PlanThrow(start, GameInput.Instance!.AveragePointerDelta, weapon.IsCharged);
-
-        range.Host.ReleasePointer();
-        range.Host.Step();
+        // the weapon leaves from where the pointer let go
+        var start = range.Left.PointerWorldPosition();
+        var (control, end) = range.Left.PlanThrow(start, new Vector2(x, y), charged);
 
         Assert.True(weapon.IsThrown);
         // the markers live under the hand: their world positions come back through its transform, to rounding

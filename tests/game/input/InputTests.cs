@@ -94,6 +94,94 @@ public class InputTests
     }
 
     [Fact]
+    public void On_the_reference_screen_at_the_reference_rate_a_held_flick_reads_as_the_averaged_movement()
+    {
+        _host.MovePointer(0, 100);
+        StartScene();
+        _host.PressPointer();
+        _host.Step();
+        for (var x = 10; x <= 400; x += 10)
+        {
+            _host.MovePointer(x, 100 + x / 5f);
+            _host.Step();
+        }
+        Assert.Equal(29f / 60f, _input.FlickWindow, 1e-6f);
+        AssertNear(_input.AveragePointerDelta, _input.AverageFlickDelta);
+        AssertNear(new Vector2(10f, 2f), _input.AverageFlickDelta);
+    }
+
+    [Theory]
+    [InlineData(30, 720)]
+    [InlineData(144, 720)]
+    [InlineData(60, 2160)]
+    [InlineData(144, 1080)]
+    public void The_same_hand_movement_reads_the_same_at_any_frame_rate_and_screen_height(int frameRate, int height)
+    {
+        _host.FrameRate = frameRate;
+        _host.World.Screen.Height = height;
+        _host.World.Screen.Width = height * 16 / 9;
+        _host.MovePointer(0, 0);
+        StartScene();
+        _host.PressPointer();
+        _host.Step();
+        // a fifth of the screen's height up and a tenth across, every tenth of a second, for a second
+        var frames = frameRate;
+        for (var i = 1; i <= frames; i++)
+        {
+            var seconds = (float)i / frameRate;
+            _host.MovePointer(seconds * height, seconds * 2f * height);
+            _host.Step();
+        }
+        // 2 heights a second upward is 2 × 720 / 60 = 24 pixels a frame on the reference screen, 12 across
+        AssertNear(new Vector2(12f, 24f), _input.AverageFlickDelta, 0.01f);
+    }
+
+    [Fact]
+    public void Movement_before_the_press_and_in_its_frame_does_not_count()
+    {
+        _host.MovePointer(0, 0);
+        StartScene();
+        for (var i = 1; i <= 40; i++)
+        {
+            _host.MovePointer(0, i * 30);
+            _host.Step();
+        }
+        _host.MovePointer(0, 1300);
+        _host.PressPointer();
+        _host.Step();
+        Assert.Equal(Vector2.Zero, _input.AverageFlickDelta);
+        for (var i = 1; i <= 10; i++)
+        {
+            _host.MovePointer(i * 29f, 1300);
+            _host.Step();
+        }
+        // ten frames of 29 pixels since the press, spread over the whole window of 29 frames
+        AssertNear(new Vector2(10f, 0f), _input.AverageFlickDelta);
+    }
+
+    [Fact]
+    public void A_release_counts_the_movement_of_its_own_frame_once()
+    {
+        _host.MovePointer(0, 0);
+        StartScene();
+        var atRelease = Vector2.NaN;
+        _input.Pointer.Canceled += _ => atRelease = _input.AverageFlickDelta;
+        _host.PressPointer();
+        _host.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            _host.MovePointer(0, i * 58f);
+            if (i == 5) _host.ReleasePointer();
+            _host.Step();
+        }
+        AssertNear(new Vector2(0f, 10f), atRelease);
+        AssertNear(new Vector2(0f, 10f), _input.AverageFlickDelta);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void Pressing_and_releasing_the_pointer_starts_and_cancels_it_at_its_y_up_position()
     {
         StartScene();

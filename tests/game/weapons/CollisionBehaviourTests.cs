@@ -15,7 +15,7 @@ public class CollisionBehaviourTests
 
     private static ThrowRange Range(Prefab template, bool monster = false)
     {
-        var range = new ThrowRange(primary: [template], monsterAt: monster ? MonsterAt : null);
+        var range = new ThrowRange(primary: [template], monsterAt: monster ? MonsterAt : null, generalTuning: true);
         range.StartCombat();
         return range;
     }

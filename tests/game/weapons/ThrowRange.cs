@@ -19,13 +19,21 @@ public sealed class ThrowRange
     public const float WALL_DISTANCE = 4f;
     private const string Scene = "Throw Range";
 
-    public ThrowRange(Prefab[]? primary = null, Prefab[]? secondary = null, bool floor = true, Vector3? monsterAt = null, int frameRate = 60)
+    /// <param name="generalTuning">The hands throw with the thrower's general defaults instead of their own tuning,
+    /// for tests of the throw rule itself.</param>
+    public ThrowRange(Prefab[]? primary = null, Prefab[]? secondary = null, bool floor = true, Vector3? monsterAt = null, int frameRate = 60,
+        int width = 1280, int height = 720, bool generalTuning = false)
     {
+        _generalTuning = generalTuning;
         Host = GameHost.Create(options: new HeadlessOptions { FrameRate = frameRate });
+        Host.World.Screen.Width = width;
+        Host.World.Screen.Height = height;
         Host.World.Scenes.Register(Scene, w => Build(w, primary, secondary, floor, monsterAt));
-        Host.MovePointer(640, 600);
+        Host.MovePointer(width / 2f, height * 5f / 6f);
         Host.Start(Scene);
     }
+
+    private readonly bool _generalTuning;
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -50,6 +58,7 @@ public sealed class ThrowRange
         {
             if (primary != null) hand._weaponTemplates = primary;
             if (secondary != null) hand._secondaryWeaponTemplates = secondary;
+            if (_generalTuning) UseGeneralTuning(hand);
         }
 
         if (floor)
@@ -77,6 +86,22 @@ public sealed class ThrowRange
             body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             body.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 2f, 0.6f);
         }
+    }
+
+    /// <summary>Puts the thrower's own defaults back over the hand's tuning; the scene is still being built, so the
+    /// hand saves these as its authored aim help.</summary>
+    private static void UseGeneralTuning(WeaponThrower hand)
+    {
+        var general = new WeaponThrower();
+        hand._minimumDot = general._minimumDot;
+        hand._pointerInfluence = general._pointerInfluence;
+        (hand._helpOnX, hand._helpOnY, hand._helpOnZ) = (general._helpOnX, general._helpOnY, general._helpOnZ);
+        hand._followSpeed = general._followSpeed;
+        hand._forceMultiplier = general._forceMultiplier;
+        hand._heightMultiplier = general._heightMultiplier;
+        hand._toqueMultiplier = general._toqueMultiplier;
+        hand._curveInfluence = general._curveInfluence;
+        hand._minimumForce = general._minimumForce;
     }
 
     /// <summary>Starts a combat, which opens the drag areas.</summary>
@@ -133,7 +158,7 @@ public sealed class ThrowRange
     }
 
     /// <summary>Moves the pointer by <paramref name="perFrame"/> pixels each frame for enough frames to fill the
-    /// pointer's movement history, so its average is exactly that movement, then releases.</summary>
+    /// pointer's movement history, so its average is exactly that movement, and releases with the last step.</summary>
     public void SwipeAndRelease(Vector2 from, Vector2 perFrame, int frames = 30)
     {
         var p = from;
@@ -141,9 +166,8 @@ public sealed class ThrowRange
         {
             p += perFrame;
             Host.MovePointer(p.X, p.Y);
+            if (i == frames - 1) Host.ReleasePointer();
             Host.Step();
         }
-        Host.ReleasePointer();
-        Host.Step();
     }
 }

@@ -11,9 +11,12 @@ namespace Tests.Game.Weapons;
 
 public class WeaponThrowerTests
 {
-    private static ThrowRange KnifeRange(Vector3? monsterAt = null, bool floor = true)
+    /// <summary>The hands with the thrower's general defaults, the numbers the throw rule is stated with, unless
+    /// <paramref name="handsTuning"/>.</summary>
+    private static ThrowRange KnifeRange(Vector3? monsterAt = null, bool floor = true, bool handsTuning = false)
     {
-        var range = new ThrowRange(primary: [WeaponTemplates.Knife], secondary: [WeaponTemplates.IceShard], floor: floor, monsterAt: monsterAt);
+        var range = new ThrowRange(primary: [WeaponTemplates.Knife], secondary: [WeaponTemplates.IceShard], floor: floor, monsterAt: monsterAt,
+            generalTuning: !handsTuning);
         range.StartCombat();
         return range;
     }
@@ -72,12 +75,13 @@ public class WeaponThrowerTests
         // a spinning weapon turns about its centre of mass, which moves its origin, the throw's start, a little
         var startMoved = charged.Start - plain.Start;
         var shift = charged.End - plain.End - new Vector3(startMoved.X, 0f, startMoved.Z);
-        AssertNear(plain.Right * side * new WeaponThrower()._curveInfluence, shift);
+        AssertNear(plain.Right * side * plain.CurveInfluence, shift);
     }
 
-    private static (Vector3 Start, Vector3 End, Vector3 Right) EndOfThrow(bool charged, Vector2 swipe)
+    private static (Vector3 Start, Vector3 End, Vector3 Right, float CurveInfluence) EndOfThrow(bool charged, Vector2 swipe)
     {
-        var range = KnifeRange();
+        // the hands' own spin: the general one would charge the plain throw's knife with the swipe itself
+        var range = KnifeRange(handsTuning: true);
         var thrower = range.Left;
         var knife = thrower.Weapon!;
         var at = range.Press(thrower);
@@ -94,7 +98,7 @@ public class WeaponThrowerTests
         range.Host.ReleasePointer();
         range.Host.Step();
         Assert.True(knife.IsThrown);
-        return (thrower._start!.Position, thrower._end!.Position, thrower.Transform.Right);
+        return (thrower._start!.Position, thrower._end!.Position, thrower.Transform.Right, thrower._curveInfluence);
     }
 
     [Fact]
@@ -194,12 +198,11 @@ public class WeaponThrowerTests
     }
 
     [Fact]
-    public void The_default_follow_leaves_the_dragged_weapon_trailing_the_pointer()
+    public void The_hands_follow_leaves_the_dragged_weapon_trailing_the_pointer()
     {
-        var thrower = new WeaponThrower();
-        Assert.InRange(thrower._followSpeed * 0.02f, 0.1f, 0.9f);
+        var range = KnifeRange(handsTuning: true);
+        Assert.InRange(range.Left._followSpeed * 0.02f, 0.1f, 0.9f);
 
-        var range = KnifeRange();
         var knife = range.Left.Weapon!;
         var at = range.Press(range.Left);
         range.Host.MovePointer(at.X + 60f, at.Y + 20f);
@@ -208,6 +211,29 @@ public class WeaponThrowerTests
         Assert.True(Vector3.Distance(knife.Transform.Position, pointer) > 0.01f, "the weapon sits on the pointer");
         range.Host.Step(30);
         Assert.True(Vector3.Distance(knife.Transform.Position, pointer) < 0.01f, "the weapon never catches up");
+    }
+
+    [Fact]
+    public void A_weapon_back_from_the_pool_after_falling_rests_in_the_hand()
+    {
+        // the axe bounces off the wall and falls; its copy comes back from the pool for the third throw
+        var range = new ThrowRange(primary: [WeaponTemplates.Axe]);
+        range.StartCombat();
+        var copies = new HashSet<Weapon>();
+        for (var round = 0; round < 3; round++)
+        {
+            var axe = range.Left.Weapon!;
+            copies.Add(axe);
+            range.Host.StepSeconds(3f);
+            Assert.Equal(Vector3.Zero, axe.Rigidbody.Velocity);
+            Assert.True(Vector3.Distance(range.Left._weaponSlot!.Position, axe.Transform.Position) < 1e-3f,
+                $"the held axe sank to {range.Left._weaponSlot.InverseTransformPoint(axe.Transform.Position)} under its slot");
+            var at = range.Press(range.Left);
+            range.SwipeAndRelease(at, new Vector2(0f, 10f));
+            Assert.True(axe.IsThrown);
+            range.Host.StepSeconds(2.5f);
+        }
+        Assert.Equal(2, copies.Count);
     }
 
     [Fact]

@@ -1,0 +1,25 @@
+using Tests.Modules;
+
+namespace Tests.Window;
+
+/// <summary>Flicks with the real X pointer at the practice monster, through <see cref="WindowFlickProgram"/> in a child
+/// process, without precision aim.</summary>
+public class WindowFlickTests
+{
+    [WindowFact(NeedsXdotool = true)]
+    public void Flicks_with_the_mouse_at_a_standing_monster_from_either_hand_hit_it_most_times()
+    {
+        using var data = new TempDirectory();
+        var (code, output, errors) = WindowChild.Run(WindowFlickProgram.Argument, data.Path);
+        Assert.True(code == 0, $"the game ended with exit code {code}: {errors}\n{output}");
+        var throws = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("throw ", StringComparison.Ordinal)).ToList();
+        foreach (var hand in new[] { "left", "right" })
+        {
+            var mine = throws.Where(l => l.StartsWith($"throw {hand} ", StringComparison.Ordinal)).ToList();
+            var hits = mine.Count(l => l.EndsWith(" hit True", StringComparison.Ordinal));
+            Assert.True(mine.Count >= WindowFlickProgram.TRIES_PER_HAND - 1, $"the {hand} hand threw {mine.Count} times: {output}");
+            Assert.True(hits * 3 >= WindowFlickProgram.TRIES_PER_HAND * 2, $"the {hand} hand hit {hits} of {mine.Count}: {output}");
+        }
+    }
+}
