@@ -16,9 +16,10 @@ public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int Per
     public static readonly MonsterModes Classic = new([MonsterRoster.Grunt], 1, 2, 2f, [MonsterRoster.Brute]);
 
     /// <summary>Shield-bearers and flyers, which a straight throw does not hurt or does not reach, and now and then a grunt;
-    /// one or two a corridor, since every throw blocked by a shield charges the whole fight.</summary>
+    /// one or two a corridor, since every throw blocked by a shield charges the whole fight, and a fourth heart: the low
+    /// throw a mouse aims best does not lob over a shield, so the mode asks for more tries than Classic.</summary>
     public static readonly MonsterModes Outsmart = new([MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.ShieldBearer, MonsterRoster.Flyer, MonsterRoster.Grunt],
-        1, 2, 2f, [MonsterRoster.Brute]);
+        1, 2, 2f, [MonsterRoster.Brute], PlayerHearts: 4);
 
     /// <summary>Crowds: two or three of everything a corridor, on the longest level, and a fourth heart. Every miss charges
     /// the whole crowd, so with three hearts a crowd of three ended a run in three throws; with four a corridor a
