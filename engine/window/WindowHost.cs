@@ -48,6 +48,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             return NoDisplayExitCode;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (WindowInputEvents.Install() is { } inputProblem) World.Log.Warning(inputProblem);
         World.Screen.Dpi = MonitorDpi(World.Screen.Dpi);
         var renderer = new WorldRenderer(World);
         var previousRender = World.Render;
@@ -112,6 +113,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         _renderer?.Dispose();
         AudioSystem.Of(World).SetOutput(null);
         _audioOutput?.Dispose();
+        WindowInputEvents.Uninstall();
         Raylib.CloseWindow();
     }
 
