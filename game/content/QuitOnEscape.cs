@@ -1,14 +1,15 @@
+using Corvane.UserConsent;
 using Engine;
 using Engine.Input;
 
 namespace Game.Content;
 
 /// <summary>Ends the game when Escape is pressed, as closing the window does: the host stops after the frame, runs the
-/// quit hooks and saves the preferences.</summary>
+/// quit hooks and saves the preferences. While a consent popup is open, Escape is the popup's (it cancels it).</summary>
 public sealed class QuitOnEscape : Component
 {
     protected override void Update()
     {
-        if (World.Input.WasKeyPressed(Key.Escape)) World.Application.Quit();
+        if (World.Input.WasKeyPressed(Key.Escape) && World.FindAll<AUserConsentPopup>().Count == 0) World.Application.Quit();
     }
 }
