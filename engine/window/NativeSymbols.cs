@@ -63,7 +63,7 @@ internal static unsafe partial class NativeSymbols
         var sectionsAt = BinaryPrimitives.ReadUInt64LittleEndian(file[0x28..]);
         var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3A..]);
         var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3C..]);
-        if (sectionSize < 64 || sectionsAt + (ulong)sectionSize * sectionCount > (ulong)file.Length) return null;
+        if (sectionSize < 64 || !Within(file, sectionsAt, (ulong)sectionSize * sectionCount)) return null;
         var wanted = names.Select(n => Encoding.UTF8.GetBytes(n)).ToArray();
         var values = new ulong[names.Length];
         for (var s = 0; s < sectionCount; s++)
@@ -98,6 +98,9 @@ internal static unsafe partial class NativeSymbols
     {
         var offset = BinaryPrimitives.ReadUInt64LittleEndian(section[24..]);
         var size = BinaryPrimitives.ReadUInt64LittleEndian(section[32..]);
-        return offset + size <= (ulong)file.Length ? file.Slice((int)offset, (int)size) : default;
+        return Within(file, offset, size) ? file.Slice((int)offset, (int)size) : default;
     }
+
+    private static bool Within(ReadOnlySpan<byte> file, ulong offset, ulong size) =>
+        offset <= (ulong)file.Length && size <= (ulong)file.Length - offset;
 }
