@@ -95,7 +95,7 @@ public static class WindowSmokeProgram
             MaxFrames = 600,
             BeforeFrame = _ =>
             {
-                // raylib needs the button held across frames, so the press and the release are 0.1 s apart
+                // a click as a person makes it: the press and the release 0.1 s apart
                 if (++frames == 5)
                     xdotool = Process.Start("xdotool", ["mousemove", $"{ClickPixel.X}", $"{ClickPixel.Y}", "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
             },
