@@ -5,8 +5,10 @@ namespace CorridorBlades;
 /// <summary>The parsed command line of the executable.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = """
-        usage: dotnet run --project app -- [options]
+    /// <summary>What --help prints: the options, after the executable named as it was started.</summary>
+    public string Usage => $"usage: {Program} [options]\n" + Options;
+
+    private const string Options = """
           --scene NAME        start in scene NAME (default "MainMenu")
           --seed N            seed every random draw, so that a run can be reproduced
           --headless          no window: fixed clock, virtual 1280x720 screen
@@ -43,6 +45,9 @@ public sealed record CommandLine
     public bool ReplayAnyway { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+
+    /// <summary>How the executable was started (<see cref="Invocation"/>), for the usage line.</summary>
+    public string Program { get; init; } = Invocation.DotnetRun;
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns none and a one-line message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)

@@ -23,7 +23,7 @@ public static class GameRunner
     {
         if (options.Help)
         {
-            output.WriteLine(CommandLine.Usage);
+            output.WriteLine(options.Usage);
             return 0;
         }
         if (options.Version)

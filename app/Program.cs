@@ -6,5 +6,6 @@ if (options == null)
     Console.Error.WriteLine($"error: {error}");
     return 2;
 }
+options = options with { Program = Invocation.Current(args.Length) };
 using var signals = new QuitSignals();
 return GameRunner.Run(options, Console.Out, Console.Error, signals);

@@ -32,28 +32,12 @@ public static class Balance
 
     public static int Run(string[] args)
     {
-        var seeds = 50;
-        var known = GameSetup.DungeonLevelLengths.Select(m => m.Scene).ToList();
-        var modes = known;
-        for (var i = 0; i < args.Length; i++)
+        if (ParseArguments(args, out var error) is not { } options)
         {
-            switch (args[i])
-            {
-                case "--seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
-                    seeds = n;
-                    i++;
-                    break;
-                case "--mode" when i + 1 < args.Length && known.Contains(args[i + 1]):
-                    modes = [args[++i]];
-                    break;
-                case "--mode" when i + 1 < args.Length:
-                    Console.Error.WriteLine($"balance: unknown mode '{args[i + 1]}'; use --mode {string.Join("|", known)}");
-                    return 2;
-                default:
-                    Console.Error.WriteLine($"balance: unexpected argument '{args[i]}'; use --seeds N and --mode {string.Join("|", known)}");
-                    return 2;
-            }
+            Console.Error.WriteLine($"balance: {error}");
+            return 2;
         }
+        var (seeds, modes) = options;
 
         var tasks = (from mode in modes from skill in Skills from seed in Enumerable.Range(1, seeds) select new RunTask(mode, skill.Name, seed)).ToList();
         var clock = Stopwatch.StartNew();
@@ -165,6 +149,32 @@ public static class Balance
             Console.Out.Flush();
         }
         return 0;
+    }
+
+    /// <summary>Reads "[--seeds N] [--mode NAME]": 50 seeds and every dungeon mode unless given; none, and a message
+    /// naming the bad argument or value, for anything else (a repeated option too, rather than letting the last win).</summary>
+    public static (int Seeds, List<string> Modes)? ParseArguments(IReadOnlyList<string> args, out string? error)
+    {
+        var known = GameSetup.DungeonLevelLengths.Select(m => m.Scene).ToList();
+        var (seeds, modes) = (50, known);
+        var given = new HashSet<string>();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            if (arg is "--seeds" or "--mode" && !given.Add(arg)) error = $"{arg} is given more than once";
+            else if (arg is "--seeds" or "--mode" && value == null) error = $"{arg} needs a value";
+            else if (arg == "--seeds" && !(int.TryParse(value, out seeds) && seeds > 0))
+                error = $"--seeds expects a whole number of at least 1, got '{value}'";
+            else if (arg == "--mode" && !known.Contains(value!))
+                error = $"unknown mode '{value}'; the modes are {string.Join(", ", known)}";
+            else if (arg == "--mode") modes = [value!];
+            else if (arg != "--seeds") error = $"unexpected argument '{arg}'; use --seeds N and --mode {string.Join("|", known)}";
+            if (error != null) return null;
+            i++;
+        }
+        return (seeds, modes);
     }
 
     /// <summary>One run of <paramref name="scene"/> played by the built-in player until it is decided.</summary>

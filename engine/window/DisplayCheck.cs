@@ -4,9 +4,13 @@ namespace Engine.Window;
 
 /// <summary>Finds out whether raylib can open its window here. raylib kills the process (a segmentation fault .NET
 /// cannot catch) when it cannot connect to the X display or when the display has no OpenGL, so the host asks first,
-/// through Xlib and libGL, which only return an error.</summary>
+/// through Xlib and libGL, which only return an error. Safe to call from any thread: Xlib and libGL are not, and the
+/// test runner asks from several threads at once, so every native call runs under one lock.</summary>
 internal static unsafe partial class DisplayCheck
 {
+    private static readonly Lock NativeCalls = new();
+    private static (string? Display, string? Problem)? _answer;
+
     /// <summary>How often a connection the display refused is tried again, and the first pause (it doubles).</summary>
     private const int ConnectAttempts = 5;
     private static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(50);
@@ -20,17 +24,29 @@ internal static unsafe partial class DisplayCheck
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
-    /// <summary>Null when a window can be opened, else the one-line reason it cannot.</summary>
+    /// <summary>Null when a window can be opened, else the one-line reason it cannot. Asked once per process (and
+    /// again only if DISPLAY changes): the answer is kept.</summary>
     public static string? Problem()
     {
-        using var connection = Connect(out var problem);
-        return problem;
+        lock (NativeCalls)
+        {
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            if (_answer is { } known && known.Display == name) return known.Problem;
+            using var connection = Connect(out var problem);
+            _answer = (name, problem);
+            return problem;
+        }
     }
 
     /// <summary>Checks as <see cref="Problem"/> does and, when a window can be opened, returns the connection the check
     /// made, to be disposed once raylib has connected: an X server resets when its last client leaves and turns away
     /// whoever connects meanwhile, which would be raylib.</summary>
     public static Connection? Connect(out string? problem)
+    {
+        lock (NativeCalls) return ConnectLocked(out problem);
+    }
+
+    private static Connection? ConnectLocked(out string? problem)
     {
         problem = null;
         if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
@@ -68,8 +84,11 @@ internal static unsafe partial class DisplayCheck
 
         public void Dispose()
         {
-            if (_display != IntPtr.Zero) XCloseDisplay(_display);
-            _display = IntPtr.Zero;
+            lock (NativeCalls)
+            {
+                if (_display != IntPtr.Zero) XCloseDisplay(_display);
+                _display = IntPtr.Zero;
+            }
         }
     }
 

@@ -7,10 +7,13 @@ using RayMouse = Raylib_cs.MouseButton;
 namespace Engine.Window;
 
 /// <summary>Copies raylib's mouse and keyboard into the world's input devices, flipping raylib's y-down screen to
-/// the game's y-up screen.</summary>
+/// the game's y-up screen. Every press and release the window reported since the last frame reaches the game, however
+/// short (see <see cref="WindowInputEvents"/> and <see cref="InputEventPacer"/>).</summary>
 internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Key[] KeyOfCode = BuildCodeMap();
+    private static readonly InputEventPacer Pacer = new(KeyOfCode);
 
     public static void Feed(World world)
     {
@@ -19,11 +22,23 @@ internal static class RaylibInput
         {
             var mouse = Raylib.GetMousePosition();
             input.SetPointerPosition(new Vector2(mouse.X, world.Screen.Height - mouse.Y));
-            input.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(RayMouse.Left));
-            input.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(RayMouse.Right));
-            input.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(RayMouse.Middle));
         }
-        foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
+        if (WindowInputEvents.Take(out var events)) WindowInputEvents.Retain(Pacer.HandOn(events, input));
+        else Pacer.Forget();
+        // what the events left as it is comes from the state: all of it without the events, or after too many
+        if (input.PointerFromDevice)
+        {
+            SetButton(input, MouseButton.Left, RayMouse.Left);
+            SetButton(input, MouseButton.Right, RayMouse.Right);
+            SetButton(input, MouseButton.Middle, RayMouse.Middle);
+        }
+        foreach (var (key, raylib) in Keys)
+            if (!Pacer.IsWaiting((int)raylib)) input.SetKey(key, Raylib.IsKeyDown(raylib));
+    }
+
+    private static void SetButton(InputState input, MouseButton button, RayMouse raylib)
+    {
+        if (!Pacer.IsWaiting(WindowInputEvents.FirstButton + (int)raylib)) input.SetButton(button, Raylib.IsMouseButtonDown(raylib));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -42,5 +57,12 @@ internal static class RaylibInput
             (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
         ]);
         return map.ToArray();
+    }
+
+    private static Key[] BuildCodeMap()
+    {
+        var map = new Key[WindowInputEvents.FirstButton];
+        foreach (var (key, raylib) in Keys) map[(int)raylib] = key;
+        return map;
     }
 }

@@ -51,6 +51,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             return NoDisplayExitCode;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (WindowInputEvents.Install() is { } inputProblem) World.Log.Warning(inputProblem);
         World.Screen.Dpi = MonitorDpi(World.Screen.Dpi);
         var renderer = new WorldRenderer(World);
         var previousRender = World.Render;
@@ -138,6 +139,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         _renderer?.Dispose();
         AudioSystem.Of(World).SetOutput(null);
         _audioOutput?.Dispose();
+        WindowInputEvents.Uninstall();
         Raylib.CloseWindow();
         DisplayLoss.Unwatch();
     }

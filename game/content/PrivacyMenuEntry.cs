@@ -24,7 +24,8 @@ public sealed class PrivacyMenuEntry : Component
         return entry;
     }
 
-    /// <summary>Asks both questions, one popup after the other; a click while they are open is ignored.</summary>
+    /// <summary>Asks both questions, one popup after the other; CANCEL (or Escape) on the terms ends it there. A click
+    /// while they are open is ignored.</summary>
     public void Ask()
     {
         if (_asking) return;
@@ -36,7 +37,10 @@ public sealed class PrivacyMenuEntry : Component
     {
         try
         {
-            await UserConsentModule.legalTerms.ShowPopupAsync();
+            var terms = UserConsentModule.legalTerms;
+            await terms.ShowPopupAsync();
+            // terms still unaccepted were asked just now, so the last answer is this one
+            if (!terms.consent && terms.lastAnswer == EConsent.CANCEL) return;
             await UserConsentModule.personalizedAds.ShowPopupAsync();
         }
         catch (Exception e)

@@ -36,6 +36,9 @@ public abstract class AConsentArea
         private set => Write(value);
     }
 
+    /// <summary>The answer the area's last popup got in this process; none before the first.</summary>
+    public EConsent? lastAnswer { get; private set; }
+
     /// <summary>Completes when the question has been dealt with.</summary>
     public abstract Task ShowPopupAsync();
 
@@ -60,6 +63,7 @@ public abstract class AConsentArea
 
         await popup.WaitUntilClosed();
         var answer = popup.consent;
+        lastAnswer = answer;
         if (answer == EConsent.DENY) consent = false;
         else if (answer == EConsent.ACCEPT) consent = true;
         UserConsentDebug.Log(string.Format("{0} button pressed: {1}", logName, answer));

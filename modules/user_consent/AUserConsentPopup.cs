@@ -10,6 +10,9 @@ public abstract class AUserConsentPopup : Component
     /// <summary>The answer chosen; set only by <see cref="Close"/>.</summary>
     public EConsent consent { get; private set; } = EConsent.CANCEL;
 
+    /// <summary>Whether <see cref="Close"/> has been called.</summary>
+    public bool isClosed => m_taskCompletion.IsCompleted;
+
     /// <summary>Ends the popup with <paramref name="consent"/>; a popup is closed once.</summary>
     public void Close(EConsent consent)
     {

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Engine.Input;
 using Engine.UI;
 
 namespace Corvane.UserConsent;
 
 /// <summary>The consent popup of this program: a panel with the question, both current answers (so a player can
 /// review them) and ACCEPT, DENY and CANCEL buttons. It keeps itself centred and sized to the screen, so it stays whole and readable from a small
-/// portrait window to a large one.</summary>
+/// portrait window to a large one. Escape answers CANCEL, as the CANCEL button does.</summary>
 public sealed class UserConsentPopup : AUserConsentPopup
 {
     /// <summary>The panel's size at scale 1, in pixels.</summary>
@@ -25,6 +26,11 @@ public sealed class UserConsentPopup : AUserConsentPopup
     public void Cancel() => Close(EConsent.CANCEL);
 
     protected override void Awake() => Fit();
+
+    protected override void Update()
+    {
+        if (!isClosed && World.Input.WasKeyPressed(Key.Escape)) Cancel();
+    }
 
     protected override void LateUpdate() => Fit();
 

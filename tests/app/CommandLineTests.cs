@@ -61,6 +61,41 @@ public class CommandLineTests
         Assert.Equal(message, error);
     }
 
+    /// <summary>How the executable was started, and what the usage line then names: the command line up to the
+    /// program's own arguments, or under dotnet run its parent's.</summary>
+    [Theory]
+    [InlineData("dotnet|app/bin/Release/net10.0/CorridorBlades.dll|--help", "bash", "dotnet app/bin/Release/net10.0/CorridorBlades.dll")]
+    [InlineData("dotnet|exec|CorridorBlades.dll|--help", "bash", "dotnet exec CorridorBlades.dll")]
+    [InlineData("./publish/linux-x64/CorridorBlades|--help", "bash", "./publish/linux-x64/CorridorBlades")]
+    [InlineData("/opt/corridor blades/CorridorBlades|--help", "bash", "'/opt/corridor blades/CorridorBlades'")]
+    [InlineData("/w/app/bin/Debug/net10.0/CorridorBlades|--help", "dotnet|run|--project|app|--|--help", "dotnet run --project app --")]
+    [InlineData("/w/app/bin/Debug/net10.0/CorridorBlades|--help", "/usr/bin/dotnet|run|--|--help", "/usr/bin/dotnet run --")]
+    [InlineData("/w/app/bin/Debug/net10.0/CorridorBlades", "dotnet|run|--project|app", "dotnet run --project app --")]
+    [InlineData("/w/app/bin/Debug/net10.0/CorridorBlades|--help", "dotnet|build", "/w/app/bin/Debug/net10.0/CorridorBlades")]
+    public void The_usage_line_names_the_executable_as_it_was_started(string commandLine, string parent, string expected)
+    {
+        var own = commandLine.Split('|');
+        var program = Invocation.Describe(own, own.Count(a => a.StartsWith("--", StringComparison.Ordinal)), parent.Split('|'));
+        Assert.Equal(expected, program);
+        Assert.StartsWith($"usage: {expected} [options]\n  --scene NAME", new CommandLine { Program = program }.Usage);
+    }
+
+    [Fact]
+    public void Help_from_the_assembly_run_by_dotnet_and_from_the_executable_names_each_as_started()
+    {
+        var (code, output, _) = AppProcess.Run(["--help"]);
+        Assert.Equal(0, code);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        Assert.StartsWith($"usage: {dotnet} {typeof(GameRunner).Assembly.Location} [options]", output);
+
+        var executable = Path.ChangeExtension(typeof(GameRunner).Assembly.Location, null);
+        if (!File.Exists(executable)) return;   // built without the native launcher
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(executable, ["--help"]) { RedirectStandardOutput = true })!;
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.StartsWith($"usage: {executable} [options]", text);
+    }
+
     [Fact]
     public void A_screenshot_path_that_is_a_directory_is_refused_before_anything_runs()
     {

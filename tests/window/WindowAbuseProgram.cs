@@ -14,8 +14,9 @@ namespace Tests.Window;
 
 /// <summary>The real game in a window, abused by a script ("dotnet Tests.dll --window-abuse CASE DATA"): resized to
 /// tiny, huge and portrait sizes; the focus taken away and given back in the middle of a throw; closed (the close
-/// button, or SIGTERM) while a scene loads or while the consent popup is open. It reports on standard output what the
-/// game saw ("size W H", "pause True"), every hook error ("hook error ..."), "quit hook" from the quit hooks and, last,
+/// button, or SIGTERM) while a scene loads or while the consent popup is open; a click and a key tap each shorter than
+/// a frame. It reports on standard output what the
+/// game saw ("size W H", "pause True", "scene NAME"), every hook error ("hook error ..."), "quit hook" from the quit hooks and, last,
 /// "exit CODE".</summary>
 public static partial class WindowAbuseProgram
 {
@@ -24,7 +25,7 @@ public static partial class WindowAbuseProgram
     /// <summary>A preference set just before the window closes; the quit must save it.</summary>
     public const string MarkKey = "WINDOW_ABUSE_MARK";
 
-    public enum Case { Resize, FocusDuringThrow, CloseWhileLoadPending, CloseDuringLoad, CloseInPopup, TerminateInPopup }
+    public enum Case { Resize, FocusDuringThrow, CloseWhileLoadPending, CloseDuringLoad, CloseInPopup, TerminateInPopup, ShortClickAndTap }
 
     /// <summary>The sizes the resize case gives the window in turn, as a player's window manager could.</summary>
     public static readonly (int W, int H)[] Sizes = [(1, 1), (64, 48), (3840, 2160), (480, 1280), (1, 900), (1280, 720)];
@@ -39,7 +40,11 @@ public static partial class WindowAbuseProgram
         var test = Enum.Parse<Case>(args[1]);
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[2] });
         GameSetup.Configure(world);
-        world.Scenes.SceneLoaded += _ => world.CreateObject("Abuse Reporter").AddComponent<Reporter>();
+        world.Scenes.SceneLoaded += name =>
+        {
+            world.CreateObject("Abuse Reporter").AddComponent<Reporter>();
+            Say($"scene {name}");
+        };
         var scene = test == Case.FocusDuringThrow ? GameSetup.PracticeScene : GameSetup.MainMenuScene;
         world.Scenes.Load(scene);
         using var signals = new QuitSignals();
@@ -83,6 +88,7 @@ public static partial class WindowAbuseProgram
                 case Case.FocusDuringThrow: Throw(f); break;
                 case Case.CloseWhileLoadPending or Case.CloseDuringLoad: LoadThenClose(f); break;
                 case Case.CloseInPopup or Case.TerminateInPopup: PopupThenClose(f); break;
+                case Case.ShortClickAndTap: ClickThenTap(f); break;
             }
         }
 
@@ -180,6 +186,24 @@ public static partial class WindowAbuseProgram
                 Say($"popup {world.FindAll<Canvas>().Any(c => c.GameObject.Name == Corvane.UserConsent.AConsentArea.CANVAS_NAME)}");
                 Close(terminate: test == Case.TerminateInPopup);
             }
+        }
+
+        /// <summary>Clicks Classic on the menu, then taps Escape in the run (which opens the pause overlay), each press
+        /// and release sent at once while the frame waits, so that both arrive between the same two frames; then says
+        /// whether the run stands paused and closes.</summary>
+        private void ClickThenTap(int f)
+        {
+            var scene = world.Scenes.ActiveSceneName;
+            if (f == 10)
+            {
+                var (min, max) = Button("Classic").Rect.WorldCorners;
+                var (x, y) = ((int)((min.X + max.X) / 2), world.Screen.Height - (int)((min.Y + max.Y) / 2));
+                Xdotool("mousemove", Text(x), Text(y), "click", "1");
+            }
+            if (scene == GameSetup.ClassicScene && _pressAt < 0) _pressAt = f + 20;
+            if (f == _pressAt) Xdotool("key", "--delay", "0", "Escape");
+            if (_pressAt > 0 && f == _pressAt + 30) Say($"run paused {world.Time.IsPaused}");
+            if (_pressAt > 0 && f == _pressAt + 40) Close(terminate: false);
         }
 
         private void Close(bool terminate)

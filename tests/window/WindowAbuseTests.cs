@@ -51,6 +51,19 @@ public class WindowAbuseTests
         AssertQuitCleanly(lines, dir);
     }
 
+    /// <summary>raylib keeps only whether a key or button is down at the end of a frame, so a press and a release
+    /// between the same two frames used to be lost: the click never opened the run, the tap never paused it.</summary>
+    [WindowFact(NeedsXdotool = true)]
+    public void A_click_and_a_key_tap_shorter_than_a_frame_both_reach_the_game()
+    {
+        using var data = new TempDirectory();
+        var (code, lines, dir) = Abuse(Case.ShortClickAndTap, data);
+        Assert.Equal(0, code);
+        Assert.Equal(["scene MainMenu", "scene Classic"], lines.Where(l => l.StartsWith("scene ", StringComparison.Ordinal)));
+        Assert.Contains("run paused True", lines);
+        AssertQuitCleanly(lines, dir);
+    }
+
     [WindowTheory]
     [InlineData(Case.CloseWhileLoadPending, 0)]
     [InlineData(Case.CloseDuringLoad, 0)]

@@ -16,6 +16,7 @@ public static class WindowSmokeProgram
     public const string ClickArgument = "--window-click";
     public const string ResizeArgument = "--window-resize";
     public const string DepthArgument = "--window-depth";
+    public const string DisplayCheckThreadsArgument = "--display-check-threads";
 
     /// <summary>The size the resize run gives its window, and the side of the square it keeps in the top-right corner.</summary>
     public static readonly (int W, int H) ResizedTo = (800, 600);
@@ -37,6 +38,7 @@ public static class WindowSmokeProgram
         if (args.Length == 1 && args[0] == ClickArgument) return Click();
         if (args.Length == 2 && args[0] == ResizeArgument) return Resize(args[1]);
         if (args.Length == 2 && args[0] == DepthArgument) return Depth(args[1]);
+        if (args.Length == 1 && args[0] == DisplayCheckThreadsArgument) return DisplayCheckThreads();
         Console.Error.WriteLine($"usage: Tests.dll {Argument} SCREENSHOT.png | {ClickArgument} | {ResizeArgument} SCREENSHOT.png | {DepthArgument} SCREENSHOT.png");
         return 2;
     }
@@ -96,7 +98,7 @@ public static class WindowSmokeProgram
             MaxFrames = 600,
             BeforeFrame = _ =>
             {
-                // raylib needs the button held across frames, so the press and the release are 0.1 s apart
+                // a click as a person makes it: the press and the release 0.1 s apart
                 if (++frames == 5)
                     xdotool = Process.Start("xdotool", ["mousemove", $"{ClickPixel.X}", $"{ClickPixel.Y}", "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
             },
@@ -137,6 +139,26 @@ public static class WindowSmokeProgram
         world.Scenes.Load(DepthScene.Name);
         return new WindowHost(world, new WindowOptions { ScreenshotPath = screenshot, Errors = Console.Error })
             .Run(new HostRunOptions { MaxFrames = 5 }).ExitCode;
+    }
+
+    /// <summary>Asks whether a window can be opened from many threads released at once, as the test runner's attributes
+    /// do, again and again for a second, then each thread opens and closes a checked connection; prints the answers.</summary>
+    private static int DisplayCheckThreads()
+    {
+        const int threads = 16;
+        var answers = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(n => new Thread(() =>
+        {
+            start.SignalAndWait();
+            var until = Environment.TickCount64 + 1000;
+            while (Environment.TickCount64 < until) answers.Add(DisplayCheck.Problem() ?? "none");
+            DisplayCheck.Connect(out _)?.Dispose();
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+        foreach (var answer in answers.Distinct()) Console.WriteLine($"answer {answer}");
+        return 0;
     }
 
     /// <summary>Prints a line from the quit hook, so the test sees that closing ran it.</summary>

@@ -22,12 +22,14 @@ public class AmplitudeUploaderTests
         foreach (var name in names) client.LogEvent(name, new PropertyMap { { "n", name } });
     }
 
-    /// <summary>Waits for the request on the wire to be answered, then steps the frame that handles the reply.</summary>
+    /// <summary>Waits for the request on the wire to be answered, then steps the frame that handles the reply. A frame
+    /// runs whatever is posted to the main thread while it pumps, so a reply from this machine can already have been
+    /// handled by an earlier frame, along with the request it sent next: then nothing is on the wire any more, and the
+    /// test's checks of what the server received tell whether it was sent.</summary>
     private static void Reply(ModuleTestWorld world, AmplitudeClient client)
     {
-        var request = client.uploader!.requestInFlight;
-        Assert.NotNull(request);
-        Assert.True(request!.Wait(TimeSpan.FromSeconds(10)), "no reply within 10 s");
+        if (client.uploader!.requestInFlight is not { } request) return;
+        Assert.True(request.Wait(TimeSpan.FromSeconds(10)), "no reply within 10 s");
         world.Host.Step();
     }
 

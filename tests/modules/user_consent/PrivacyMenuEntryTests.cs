@@ -1,6 +1,7 @@
 using Engine;
 using Corvane.UserConsent;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.UI;
 using Game.Content;
 using Tests.Game;
@@ -49,5 +50,57 @@ public class PrivacyMenuEntryTests
         Click(relaunch, UserConsentPopupTemplates.CANCEL_BUTTON);
         Assert.False(UserConsentModule.personalizedAds.consent);
         relaunch.Shutdown();
+    }
+
+    private static string? OpenPopup(HeadlessHost host) => host.World.FindAll<UserConsentPopup>().SingleOrDefault()?.Name;
+
+    /// <summary>CANCEL (its button or Escape) on the terms ends the questions there; a refusal still goes on to
+    /// personalised ads, which a player who refuses the terms may want to refuse too.</summary>
+    [Theory]
+    [InlineData(UserConsentPopupTemplates.CANCEL_BUTTON, null)]
+    [InlineData("Escape", null)]
+    [InlineData(UserConsentPopupTemplates.DENY_BUTTON, UserConsentPopupTemplates.PERSONALIZED_ADS_POPUP)]
+    [InlineData(UserConsentPopupTemplates.ACCEPT_BUTTON, UserConsentPopupTemplates.PERSONALIZED_ADS_POPUP)]
+    public void An_answer_on_the_terms_goes_on_to_personalised_ads_unless_it_cancels(string answer, string? next)
+    {
+        using var data = new TempDirectory();
+        var host = Menu(data.Path);
+        Click(host, PrivacyMenuEntry.BUTTON_NAME);
+        Assert.Equal(UserConsentPopupTemplates.LEGAL_TERMS_POPUP, OpenPopup(host));
+
+        if (answer == "Escape")
+        {
+            host.TapKey(Key.Escape);
+            host.Step(2);
+        }
+        else Click(host, answer);
+
+        Assert.Equal(next, OpenPopup(host));
+        Assert.False(host.World.Application.QuitRequested);
+        Assert.Equal(answer == UserConsentPopupTemplates.ACCEPT_BUTTON, UserConsentModule.legalTerms.consent);
+        host.Shutdown();
+    }
+
+    /// <summary>Escape on the menu quits the game, but while a consent popup is open it only closes the popup (as
+    /// CANCEL, keeping the stored answer); the next Escape quits.</summary>
+    [Fact]
+    public void Escape_with_a_consent_popup_open_closes_the_popup_and_the_next_one_quits()
+    {
+        using var data = new TempDirectory();
+        var host = Menu(data.Path);
+        Click(host, PrivacyMenuEntry.BUTTON_NAME);
+        Click(host, UserConsentPopupTemplates.ACCEPT_BUTTON);
+        Assert.Equal(UserConsentPopupTemplates.PERSONALIZED_ADS_POPUP, OpenPopup(host));
+
+        host.TapKey(Key.Escape);
+        host.Step(2);
+        Assert.Null(OpenPopup(host));
+        Assert.False(host.World.Application.QuitRequested);
+        Assert.Equal(EConsent.CANCEL, UserConsentModule.personalizedAds.lastAnswer);
+        Assert.True(UserConsentModule.personalizedAds.consent);
+
+        host.TapKey(Key.Escape);
+        Assert.True(host.World.Application.QuitRequested);
+        host.Shutdown();
     }
 }
