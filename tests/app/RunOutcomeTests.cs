@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Content;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
 namespace Tests.App;
 

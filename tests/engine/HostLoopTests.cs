@@ -2,8 +2,9 @@ using Engine;
 using Engine.Hosting;
 using Engine.Storage;
 using Tests.Modules;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 [Collection(TestCollections.Engine)]
 public class HostLoopTests

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 [Collection(TestCollections.Engine)]
 public class InputStateTests

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 /// <summary>Lifecycle corners: hooks that toggle their own component, and re-parenting around a pending destroy.</summary>
 [Collection(TestCollections.Engine)]

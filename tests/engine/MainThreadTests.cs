@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 [Collection(TestCollections.Engine)]
 public class MainThreadTests

@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Pooling;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 [Collection(TestCollections.Engine)]
 public class ObjectPoolTests

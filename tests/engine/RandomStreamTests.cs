@@ -3,8 +3,9 @@ using Engine.Hosting;
 using Engine.Maths;
 using Engine.Rendering;
 using Engine.Tweening;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 [Collection(TestCollections.Engine)]
 public class RandomStreamTests

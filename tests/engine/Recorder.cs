@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 /// <summary>A component that writes each hook it receives into a shared journal.</summary>
 public class Recorder : Component

@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Scheduling;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 [Collection(TestCollections.Engine)]
 public class RoutineNextStepTests

@@ -2,8 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Physics;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 /// <summary>Everything of a running game belongs to its world, so that tests never leak into each other.</summary>
 [Collection(TestCollections.Engine)]

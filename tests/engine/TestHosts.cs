@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 /// <summary>Headless hosts for engine tests.</summary>
 public static class TestHosts

@@ -3,8 +3,9 @@ using Engine;
 using Engine.Hosting;
 using Engine.Scheduling;
 using Engine.Tweening;
+using Tests;
 
-namespace Tests.Engine;
+namespace EngineTests;
 
 [Collection(TestCollections.Engine)]
 public class TweenTests

@@ -12,7 +12,7 @@ using Game.Content.Autoplay;
 using Game.Content.Desktop;
 using Game.Content.Dungeon;
 
-namespace Tests.Game;
+namespace GameTests;
 
 /// <summary>Whole runs on the real scenes through the headless host, from the menu's buttons to the end screens,
 /// played by the built-in player or by a scripted player who throws every weapon at a wall.</summary>

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Content;
 
-namespace Tests.Game;
+namespace GameTests;
 
 /// <summary>Headless hosts wired exactly like the shipped game.</summary>
 public static class GameHost

@@ -1,6 +1,6 @@
 using CsCheck;
 using Engine.Replay;
-using Tests.Engine.Replay;
+using EngineTests.Replay;
 
 namespace Tests.Reliability;
 

@@ -4,7 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Game.Content;
-using Tests.Game;
+using GameTests;
 
 namespace Tests.Reliability;
 

@@ -5,7 +5,7 @@ using System.Text;
 namespace Tests.Reliability;
 
 /// <summary>This test assembly run as a program in a child process ("dotnet Tests.dll ARGUMENTS", dispatched by
-/// <see cref="Tests.Window.WindowSmokeProgram.Main"/>), its output collected line by line as it comes.</summary>
+/// <see cref="ChildPrograms.Main"/>), its output collected line by line as it comes.</summary>
 public sealed class TestChild : IDisposable
 {
     private readonly Process _process;

@@ -1,4 +1,4 @@
-using Tests.Engine;
+using EngineTests;
 using Engine.Input;
 using Engine.Window;
 using Raylib_cs;

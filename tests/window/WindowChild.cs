@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Tests.Window;
 
-/// <summary>Runs this test assembly as a program in a child process (see <see cref="WindowSmokeProgram"/>), so that a
+/// <summary>Runs this test assembly as a program in a child process (see <see cref="ChildPrograms"/>), so that a
 /// native crash of the window fails one test instead of ending the run. A crash is reported, never retried: it is a
 /// fault to look at, not noise.</summary>
 internal static class WindowChild
@@ -18,7 +18,7 @@ internal static class WindowChild
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(typeof(WindowSmokeProgram).Assembly.Location);
+        start.ArgumentList.Add(typeof(ChildPrograms).Assembly.Location);
         foreach (var a in arguments) start.ArgumentList.Add(a);
         if (display == "") start.Environment.Remove("DISPLAY");
         else if (display != null) start.Environment["DISPLAY"] = display;

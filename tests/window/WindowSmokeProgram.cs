@@ -8,8 +8,8 @@ using Engine.Window;
 
 namespace Tests.Window;
 
-/// <summary>Entry point of the test assembly when it is started as a program: the window tests run the native window
-/// in a child process ("dotnet Tests.dll --window-smoke FILE") so that a native crash cannot take the test run down.</summary>
+/// <summary>The window smoke runs, in a child process of their own ("dotnet Tests.dll --window-smoke FILE", see
+/// <see cref="ChildPrograms"/>) so that a native crash cannot take the test run down.</summary>
 public static class WindowSmokeProgram
 {
     public const string Argument = "--window-smoke";
@@ -26,22 +26,16 @@ public static class WindowSmokeProgram
     /// <summary>Where the click test presses, in raylib's top-left pixels, and the button's rectangle there.</summary>
     public static readonly Vector2 ClickPixel = new(150, 100);
 
-    public static int Main(string[] args)
+    /// <summary>Runs the smoke run <paramref name="args"/> name, or none when they name none of these.</summary>
+    public static int? Run(string[] args) => args switch
     {
-        if (args.Length == 5 && args[0] == Tests.App.CrashChild.Argument) return Tests.App.CrashChild.Run(args);
-        if (Tests.Reliability.ReliabilityChildren.Run(args) is { } code) return code;
-        if (args.Length == 3 && args[0] == WindowAbuseProgram.Argument) return WindowAbuseProgram.Run(args);
-        if (args.Length == 3 && args[0] == DesktopWindowProgram.Argument) return DesktopWindowProgram.Run(args);
-        if (args.Length == 2 && args[0] == Tests.Audio.HeardSoundProgram.Argument) return Tests.Audio.HeardSoundProgram.Run(args);
-        if (args.Length == 2 && args[0] == WindowFlickProgram.Argument) return WindowFlickProgram.Run(args);
-        if (args.Length == 2 && args[0] == Argument) return Smoke(args[1]);
-        if (args.Length == 1 && args[0] == ClickArgument) return Click();
-        if (args.Length == 2 && args[0] == ResizeArgument) return Resize(args[1]);
-        if (args.Length == 2 && args[0] == DepthArgument) return Depth(args[1]);
-        if (args.Length == 1 && args[0] == DisplayCheckThreadsArgument) return DisplayCheckThreads();
-        Console.Error.WriteLine($"usage: Tests.dll {Argument} SCREENSHOT.png | {ClickArgument} | {ResizeArgument} SCREENSHOT.png | {DepthArgument} SCREENSHOT.png");
-        return 2;
-    }
+        [Argument, var screenshot] => Smoke(screenshot),
+        [ClickArgument] => Click(),
+        [ResizeArgument, var screenshot] => Resize(screenshot),
+        [DepthArgument, var screenshot] => Depth(screenshot),
+        [DisplayCheckThreadsArgument] => DisplayCheckThreads(),
+        _ => null,
+    };
 
     private static int Smoke(string screenshot)
     {
@@ -67,7 +61,7 @@ public static class WindowSmokeProgram
     /// <summary>The picture file the smoke run writes beside its screenshot.</summary>
     public static string CheckerPath(string screenshot) => screenshot + ".checker.png";
 
-    private static Raylib_cs.Color ToRaylib(global::Engine.Rendering.Color c) =>
+    private static Raylib_cs.Color ToRaylib(Engine.Rendering.Color c) =>
         new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
 
     /// <summary>A button in the top-left corner, clicked by the real (virtual) mouse through xdotool; prints where the
@@ -115,7 +109,7 @@ public static class WindowSmokeProgram
         world.Scenes.Register("Resize", w =>
         {
             var canvas = UIElements.Canvas(w, "HUD");
-            var square = UIElements.Image(w, "Corner", canvas.Transform, Vector2.Zero, new Vector2(CornerSquare), global::Engine.Rendering.Color.White, Vector2.One);
+            var square = UIElements.Image(w, "Corner", canvas.Transform, Vector2.Zero, new Vector2(CornerSquare), Engine.Rendering.Color.White, Vector2.One);
             square.Rect.Pivot = Vector2.One;
             square.Rect.AnchoredPosition = Vector2.Zero;
         });

@@ -4,8 +4,9 @@ using Engine.Animation;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Maths;
+using Tests;
 
-namespace Tests.Engine.Animation;
+namespace EngineTests.Animation;
 
 [Collection(TestCollections.Engine)]
 public class AnimatorTests

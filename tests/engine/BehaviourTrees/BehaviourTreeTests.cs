@@ -4,8 +4,9 @@ using Engine.BehaviourTrees;
 using Engine.Hosting;
 using Engine.Tweening;
 using Sequence = Engine.Tweening.Sequence;
+using Tests;
 
-namespace Tests.Engine.BehaviourTrees;
+namespace EngineTests.BehaviourTrees;
 
 [Collection(TestCollections.Engine)]
 public class BehaviourTreeTests

@@ -1,7 +1,8 @@
 using Engine.Hosting;
 using Engine.InputActions;
+using Tests;
 
-namespace Tests.Engine.InputActions;
+namespace EngineTests.InputActions;
 
 [Collection(TestCollections.Engine)]
 public class InputActionFormatTests

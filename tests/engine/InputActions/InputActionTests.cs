@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.InputActions;
+using Tests;
 
-namespace Tests.Engine.InputActions;
+namespace EngineTests.InputActions;
 
 [Collection(TestCollections.Engine)]
 public class InputActionTests

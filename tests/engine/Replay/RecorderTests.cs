@@ -2,11 +2,11 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Replay;
-using Component = global::Engine.Component;
-using World = global::Engine.World;
-using ReplayRecorder = global::Engine.Replay.Recorder;
+using Component = Engine.Component;
+using World = Engine.World;
+using ReplayRecorder = Engine.Replay.Recorder;
 
-namespace Tests.Engine.Replay;
+namespace EngineTests.Replay;
 
 /// <summary>The recorder and the replayer on a plain world: what a component sees each frame (input edges, the screen,
 /// the pause hooks, the frame's length) is the same when the recorded frames are played back.</summary>

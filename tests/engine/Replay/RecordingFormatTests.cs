@@ -1,7 +1,7 @@
 using Engine.Replay;
-using static Tests.Engine.Replay.RecordingSamples;
+using static EngineTests.Replay.RecordingSamples;
 
-namespace Tests.Engine.Replay;
+namespace EngineTests.Replay;
 
 public class RecordingFormatTests
 {

@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
+using Tests;
 
-namespace Tests.Engine.Storage;
+namespace EngineTests.Storage;
 
 /// <summary>Preferences files that are not what the store wrote: special files, huge files, repeated failures, and
 /// saves the disk refuses.</summary>

@@ -2,8 +2,9 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
+using Tests;
 
-namespace Tests.Engine.Storage;
+namespace EngineTests.Storage;
 
 [Collection(TestCollections.Engine)]
 public sealed class StorageTests : IDisposable

@@ -4,8 +4,9 @@ using Engine.Hosting;
 using Engine.Maths;
 using Engine.Rendering;
 using Engine.UI;
+using Tests;
 
-namespace Tests.Engine.UI;
+namespace EngineTests.UI;
 
 [Collection(TestCollections.Engine)]
 public class WorldSpaceDrawListTests

@@ -8,9 +8,9 @@ using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
 using Game.Content;
 using Game.Content.Audio;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Audio;
+namespace GameTests.Audio;
 
 public class GameSoundsTests
 {

@@ -3,9 +3,9 @@ using Engine.Audio;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content.Audio;
-using Tests.Game.Monsters;
+using GameTests.Monsters;
 
-namespace Tests.Game.Audio;
+namespace GameTests.Audio;
 
 public class LeapSoundTests
 {

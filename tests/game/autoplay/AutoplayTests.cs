@@ -11,9 +11,9 @@ using Game.Code.Patterns;
 using Game.Content;
 using Game.Content.Autoplay;
 using Game.Content.Monsters;
-using Tests.Game.Monsters;
+using GameTests.Monsters;
 
-namespace Tests.Game.Autoplay;
+namespace GameTests.Autoplay;
 
 public class AutoplayTests
 {

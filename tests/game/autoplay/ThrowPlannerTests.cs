@@ -1,9 +1,9 @@
 using System.Numerics;
 using Game.Code.Gameplay;
 using Game.Content.Autoplay;
-using Tests.Game.Weapons;
+using GameTests.Weapons;
 
-namespace Tests.Game.Autoplay;
+namespace GameTests.Autoplay;
 
 public class ThrowPlannerTests
 {

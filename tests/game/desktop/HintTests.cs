@@ -4,10 +4,10 @@ using Engine.Hosting;
 using Game.Content;
 using Game.Content.Desktop;
 using Game.Content.Hints;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 using Hint = Game.Content.Hints.HintRules.Hint;
 
-namespace Tests.Game.Desktop;
+namespace GameTests.Desktop;
 
 public class HintTests
 {
@@ -92,7 +92,7 @@ public class HintTests
         var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = AutoplaySkill.Default });
         host.Start(GameSetup.PracticeScene);
         host.StepSeconds(20f);
-        Assert.True(global::Game.Content.RunStatistics.Of(host.World).Throws > 0);
+        Assert.True(Game.Content.RunStatistics.Of(host.World).Throws > 0);
         Assert.False(host.World.Preferences.HasKey(HintRules.THROW_LEARNED_KEY));
     }
 
@@ -100,9 +100,9 @@ public class HintTests
     public void The_pointer_is_a_hand_over_a_weapon_that_can_be_picked_up_and_the_arrow_elsewhere()
     {
         var run = new DungeonRun();
-        var requests = global::Engine.WindowRequests.Of(run.World);
-        var hand = run.World.FindAll<global::Game.Code.Gameplay.WeaponThrower>().First(t => !t._isLeft);
-        var camera = global::Game.Code.CameraManager.Instance!.Main!;
+        var requests = Engine.WindowRequests.Of(run.World);
+        var hand = run.World.FindAll<Game.Code.Gameplay.WeaponThrower>().First(t => !t._isLeft);
+        var camera = Game.Code.CameraManager.Instance!.Main!;
         void PointAtHand()
         {
             var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
@@ -112,12 +112,12 @@ public class HintTests
 
         run.WalkAtFullSpeed();
         PointAtHand();
-        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
+        Assert.Equal(Engine.PointerShape.Arrow, requests.Pointer);
         Assert.True(run.Host.RunUntil(() => hand._pointerCollider!.Enabled && hand.Weapon != null, maxFrames: 60 * 60), "no fight came");
         PointAtHand();
-        Assert.Equal(global::Engine.PointerShape.Hand, requests.Pointer);
+        Assert.Equal(Engine.PointerShape.Hand, requests.Pointer);
         run.Host.MovePointer(run.World.Screen.Width / 2f, run.World.Screen.Height - 5f);
         run.Host.Step();
-        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
+        Assert.Equal(Engine.PointerShape.Arrow, requests.Pointer);
     }
 }

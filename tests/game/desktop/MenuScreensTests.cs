@@ -6,7 +6,7 @@ using Game.Content;
 using Game.Content.Desktop;
 using Game.Content.Records;
 
-namespace Tests.Game.Desktop;
+namespace GameTests.Desktop;
 
 public class MenuScreensTests
 {
@@ -90,7 +90,7 @@ public class MenuScreensTests
         Assert.NotEqual(frameCap, settings.FrameCap);
         Assert.Equal(settings.FrameCap, World.Time.TargetFrameRate);
         Assert.False(settings.HintsEnabled);
-        Assert.True(global::Engine.Audio.AudioSystem.Of(World).Muted);
+        Assert.True(Engine.Audio.AudioSystem.Of(World).Muted);
         Assert.Equal("ON", ButtonNamed("Fullscreen (F11) Switch").GetComponentInChildren<Text>()!.Content);
         Assert.Equal(1, World.Preferences.GetInt(DesktopSettings.FULLSCREEN_KEY));
         Assert.Equal(0, World.Preferences.GetInt(DesktopSettings.HINTS_KEY, 1));

@@ -9,9 +9,9 @@ using Game.Code.Patterns;
 using Game.Content;
 using Game.Content.Desktop;
 using Game.Content.Dungeon;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Desktop;
+namespace GameTests.Desktop;
 
 public class PauseTests
 {

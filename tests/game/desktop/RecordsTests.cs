@@ -4,9 +4,9 @@ using Engine.Hosting;
 using Engine.Logging;
 using Game.Content;
 using Game.Content.Records;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Desktop;
+namespace GameTests.Desktop;
 
 public class RecordsTests
 {
@@ -108,7 +108,7 @@ public class RecordsTests
         run.Host.Step();
         run.WalkToTheEnd();
         run.Host.Step();
-        var announcement = run.WinScreen.GetComponentsInChildren<global::Engine.UI.Text>(includeInactive: true).Single(t => t.Name == "Record");
+        var announcement = run.WinScreen.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true).Single(t => t.Name == "Record");
         Assert.StartsWith("NEW RECORD: fastest win", announcement.Content);
         Assert.Equal(2, classic.Played);
     }

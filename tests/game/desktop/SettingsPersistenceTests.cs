@@ -5,9 +5,9 @@ using Engine.Logging;
 using Game.Content;
 using Game.Content.Desktop;
 using Game.Content.Records;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Desktop;
+namespace GameTests.Desktop;
 
 public class SettingsPersistenceTests
 {

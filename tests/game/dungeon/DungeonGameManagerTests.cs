@@ -7,7 +7,7 @@ using Game.Content;
 using Game.Content.Dungeon;
 using Game.Code.Gameplay.LevelGenerator;
 
-namespace Tests.Game.Dungeon;
+namespace GameTests.Dungeon;
 
 public class DungeonGameManagerTests
 {

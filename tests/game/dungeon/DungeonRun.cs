@@ -5,7 +5,7 @@ using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay.UI;
 using Game.Content;
 
-namespace Tests.Game.Dungeon;
+namespace GameTests.Dungeon;
 
 /// <summary>A dungeon mode's real scene in a headless host, with handles on the run's parts.</summary>
 public sealed class DungeonRun

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Maths;
 using Game.Code.Gameplay.LevelGenerator;
 
-namespace Tests.Game.Dungeon;
+namespace GameTests.Dungeon;
 
 public class LevelGeneratorTests
 {

@@ -6,7 +6,7 @@ using Game.Code.Gameplay.Player;
 using Game.Content.Dungeon;
 using Game.Code.Patterns;
 
-namespace Tests.Game.Dungeon;
+namespace GameTests.Dungeon;
 
 public class PlayerCorridorMoverTests
 {

@@ -1,7 +1,7 @@
 using Engine.UI;
 using Game.Content;
 
-namespace Tests.Game.Dungeon;
+namespace GameTests.Dungeon;
 
 public class RunScreensTests
 {

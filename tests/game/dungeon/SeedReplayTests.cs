@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Content;
 
-namespace Tests.Game.Dungeon;
+namespace GameTests.Dungeon;
 
 /// <summary>A seed replays a run whatever the frame rate, as a window's varying frame times need: the particles and
 /// the torches' flicker, whose draws follow the frames, keep off the gameplay random source.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tests.Game.Dungeon;
+namespace GameTests.Dungeon;
 
 /// <summary>Comparison helpers for directions computed through rotations.</summary>
 public static class Vectors

@@ -3,7 +3,7 @@ using Engine.Input;
 using Engine.InputActions;
 using Game.Code;
 
-namespace Tests.Game.Input;
+namespace GameTests.Input;
 
 public class PlayerInputTests
 {

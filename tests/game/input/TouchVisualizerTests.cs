@@ -4,10 +4,10 @@ using Engine.Hosting;
 using Engine.UI;
 using Game.Code;
 using Game.Content;
-using Tests.Game;
+using GameTests;
 using GameInput = Game.Code.Input;
 
-namespace Tests.Game.Input;
+namespace GameTests.Input;
 
 public class TouchVisualizerTests
 {

@@ -6,9 +6,9 @@ using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Content;
 using Game.Content.Monsters;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class CombatTests : IDisposable
 {

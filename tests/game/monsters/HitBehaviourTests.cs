@@ -5,7 +5,7 @@ using Game.Code.Gameplay;
 using Game.Content.Monsters;
 using Game.Content.Weapons;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class HitBehaviourTests
 {

@@ -7,7 +7,7 @@ using Game.Code.Patterns;
 using Game.Content.Monsters;
 using Game.Content.Weapons;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class MonsterAttackTests
 {

@@ -3,9 +3,9 @@ using Game.Code.Gameplay;
 using Game.Content;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class MonsterModesTests
 {

@@ -5,7 +5,7 @@ using Game.Code.Gameplay;
 using Game.Code.Utilities;
 using Game.Content.Monsters;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class MonsterEyesTests
 {

@@ -5,7 +5,7 @@ using Engine.BehaviourTrees;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.AI;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class MonsterTaskTests
 {

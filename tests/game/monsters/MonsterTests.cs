@@ -7,7 +7,7 @@ using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Content.Monsters;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class MonsterTests : IDisposable
 {

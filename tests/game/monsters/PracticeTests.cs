@@ -11,7 +11,7 @@ using Game.Content;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class PracticeTests
 {

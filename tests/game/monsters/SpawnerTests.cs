@@ -4,7 +4,7 @@ using Game.Code.Gameplay;
 using Game.Code.Gameplay.LevelGenerator;
 using Game.Content.Monsters;
 
-namespace Tests.Game.Monsters;
+namespace GameTests.Monsters;
 
 public class SpawnerTests
 {

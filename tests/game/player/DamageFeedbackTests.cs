@@ -9,10 +9,10 @@ using Game.Code.Patterns;
 using Game.Content.Audio;
 using Game.Content.Dungeon;
 using Game.Content.Weapons;
-using Tests.Game.Dungeon;
-using Tests.Game.Weapons;
+using GameTests.Dungeon;
+using GameTests.Weapons;
 
-namespace Tests.Game.Player;
+namespace GameTests.Player;
 
 public class DamageFeedbackTests
 {

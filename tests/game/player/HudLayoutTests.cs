@@ -3,9 +3,9 @@ using Engine.UI;
 using Game.Content;
 using Game.Content.Desktop;
 using Game.Content.Dungeon;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Player;
+namespace GameTests.Player;
 
 /// <summary>The run's HUD at the window sizes players have: every piece on screen and none over another.</summary>
 public class HudLayoutTests

@@ -5,9 +5,9 @@ using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
 using Game.Content;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Player;
+namespace GameTests.Player;
 
 public class HudTests
 {

@@ -3,7 +3,7 @@ using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
 
-namespace Tests.Game.Player;
+namespace GameTests.Player;
 
 public class PlayerHealthTests
 {

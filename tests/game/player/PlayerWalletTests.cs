@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Game.Code.Gameplay.Player;
 using Game.Content;
 
-namespace Tests.Game.Player;
+namespace GameTests.Player;
 
 public class PlayerWalletTests
 {

@@ -5,7 +5,7 @@ using Engine.Physics;
 using Game.Code.Global;
 using Project.Scripts.Game.NPC;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 public class CollisionDetectorTests
 {

@@ -3,7 +3,7 @@ using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 public class EventManagerTests
 {

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Game.Code.Global;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 public class LayerTests
 {

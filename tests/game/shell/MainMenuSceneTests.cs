@@ -12,7 +12,7 @@ using Game.Content;
 using Game.Content.Desktop;
 using Game.Content.Dungeon;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 public class MainMenuSceneTests
 {

@@ -9,10 +9,10 @@ using Game.Code.Settings;
 using Game.Code.Gameplay;
 using Game.Content;
 using Game.Content.Monsters;
-using Tests.Game.Monsters;
-using Tests.Engine;
+using GameTests.Monsters;
+using EngineTests;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 /// <summary>Every game-wide object is a service of the running world: a new world starts from nothing, and the one
 /// before it is let go.</summary>

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Code.Patterns;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 public class SceneSingletonTests
 {

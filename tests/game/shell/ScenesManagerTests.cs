@@ -4,7 +4,7 @@ using Game.Code;
 using Game.Content;
 using Game.Content.Desktop;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 public class ScenesManagerTests
 {
@@ -42,7 +42,7 @@ public class ScenesManagerTests
         _host.Start(scene);
         _host.TapKey(Key.Escape);
         Assert.Equal(scene, _host.World.Scenes.ActiveSceneName);
-        _host.World.FindAll<global::Engine.UI.Button>().Single(b => b.Name == PauseMenu.MENU_BUTTON).Click();
+        _host.World.FindAll<Engine.UI.Button>().Single(b => b.Name == PauseMenu.MENU_BUTTON).Click();
         _host.Step();
 
         Assert.Equal(GameSetup.MainMenuScene, _host.World.Scenes.ActiveSceneName);

@@ -8,7 +8,7 @@ using Game.Code.Global;
 using Game.Code.Settings;
 using Game.Content;
 
-namespace Tests.Game.Shell;
+namespace GameTests.Shell;
 
 public sealed class SettingsTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Game.Code.Utilities;
 
-namespace Tests.Game.Utilities;
+namespace GameTests.Utilities;
 
 public class BillboardTests
 {

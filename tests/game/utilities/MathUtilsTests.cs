@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Code.Utilities;
 
-namespace Tests.Game.Utilities;
+namespace GameTests.Utilities;
 
 public class MathUtilsTests
 {

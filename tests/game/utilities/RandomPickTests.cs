@@ -1,7 +1,7 @@
 using Engine.Maths;
 using Game.Code.Utilities;
 
-namespace Tests.Game.Utilities;
+namespace GameTests.Utilities;
 
 public class RandomPickTests
 {

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Game.Code.Utilities;
 
-namespace Tests.Game.Utilities;
+namespace GameTests.Utilities;
 
 public class SceneUtilsTests
 {

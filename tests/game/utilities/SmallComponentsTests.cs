@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Code.Utilities;
 
-namespace Tests.Game.Utilities;
+namespace GameTests.Utilities;
 
 public class SmallComponentsTests
 {

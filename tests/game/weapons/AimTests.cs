@@ -7,7 +7,7 @@ using Game.Code.Utilities;
 using Game.Content;
 using Game.Content.Weapons;
 
-namespace Tests.Game.Weapons;
+namespace GameTests.Weapons;
 
 /// <summary>A flick towards what the player sees goes to it: from either corner hand, flat or steep, short or long,
 /// without precision aim.</summary>

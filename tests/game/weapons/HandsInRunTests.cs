@@ -4,9 +4,9 @@ using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content.Weapons;
-using Tests.Game.Dungeon;
+using GameTests.Dungeon;
 
-namespace Tests.Game.Weapons;
+namespace GameTests.Weapons;
 
 public class HandsInRunTests
 {

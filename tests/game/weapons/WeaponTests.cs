@@ -5,7 +5,7 @@ using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Content.Weapons;
 
-namespace Tests.Game.Weapons;
+namespace GameTests.Weapons;
 
 public class WeaponTests
 {

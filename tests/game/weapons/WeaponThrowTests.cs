@@ -4,7 +4,7 @@ using Game.Code.Utilities;
 using Game.Content.Weapons;
 using Xunit.Abstractions;
 
-namespace Tests.Game.Weapons;
+namespace GameTests.Weapons;
 
 public class WeaponThrowTests(ITestOutputHelper output)
 {

@@ -4,7 +4,7 @@ using Corvane.Analytics;
 using Corvane.Analytics.Services;
 using Engine.Hosting;
 using Game.Content;
-using Tests.Game;
+using GameTests;
 using static Corvane.Analytics.AnalyticsModuleTracker;
 
 namespace Tests.Modules.Analytics;
@@ -114,7 +114,7 @@ public class AnalyticsModuleTests
         Start(world);
         var before = StoredUser(world).timeSpentInGame;
         // what the window host polls every frame; the frames go on while the window is out of focus
-        var focus = new global::Engine.Window.FocusWatcher(world.Host.SetPaused, focusedAtStart: true);
+        var focus = new Engine.Window.FocusWatcher(world.Host.SetPaused, focusedAtStart: true);
 
         world.Host.StepSeconds(1.6f);
         focus.Update(false);

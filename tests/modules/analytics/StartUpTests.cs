@@ -4,7 +4,7 @@ using Corvane.UserConsent;
 using Engine.Hosting;
 using Game.Code.Global;
 using Game.Content;
-using Tests.Game;
+using GameTests;
 using Tests.Modules.UserConsent;
 using static Corvane.Analytics.AnalyticsModuleTracker;
 

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using Game.Content;
-using Tests.Game;
+using GameTests;
 
 namespace Tests.Modules.UserConsent;
 
