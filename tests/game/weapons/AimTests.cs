@@ -108,4 +108,36 @@ public class AimTests
         // the monster stands
         Assert.True(hits > tries / 2, $"{hits} of {tries} flicks at the first monster of a run hit it");
     }
+
+    /// <summary>A person who sees only the screen and never uses precision aim: in each fight they rest on a hand that
+    /// holds a weapon, flick at the middle of the nearest monster's torso with one of their usual flicks, and go on
+    /// until the run is decided. Three tries, as a newcomer would give it.</summary>
+    [Fact]
+    public void A_person_flicking_at_what_they_see_wins_a_classic_run_within_three_tries()
+    {
+        var results = new List<string>();
+        for (var seed = 1; seed <= 3 && !results.Contains("win"); seed++)
+        {
+            var host = GameHost.Create(new WorldOptions { Seed = seed });
+            host.Start(GameSetup.ClassicScene);
+            var (throws, left) = (0, false);
+            while (GameSetup.Result(host.World) == RunResult.None && host.World.Time.FrameCount < 60 * 300)
+            {
+                var fighting = host.World.FindAll<Monster>().Any(m => m.IsAlive && m.IsInCombat);
+                var hand = host.World.FindAll<WeaponThrower>().FirstOrDefault(h => h._isLeft == left);
+                if (!fighting || hand is not { Weapon: not null, _pointerCollider.Enabled: true })
+                {
+                    host.Step();
+                    continue;
+                }
+                // the monsters rise out of the floor first
+                host.StepSeconds(0.5f);
+                if (host.World.FindAll<Monster>().Any(m => m.IsAlive && m.IsInCombat))
+                    FlickAtWhatIsSeen(host, left, Flicks[throws++ % Flicks.Length]);
+                left = !left;
+            }
+            results.Add(GameSetup.Result(host.World).ToText());
+        }
+        Assert.Contains("win", results);
+    }
 }
