@@ -1,11 +1,11 @@
-using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Replay;
 using Engine.Window;
-using Game.Content;
+using Engine;
 using Game.Content.Autoplay;
-using Game.Content.Audio;
+using Game.Content;
+using Game.Setup;
 
 namespace CorridorBlades;
 

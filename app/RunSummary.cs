@@ -1,6 +1,7 @@
 using Engine;
 using Game.Code.Gameplay.Player;
 using Game.Content;
+using Game.Setup;
 
 namespace CorridorBlades;
 

@@ -1,11 +1,12 @@
-using Engine;
 using System.Diagnostics;
 using System.Globalization;
 using Bench.Report;
 using Engine.Hosting;
+using Engine;
 using Game.Code.Gameplay.Player;
-using Game.Content;
 using Game.Content.Autoplay;
+using Game.Content;
+using Game.Setup;
 
 namespace Bench;
 

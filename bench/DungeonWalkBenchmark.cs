@@ -1,8 +1,9 @@
-using Engine;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
+using Engine;
 using Game.Code.Gameplay;
 using Game.Content;
+using Game.Setup;
 
 namespace Bench;
 

@@ -1,13 +1,14 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.Player;
-using Game.Code;
+using Game.Code.Gameplay;
 using Game.Code.Utilities;
-using Game.Content;
+using Game.Code;
 using Game.Content.Monsters;
 using Game.Content.Weapons;
+using Game.Content;
+using Game.Setup;
 
 namespace Bench.Combat;
 

@@ -1,10 +1,11 @@
-using Engine;
 using System.Diagnostics;
 using Engine.Hosting;
 using Engine.Replay;
+using Engine;
 using Game.Code.Gameplay;
-using Game.Content;
 using Game.Content.Autoplay;
+using Game.Content;
+using Game.Setup;
 
 namespace Bench.Report;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
+using Engine;
 using Game.Code.Utilities;
+using Game.Components;
 
 namespace Game.Content;
 

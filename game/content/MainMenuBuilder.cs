@@ -1,12 +1,14 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Code;
+using Engine;
 using Game.Code.Gameplay.Player;
 using Game.Code.Utilities;
-using Game.Content.Desktop;
-using Game.Content.Records;
+using Game.Code;
+using Game.Components;
+using Game.Desktop.Records;
+using Game.Desktop;
+using Game.Setup;
 
 namespace Game.Content;
 

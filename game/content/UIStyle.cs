@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine;
+using Game.Components;
 
 namespace Game.Content;
 

@@ -1,12 +1,13 @@
-using Engine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Corvane.Analytics;
 using Engine.Hosting;
+using Engine;
 using Game.Content;
-using Tests.Modules;
+using Game.Setup;
 using Tests.Modules.Analytics;
+using Tests.Modules;
 
 namespace Tests.App;
 

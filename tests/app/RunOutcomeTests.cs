@@ -1,8 +1,9 @@
 using CorridorBlades;
 using Engine.Hosting;
-using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
+using Game.Code.Gameplay;
 using Game.Content;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace Tests.App;

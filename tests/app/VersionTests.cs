@@ -1,8 +1,9 @@
-using Engine;
 using System.Text.RegularExpressions;
 using CorridorBlades;
 using Engine.Hosting;
+using Engine;
 using Game.Content;
+using Game.Setup;
 using Tests.Modules;
 
 namespace Tests.App;

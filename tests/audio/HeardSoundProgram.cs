@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Window;
-using Game.Content;
+using Engine;
 using Game.Content.Autoplay;
+using Game.Content;
+using Game.Setup;
 
 namespace Tests.Audio;
 

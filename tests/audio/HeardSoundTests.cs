@@ -52,7 +52,7 @@ public class HeardSoundTests
         using var display = XvfbFactAttribute.Start("-screen", "0", "1280x720x24");
         using var sound = new SoundServer();
         using var data = new TempDirectory();
-        var key = Game.Content.Desktop.DesktopSettings.EFFECTS_VOLUME_KEY;
+        var key = Game.Desktop.DesktopSettings.EFFECTS_VOLUME_KEY;
         File.WriteAllText(Path.Combine(data.Path, Engine.Storage.Preferences.FileName),
             "{\"strings\": {}, \"ints\": {}, \"floats\": {\"" + key + "\": 0}}");
         using var recording = sound.Record();

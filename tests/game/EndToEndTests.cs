@@ -1,16 +1,17 @@
 using System.Numerics;
-using Engine;
 using Engine.Hosting;
 using Engine.UI;
-using Game.Code;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay.UI;
+using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using Game.Content;
+using Game.Code;
 using Game.Content.Autoplay;
-using Game.Content.Desktop;
 using Game.Content.Dungeon;
+using Game.Content;
+using Game.Desktop;
+using Game.Setup;
 
 namespace GameTests;
 

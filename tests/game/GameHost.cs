@@ -1,6 +1,7 @@
-using Engine;
 using Engine.Hosting;
+using Engine;
 using Game.Content;
+using Game.Setup;
 
 namespace GameTests;
 

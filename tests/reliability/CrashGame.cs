@@ -1,10 +1,11 @@
-using Engine;
 using System.Globalization;
 using Corvane.Analytics;
 using Engine.Hosting;
 using Engine.Input;
-using Game.Content;
+using Engine;
 using Game.Content.Autoplay;
+using Game.Content;
+using Game.Setup;
 using Tests.Modules.Analytics;
 
 namespace Tests.Reliability;

@@ -1,9 +1,10 @@
-using Game.Content.Autoplay;
 using System.Numerics;
-using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine;
+using Game.Content.Autoplay;
 using Game.Content;
+using Game.Setup;
 using GameTests;
 
 namespace Tests.Reliability;

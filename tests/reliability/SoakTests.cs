@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime;
 using System.Text.RegularExpressions;
 using Game.Content;
+using Game.Setup;
 using Tests.App;
 using Tests.Modules;
 using Xunit.Abstractions;

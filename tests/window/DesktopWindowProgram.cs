@@ -2,16 +2,17 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CorridorBlades;
-using Engine;
-using Engine.Maths;
 using Engine.Hosting;
+using Engine.Maths;
 using Engine.UI;
 using Engine.Window;
+using Engine;
 using Game.Code.Gameplay;
-using Game.Content;
 using Game.Content.Autoplay;
-using Game.Content.Desktop;
-using Game.Content.Hints;
+using Game.Content;
+using Game.Desktop.Hints;
+using Game.Desktop;
+using Game.Setup;
 
 namespace Tests.Window;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine.Storage;
-using Game.Content.Desktop;
-using Game.Content.Hints;
+using Game.Desktop.Hints;
+using Game.Desktop;
 using Tests.Modules;
 using Case = Tests.Window.DesktopWindowProgram.Case;
 

@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using CorridorBlades;
-using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Window;
+using Engine;
 using Game.Code.Gameplay;
+using Game.Components;
 using Game.Content;
+using Game.Setup;
 
 namespace Tests.Window;
 

@@ -2,14 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CorridorBlades;
-using Engine;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Window;
+using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content;
+using Game.Setup;
 
 namespace Tests.Window;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Setup;
 
 namespace Game.Content.Autoplay;
 

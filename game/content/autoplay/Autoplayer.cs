@@ -1,12 +1,13 @@
 using System.Numerics;
-using Engine;
 using Engine.Input;
 using Engine.Maths;
-using Engine.Replay;
 using Engine.Rendering;
-using Game.Code;
+using Engine.Replay;
+using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
+using Game.Code;
+using Game.Setup;
 
 namespace Game.Content.Autoplay;
 

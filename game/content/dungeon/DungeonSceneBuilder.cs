@@ -1,13 +1,14 @@
 using System.Numerics;
-using Engine;
 using Engine.Maths;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Code;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.Player;
-using Game.Content.Hints;
+using Game.Code.Gameplay;
+using Game.Code;
+using Game.Components;
 using Game.Content.Monsters;
+using Game.Desktop.Hints;
 
 namespace Game.Content.Dungeon;
 

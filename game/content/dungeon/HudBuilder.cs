@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine;
 using Game.Code.Gameplay;
+using Game.Components;
 
 namespace Game.Content.Dungeon;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.Player;
+using Game.Code.Gameplay;
 using Game.Code.Global;
+using Game.Components;
 using Game.Content.Weapons;
 
 namespace Game.Content.Dungeon;

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.UI;
-using Game.Content.Desktop;
-using Game.Content.Records;
+using Game.Code.Gameplay;
+using Game.Components;
+using Game.Desktop.Records;
+using Game.Desktop;
 
 namespace Game.Content.Dungeon;
 

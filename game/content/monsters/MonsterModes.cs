@@ -1,6 +1,7 @@
 using Engine;
 using Game.Code.Gameplay;
 using Game.Content.Dungeon;
+using Game.Setup;
 
 namespace Game.Content.Monsters;
 

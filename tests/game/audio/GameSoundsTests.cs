@@ -1,13 +1,14 @@
-using Engine;
 using System.Buffers.Binary;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
-using Game.Code.Gameplay;
+using Engine;
+using Game.Audio;
 using Game.Code.Gameplay.Player;
+using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content;
-using Game.Content.Audio;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Audio;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Audio;
+using Game.Audio;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using Game.Content.Audio;
 using GameTests.Monsters;
 
 namespace GameTests.Audio;

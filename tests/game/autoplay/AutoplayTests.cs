@@ -1,16 +1,17 @@
-using Engine;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Code;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.Player;
+using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using Game.Content;
+using Game.Code;
 using Game.Content.Autoplay;
 using Game.Content.Monsters;
+using Game.Content;
+using Game.Setup;
 using GameTests.Monsters;
 
 namespace GameTests.Autoplay;

@@ -1,11 +1,12 @@
-using Game.Content.Autoplay;
-using Engine;
 using Engine.Hosting;
+using Engine;
+using Game.Content.Autoplay;
 using Game.Content;
-using Game.Content.Desktop;
-using Game.Content.Hints;
+using Game.Desktop.Hints;
+using Game.Desktop;
+using Game.Setup;
 using GameTests.Dungeon;
-using Hint = Game.Content.Hints.HintRules.Hint;
+using Hint = Game.Desktop.Hints.HintRules.Hint;
 
 namespace GameTests.Desktop;
 
@@ -92,7 +93,7 @@ public class HintTests
         var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = AutoplaySkill.Default });
         host.Start(GameSetup.PracticeScene);
         host.StepSeconds(20f);
-        Assert.True(Game.Content.RunStatistics.Of(host.World).Throws > 0);
+        Assert.True(RunStatistics.Of(host.World).Throws > 0);
         Assert.False(host.World.Preferences.HasKey(HintRules.THROW_LEARNED_KEY));
     }
 

@@ -1,10 +1,12 @@
-using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
+using Engine;
+using Game.Components;
 using Game.Content;
-using Game.Content.Desktop;
-using Game.Content.Records;
+using Game.Desktop.Records;
+using Game.Desktop;
+using Game.Setup;
 
 namespace GameTests.Desktop;
 

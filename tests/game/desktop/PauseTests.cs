@@ -1,14 +1,15 @@
 using System.Numerics;
-using Engine;
 using Engine.Input;
 using Engine.UI;
-using Game.Code;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.Player;
+using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using Game.Content;
-using Game.Content.Desktop;
+using Game.Code;
 using Game.Content.Dungeon;
+using Game.Content;
+using Game.Desktop;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Desktop;

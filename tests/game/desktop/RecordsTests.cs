@@ -1,9 +1,10 @@
-using Game.Content.Autoplay;
-using Engine;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine;
+using Game.Content.Autoplay;
 using Game.Content;
-using Game.Content.Records;
+using Game.Desktop.Records;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Desktop;

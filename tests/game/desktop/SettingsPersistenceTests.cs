@@ -1,10 +1,11 @@
-using Engine;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine;
 using Game.Content;
-using Game.Content.Desktop;
-using Game.Content.Records;
+using Game.Desktop.Records;
+using Game.Desktop;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Desktop;

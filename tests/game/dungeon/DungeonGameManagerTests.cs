@@ -1,11 +1,12 @@
-using Engine;
 using Engine.UI;
-using Game.Code.Gameplay;
-using Game.Code.Gameplay.Player;
-using Game.Code.Patterns;
-using Game.Content;
-using Game.Content.Dungeon;
+using Engine;
 using Game.Code.Gameplay.LevelGenerator;
+using Game.Code.Gameplay.Player;
+using Game.Code.Gameplay;
+using Game.Code.Patterns;
+using Game.Content.Dungeon;
+using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Dungeon;
 

@@ -1,9 +1,10 @@
-using Engine;
 using Engine.Hosting;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay.UI;
+using Game.Code.Gameplay;
 using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Dungeon;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Dungeon;
 

@@ -1,9 +1,10 @@
-using Engine;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.UI;
+using Engine;
 using Game.Code;
 using Game.Content;
+using Game.Setup;
 using GameTests;
 using GameInput = Game.Code.Input;
 

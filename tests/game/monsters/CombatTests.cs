@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Physics;
-using Game.Code.Gameplay;
 using Game.Code.Gameplay.LevelGenerator;
+using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
-using Game.Content;
 using Game.Content.Monsters;
+using Game.Content;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Monsters;

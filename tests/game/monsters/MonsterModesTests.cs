@@ -1,8 +1,9 @@
 using Engine;
 using Game.Code.Gameplay;
-using Game.Content;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
+using Game.Content;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Monsters;

@@ -1,15 +1,16 @@
-using Engine;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
-using Game.Code.Gameplay;
+using Engine;
 using Game.Code.Gameplay.GameManagers.GameManagers;
 using Game.Code.Gameplay.Player;
-using Game.Code.Patterns;
 using Game.Code.Gameplay.UI;
-using Game.Content;
+using Game.Code.Gameplay;
+using Game.Code.Patterns;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
+using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Monsters;
 

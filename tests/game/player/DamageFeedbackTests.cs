@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine.Audio;
-using Engine.UI;
 using Engine.Physics;
-using Game.Code;
+using Engine.UI;
+using Game.Audio;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
-using Game.Content.Audio;
+using Game.Code;
 using Game.Content.Dungeon;
 using Game.Content.Weapons;
 using GameTests.Dungeon;

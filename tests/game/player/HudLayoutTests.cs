@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.UI;
-using Game.Content;
-using Game.Content.Desktop;
 using Game.Content.Dungeon;
+using Game.Content;
+using Game.Desktop;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Player;

@@ -1,10 +1,11 @@
 using Engine.Rendering;
 using Engine.UI;
-using Game.Code;
-using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
+using Game.Code.Gameplay;
 using Game.Code.Patterns;
+using Game.Code;
 using Game.Content;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Player;

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Game.Code.Gameplay.Player;
 using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Player;
 

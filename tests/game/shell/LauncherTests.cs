@@ -2,6 +2,7 @@ using Engine.Hosting;
 using Game.Code.Global;
 using Game.Code.Settings;
 using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Shell;
 

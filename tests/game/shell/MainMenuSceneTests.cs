@@ -1,16 +1,18 @@
 using System.Numerics;
-using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
-using Engine.Storage;
 using Engine.Rendering;
+using Engine.Storage;
 using Engine.UI;
-using Game.Code;
+using Engine;
 using Game.Code.Gameplay.Player;
-using Game.Content;
-using Game.Content.Desktop;
+using Game.Code;
+using Game.Components;
 using Game.Content.Dungeon;
+using Game.Content;
+using Game.Desktop;
+using Game.Setup;
 
 namespace GameTests.Shell;
 

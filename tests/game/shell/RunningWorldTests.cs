@@ -1,16 +1,17 @@
-using Game.Content.Autoplay;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Engine;
 using Engine.Hosting;
+using Engine;
+using EngineTests;
+using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Code.Settings;
-using Game.Code.Gameplay;
-using Game.Content;
+using Game.Content.Autoplay;
 using Game.Content.Monsters;
+using Game.Content;
+using Game.Setup;
 using GameTests.Monsters;
-using EngineTests;
 
 namespace GameTests.Shell;
 

@@ -2,7 +2,8 @@ using Engine.Hosting;
 using Engine.Input;
 using Game.Code;
 using Game.Content;
-using Game.Content.Desktop;
+using Game.Desktop;
+using Game.Setup;
 
 namespace GameTests.Shell;
 

@@ -1,12 +1,13 @@
-using Engine;
 using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
+using Engine;
 using Game.Code.Global;
 using Game.Code.Settings;
 using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Shell;
 

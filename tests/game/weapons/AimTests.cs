@@ -1,11 +1,12 @@
-using Engine;
 using System.Numerics;
 using Engine.Hosting;
-using Game.Code;
+using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Utilities;
-using Game.Content;
+using Game.Code;
 using Game.Content.Weapons;
+using Game.Content;
+using Game.Setup;
 
 namespace GameTests.Weapons;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Game.Content;
-using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
+using Game.Code;
 using Game.Content.Weapons;
+using Game.Content;
+using Game.Setup;
 using GameTests.Dungeon;
 
 namespace GameTests.Weapons;

@@ -1,9 +1,10 @@
-using Engine;
 using System.Text.Json;
-using Corvane.Analytics;
 using Corvane.Analytics.Services;
+using Corvane.Analytics;
 using Engine.Hosting;
+using Engine;
 using Game.Content;
+using Game.Setup;
 using GameTests;
 using static Corvane.Analytics.AnalyticsModuleTracker;
 

@@ -1,6 +1,7 @@
 using Corvane.Analytics;
 using Engine.Hosting;
 using Game.Content;
+using Game.Setup;
 
 namespace Tests.Modules.Analytics;
 

@@ -1,9 +1,10 @@
-using Engine;
 using Corvane.Analytics;
 using Corvane.UserConsent;
 using Engine.Hosting;
+using Engine;
 using Game.Code.Global;
 using Game.Content;
+using Game.Setup;
 using GameTests;
 using Tests.Modules.UserConsent;
 using static Corvane.Analytics.AnalyticsModuleTracker;

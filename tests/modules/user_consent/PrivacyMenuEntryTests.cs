@@ -1,9 +1,11 @@
-using Engine;
 using Corvane.UserConsent;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
+using Engine;
+using Game.Components;
 using Game.Content;
+using Game.Setup;
 using GameTests;
 
 namespace Tests.Modules.UserConsent;

@@ -1,0 +1,48 @@
+using Engine.UI;
+using Engine;
+using Game.Code.Gameplay;
+using Game.Code.Patterns;
+using Game.Setup;
+
+namespace Game.Desktop.Records;
+
+/// <summary>Counts the run in the mode's records once it is decided, and announces a record it beat on the win or
+/// lose screen. The run's time is game time, so a pause does not count against it. A demo run (the built-in
+/// player's, a replay's) counts for no one.</summary>
+public sealed class RecordsKeeper : Component
+{
+    internal Text? _winAnnouncement;
+    internal Text? _loseAnnouncement;
+    private double _startedAt;
+    private bool _counted;
+
+    protected override void Awake()
+    {
+        if (World.GetService<DemoRun>() != null) Enabled = false;
+        else this.ListenWhileEnabled<OnGameOver>(OnGameOver);
+    }
+
+    protected override void Start() => _startedAt = World.Time.GameTimeAsDouble;
+
+    private void OnGameOver(OnGameOver e)
+    {
+        if (_counted) return;
+        _counted = true;
+        var run = new FinishedRun(World.Scenes.ActiveSceneName, e.IsWin, World.Time.GameTimeAsDouble - _startedAt,
+            RunStatistics.Of(World).Kills, ArcadeScore.Of(World));
+        var beaten = RunRecords.Of(World).Add(run);
+        var announcement = e.IsWin ? _winAnnouncement : _loseAnnouncement;
+        if (announcement != null && beaten.Count > 0) announcement.Content = Announce(beaten, run);
+    }
+
+    private static string Announce(List<string> beaten, FinishedRun run)
+    {
+        var parts = beaten.Select(name => name switch
+        {
+            RunRecords.FASTEST_WIN => $"fastest win {RunRecords.FormatTime(run.Seconds)}",
+            RunRecords.BEST_SCORE => $"best score {run.Score}",
+            _ => $"{name} {run.Kills}",
+        });
+        return "NEW RECORD: " + string.Join(", ", parts);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Reflection;
+using Corvane.Analytics;
+using Engine.Maths;
+using Engine.Physics;
+using Engine.Storage;
+using Engine;
+using Game.Audio;
+using Game.Code.Global;
+using Game.Code.Settings;
+using Game.Content.Autoplay;
+using Game.Content.Dungeon;
+using Game.Content.Monsters;
+using Game.Content;
+using Game.Desktop.Records;
+using Game.Desktop;
+
+namespace Game.Setup;
+
+/// <summary>The composition root: configures a fresh world for the game (project settings, scenes, the launch hook).
+/// The executable and the tests both start the game through here, so tests play the very scenes players see.</summary>
+public static class GameSetup
+{
+    public const string MainMenuScene = "MainMenu";
+    public const string ClassicScene = "Classic";
+    public const string OutsmartScene = "Outsmart";
+    public const string ArcadeScene = "Arcade";
+    public const string PracticeScene = "Practice";
+
+    /// <summary>The four game modes' scenes, in menu order.</summary>
+    public static IReadOnlyList<string> ModeScenes { get; } = [ClassicScene, OutsmartScene, ArcadeScene, PracticeScene];
+
+    /// <summary>The dungeon modes and the number of corridors of their levels.</summary>
+    public static IReadOnlyList<(string Scene, int Corridors)> DungeonLevelLengths { get; } =
+        [(ClassicScene, 4), (OutsmartScene, 5), (ArcadeScene, 6)];
+
+    /// <summary>Wires <paramref name="world"/> as the game: the running world, its layers, settings, sound and
+    /// scenes, and how this launch plays (<paramref name="game"/>).</summary>
+    public static void Configure(World world, GameOptions? game = null)
+    {
+        game ??= new GameOptions();
+        // every game-wide object is a service of the running world: a fresh world is a fresh launch
+        RunningWorld.Set(world);
+
+        world.Application.ProductName = "Corridor Blades";
+        world.Application.Version = typeof(GameSetup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+        ConfigureLayers(world);
+        LoadSettings(world, static w => ApplicationSettings.Load(w.Settings));
+        LoadSettings(world, static w => GameplaySettings.Load(w.Settings));
+
+        GameAudio.Configure(world, forceMute: game.Mute);
+        if (game.Autoplay is { } skill) world.SetService(new AutoplayRequest(world.Seed) { Skill = skill });
+        if (game.Demo || game.Autoplay != null) world.SetService(new DemoRun());
+        DesktopSettings.Of(world).Load();
+        WindowRequests.Of(world).IconPath = Path.Combine(AppContext.BaseDirectory, "textures", "icon.png");
+
+        world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
+        foreach (var (scene, corridors) in DungeonLevelLengths)
+            world.Scenes.Register(scene, Mode(w =>
+            {
+                DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene));
+                if (scene == ArcadeScene) ArcadeScore.AddTo(w);
+            }));
+        world.Scenes.Register(PracticeScene, Mode(PracticeSceneBuilder.Build));
+        world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
+    }
+
+    private static Action<World> WithAudio(Action<World> build, bool ambience) => w =>
+    {
+        build(w);
+        GameAudio.AddToScene(w, ambience);
+        DesktopUI.AddToScene(w);
+    };
+
+    /// <summary>A mode's scene: the dungeon's ambience, and the built-in player when one was asked for.</summary>
+    private static Action<World> Mode(Action<World> build) => WithAudio(w =>
+    {
+        build(w);
+        AutoplayScene.AddTo(w);
+    }, ambience: true);
+
+    /// <summary>A broken settings file must not stop the game: it plays with the built-in defaults, and the warning
+    /// names the file and the field so the file can be mended.</summary>
+    private static void LoadSettings(World world, Action<World> load)
+    {
+        try
+        {
+            load(world);
+        }
+        catch (SettingsException e)
+        {
+            world.Log.Warning($"{e.Message}; the game uses the built-in defaults instead");
+        }
+    }
+
+    /// <summary>Names the game's layers in the world's layer table (indices 0 to 6) and sets which of them collide.</summary>
+    private static void ConfigureLayers(World world)
+    {
+        for (var i = 0; i < Layer.Names.Count; i++) world.Layers.SetName(i, Layer.Names[i]);
+
+        var collisions = PhysicsWorld.Of(world).Settings.LayerCollisions;
+        // the hands' pointer colliders only catch ray casts: a weapon dragged across them must not bump into them
+        foreach (var name in Layer.Names) collisions.SetCollides(Layer.Pointer, world.Layers.NameToLayer(name), false);
+        // a weapon in the hand sits inside the player's reach
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.Player, false);
+        // the two hands' weapons pass each other, and a flying weapon is not stopped by one lying on the floor
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.ThrowingWeapon, false);
+        collisions.SetCollides(Layer.ThrowingWeapon, Layer.Weapon, false);
+        collisions.SetCollides(Layer.Weapon, Layer.Player, false);
+    }
+
+    /// <summary>How the run in <paramref name="world"/> ended, or <see cref="RunResult.None"/> while it is undecided.</summary>
+    public static RunResult Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunResult.None;
+
+}
+
+/// <summary>The decided result of the run in one world; set once by the game when the run ends.</summary>
+public sealed class RunOutcome
+{
+    public RunResult Result { get; private set; }
+    public bool IsDecided => Result != RunResult.None;
+
+    public void Decide(bool won)
+    {
+        if (!IsDecided) Result = won ? RunResult.Win : RunResult.Lose;
+    }
+}
+
+/// <summary>Present in a world whose run should be played by the built-in player.</summary>
+public sealed class AutoplayRequest(int seed)
+{
+    // any constant that keeps the player's stream apart from the world's two
+    private const int PlayerStreamSalt = 0x5D1A7E3B;
+
+    public AutoplaySkill Skill { get; init; } = AutoplaySkill.Default;
+
+    /// <summary>The built-in player's own random source, made from the world's seed; it lasts as long as the request,
+    /// so the player of a restarted run draws on where the last one stopped.</summary>
+    public IRandomSource Random { get; } = new RandomSource(seed ^ PlayerStreamSalt);
+}
