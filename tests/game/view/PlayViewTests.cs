@@ -62,12 +62,16 @@ public class PlayViewTests
     }
 
     [Theory]
-    [InlineData(0f, 12f)]
-    [InlineData(-6f, 10f)]
-    [InlineData(5f, 18f)]
-    public void The_flick_the_view_plans_is_the_one_the_hand_then_throws(float x, float y)
+    [InlineData(0f, 12f, false)]
+    [InlineData(-6f, 10f, false)]
+    [InlineData(5f, 18f, false)]
+    // the aim help pulls these towards the monster, found among the targets the view gathers for the frame
+    [InlineData(0f, 12f, true)]
+    [InlineData(-6f, 10f, true)]
+    [InlineData(5f, 18f, true)]
+    public void The_flick_the_view_plans_is_the_one_the_hand_then_throws(float x, float y, bool monster)
     {
-        var range = new ThrowRange();
+        var range = new ThrowRange(monsterAt: monster ? new Vector3(0.5f, 0f, 3.5f) : null);
         var view = PlayView.AddTo(range.World);
         range.StartCombat();
         var from = range.Press(range.Left);
