@@ -4,8 +4,9 @@ using Game.View;
 namespace Autoplay;
 
 /// <summary>A practised thrower's feel for a flick: which averaged pointer movement sends a weapon from a hand through
-/// a chosen point. It asks the hand's own throw rule (through the <see cref="PlayView"/>) where candidate flicks would land, aim help included, and keeps the
-/// one whose curve passes nearest the point: a coarse sweep first, then finer ones round the best so far.</summary>
+/// a chosen point. It asks the hand's own throw rule (through the <see cref="PlayView"/>) where candidate flicks would
+/// land, aim help included, and keeps the one whose curve passes nearest the point: a coarse sweep first, then the
+/// eight neighbours of the best so far at ever half the distance, until the curve is as close as a hand could use.</summary>
 public static class ThrowPlanner
 {
     private const int CURVE_SAMPLES = 24;
@@ -16,6 +17,8 @@ public static class ThrowPlanner
     private const float WEAKEST_FORCE = 1.5f;
     private const float STRONGEST_FORCE = 17f;
     private const float REACHED = 0.15f;
+    // a curve this close to the point is as good as a hand can throw: finer sweeps would change nothing that shows
+    private const float CLOSE_ENOUGH = 0.02f;
 
     /// <summary>A first guess at the flick that throws from <paramref name="start"/> through <paramref name="target"/>:
     /// the best of a coarse sweep over direction and strength, for <see cref="Refine"/> to finish.</summary>
@@ -24,18 +27,19 @@ public static class ThrowPlanner
         var (weakest, strongest) = Strengths(hand);
         var best = Vector2.UnitY * (weakest + strongest) / 2f;
         var miss = float.PositiveInfinity;
-        Sweep(view, hand, start, target, charged, 0f, WIDEST_DEGREES, 4, (weakest + strongest) / 2f, (strongest - weakest) / 2f, 2, ref best, ref miss);
+        Sweep(view, hand, start, target, charged, 0f, WIDEST_DEGREES, 4, (weakest + strongest) / 2f, (strongest - weakest) / 2f, 2, false, ref best, ref miss);
         return best;
     }
 
-    /// <summary>Improves <paramref name="guess"/> by ever finer sweeps round it; <paramref name="miss"/> is how far the
-    /// curve of the result passes from <paramref name="target"/>.</summary>
+    /// <summary>Improves <paramref name="guess"/> by ever finer sweeps round it (a turn and a strength either way, and
+    /// both), halving them down to under a degree or until the curve passes close enough; <paramref name="miss"/> is
+    /// how far the curve of the result passes from <paramref name="target"/>.</summary>
     public static Vector2 Refine(PlayView view, HandInSight hand, Vector3 start, Vector3 target, bool charged, Vector2 guess, out float miss)
     {
         var best = guess;
         miss = Miss(view, hand, start, target, guess, charged);
-        for (var span = 12f; span > 0.5f; span /= 3f)
-            Sweep(view, hand, start, target, charged, AngleOf(best), span, 2, best.Length(), span * 0.5f, 2, ref best, ref miss);
+        for (var span = 12f; span > 0.5f && miss > CLOSE_ENOUGH; span /= 2f)
+            Sweep(view, hand, start, target, charged, AngleOf(best), span, 1, best.Length(), span * 0.5f, 1, true, ref best, ref miss);
         return best;
     }
 
@@ -70,7 +74,7 @@ public static class ThrowPlanner
     }
 
     private static void Sweep(PlayView view, HandInSight hand, Vector3 start, Vector3 target, bool charged, float angle, float angleSpan,
-        int angleSteps, float strength, float strengthSpan, int strengthSteps, ref Vector2 best, ref float miss)
+        int angleSteps, float strength, float strengthSpan, int strengthSteps, bool centreKnown, ref Vector2 best, ref float miss)
     {
         var (weakest, strongest) = Strengths(hand);
         for (var i = -angleSteps; i <= angleSteps; i++)
@@ -79,6 +83,8 @@ public static class ThrowPlanner
             for (var j = -strengthSteps; j <= strengthSteps; j++)
             {
                 var s = Math.Clamp(strength + strengthSpan * j / strengthSteps, weakest, strongest);
+                // the middle of a sweep round the best so far is known already
+                if (i == 0 && j == 0 && centreKnown) continue;
                 var flick = FromAngle(a, s);
                 var distance = Miss(view, hand, start, target, flick, charged);
                 if (distance >= miss) continue;
