@@ -2,18 +2,11 @@ using System.Numerics;
 using Autoplay;
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
 using Engine;
-using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using Game.Code;
-using Game.Content.Monsters;
-using Game.Content;
 using Game.Setup;
 using GameTests;
-using GameTests.Monsters;
 
 namespace AutoplayTests;
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Autoplay;
 using CorridorBlades;
 using Engine.Hosting;
-using Engine.Maths;
 using Engine.UI;
 using Engine.Window;
 using Engine;
