@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Replay;
 using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Global;
@@ -13,8 +14,9 @@ namespace Game.View;
 /// the fight and its monsters' visible parts and health bars, the two hands, and the feel for where a flick would
 /// send a weapon, which is the hand's own throw rule. It offers nothing a person could not see or learn by playing;
 /// the player acts only through the pointer.</summary>
-/// <remarks>The parts in sight are looked for once a frame, however often they are asked for.</remarks>
-public sealed class PlayView : Component
+/// <remarks>The parts in sight are looked for once a frame, however often they are asked for. The view stands with the
+/// player outside the game, so a run's recording replays the same without it.</remarks>
+public sealed class PlayView : Component, IOutsideGame
 {
     private const float FAR = 1000f;
 
