@@ -26,6 +26,8 @@ public sealed class PlayView : Component, IOutsideGame
     private PartSight? _sight;
     private int _lookedInFrame = -1;
     private List<PartInSight>? _parts;
+    private readonly List<Collider> _targets = new();
+    private int _targetsOfFrame = -1;
 
     /// <summary>A monster joined the fight (the walk stops for the first).</summary>
     public event Action? FoeEngaged;
@@ -62,6 +64,7 @@ public sealed class PlayView : Component, IOutsideGame
     {
         _fighting.Clear();
         _lookedInFrame = -1;
+        _targetsOfFrame = -1;
         FightEnded?.Invoke();
     }
 
@@ -123,8 +126,18 @@ public sealed class PlayView : Component, IOutsideGame
     /// <paramref name="average"/> would fly, aim help included: the hand's own throw rule. Changes nothing.</summary>
     public FlickCurve Flick(HandInSight hand, Vector3 start, Vector2 average, bool charged)
     {
-        var (control, end) = hand.Thrower.PlanThrow(start, average, charged);
+        var (control, end) = hand.Thrower.PlanThrow(start, average, charged, AimTargets(hand));
         return new FlickCurve(start, control, end);
+    }
+
+    /// <summary>Every monster collider in the scene, gathered once a frame for the aim help of the flicks planned in it.</summary>
+    private List<Collider> AimTargets(HandInSight hand)
+    {
+        var frame = World.Time.FrameCount;
+        if (_targetsOfFrame == frame) return _targets;
+        _targetsOfFrame = frame;
+        World.Physics().OverlapSphere(hand.Thrower.Transform.Position, FAR, _targets, Layer.Monster.ToMask());
+        return _targets;
     }
 
     /// <summary>Whether the pointer at <paramref name="screen"/> is over a hand's drag area, and where on it: a weapon
