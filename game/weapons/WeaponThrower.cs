@@ -360,7 +360,7 @@ public sealed class WeaponThrower : Component
     /// <param name="known">Every collider the aim help could pick (see <see cref="PlanThrow"/>).</param>
     internal bool TryGetClosestTargetPosition(Vector3 destination, out Vector3 target, IReadOnlyList<Collider>? known = null)
     {
-        if (known != null && TryKnownTarget(destination, known, out target)) return true;
+        if (known != null && KnownTarget(destination, known, out target) is { } found) return found;
         World.Physics().OverlapSphere(destination, ASSIST_RADIUS, _overlaps, Layer.Monster.ToMask());
         Collider? closest = null;
         var best = float.PositiveInfinity;
@@ -378,25 +378,30 @@ public sealed class WeaponThrower : Component
         return closest != null;
     }
 
-    /// <summary>The nearest of <paramref name="known"/> when it plainly reaches into the help's sphere: the query would
-    /// then pick it too (it holds no other collider, and none nearer). Near the sphere's edge the query decides.</summary>
-    private static bool TryKnownTarget(Vector3 destination, IReadOnlyList<Collider> known, out Vector3 target)
+    /// <summary>The query's answer found among <paramref name="known"/> (every collider it could pick): no target when
+    /// each of them plainly stays outside the help's sphere, the nearest when it plainly reaches in (the query would
+    /// then find it too, and none nearer); null near the sphere's edge, where the query decides.</summary>
+    private static bool? KnownTarget(Vector3 destination, IReadOnlyList<Collider> known, out Vector3 target)
     {
         target = destination;
         Collider? closest = null;
         var best = float.PositiveInfinity;
+        var inReach = false;
         for (var i = 0; i < known.Count; i++)
         {
-            var distance = Vector3.DistanceSquared(destination, known[i].Transform.Position);
+            var collider = known[i];
+            if (collider.IsDestroyed) return null;
+            var distance = Vector3.DistanceSquared(destination, collider.Transform.Position);
             if (distance < best)
             {
                 best = distance;
-                closest = known[i];
+                closest = collider;
             }
+            inReach = inReach || Vector3.Distance(collider.ClosestPoint(destination), destination) <= ASSIST_RADIUS + ASSIST_EDGE;
         }
-        if (closest == null || closest.IsDestroyed) return false;
-        var point = closest.ClosestPoint(destination);
-        if (Vector3.Distance(point, destination) > ASSIST_RADIUS - ASSIST_EDGE) return false;
+        if (!inReach) return false;
+        var point = closest!.ClosestPoint(destination);
+        if (Vector3.Distance(point, destination) > ASSIST_RADIUS - ASSIST_EDGE) return null;
         target = point;
         return true;
     }
