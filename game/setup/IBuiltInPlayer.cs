@@ -1,3 +1,4 @@
+using Engine;
 using Game.View;
 
 namespace Game.Setup;
@@ -8,5 +9,5 @@ public interface IBuiltInPlayer
 {
     /// <summary>Puts the player into the mode's scene being built around <paramref name="view"/>.</summary>
     /// <returns>The component that plays, which the pause menu switches off while it shows.</returns>
-    Engine.Component Join(PlayView view);
+    Component Join(PlayView view);
 }
