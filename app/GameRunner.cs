@@ -1,9 +1,9 @@
+using Autoplay;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Replay;
 using Engine.Window;
 using Engine;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
 
@@ -87,7 +87,7 @@ public static class GameRunner
 
         GameSetup.Configure(world, new GameOptions
         {
-            Autoplay = options.Autoplay ? AutoplaySkill.Default : null, Mute = options.Mute, Demo = replay != null,
+            Autoplay = options.Autoplay ? new BuiltInPlayer(AutoplaySkill.Default) : null, Mute = options.Mute, Demo = replay != null,
         });
         if (!world.Scenes.Contains(scene))
         {

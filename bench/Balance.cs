@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Autoplay;
 using Bench.Report;
 using Engine.Hosting;
 using Engine;
 using Game.Code.Gameplay.Player;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
 
@@ -183,7 +183,7 @@ public static class Balance
     {
         var clock = Stopwatch.StartNew();
         var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = FRAME_RATE, ThrowOnHookError = true });
-        GameSetup.Configure(host.World, new GameOptions { Autoplay = skill });
+        GameSetup.Configure(host.World, new GameOptions { Autoplay = new BuiltInPlayer(skill) });
         host.World.Scenes.Load(scene);
         var (frames, result) = RunResults.PlayUntilDecided(host, LONGEST_RUN * FRAME_RATE);
         var stats = RunStatistics.Of(host.World);

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Autoplay;
 using Engine.Hosting;
 using Engine;
 using Game.Code.Gameplay;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
 
@@ -33,7 +33,7 @@ public static class AutoplayProbe
     {
         var start = Stopwatch.GetTimestamp();
         var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = 60, ThrowOnHookError = false });
-        GameSetup.Configure(host.World, new GameOptions { Autoplay = AutoplaySkill.Default });
+        GameSetup.Configure(host.World, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         host.Start(GameSetup.ClassicScene);
         var (frames, result) = RunResults.PlayUntilDecided(host, FrameCap, frame == null ? null : h => frame(h, () => h.Step()));
         host.Shutdown();

@@ -1,9 +1,9 @@
 using System.Diagnostics;
+using Autoplay;
 using Engine.Hosting;
 using Engine.Replay;
 using Engine;
 using Game.Code.Gameplay;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
 
@@ -46,7 +46,7 @@ public static class ReplayProbe
     {
         var host = new HeadlessHost(new WorldOptions { Seed = Seed, Clock = new VirtualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)) }, options: new HeadlessOptions { ThrowOnHookError = false });
         var world = host.World;
-        GameSetup.Configure(world, new GameOptions { Autoplay = AutoplaySkill.Default });
+        GameSetup.Configure(world, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         world.Scenes.Load(GameSetup.ClassicScene);
         var header = new RecordingHeader
         {

@@ -5,9 +5,9 @@ using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Code;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
+using Game.View;
 
 namespace Game.Desktop;
 
@@ -29,7 +29,7 @@ public sealed class PauseMenu : Component
     internal GameObject? _overlay;
     private Action _restart = static () => { };
     private Action _backToMenu = static () => { };
-    private Autoplayer? _autoplayer;
+    private Component? _autoplayer;
 
     public bool IsOpen { get; private set; }
 
@@ -66,8 +66,8 @@ public sealed class PauseMenu : Component
         foreach (var hand in World.FindAll<WeaponThrower>()) hand.CancelDrag();
         Input.Instance?.PlayerInput?.Player.Disable();
         // the built-in player hands the pointer back, so a person can work the overlay
-        _autoplayer = World.FindFirst<Autoplayer>();
-        if (_autoplayer != null) _autoplayer.Enabled = false;
+        _autoplayer = World.FindFirst<PlayView>()?.Player;
+        if (_autoplayer is { IsDestroyed: false }) _autoplayer.Enabled = false;
         World.SetGamePaused(true);
         if (_overlay != null) DesktopUI.Of(World)?.Push(_overlay, Resume);
     }

@@ -7,12 +7,12 @@ using Engine;
 using Game.Audio;
 using Game.Code.Global;
 using Game.Code.Settings;
-using Game.Content.Autoplay;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
 using Game.Content;
 using Game.Desktop.Records;
 using Game.Desktop;
+using Game.View;
 
 namespace Game.Setup;
 
@@ -48,19 +48,18 @@ public static class GameSetup
         LoadSettings(world, static w => GameplaySettings.Load(w.Settings));
 
         GameAudio.Configure(world, forceMute: game.Mute);
-        if (game.Autoplay is { } skill) world.SetService(new AutoplayRequest(world.Seed) { Skill = skill });
         if (game.Demo || game.Autoplay != null) world.SetService(new DemoRun());
         DesktopSettings.Of(world).Load();
         WindowRequests.Of(world).IconPath = Path.Combine(AppContext.BaseDirectory, "textures", "icon.png");
 
         world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
-            world.Scenes.Register(scene, Mode(w =>
+            world.Scenes.Register(scene, Mode(game, w =>
             {
                 DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene));
                 if (scene == ArcadeScene) ArcadeScore.AddTo(w);
             }));
-        world.Scenes.Register(PracticeScene, Mode(PracticeSceneBuilder.Build));
+        world.Scenes.Register(PracticeScene, Mode(game, PracticeSceneBuilder.Build));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
@@ -71,11 +70,14 @@ public static class GameSetup
         DesktopUI.AddToScene(w);
     };
 
-    /// <summary>A mode's scene: the dungeon's ambience, and the built-in player when one was asked for.</summary>
-    private static Action<World> Mode(Action<World> build) => WithAudio(w =>
+    /// <summary>A mode's scene: the dungeon's ambience, and the built-in player when one was asked for, watching the
+    /// scene through its view.</summary>
+    private static Action<World> Mode(GameOptions game, Action<World> build) => WithAudio(w =>
     {
         build(w);
-        AutoplayScene.AddTo(w);
+        if (game.Autoplay is not { } player) return;
+        var view = PlayView.AddTo(w);
+        view.Player = player.Join(view);
     }, ambience: true);
 
     /// <summary>A broken settings file must not stop the game: it plays with the built-in defaults, and the warning
@@ -123,17 +125,4 @@ public sealed class RunOutcome
     {
         if (!IsDecided) Result = won ? RunResult.Win : RunResult.Lose;
     }
-}
-
-/// <summary>Present in a world whose run should be played by the built-in player.</summary>
-public sealed class AutoplayRequest(int seed)
-{
-    // any constant that keeps the player's stream apart from the world's two
-    private const int PlayerStreamSalt = 0x5D1A7E3B;
-
-    public AutoplaySkill Skill { get; init; } = AutoplaySkill.Default;
-
-    /// <summary>The built-in player's own random source, made from the world's seed; it lasts as long as the request,
-    /// so the player of a restarted run draws on where the last one stopped.</summary>
-    public IRandomSource Random { get; } = new RandomSource(seed ^ PlayerStreamSalt);
 }

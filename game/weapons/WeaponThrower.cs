@@ -21,6 +21,8 @@ public sealed class WeaponThrower : Component
 {
     private const float FAR = float.MaxValue;
     private const float ASSIST_RADIUS = 10f;
+    // the overlap test's own tolerance stays inside this
+    private const float ASSIST_EDGE = 1e-3f;
     private const float SLOT_DROP = 1f;
     private const float SLOT_TWEEN_DURATION = 0.2f;
 
@@ -320,7 +322,9 @@ public sealed class WeaponThrower : Component
 
     /// <summary>The control and end points of the curve a release with averaged pointer movement
     /// <paramref name="average"/> would throw a weapon along from <paramref name="start"/>; changes nothing.</summary>
-    internal (Vector3 Control, Vector3 Destination) PlanThrow(Vector3 start, Vector2 average, bool charged)
+    /// <param name="targets">Every collider the aim help could pick, when the caller plans many throws at once (the
+    /// same frame): most plans then find their target among them without a query of their own, to the same result.</param>
+    internal (Vector3 Control, Vector3 Destination) PlanThrow(Vector3 start, Vector2 average, bool charged, IReadOnlyList<Collider>? targets = null)
     {
         var force = average.Length() * _forceMultiplier;
         var n = Vec.Normalized(average);
@@ -334,7 +338,7 @@ public sealed class WeaponThrower : Component
         var destination = new Vector3(t.X, 0f, t.Z);
         if (charged)
             destination += Transform.TransformDirection(Vec.Normalized(new Vector3(-dir.X, 0f, 0f))) * _curveInfluence;
-        if (TryGetClosestTargetPosition(destination, out var target))
+        if (TryGetClosestTargetPosition(destination, out var target, targets))
             destination = new Vector3(
                 Lerp(destination.X, target.X, _helpOnX),
                 Lerp(destination.Y, target.Y, _helpOnY),
@@ -353,8 +357,10 @@ public sealed class WeaponThrower : Component
     }
 
     /// <summary>The point, on the monster collider nearest to <paramref name="destination"/> within reach, closest to it.</summary>
-    internal bool TryGetClosestTargetPosition(Vector3 destination, out Vector3 target)
+    /// <param name="known">Every collider the aim help could pick (see <see cref="PlanThrow"/>).</param>
+    internal bool TryGetClosestTargetPosition(Vector3 destination, out Vector3 target, IReadOnlyList<Collider>? known = null)
     {
+        if (known != null && KnownTarget(destination, known, out target) is { } found) return found;
         World.Physics().OverlapSphere(destination, ASSIST_RADIUS, _overlaps, Layer.Monster.ToMask());
         Collider? closest = null;
         var best = float.PositiveInfinity;
@@ -370,6 +376,34 @@ public sealed class WeaponThrower : Component
         _overlaps.Clear();
         target = closest?.ClosestPoint(destination) ?? destination;
         return closest != null;
+    }
+
+    /// <summary>The query's answer found among <paramref name="known"/> (every collider it could pick): no target when
+    /// each of them plainly stays outside the help's sphere, the nearest when it plainly reaches in (the query would
+    /// then find it too, and none nearer); null near the sphere's edge, where the query decides.</summary>
+    private static bool? KnownTarget(Vector3 destination, IReadOnlyList<Collider> known, out Vector3 target)
+    {
+        target = destination;
+        Collider? closest = null;
+        var best = float.PositiveInfinity;
+        var inReach = false;
+        for (var i = 0; i < known.Count; i++)
+        {
+            var collider = known[i];
+            if (collider.IsDestroyed) return null;
+            var distance = Vector3.DistanceSquared(destination, collider.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                closest = collider;
+            }
+            inReach = inReach || Vector3.Distance(collider.ClosestPoint(destination), destination) <= ASSIST_RADIUS + ASSIST_EDGE;
+        }
+        if (!inReach) return false;
+        var point = closest!.ClosestPoint(destination);
+        if (Vector3.Distance(point, destination) > ASSIST_RADIUS - ASSIST_EDGE) return null;
+        target = point;
+        return true;
     }
 
     /// <summary>Samples the curve at steps of <c>_interval / _points</c> while the step index stays below

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Autoplay;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Window;
 using Engine;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
 
@@ -25,7 +25,7 @@ public static class HeardSoundProgram
     public static int Run(string[] args)
     {
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
-        GameSetup.Configure(world, new GameOptions { Autoplay = AutoplaySkill.Default });
+        GameSetup.Configure(world, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         world.Scenes.Load(GameSetup.PracticeScene);
         var script = new Script();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Autoplay;
 using Engine.Hosting;
 using Engine.UI;
 using Engine;
@@ -7,7 +8,6 @@ using Game.Code.Gameplay.UI;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Code;
-using Game.Content.Autoplay;
 using Game.Content.Dungeon;
 using Game.Content;
 using Game.Desktop;
@@ -26,7 +26,7 @@ public class EndToEndTests
     /// <summary>A game world with <paramref name="seed"/>, played by the built-in player when <paramref name="autoplay"/>
     /// is set; its runs are reproduced by their seed.</summary>
     private void Create(int seed, bool autoplay = false) => _host = GameHost.Create(new WorldOptions { Seed = seed },
-        options: new HeadlessOptions { ThrowOnHookError = true }, new GameOptions { Autoplay = autoplay ? AutoplaySkill.Default : null });
+        options: new HeadlessOptions { ThrowOnHookError = true }, new GameOptions { Autoplay = autoplay ? new BuiltInPlayer(AutoplaySkill.Default) : null });
 
     private World World => _host.World;
     private int Rubies => PlayerWallet.Instance!.Ruby.Amount;

@@ -1,9 +1,9 @@
 using System.Globalization;
+using Autoplay;
 using Corvane.Analytics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
 using Tests.Modules.Analytics;
@@ -33,7 +33,7 @@ public static class CrashGame
     {
         var (data, settings, run, mode) = (args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), Enum.Parse<Mode>(args[4]));
         var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings, Seed = run }, options: new HeadlessOptions { ThrowOnHookError = false });
-        GameSetup.Configure(host.World, new GameOptions { Autoplay = AutoplaySkill.Default });
+        GameSetup.Configure(host.World, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         host.World.Scenes.Load(GameSetup.MainMenuScene);
         var output = Console.Out;
         void Say(string line)

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Autoplay;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Setup;
 using GameTests;
@@ -27,7 +27,7 @@ public sealed class SoakRunner
     public SoakRunner(int seed)
     {
         _host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { ThrowOnHookError = false },
-            new GameOptions { Autoplay = AutoplaySkill.Default });
+            new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
     }
 
     public World World => _host.World;

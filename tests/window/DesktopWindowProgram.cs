@@ -1,18 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Autoplay;
 using CorridorBlades;
 using Engine.Hosting;
-using Engine.Maths;
 using Engine.UI;
 using Engine.Window;
 using Engine;
 using Game.Code.Gameplay;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Desktop.Hints;
 using Game.Desktop;
 using Game.Setup;
+using Game.View;
 
 namespace Tests.Window;
 
@@ -33,7 +33,7 @@ public static class DesktopWindowProgram
         // the built-in player stands in for a newcomer's hand: added to the scene, not asked for (a run asked to be
         // played by it is a demo, which shows no hints)
         if (test == Case.Hint)
-            world.Scenes.SceneLoaded += _ => world.CreateObject("Hand").AddComponent<Autoplayer>()._random = new RandomSource(3);
+            world.Scenes.SceneLoaded += _ => new BuiltInPlayer(AutoplaySkill.Default).Join(PlayView.AddTo(world));
         world.Scenes.Load(test switch { Case.Pause => GameSetup.ClassicScene, Case.Hint => GameSetup.PracticeScene, _ => GameSetup.MainMenuScene });
         using var signals = new QuitSignals();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });

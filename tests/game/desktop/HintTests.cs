@@ -1,6 +1,6 @@
+using Autoplay;
 using Engine.Hosting;
 using Engine;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Desktop.Hints;
 using Game.Desktop;
@@ -90,7 +90,7 @@ public class HintTests
     [Fact]
     public void A_run_played_by_the_built_in_player_shows_no_hint_and_learns_nothing()
     {
-        var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = AutoplaySkill.Default });
+        var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         host.Start(GameSetup.PracticeScene);
         host.StepSeconds(20f);
         Assert.True(RunStatistics.Of(host.World).Throws > 0);

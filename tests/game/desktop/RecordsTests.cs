@@ -1,7 +1,7 @@
+using Autoplay;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine;
-using Game.Content.Autoplay;
 using Game.Content;
 using Game.Desktop.Records;
 using Game.Setup;
@@ -117,7 +117,7 @@ public class RecordsTests
     [Fact]
     public void A_run_played_by_the_built_in_player_counts_for_no_one()
     {
-        var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = AutoplaySkill.Default });
+        var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         host.Start(GameSetup.ClassicScene);
         Assert.True(host.RunUntil(() => GameSetup.Result(host.World) != RunResult.None, maxFrames: 60 * 300));
         Assert.Equal(0, RunRecords.Of(host.World).For(GameSetup.ClassicScene).Played);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Autoplay;
 using Engine.Hosting;
 using Engine;
 using EngineTests;
@@ -7,7 +8,6 @@ using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Code.Settings;
-using Game.Content.Autoplay;
 using Game.Content.Monsters;
 using Game.Content;
 using Game.Setup;
@@ -73,7 +73,7 @@ public class RunningWorldTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference PlayedWorld()
     {
-        var host = GameHost.Create(new WorldOptions { Seed = 3 }, game: new GameOptions { Autoplay = AutoplaySkill.Default });
+        var host = GameHost.Create(new WorldOptions { Seed = 3 }, game: new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         host.Start(GameSetup.ClassicScene);
         Monster? fighting = null;
         for (var second = 0; second < 60 && fighting == null; second++)

@@ -1,4 +1,4 @@
-namespace Game.Content.Autoplay;
+namespace Autoplay;
 
 /// <summary>How well the built-in player plays: how long it takes to react and to reach a hand, how often it spins a
 /// weapon before throwing, and how far its eye and its hand stray. Times are in seconds, angles in degrees.</summary>

@@ -1,22 +1,19 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Maths;
-using Engine.Rendering;
 using Engine.Replay;
 using Engine;
-using Game.Code.Gameplay;
-using Game.Code.Patterns;
-using Game.Code;
-using Game.Setup;
+using Game.View;
 
-namespace Game.Content.Autoplay;
+namespace Autoplay;
 
 /// <summary>The built-in player. It plays through the pointer, as a person does: it moves the pointer onto a hand that
 /// holds a weapon, presses, may circle to spin the weapon up to a charge, and flicks upward towards a monster's body
 /// part, then lets go. It knows only what the screen shows (where the fighting monsters' parts appear, whether the walk
 /// has stopped, which hand holds a weapon and whether it glints charged) and it is not perfect: its reactions, its eye
 /// and its hand stray by amounts drawn from a random source seeded from the run's seed, so one seed replays one run.</summary>
-/// <remarks>That source is its own (<see cref="AutoplayRequest.Random"/>), not the gameplay one: the player stands where
+/// <remarks>It sees the scene only through the game's <see cref="PlayView"/>. Its random source is its own (kept by
+/// <see cref="BuiltInPlayer"/>), not the gameplay one: the player stands where
 /// a person stands, outside the game, so a recording of its run (only its pointer) replays without it and the game's
 /// own draws come out the same. While it plays, the host's own pointer device is ignored. It writes the pointer every
 /// frame and keeps what it wrote, because a release throws along the movement since the press averaged over a stretch
@@ -35,14 +32,13 @@ public sealed class Autoplayer : Component, IOutsideGame
     private const float BLIND_WEAKEST = 3f;
     private const float BLIND_STRONGEST = 10f;
 
-    internal AutoplaySkill _skill = AutoplaySkill.Default;
+    private AutoplaySkill _skill = AutoplaySkill.Default;
 
     private enum Phase { Waiting, Reaching, Pressing, Spinning, Flicking, Releasing, Done }
 
-    private readonly List<Monster> _fighting = new();
-    private readonly List<WeaponThrower> _hands = new();
     private readonly Vector2[] _written = new Vector2[HISTORY];
-    internal IRandomSource _random = null!;
+    private PlayView _view = null!;
+    private IRandomSource _random = null!;
     private readonly float[] _frameSeconds = new float[HISTORY];
     private FlickAim? _aim;
     private Phase _phase;
@@ -53,7 +49,7 @@ public sealed class Autoplayer : Component, IOutsideGame
     private bool _freshCombat = true;
     private double _lastSeen;
 
-    private WeaponThrower? _hand;
+    private HandInSight? _hand;
     private Vector2 _from;
     private Vector2 _to;
     private int _moveFrame;
@@ -65,12 +61,24 @@ public sealed class Autoplayer : Component, IOutsideGame
     private int _lastHand = -1;
     private long _pressFrame;
 
-    protected override void Awake()
+    /// <summary>Sets the player to watch <paramref name="view"/>: it hears of the fight's start and end and of the
+    /// run's end while it is enabled.</summary>
+    internal void Watch(PlayView view, AutoplaySkill skill, IRandomSource random)
     {
-        this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
-        this.ListenWhileEnabled<OnCombatEnded>(OnCombatEnded);
-        this.ListenWhileEnabled<OnPlayerDeath>(OnPlayerDeath);
-        this.ListenWhileEnabled<OnGameOver>(OnGameOver);
+        _view = view;
+        _skill = skill;
+        _random = random;
+        BindWhileEnabled(() =>
+        {
+            view.FoeEngaged += OnFoeEngaged;
+            view.FightEnded += OnFightEnded;
+            view.RunEnded += Stop;
+        }, () =>
+        {
+            view.FoeEngaged -= OnFoeEngaged;
+            view.FightEnded -= OnFightEnded;
+            view.RunEnded -= Stop;
+        });
     }
 
     protected override void OnEnable()
@@ -88,14 +96,12 @@ public sealed class Autoplayer : Component, IOutsideGame
 
     protected override void Start()
     {
-        // here rather than at creation: the skill is set after the component is added
-        _aim = new FlickAim(World, _random, _skill);
-        foreach (var thrower in World.FindAll<WeaponThrower>()) _hands.Add(thrower);
+        // here rather than at creation: the view and the skill are set after the component is added
+        _aim = new FlickAim(_view, _random, _skill);
     }
 
-    private void OnCombatStarted(OnCombatStarted e)
+    private void OnFoeEngaged()
     {
-        if (!_fighting.Contains(e.Monster)) _fighting.Add(e.Monster);
         if (_phase == Phase.Waiting && _freshCombat)
         {
             _freshCombat = false;
@@ -103,15 +109,7 @@ public sealed class Autoplayer : Component, IOutsideGame
         }
     }
 
-    private void OnCombatEnded(OnCombatEnded e)
-    {
-        _fighting.Clear();
-        _freshCombat = true;
-    }
-
-    private void OnPlayerDeath(OnPlayerDeath e) => Stop();
-
-    private void OnGameOver(OnGameOver e) => Stop();
+    private void OnFightEnded() => _freshCombat = true;
 
     /// <summary>The run is decided: let go and hand the pointer back, so a person can pick what comes next.</summary>
     private void Stop()
@@ -140,7 +138,7 @@ public sealed class Autoplayer : Component, IOutsideGame
                 if (Move()) Press();
                 break;
             case Phase.Pressing:
-                if (_hand is { IsDragging: true })
+                if (_hand is { Dragging: true })
                     BeginSpinOrFlick();
                 else
                     LetGo(RECHECK);
@@ -173,33 +171,32 @@ public sealed class Autoplayer : Component, IOutsideGame
 
     private void TryReach()
     {
-        var camera = MainCamera();
-        var seen = camera != null && _aim!.Sight.Look(camera, _fighting).Count > 0;
-        if (!AnyAlive()) _lastSeen = World.Time.GameTimeAsDouble;
+        var showing = _view.IsShowing;
+        var seen = showing && _aim!.InSight();
+        if (!_view.FoeStanding) _lastSeen = World.Time.GameTimeAsDouble;
         var hand = PickHand();
-        if (camera == null || hand == null || (!seen && !Blind))
+        if (!showing || hand == null || (!seen && !Blind))
         {
             Wait(RECHECK);
             return;
         }
         _hand = hand;
         // the hand, not the weapon: a press anywhere on the hand's drag area picks its weapon up
-        var slot = camera.WorldToScreenPoint(hand._weaponSlot?.Position ?? hand.Weapon!.Transform.Position);
         var scatter = _random.InsideUnitCircle() * _skill.PressScatter;
-        BeginMove(new Vector2(slot.X, slot.Y) + scatter, FramesFor(Draw(_skill.ReachMin, _skill.ReachMax)));
+        BeginMove(hand.Screen + scatter, FramesFor(Draw(_skill.ReachMin, _skill.ReachMax)));
         _phase = Phase.Reaching;
     }
 
     /// <summary>A hand that shows a weapon while the walk has stopped; the two take turns when both are ready.</summary>
-    private WeaponThrower? PickHand()
+    private HandInSight? PickHand()
     {
-        WeaponThrower? chosen = null;
-        for (var i = 0; i < _hands.Count; i++)
+        var hands = _view.Hands;
+        HandInSight? chosen = null;
+        for (var i = 0; i < hands.Count; i++)
         {
-            var index = (_lastHand + 1 + i) % _hands.Count;
-            var hand = _hands[index];
-            if (hand.IsDestroyed || !hand.IsActiveAndEnabled || hand.Weapon == null || hand.IsDragging) continue;
-            if (hand._pointerCollider is not { Enabled: true }) continue;
+            var index = (_lastHand + 1 + i) % hands.Count;
+            var hand = hands[index];
+            if (!hand.CanPickUp) continue;
             chosen = hand;
             _lastHand = index;
             break;
@@ -251,7 +248,7 @@ public sealed class Autoplayer : Component, IOutsideGame
         _spinTime += deltaTime;
         var angle = MathF.Tau * _skill.SpinTurnsPerSecond * _spinTime;
         _pointer = _spinCentre + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * _skill.SpinRadius;
-        if (_hand?.Weapon is { IsCharged: true } weapon && FlickAim.StaysCharged(weapon, _skill.FlickFramesMax)) _chargedTime += deltaTime;
+        if (_hand is { Glints: true } hand && _aim!.StaysCharged(hand, _skill.FlickFramesMax)) _chargedTime += deltaTime;
         if (_chargedTime >= SPIN_EXTRA || _spinTime >= _skill.SpinTimeout) BeginFlick();
     }
 
@@ -260,22 +257,19 @@ public sealed class Autoplayer : Component, IOutsideGame
     private void BeginFlick()
     {
         var hand = _hand;
-        var camera = MainCamera();
-        if (hand?.Weapon == null || camera == null)
+        if (hand is not { HoldsWeapon: true } || !_view.IsShowing)
         {
             LetGo(RECHECK);
             return;
         }
-        var weapon = hand.Weapon;
         var frames = _random.Range(_skill.FlickFramesMin, _skill.FlickFramesMax + 1);
         // the average spans the movement since the press over a stretch of time up to the release: the flick's end
         // follows from where the pointer was when that stretch began
-        var input = Input.Instance!;
-        var anchor = WindowStart(input, frames);
+        var anchor = WindowStart(frames);
         // the glint fades while the flick runs: what counts is whether the weapon is still charged when it leaves
-        var charged = weapon.IsCharged && FlickAim.StaysCharged(weapon, frames);
+        var charged = hand.Glints && _aim!.StaysCharged(hand, frames);
 
-        var chosen = _aim!.TryAim(camera, hand, input, _fighting, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
+        var chosen = _aim!.TryAim(hand, _pointer, anchor, charged, out var flick, out var fallback) ? flick : (Vector2?)null;
         if (chosen != null) _lastSeen = World.Time.GameTimeAsDouble;
         if (chosen == null && !Blind)
         {
@@ -284,10 +278,10 @@ public sealed class Autoplayer : Component, IOutsideGame
         }
         // fighting something out of view: a throw up the corridor, in the hope the aim help finds it
         var planned = chosen ?? fallback ?? ThrowPlanner.FromAngle(Draw(-BLIND_ANGLE, BLIND_ANGLE),
-            Draw(BLIND_WEAKEST, BLIND_STRONGEST) / MathF.Max(hand._forceMultiplier, 1e-3f));
+            hand.FlickFor(Draw(BLIND_WEAKEST, BLIND_STRONGEST)));
         var angle = ThrowPlanner.AngleOf(planned) + Noise.Gaussian(_random) * _skill.AimErrorDegrees;
         var strength = planned.Length() * (1f + Noise.Gaussian(_random) * _skill.StrengthError);
-        BeginMove(anchor + input.FlickToScreen(ThrowPlanner.FromAngle(angle, strength)), frames - 1);
+        BeginMove(anchor + _view.FlickToScreen(ThrowPlanner.FromAngle(angle, strength)), frames - 1);
         _phase = Phase.Flicking;
     }
 
@@ -295,9 +289,9 @@ public sealed class Autoplayer : Component, IOutsideGame
     /// frames begins, or where it was pressed if that came later. What it writes in a frame reaches the game in the
     /// next, whose movement then lasts that frame's time; the release lands one frame after the flick's last, still
     /// frame and counts with its window. Frames still to come are taken to last as long as this one.</summary>
-    private Vector2 WindowStart(Input input, int frames)
+    private Vector2 WindowStart(int frames)
     {
-        var window = input.FlickWindow;
+        var window = _view.FlickWindow;
         var covered = 0f;
         // the game frame whose movement goes from where the pointer was written in frame g - 2 to frame g - 1
         for (var g = _frame + frames + 1; ; g--)
@@ -312,13 +306,6 @@ public sealed class Autoplayer : Component, IOutsideGame
     }
 
     private bool Blind => World.Time.GameTimeAsDouble - _lastSeen >= BLIND_AFTER;
-
-    private bool AnyAlive()
-    {
-        foreach (var monster in _fighting)
-            if (!monster.IsDestroyed && monster.IsAlive) return true;
-        return false;
-    }
 
     // ---- pointer motion ----------------------------------------------------------------------------
 
@@ -339,8 +326,6 @@ public sealed class Autoplayer : Component, IOutsideGame
     }
 
     private int FramesFor(float seconds) => Math.Max(1, (int)MathF.Round(seconds / Math.Max(World.Time.DeltaTime, 1e-4f)));
-
-    private static Camera? MainCamera() => CameraManager.Instance?.Main;
 
     private float Draw(float min, float max) => _random.Range(min, max);
 }

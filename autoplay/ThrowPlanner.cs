@@ -1,14 +1,12 @@
 using System.Numerics;
-using Engine.Physics;
-using Game.Code.Gameplay;
-using Game.Code.Global;
-using Game.Code.Utilities;
+using Game.View;
 
-namespace Game.Content.Autoplay;
+namespace Autoplay;
 
 /// <summary>A practised thrower's feel for a flick: which averaged pointer movement sends a weapon from a hand through
-/// a chosen point. It asks the hand's own throw rule where candidate flicks would land, aim help included, and keeps the
-/// one whose curve passes nearest the point: a coarse sweep first, then finer ones round the best so far.</summary>
+/// a chosen point. It asks the hand's own throw rule (through the <see cref="PlayView"/>) where candidate flicks would
+/// land, aim help included, and keeps the one whose curve passes nearest the point: a coarse sweep first, then the
+/// eight neighbours of the best so far at ever half the distance, until the curve is as close as a hand could use.</summary>
 public static class ThrowPlanner
 {
     private const int CURVE_SAMPLES = 24;
@@ -19,49 +17,44 @@ public static class ThrowPlanner
     private const float WEAKEST_FORCE = 1.5f;
     private const float STRONGEST_FORCE = 17f;
     private const float REACHED = 0.15f;
+    // a curve this close to the point is as good as a hand can throw: finer sweeps would change nothing that shows
+    private const float CLOSE_ENOUGH = 0.02f;
 
     /// <summary>A first guess at the flick that throws from <paramref name="start"/> through <paramref name="target"/>:
     /// the best of a coarse sweep over direction and strength, for <see cref="Refine"/> to finish.</summary>
-    public static Vector2 Guess(WeaponThrower hand, Vector3 start, Vector3 target, bool charged)
+    public static Vector2 Guess(PlayView view, HandInSight hand, Vector3 start, Vector3 target, bool charged)
     {
         var (weakest, strongest) = Strengths(hand);
         var best = Vector2.UnitY * (weakest + strongest) / 2f;
         var miss = float.PositiveInfinity;
-        Sweep(hand, start, target, charged, 0f, WIDEST_DEGREES, 4, (weakest + strongest) / 2f, (strongest - weakest) / 2f, 2, ref best, ref miss);
+        Sweep(view, hand, start, target, charged, 0f, WIDEST_DEGREES, 4, (weakest + strongest) / 2f, (strongest - weakest) / 2f, 2, false, ref best, ref miss);
         return best;
     }
 
-    /// <summary>Improves <paramref name="guess"/> by ever finer sweeps round it; <paramref name="miss"/> is how far the
-    /// curve of the result passes from <paramref name="target"/>.</summary>
-    public static Vector2 Refine(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, Vector2 guess, out float miss)
+    /// <summary>Improves <paramref name="guess"/> by ever finer sweeps round it (a turn and a strength either way, and
+    /// both), halving them down to under a degree or until the curve passes close enough; <paramref name="miss"/> is
+    /// how far the curve of the result passes from <paramref name="target"/>.</summary>
+    public static Vector2 Refine(PlayView view, HandInSight hand, Vector3 start, Vector3 target, bool charged, Vector2 guess, out float miss)
     {
         var best = guess;
-        miss = Miss(hand, start, target, guess, charged);
-        for (var span = 12f; span > 0.5f; span /= 3f)
-            Sweep(hand, start, target, charged, AngleOf(best), span, 2, best.Length(), span * 0.5f, 2, ref best, ref miss);
+        miss = Miss(view, hand, start, target, guess, charged);
+        for (var span = 12f; span > 0.5f && miss > CLOSE_ENOUGH; span /= 2f)
+            Sweep(view, hand, start, target, charged, AngleOf(best), span, 1, best.Length(), span * 0.5f, 1, true, ref best, ref miss);
         return best;
     }
 
     /// <summary>Whether the curve of <paramref name="flick"/> reaches <paramref name="target"/> without first meeting a
     /// wall, the floor or a shield; meeting another monster's body on the way is a hit all the same.</summary>
-    public static bool PathClear(WeaponThrower hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
+    public static bool PathClear(PlayView view, HandInSight hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
     {
-        var (control, end) = hand.PlanThrow(start, flick, charged);
-        var physics = hand.World.Physics();
-        var mask = Layer.Default.ToMask() | Layer.Floor.ToMask() | Layer.Monster.ToMask();
+        var curve = view.Flick(hand, start, flick, charged);
         var previous = start;
         for (var k = 1; k <= CURVE_SAMPLES; k++)
         {
-            var point = Bezier.GetPoint(start, control, end, (float)k / CURVE_SAMPLES);
-            var step = point - previous;
-            var length = step.Length();
+            var point = curve.PointAt((float)k / CURVE_SAMPLES);
             var reached = DistanceToSegment(target, previous, point) < REACHED;
-            if (length > 0f && physics.Raycast(previous, step / length, out var hit, length, mask))
-            {
-                // what the weapon would count as a monster hit: a collider on the monster layer under a live monster
-                var monster = hit.Collider.Layer == Layer.Monster ? hit.Collider.GetComponentInParent<Monster>() : null;
-                return monster is { IsAlive: true } && (hit.Collider.GetComponent<DamageMultiplier>()?.Amount ?? 1f) > 0f;
-            }
+            var met = view.Along(previous, point);
+            if (met != LineOfFlight.Open) return met == LineOfFlight.Foe;
             if (reached) return true;
             previous = point;
         }
@@ -69,11 +62,7 @@ public static class ThrowPlanner
     }
 
     /// <summary>The weakest and the strongest flick worth trying with <paramref name="hand"/>.</summary>
-    public static (float Weakest, float Strongest) Strengths(WeaponThrower hand)
-    {
-        var multiplier = MathF.Max(hand._forceMultiplier, 1e-3f);
-        return (WEAKEST_FORCE / multiplier, STRONGEST_FORCE / multiplier);
-    }
+    public static (float Weakest, float Strongest) Strengths(HandInSight hand) => (hand.FlickFor(WEAKEST_FORCE), hand.FlickFor(STRONGEST_FORCE));
 
     /// <summary>Degrees from straight up, positive to the right.</summary>
     public static float AngleOf(Vector2 flick) => MathF.Atan2(flick.X, flick.Y) * 180f / MathF.PI;
@@ -84,8 +73,8 @@ public static class ThrowPlanner
         return new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * strength;
     }
 
-    private static void Sweep(WeaponThrower hand, Vector3 start, Vector3 target, bool charged, float angle, float angleSpan,
-        int angleSteps, float strength, float strengthSpan, int strengthSteps, ref Vector2 best, ref float miss)
+    private static void Sweep(PlayView view, HandInSight hand, Vector3 start, Vector3 target, bool charged, float angle, float angleSpan,
+        int angleSteps, float strength, float strengthSpan, int strengthSteps, bool centreKnown, ref Vector2 best, ref float miss)
     {
         var (weakest, strongest) = Strengths(hand);
         for (var i = -angleSteps; i <= angleSteps; i++)
@@ -94,8 +83,10 @@ public static class ThrowPlanner
             for (var j = -strengthSteps; j <= strengthSteps; j++)
             {
                 var s = Math.Clamp(strength + strengthSpan * j / strengthSteps, weakest, strongest);
+                // the middle of a sweep round the best so far is known already
+                if (i == 0 && j == 0 && centreKnown) continue;
                 var flick = FromAngle(a, s);
-                var distance = Miss(hand, start, target, flick, charged);
+                var distance = Miss(view, hand, start, target, flick, charged);
                 if (distance >= miss) continue;
                 miss = distance;
                 best = flick;
@@ -104,14 +95,14 @@ public static class ThrowPlanner
     }
 
     /// <summary>How close the curve of <paramref name="flick"/> comes to <paramref name="target"/>.</summary>
-    public static float Miss(WeaponThrower hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
+    public static float Miss(PlayView view, HandInSight hand, Vector3 start, Vector3 target, Vector2 flick, bool charged)
     {
-        var (control, end) = hand.PlanThrow(start, flick, charged);
+        var curve = view.Flick(hand, start, flick, charged);
         var nearest = float.PositiveInfinity;
         var previous = start;
         for (var k = 1; k <= CURVE_SAMPLES; k++)
         {
-            var point = Bezier.GetPoint(start, control, end, (float)k / CURVE_SAMPLES);
+            var point = curve.PointAt((float)k / CURVE_SAMPLES);
             nearest = MathF.Min(nearest, DistanceToSegment(target, previous, point));
             previous = point;
         }

@@ -1,27 +1,21 @@
 using System.Numerics;
+using Autoplay;
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
 using Engine;
-using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using Game.Code;
-using Game.Content.Autoplay;
-using Game.Content.Monsters;
-using Game.Content;
 using Game.Setup;
-using GameTests.Monsters;
+using GameTests;
 
-namespace GameTests.Autoplay;
+namespace AutoplayTests;
 
-public class AutoplayTests
+public class PlayingTests
 {
     private static HeadlessHost Autoplayed(int seed, string scene = GameSetup.ClassicScene)
     {
         var host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { ThrowOnHookError = true },
-            new GameOptions { Autoplay = AutoplaySkill.Default });
+            new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         host.Start(scene);
         return host;
     }
@@ -56,6 +50,8 @@ public class AutoplayTests
     {
         var asked = Autoplayed(seed: 1, GameSetup.MainMenuScene);
         Assert.Null(asked.World.FindFirst<Autoplayer>());
+        // nobody plays these runs in person: no hints, no records
+        Assert.NotNull(asked.World.GetService<DemoRun>());
         foreach (var mode in GameSetup.ModeScenes)
         {
             asked.World.Scenes.Load(mode);
@@ -66,6 +62,7 @@ public class AutoplayTests
         var plain = GameHost.Create();
         plain.Start(GameSetup.ClassicScene);
         Assert.Null(plain.World.FindFirst<Autoplayer>());
+        Assert.Null(plain.World.GetService<DemoRun>());
         Assert.True(plain.World.Input.PointerFromDevice);
     }
 
@@ -86,33 +83,4 @@ public class AutoplayTests
         host.Step();
         Assert.Equal(pointer, host.World.Input.PointerPosition);
     }
-
-    [Fact]
-    public void It_sees_a_shield_bearers_head_and_legs_but_never_the_shield_or_what_the_shield_hides_and_nothing_while_a_monster_rises()
-    {
-        var arena = new MonsterArena();
-        arena.AddPlayer();
-        var bearer = arena.Spawn(MonsterRoster.ShieldBearer, new Vector3(0f, 0f, 4f));
-        bearer.PauseAI();
-        var sight = new MonsterSight(arena.World);
-        var camera = CameraManager.Instance!.Main!;
-        arena.Host.Step();
-        bearer.StartCombat();
-        bearer.PauseAI();
-        arena.Host.Step(2);
-        Assert.Empty(sight.Look(camera, [bearer]));
-
-        arena.Host.StepSeconds(1.5f);
-        var seen = sight.Look(camera, [bearer]);
-        var parts = seen.Select(p => PartAt(bearer, p.World)).ToHashSet();
-        Assert.Contains("Head", parts);
-        Assert.True(parts.Contains("Leg Left") || parts.Contains("Leg Right"), $"no leg in sight: {string.Join(", ", parts)}");
-        Assert.DoesNotContain("Shield", parts);
-        Assert.DoesNotContain("Torso", parts);
-        Assert.All(seen, p => Assert.InRange(p.Screen.Y, 0f, arena.World.Screen.Height));
-    }
-
-    /// <summary>The body part of <paramref name="monster"/> whose collider holds <paramref name="point"/>.</summary>
-    private static string PartAt(Monster monster, Vector3 point) =>
-        monster.BodyParts.First(p => Vector3.Distance(p.GetComponent<Collider>()!.ClosestPoint(point), point) < 1e-3f).Name;
 }

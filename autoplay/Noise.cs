@@ -1,6 +1,6 @@
 using Engine.Maths;
 
-namespace Game.Content.Autoplay;
+namespace Autoplay;
 
 /// <summary>Normally distributed draws, for the built-in player's human imprecision.</summary>
 public static class Noise

@@ -5,36 +5,35 @@ using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 
-namespace Game.Content.Autoplay;
+namespace Game.View;
 
-/// <summary>What the built-in player sees of the monsters fighting it: the points of their bodies that the main camera
-/// shows on screen with nothing in between, once they have risen out of the floor. Parts that look like shields (they
-/// take no damage) are never aimed at.</summary>
-public sealed class MonsterSight
+/// <summary>The points of the fighting monsters' bodies that the main camera shows on screen with nothing in between,
+/// once they have risen out of the floor: the middle of each part, or an end of a tall part whose middle is hidden.</summary>
+internal sealed class PartSight
 {
     // a tall part shows its upper and lower ends too, so a leg below a shield still offers its shin
     private const float PART_END = 0.3f;
     private const float SIGHT_SLACK = 0.05f;
 
     private readonly World _world;
-    private readonly List<AimPoint> _points = new();
+    private readonly List<PartInSight> _points = new();
 
-    public MonsterSight(World world) => _world = world;
+    public PartSight(World world) => _world = world;
 
-    /// <summary>Every point in sight of the monsters in <paramref name="fighting"/> that are alive; refilled on each call.</summary>
-    public IReadOnlyList<AimPoint> Look(Camera camera, IReadOnlyList<Monster> fighting)
+    /// <summary>Every point in sight of the standing monsters in <paramref name="fighting"/>; refilled on each call.</summary>
+    public List<PartInSight> Look(Camera camera, IReadOnlyList<MonsterInSight> fighting)
     {
         _points.Clear();
         var mask = Layer.Default.ToMask() | Layer.Floor.ToMask() | Layer.Monster.ToMask();
-        foreach (var monster in fighting)
+        foreach (var seen in fighting)
         {
+            var monster = seen.Monster;
             if (monster.IsDestroyed || !monster.IsAlive || !monster.GameObject.ActiveInHierarchy || Rising(monster)) continue;
             foreach (var part in monster.BodyParts)
             {
                 var collider = part.GetComponent<Collider>();
                 if (collider == null || !collider.IsActiveAndEnabled) continue;
-                var multiplier = part.GetComponent<DamageMultiplier>()?.Amount ?? 1f;
-                if (multiplier <= 0f) continue;
+                var kind = KindOf(collider);
                 var scale = part.Transform.LossyScale;
                 var height = collider is BoxCollider box ? box.Size.Y * scale.Y : 0f;
                 var size = collider switch
@@ -49,7 +48,7 @@ public sealed class MonsterSight
                     var point = part.Transform.Position + part.Transform.Up * (h * height);
                     if (InSight(camera, collider, point, mask, out var screen, out var depth))
                     {
-                        _points.Add(new AimPoint(monster, point, screen, depth, multiplier, size, h == 0f));
+                        _points.Add(new PartInSight(seen, point, screen, depth, kind, size, h == 0f));
                         // the middle in sight is aim enough; the ends only stand in for a hidden middle
                         break;
                     }
@@ -58,6 +57,13 @@ public sealed class MonsterSight
             }
         }
         return _points;
+    }
+
+    /// <summary>What the part's look tells: a shield takes nothing, a head takes more than the body.</summary>
+    internal static PartKind KindOf(Collider collider)
+    {
+        var multiplier = collider.GetComponent<DamageMultiplier>()?.Amount ?? 1f;
+        return multiplier <= 0f ? PartKind.Shield : multiplier > 1f ? PartKind.Head : PartKind.Body;
     }
 
     /// <summary>A monster still rising out of the floor is not worth a throw yet: it will not be where it is now.</summary>
