@@ -178,26 +178,26 @@ public class StoredFormatTests
             consent.nsUserTrackingUsageDescription);
 
         var settings = world.World.Settings;
-        var adjust = settings.Load<AdjustStandInSettings>(AdjustStandInSettings.SETTINGS_RESOURCE_PATH)!;
+        var adjust = settings.Load(AdjustStandInSettings.SETTINGS_RESOURCE_PATH, ModulesJsonContext.Default.AdjustStandInSettings)!;
         Assert.Equal(1.5f, adjust.delaySeconds);
         var a = adjust.attribution!;
         Assert.Equal(new[] { "desktop-stand-in", "Organic", "", "", "", "", "Organic", "organic", null, null },
             new[] { a.adid, a.network, a.adgroup, a.campaign, a.creative, a.clickLabel, a.trackerName, a.trackerToken, a.costType, a.costCurrency });
         Assert.Null(a.costAmount);
 
-        var identifier = settings.Load<AdvertisingIdentifierSettings>(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH)!;
+        var identifier = settings.Load(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH, ModulesJsonContext.Default.AdvertisingIdentifierSettings)!;
         Assert.Equal(("", true, "", false), (identifier.identifier, identifier.trackingEnabled, identifier.error, identifier.refuseRequest));
     }
 
     [Fact]
     public void Physics_settings_read_every_field()
     {
-        var data = SettingsLoader.Parse<PhysicsSettingsData>("""
+        var data = SettingsLoader.Parse("""
             { // comments and a trailing comma are allowed
               "Gravity": [0, -20.5, 0.25], "DefaultMaxAngularVelocity": 12.5, "Substeps": 3, "AllowSleeping": false,
               "IgnoredLayerPairs": [["Weapon", "Pointer"], ["Monster", "Monster"]],
             }
-            """, "Physics/Settings.json");
+            """, "Physics/Settings.json", PhysicsJsonContext.Default.PhysicsSettingsData);
 
         Assert.Equal([0f, -20.5f, 0.25f], data.Gravity!);
         Assert.Equal((12.5f, 3, false), (data.DefaultMaxAngularVelocity, data.Substeps, data.AllowSleeping));
