@@ -45,7 +45,8 @@ public class StoredFormatTests
         using var data = new TempDirectory();
         // the advertising identifier is random once per installation, so this one is given
         File.WriteAllText(Path.Combine(data.Path, "advertising-id"), AdvertisingId + "\n");
-        Run(data.Path, "--scene", "Classic", "--seed", "4", "--autoplay", "--until-gameover", "--clock-start", "2026-03-10T09:30:00Z");
+        // ten seconds on the menu: long enough for the install attribution to arrive, and nothing of the play in it
+        Run(data.Path, "--frames", "600", "--clock-start", "2026-03-10T09:30:00Z");
         Run(data.Path, "--frames", "30", "--clock-start", "2026-03-11T10:00:00Z");
         // the device identifier is a hash of this machine's id
         var device = DeviceIdentifier.ForThisMachine(data.Path);
