@@ -47,5 +47,6 @@ public static class Targets
     public static readonly Target PhysicsStep = Target.Max("physics step (220 bodies, 10 triggers) vs raw Jitter2", 1.3, "x");
     public static readonly Target PublishedAutoplay = Target.Min("published autoplay Classic run, own process, vs real time", 200, "x", 0);
     public static readonly Target CorridorFrame = Target.Max("corridor (de)activation frame, max", 2, "ms", 3);
-    public static readonly Target WindowStart = Target.Max("published build, start to first menu frame", 0.3, "s", 3);
+    // the download is compiled ahead of time (scripts/release), which sets the bar at 0.2 s rather than 0.3 s
+    public static readonly Target WindowStart = Target.Max("published build, start to first menu frame", 0.2, "s", 3);
 }

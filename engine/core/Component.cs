@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scheduling;
 
 namespace Engine;
@@ -17,6 +18,8 @@ namespace Engine;
 /// </list>
 /// Only the per-frame hooks a class overrides are called.
 /// </remarks>
+// the engine looks for the per-frame hooks a class overrides (ComponentTypeInfo): an ahead-of-time build keeps them
+[DynamicallyAccessedMembers(ComponentTypeInfo.Hooks)]
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;

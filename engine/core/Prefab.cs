@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
+using Engine.Storage;
 
 namespace Engine;
 
 /// <summary>A template of which copies are made: a name, a default pose and a builder that fills a fresh root object.</summary>
 /// <remarks>A copy's components wake and enable inside <see cref="World.Instantiate(Prefab, Transform?)"/>, after the
 /// builder has finished, exactly as a scene load does. Templates are process-wide and hold no scene state.</remarks>
+[JsonConverter(typeof(NamedAssetConverter<Prefab>))]
 public sealed class Prefab
 {
     private readonly Action<GameObject> _build;

@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         _world = world;
         Settings = new PhysicsSettings(world.Layers);
-        var data = world.Settings.Load<PhysicsSettingsData>(PhysicsSettings.SettingsPath);
+        var data = world.Settings.Load(PhysicsSettings.SettingsPath, PhysicsJsonContext.Default.PhysicsSettingsData);
         if (data != null) Settings.Apply(data);
         _jitter = new JWorld { SolveMode = SolveMode.Deterministic };
         _jitter.BroadPhaseFilter = new LayerFilter(Settings.LayerCollisions);

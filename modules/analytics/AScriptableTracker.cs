@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Storage;
 
 namespace Corvane.Analytics;
@@ -5,6 +6,7 @@ namespace Corvane.Analytics;
 /// <summary>A data asset that reports one area of the application: it raises events and revenue, owns a user-data
 /// record whose user properties go with every event, and may add data to every event. Settings files name trackers
 /// by <see cref="name"/>.</summary>
+[JsonConverter(typeof(NamedAssetConverter<AScriptableTracker>))]
 public abstract class AScriptableTracker : INamedAsset
 {
     /// <summary>Raised by <see cref="TrackRevenue"/>; only the module subscribes.</summary>

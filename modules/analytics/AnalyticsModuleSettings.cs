@@ -75,7 +75,7 @@ public sealed class AnalyticsModuleSettings
     {
         ModuleAssets.EnsureRegistered(ModuleRuntime.World);
         var settings = ModuleRuntime.World.Settings;
-        var loaded = settings.Load<AnalyticsModuleSettings>(SETTINGS_RESOURCE_PATH);
+        var loaded = settings.Load(SETTINGS_RESOURCE_PATH, ModulesJsonContext.Default.AnalyticsModuleSettings);
         if (loaded == null) return null;
         // a number beyond float range reads as infinity, which no timer can wait for and no settings file can hold
         CheckSeconds(settings, nameof(maxSessionPauseTime), loaded.maxSessionPauseTime);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Corvane.Analytics;
 
@@ -10,7 +11,7 @@ public static class JsonListUtility
     private static readonly JsonSerializerOptions s_indented = Options(indented: true);
 
     public static string ToJson<T>(List<T> list, bool prettyPrint) =>
-        JsonSerializer.Serialize(new Wrapper<T> { list = list }, prettyPrint ? s_indented : s_compact);
+        JsonSerializer.Serialize(new Wrapper<T> { list = list }, TypeOf<T>(prettyPrint ? s_indented : s_compact));
 
     /// <summary>The list in <paramref name="json"/>; an object without a "list" key (the "{}" a fresh install reads)
     /// is an empty list. Throws <see cref="JsonException"/> when the text is not such an object (JSON null and a null
@@ -20,7 +21,7 @@ public static class JsonListUtility
         Wrapper<T>? wrapper;
         try
         {
-            wrapper = JsonSerializer.Deserialize<Wrapper<T>>(json, s_compact);
+            wrapper = JsonSerializer.Deserialize(json, TypeOf<T>(s_compact));
         }
         // a lone surrogate is text that no JSON reader takes in
         catch (ArgumentException e)
@@ -31,8 +32,16 @@ public static class JsonListUtility
         return wrapper.list ?? throw new JsonException("the list text holds a null \"list\"");
     }
 
+    /// <summary>The description of a list of <typeparamref name="T"/>, made when the modules are built: lists of texts and
+    /// of numbers are described.</summary>
+    private static JsonTypeInfo<Wrapper<T>> TypeOf<T>(JsonSerializerOptions options) =>
+        options.TryGetTypeInfo(typeof(Wrapper<T>), out var type)
+            ? (JsonTypeInfo<Wrapper<T>>)type
+            : throw new NotSupportedException($"lists of {typeof(T).Name} are not stored");
+
     private static JsonSerializerOptions Options(bool indented) => new()
     {
+        TypeInfoResolver = ModulesJsonContext.Default,
         IncludeFields = true,
         WriteIndented = indented,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -56,7 +65,7 @@ public static class JsonListUtility
         public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
     }
 
-    private sealed class Wrapper<T>
+    internal sealed class Wrapper<T>
     {
         public List<T>? list = new();
     }

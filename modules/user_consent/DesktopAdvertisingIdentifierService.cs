@@ -37,7 +37,7 @@ public sealed class DesktopAdvertisingIdentifierService : IAdvertisingIdentifier
     {
         try
         {
-            return world.Settings.Load<AdvertisingIdentifierSettings>(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH) ?? new();
+            return world.Settings.Load(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH, ModulesJsonContext.Default.AdvertisingIdentifierSettings) ?? new();
         }
         catch (SettingsException e)
         {

@@ -32,6 +32,6 @@ public sealed class UserConsentSettings
     public static UserConsentSettings? Load()
     {
         ModuleAssets.EnsureRegistered(ModuleRuntime.World);
-        return ModuleRuntime.World.Settings.Load<UserConsentSettings>(PATH_IN_RESOURCES + "/" + ASSET_NAME);
+        return ModuleRuntime.World.Settings.Load(PATH_IN_RESOURCES + "/" + ASSET_NAME, ModulesJsonContext.Default.UserConsentSettings);
     }
 }

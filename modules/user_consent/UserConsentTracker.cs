@@ -1,9 +1,12 @@
+using System.Text.Json.Serialization;
 using Corvane.Analytics;
+using Engine.Storage;
 
 namespace Corvane.UserConsent;
 
 /// <summary>The consent module's analytics tracker: events around the personalised-ads popup, and the consent user
 /// properties on every event. One asset, named by both modules' settings.</summary>
+[JsonConverter(typeof(NamedAssetConverter<UserConsentTracker>))]
 public sealed class UserConsentTracker : AModuleAnalyticsTracker<UserConsentUserData>
 {
     public override string moduleName => "UserConsent_Analytics_UserData";

@@ -101,7 +101,7 @@ public sealed class SettingsFuzzTests : IDisposable
         new(GameplaySettings.PATH, () => GameplaySettings.Load(_world.World.Settings), Gameplay),
         new(AnalyticsModuleSettings.SETTINGS_RESOURCE_PATH, AnalyticsModuleSettings.Load, Analytics),
         new($"{UserConsentSettings.PATH_IN_RESOURCES}/{UserConsentSettings.ASSET_NAME}", UserConsentSettings.Load, Consent),
-        new(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH, () => _world.World.Settings.Load<AdvertisingIdentifierSettings>(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH), AdvertisingIdentifier),
+        new(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH, () => _world.World.Settings.Load(AdvertisingIdentifierSettings.SETTINGS_RESOURCE_PATH, ModulesJsonContext.Default.AdvertisingIdentifierSettings), AdvertisingIdentifier),
     ];
 
     private sealed record Input(int Reader, Mutated Document)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Storage;
 
@@ -33,7 +34,9 @@ public sealed class SettingsLoader(string directory)
     public string PathOf(string path) => System.IO.Path.Combine(Directory, path + ".json");
 
     /// <summary>The settings stored at <paramref name="path"/>, or none when there is no such file.</summary>
-    public T? Load<T>(string path) where T : class
+    /// <param name="type">The type's description from its assembly's serializer context, so that no reflection
+    /// reads the file.</param>
+    public T? Load<T>(string path, JsonTypeInfo<T> type) where T : class
     {
         var file = PathOf(path);
         byte[] bytes;
@@ -49,23 +52,26 @@ public sealed class SettingsLoader(string directory)
         {
             throw new SettingsException(file, "", $"the file cannot be read: {e.Message}", e);
         }
-        return Parse<T>(StoredFile.WithoutByteOrderMark(bytes), file, Assets);
+        return Parse(StoredFile.WithoutByteOrderMark(bytes), file, Assets, type);
     }
 
     /// <summary>Parses settings text; <paramref name="file"/> only names the source in errors.</summary>
-    public static T Parse<T>(string text, string file) where T : class => Parse<T>(text, file, NoAssets);
+    public static T Parse<T>(string text, string file, JsonTypeInfo<T> type) where T : class => Parse(text, file, NoAssets, type);
 
     /// <summary>Parses settings text whose asset fields name assets of <paramref name="assets"/>; an unknown name is
     /// an error naming the file, the field and the name.</summary>
-    public static T Parse<T>(string text, string file, NamedAssets assets) where T : class =>
-        Parse<T>(System.Text.Encoding.UTF8.GetBytes(text), file, assets);
+    public static T Parse<T>(string text, string file, NamedAssets assets, JsonTypeInfo<T> type) where T : class =>
+        Parse(System.Text.Encoding.UTF8.GetBytes(text), file, assets, type);
 
-    private static T Parse<T>(ReadOnlySpan<byte> utf8, string file, NamedAssets assets) where T : class
+    private static T Parse<T>(ReadOnlySpan<byte> utf8, string file, NamedAssets assets, JsonTypeInfo<T> type) where T : class
     {
-        var options = assets.Options(Options);
+        // the description is remade once for the loader's own options (strict numbers, no unknown or repeated
+        // fields, comments allowed) and the registry the asset fields are looked up in
+        var options = assets.Options(Options, type.OriginatingResolver ?? type.Options.TypeInfoResolver!);
         try
         {
-            return JsonSerializer.Deserialize<T>(utf8, options) ?? throw new SettingsException(file, "", "the file holds null");
+            return JsonSerializer.Deserialize(utf8, (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)))
+                   ?? throw new SettingsException(file, "", "the file holds null");
         }
         catch (JsonException e)
         {

@@ -16,10 +16,10 @@ public sealed class ApplicationSettings
     public const int MAX_TARGET_FPS = 1000;
 
     [JsonInclude]
-    private int _targetFPS = DEFAULT_TARGET_FPS;
+    internal int _targetFPS = DEFAULT_TARGET_FPS;
 
     [JsonConstructor]
-    private ApplicationSettings()
+    internal ApplicationSettings()
     {
     }
 
@@ -34,7 +34,7 @@ public sealed class ApplicationSettings
     /// one, or one with a value out of range, throws a <see cref="SettingsException"/> naming the file and the field.</summary>
     public static ApplicationSettings Load(SettingsLoader loader)
     {
-        var loaded = loader.Load<ApplicationSettings>(PATH) ?? new ApplicationSettings();
+        var loaded = loader.Load(PATH, GameJsonContext.Default.ApplicationSettings) ?? new ApplicationSettings();
         // 0 would uncap the frame rate and a negative rate means nothing to a host
         if (loaded._targetFPS != HOST_DEFAULT_FPS && loaded._targetFPS is < 1 or > MAX_TARGET_FPS)
             throw new SettingsException(loader.PathOf(PATH), "_targetFPS",

@@ -11,17 +11,17 @@ public sealed class GameplaySettings
     public const string PATH = "Game/GameplaySettings";
 
     [JsonInclude]
-    private float _fogStart = 10f;
+    internal float _fogStart = 10f;
 
     [JsonInclude]
-    private float _fogEnd = 15f;
+    internal float _fogEnd = 15f;
 
     // RGBA, each 0 to 1
     [JsonInclude]
-    private float[] _fogColor = [0.5f, 0.5f, 0.5f, 1f];
+    internal float[] _fogColor = [0.5f, 0.5f, 0.5f, 1f];
 
     [JsonConstructor]
-    private GameplaySettings()
+    internal GameplaySettings()
     {
     }
 
@@ -42,7 +42,7 @@ public sealed class GameplaySettings
     /// one, or one with a value out of range, throws a <see cref="SettingsException"/> naming the file and the field.</summary>
     public static GameplaySettings Load(SettingsLoader loader)
     {
-        var loaded = loader.Load<GameplaySettings>(PATH) ?? new GameplaySettings();
+        var loaded = loader.Load(PATH, GameJsonContext.Default.GameplaySettings) ?? new GameplaySettings();
         var file = loader.PathOf(PATH);
         // a number beyond float range reads as infinity, and an infinite or inverted fog draws the corridor solid
         if (!float.IsFinite(loaded._fogStart) || loaded._fogStart < 0f)

@@ -67,7 +67,7 @@ public sealed class AdjustClient
     {
         try
         {
-            var script = m_world.Settings.Load<AdjustStandInSettings>(AdjustStandInSettings.SETTINGS_RESOURCE_PATH) ?? new();
+            var script = m_world.Settings.Load(AdjustStandInSettings.SETTINGS_RESOURCE_PATH, ModulesJsonContext.Default.AdjustStandInSettings) ?? new();
             // no timer can wait for a delay beyond the clock's range, and a day is more than any try by hand needs
             if (!float.IsFinite(script.delaySeconds) || script.delaySeconds is < 0f or > AdjustStandInSettings.MAX_DELAY_SECONDS)
                 throw new SettingsException(m_world.Settings.PathOf(AdjustStandInSettings.SETTINGS_RESOURCE_PATH), nameof(script.delaySeconds),

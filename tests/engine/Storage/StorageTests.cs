@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
@@ -155,7 +156,7 @@ public sealed class StorageTests : IDisposable
         Assert.False(Open().HasKey("volume"));
     }
 
-    private sealed class SampleSettings
+    internal sealed class SampleSettings
     {
         public string apiKey = "";
         public int retries = 3;
@@ -168,18 +169,18 @@ public sealed class StorageTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "Analytics"));
         var loader = new SettingsLoader(_dir);
         File.WriteAllText(Path.Combine(_dir, "Analytics", "Settings.json"), "{ \"apiKey\": \"k\", \"retries\": 5 }");
-        var loaded = loader.Load<SampleSettings>("Analytics/Settings")!;
+        var loaded = loader.Load("Analytics/Settings", StorageTestsJsonContext.Default.SampleSettings)!;
         Assert.Equal(("k", 5, false), (loaded.apiKey, loaded.retries, loaded.verbose));
 
-        Assert.Null(loader.Load<SampleSettings>("Nope/Settings"));
+        Assert.Null(loader.Load("Nope/Settings", StorageTestsJsonContext.Default.SampleSettings));
 
         File.WriteAllText(Path.Combine(_dir, "Analytics", "Settings.json"), "{ \"apiKey\": \"k\", \"retries\": \"five\" }");
-        var error = Assert.Throws<SettingsException>(() => loader.Load<SampleSettings>("Analytics/Settings"));
+        var error = Assert.Throws<SettingsException>(() => loader.Load("Analytics/Settings", StorageTestsJsonContext.Default.SampleSettings));
         Assert.Contains("Settings.json", error.Message);
         Assert.Contains("retries", error.Field);
 
         File.WriteAllText(Path.Combine(_dir, "Analytics", "Settings.json"), "{ \"retires\": 1 }");
-        Assert.Contains("retires", Assert.Throws<SettingsException>(() => loader.Load<SampleSettings>("Analytics/Settings")).Message);
+        Assert.Contains("retires", Assert.Throws<SettingsException>(() => loader.Load("Analytics/Settings", StorageTestsJsonContext.Default.SampleSettings)).Message);
     }
 
     [Fact]
@@ -212,3 +213,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(1, host.World.Preferences.GetInt("a"));
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(StorageTests.SampleSettings))]
+internal sealed partial class StorageTestsJsonContext : JsonSerializerContext;

@@ -25,6 +25,17 @@ public class JsonListUtilityTests
     }
 
     [Fact]
+    public void Lists_of_every_described_kind_read_back_and_another_kind_is_refused_by_name()
+    {
+        Assert.Equal([1.5f, -2f], JsonListUtility.FromJson<float>(JsonListUtility.ToJson(new List<float> { 1.5f, -2f }, prettyPrint: false)));
+        Assert.Equal([3, -4], JsonListUtility.FromJson<int>(JsonListUtility.ToJson(new List<int> { 3, -4 }, prettyPrint: true)));
+
+        var error = Assert.Throws<NotSupportedException>(() => JsonListUtility.ToJson(new List<bool> { true }, prettyPrint: false));
+        Assert.Contains("Boolean", error.Message);
+        Assert.Throws<NotSupportedException>(() => JsonListUtility.FromJson<bool>("""{"list":[true]}"""));
+    }
+
+    [Fact]
     public void An_object_without_a_list_reads_as_an_empty_list_as_a_fresh_install_stores_it()
     {
         Assert.Empty(JsonListUtility.FromJson<string>("{}"));

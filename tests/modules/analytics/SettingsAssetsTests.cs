@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Corvane;
 using Corvane.Analytics;
 using Corvane.UserConsent;
 using Engine.Storage;
@@ -85,7 +86,7 @@ public class SettingsAssetsTests
     public void Text_parsed_without_a_loader_names_no_asset()
     {
         var error = Assert.Throws<SettingsException>(() =>
-            SettingsLoader.Parse<UserConsentSettings>("""{ "m_canvas": "User Consent Canvas" }""", "inline.json"));
+            SettingsLoader.Parse("""{ "m_canvas": "User Consent Canvas" }""", "inline.json", ModulesJsonContext.Default.UserConsentSettings));
 
         Assert.Equal("$.m_canvas", error.Field);
         Assert.Contains("no asset is named \"User Consent Canvas\"", error.Message);
