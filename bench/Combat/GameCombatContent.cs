@@ -21,7 +21,7 @@ public sealed class GameCombatContent : CombatContent
 {
     private const int PathPoints = 10;
     private const float ArcHeight = 0.12f;
-    // a throw is aimed through its target, as the hands' curve is, so a miss flies on to the back wall
+    // a throw is aimed through its target, as the hands' curve is, and goes a little beyond it
     private const float Overshoot = 0.4f;
     private const int PlayerHearts = 1_000_000;
 
@@ -85,6 +85,11 @@ public sealed class GameCombatContent : CombatContent
         var control = (from + end) * 0.5f + Vector3.UnitY * (Vector3.Distance(from, end) * ArcHeight);
         _path.Clear();
         for (var i = 0; i <= PathPoints; i++) _path.Enqueue(Bezier.GetPoint(from, control, end, i / (float)PathPoints));
-        weapon.GetComponent<Weapon>()!.Throw(_path);
+        var thrown = weapon.GetComponent<Weapon>()!;
+        // a hand's curve ends on the floor, so every throw of the game lands somewhere; this one ends in the air past
+        // its target, and a miss, weightless, would hang there for good (and keep its copy out of the pool): with
+        // gravity it falls to the floor once its flight is over (the flight itself sets the speed every step)
+        thrown.EnablePhysics();
+        thrown.Throw(_path);
     }
 }

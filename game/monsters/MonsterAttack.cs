@@ -32,6 +32,8 @@ public sealed class MonsterAttack : Component
     private Monster? _monster;
     private int _currentCharge;
     private Tween? _jumpTween;
+    private Action? _damagePlayer;
+    private Action? _reset;
 
     /// <summary>Raised with the new charge whenever it changes.</summary>
     public event Action<int>? OnChargeChanged;
@@ -96,8 +98,8 @@ public sealed class MonsterAttack : Component
         monster.GameObject.SetLayerRecursively(Layer.ThrowingWeapon);
         monster.Animator?.Play(MonsterVisual.ATTACK_STATE);
         _jumpTween = root.TweenJump(target, JUMP_POWER, 1, JUMP_DURATION, snapping: false)
-            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(Reset);
-        World.Routines.Delay(this, DAMAGE_DELAY, DamagePlayer);
+            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(_reset ??= Reset);
+        World.Routines.Delay(this, DAMAGE_DELAY, _damagePlayer ??= DamagePlayer);
     }
 
     /// <summary>Where a monster standing at <paramref name="monster"/> leaps to: the point the leap distance in front of
