@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine;
 using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay;
+using Game.Code.Global;
 using Game.Code.Utilities;
 using Game.Code;
 using Game.Content.Monsters;
@@ -62,10 +63,12 @@ public sealed class GameCombatContent : CombatContent
 
     public override bool IsAlive(GameObject monster) => monster.GetComponent<Monster>() is { IsAlive: true };
 
-    /// <summary>A monster waits below the floor when its fight starts and then rises: it is aimed at once it has.</summary>
+    /// <summary>A monster waits below the floor when its fight starts and then rises: it is aimed at once it has. A
+    /// leaping one is off the monster layer, where no weapon can strike it: a player waits until it is back.</summary>
     public override bool IsReady(GameObject monster)
     {
-        if (monster.GetComponent<Monster>()?.Animator is not { IsActiveAndEnabled: true } animator || animator.Transform.LocalPosition != Vector3.Zero) return false;
+        if (monster.GetComponent<Monster>() is not { Animator: { IsActiveAndEnabled: true } animator } m || animator.Transform.LocalPosition != Vector3.Zero) return false;
+        if (m.BodyParts.Count > 0 && m.BodyParts[0].GameObject.Layer != Layer.Monster) return false;
         return !animator.IsInTransition(0) && !animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.ENTRANCE_STATE);
     }
 
