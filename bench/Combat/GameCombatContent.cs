@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine;
 using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay;
+using Game.Code.Global;
 using Game.Code.Utilities;
 using Game.Code;
 using Game.Content.Monsters;
@@ -21,7 +22,7 @@ public sealed class GameCombatContent : CombatContent
 {
     private const int PathPoints = 10;
     private const float ArcHeight = 0.12f;
-    // a throw is aimed through its target, as the hands' curve is, so a miss flies on to the back wall
+    // a throw is aimed through its target, as the hands' curve is, and goes a little beyond it
     private const float Overshoot = 0.4f;
     private const int PlayerHearts = 1_000_000;
 
@@ -62,10 +63,12 @@ public sealed class GameCombatContent : CombatContent
 
     public override bool IsAlive(GameObject monster) => monster.GetComponent<Monster>() is { IsAlive: true };
 
-    /// <summary>A monster waits below the floor when its fight starts and then rises: it is aimed at once it has.</summary>
+    /// <summary>A monster waits below the floor when its fight starts and then rises: it is aimed at once it has. A
+    /// leaping one is off the monster layer, where no weapon can strike it: a player waits until it is back.</summary>
     public override bool IsReady(GameObject monster)
     {
-        if (monster.GetComponent<Monster>()?.Animator is not { IsActiveAndEnabled: true } animator || animator.Transform.LocalPosition != Vector3.Zero) return false;
+        if (monster.GetComponent<Monster>() is not { Animator: { IsActiveAndEnabled: true } animator } m || animator.Transform.LocalPosition != Vector3.Zero) return false;
+        if (m.BodyParts.Count > 0 && m.BodyParts[0].GameObject.Layer != Layer.Monster) return false;
         return !animator.IsInTransition(0) && !animator.GetCurrentAnimatorStateInfo(0).IsName(MonsterVisual.ENTRANCE_STATE);
     }
 
@@ -85,6 +88,11 @@ public sealed class GameCombatContent : CombatContent
         var control = (from + end) * 0.5f + Vector3.UnitY * (Vector3.Distance(from, end) * ArcHeight);
         _path.Clear();
         for (var i = 0; i <= PathPoints; i++) _path.Enqueue(Bezier.GetPoint(from, control, end, i / (float)PathPoints));
-        weapon.GetComponent<Weapon>()!.Throw(_path);
+        var thrown = weapon.GetComponent<Weapon>()!;
+        // a hand's curve ends on the floor, so every throw of the game lands somewhere; this one ends in the air past
+        // its target, and a miss, weightless, would hang there for good (and keep its copy out of the pool): with
+        // gravity it falls to the floor once its flight is over (the flight itself sets the speed every step)
+        thrown.EnablePhysics();
+        thrown.Throw(_path);
     }
 }

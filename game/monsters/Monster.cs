@@ -27,9 +27,21 @@ public class Monster : Component, IPoolable
     internal BehaviourTree? _behaviourTree;
 
     private float _currentHealth;
+    // subscribed to on every spawn and by every weapon stuck in the monster: lists that do not allocate as they change
+    private readonly CallbackList<MonsterHitDelegate> _onHit = new();
+    private readonly CallbackList<Action<Monster>> _onDeath = new();
 
-    public event MonsterHitDelegate? OnHit;
-    public event Action<Monster>? OnDeath;
+    public event MonsterHitDelegate? OnHit
+    {
+        add => _onHit.Add(value);
+        remove => _onHit.Remove(value);
+    }
+
+    public event Action<Monster>? OnDeath
+    {
+        add => _onDeath.Add(value);
+        remove => _onDeath.Remove(value);
+    }
     public event Action? OnStartedCombat;
 
     public bool IsAlive => _currentHealth > 0f;
@@ -62,7 +74,11 @@ public class Monster : Component, IPoolable
     public void Damage(float damage, Vector3 position)
     {
         if (!IsAlive) return;
-        OnHit?.Invoke(this, damage, position);
+        if (_onHit.Count > 0)
+        {
+            using var listeners = _onHit.Take();
+            foreach (var listener in listeners.Items) listener(this, damage, position);
+        }
         if (damage <= 0f) return;
         _currentHealth -= damage;
         if (_currentHealth <= 0f) Kill();
@@ -127,7 +143,11 @@ public class Monster : Component, IPoolable
         if (_behaviourTree != null) _behaviourTree.Enabled = false;
         foreach (var behaviour in _deathBehaviours) behaviour.Perform(this);
         IsInCombat = false;
-        OnDeath?.Invoke(this);
+        if (_onDeath.Count > 0)
+        {
+            using var listeners = _onDeath.Take();
+            foreach (var listener in listeners.Items) listener(this);
+        }
         EventManager.Instance.Raise(new OnMonsterDeath(this));
     }
 }

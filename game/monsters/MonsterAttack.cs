@@ -32,6 +32,8 @@ public sealed class MonsterAttack : Component
     private Monster? _monster;
     private int _currentCharge;
     private Tween? _jumpTween;
+    private Action? _damagePlayer;
+    private Action? _reset;
 
     /// <summary>Raised with the new charge whenever it changes.</summary>
     public event Action<int>? OnChargeChanged;
@@ -55,19 +57,12 @@ public sealed class MonsterAttack : Component
     private void OnCombatStarted(OnCombatStarted e)
     {
         // from now on this monster watches every throw
-        if (e.Monster == _monster) EventManager.Instance.AddListener<OnWeaponThrown>(OnWeaponThrown);
+        if (e.Monster == _monster) ThrowWatch.Of(World).Watch(this);
     }
 
-    private void OnWeaponThrown(OnWeaponThrown e)
+    /// <summary>Judges the first collision of a weapon thrown while this monster watched.</summary>
+    internal void Judge(Weapon weapon, ContactPoint contact, bool hitMonster)
     {
-        // a pooled weapon that never landed in an earlier life may still carry this handler: never judge one throw twice
-        e.Weapon.OnCollision -= OnWeaponCollision;
-        e.Weapon.OnCollision += OnWeaponCollision;
-    }
-
-    private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
-    {
-        weapon.OnCollision -= OnWeaponCollision;
         if (_monster is not { IsAlive: true } || IsDestroyed) return;
         if (IsJumping) return;
         // a damaging hit on any monster is a success for every monster
@@ -80,7 +75,7 @@ public sealed class MonsterAttack : Component
     private void UnsubscribeEvents()
     {
         EventManager.Instance.RemoveListener<OnCombatStarted>(OnCombatStarted);
-        EventManager.Instance.RemoveListener<OnWeaponThrown>(OnWeaponThrown);
+        ThrowWatch.Of(World).Unwatch(this);
         if (_monster != null) _monster.OnDeath -= OnMonsterDeath;
     }
 
@@ -103,8 +98,8 @@ public sealed class MonsterAttack : Component
         monster.GameObject.SetLayerRecursively(Layer.ThrowingWeapon);
         monster.Animator?.Play(MonsterVisual.ATTACK_STATE);
         _jumpTween = root.TweenJump(target, JUMP_POWER, 1, JUMP_DURATION, snapping: false)
-            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(Reset);
-        World.Routines.Delay(this, DAMAGE_DELAY, DamagePlayer);
+            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(_reset ??= Reset);
+        World.Routines.Delay(this, DAMAGE_DELAY, _damagePlayer ??= DamagePlayer);
     }
 
     /// <summary>Where a monster standing at <paramref name="monster"/> leaps to: the point the leap distance in front of

@@ -32,6 +32,9 @@ public sealed class MonsterVisual : Component
     private Monster? _monster;
     private MonsterAttack? _monsterAttack;
     private Animator? _animator;
+    // made once: every miss blends the charge of every monster in the fight
+    private Func<float>? _getCharge;
+    private Action<float>? _setCharge;
 
     protected override void Awake()
     {
@@ -122,8 +125,9 @@ public sealed class MonsterVisual : Component
         }
         if (_animator == null) return;
         var animator = _animator;
-        World.Tweens.To(() => animator.GetFloat(_chargeHash), v => animator.SetFloat(_chargeHash, v), chargeStep, CHARGE_BLEND_DURATION)
-            .SetTarget(animator);
+        _getCharge ??= () => animator.GetFloat(_chargeHash);
+        _setCharge ??= v => animator.SetFloat(_chargeHash, v);
+        World.Tweens.To(_getCharge, _setCharge, chargeStep, CHARGE_BLEND_DURATION).SetTarget(animator);
     }
 
     private void ChangeEye(ParticleSystem? eye)

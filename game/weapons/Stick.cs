@@ -25,7 +25,7 @@ public sealed class Stick : CollisionBehaviour
         if (monster != null)
         {
             into = Vec.Normalized(other.Position - contact.Point);
-            new DeathRelease(weapon, monster).Listen();
+            weapon.DespawnAfterDeathOf(monster, DESPAWN_DELAY);
         }
         else
         {
@@ -41,22 +41,5 @@ public sealed class Stick : CollisionBehaviour
         // the blade runs along the weapon's own up axis: a quarter turn about its right axis points it into the part
         weapon.Transform.SetPositionAndRotation(position, rotation * Quat.AngleAxis(90f, Vector3.UnitX));
         weapon.Transform.SetParent(other, worldPositionStays: true);
-    }
-
-    /// <summary>Despawns one stuck weapon two seconds after its monster's death, unless that weapon's life ended first.</summary>
-    private sealed class DeathRelease(Weapon weapon, Monster monster)
-    {
-        private readonly int _life = weapon.World.Pool.SpawnGeneration(weapon.GameObject);
-
-        public void Listen() => monster.OnDeath += OnDeath;
-
-        private void OnDeath(Monster dead)
-        {
-            monster.OnDeath -= OnDeath;
-            if (IsSameLife()) weapon.DespawnAfter(DESPAWN_DELAY);
-        }
-
-        private bool IsSameLife() => !weapon.IsDestroyed && weapon.World.Pool.IsSpawned(weapon.GameObject)
-            && weapon.World.Pool.SpawnGeneration(weapon.GameObject) == _life;
     }
 }

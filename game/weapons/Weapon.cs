@@ -29,7 +29,17 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     internal Collider? _collider;
 
     private Guid _id;
-    private string _followPathId = "";
+    private Tween? _flight;
+    // reused from throw to throw, so that a throw allocates nothing of its own
+    private readonly List<Vector3> _pathPoints = new();
+    private readonly CallbackList<WeaponCollisionDelegate> _onCollision = new();
+    private OnWeaponThrown? _thrownEvent;
+    private Action<Vector3>? _flyTowards;
+    // the monster this life is stuck in, told once of its death
+    private Monster? _stuckIn;
+    private int _stuckLife;
+    private float _stuckDespawnDelay;
+    private Action<Monster>? _onStuckInDeath;
     private bool _isCharged;
     private bool _collidedBefore;
     private bool _thrown;
@@ -38,7 +48,11 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
 
     public event Action? OnCharged;
     public event Action? OnDischarged;
-    public event WeaponCollisionDelegate? OnCollision;
+    public event WeaponCollisionDelegate? OnCollision
+    {
+        add => _onCollision.Add(value);
+        remove => _onCollision.Remove(value);
+    }
 
     public Rigidbody Rigidbody => _rigidbody!;
     public WeaponSettings Settings => _settings;
@@ -54,8 +68,9 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     /// <summary>Whether this life's first collision has been handled.</summary>
     internal bool HasCollided => _collidedBefore;
 
-    /// <summary>Id of this life's path tween; new with every spawn, so a stale kill never reaches a later life.</summary>
-    internal string FollowPathID => _followPathId;
+    /// <summary>Name of this life's flight; new with every spawn. The flight itself is stopped through its own handle,
+    /// so a stale stop never reaches a later life either, and no name is built on a throw.</summary>
+    internal string FollowPathID => $"FollowPath_{_id:D}";
 
     /// <summary>Starts the flight through <paramref name="path"/>, whose first point is the weapon's position.</summary>
     public void Throw(Queue<Vector3> path)
@@ -63,18 +78,28 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         _thrown = true;
         _thrownCharged = _isCharged;
         Transform.SetParent(null, worldPositionStays: true);
-        World.Tweens.Kill(FollowPathID);
+        StopFlight();
 
-        var points = path.ToArray();
-        if (points.Length > 0)
-            World.Tweens.Path(FlyTowards, points, _settings.FlightDuration).InPhysicsSteps()
-                .SetEase(Ease.Linear).SetId(FollowPathID).SetTarget(GameObject);
+        var points = _pathPoints;
+        points.Clear();
+        foreach (var point in path) points.Add(point);
+        if (points.Count > 0)
+            _flight = World.Tweens.Path(_flyTowards ??= FlyTowards, points, _settings.FlightDuration).InPhysicsSteps()
+                .SetEase(Ease.Linear).SetTarget(GameObject);
 
-        var length = points.Length > 0 ? Vector3.Distance(points[^1], points[0]) : 0f;
+        var length = points.Count > 0 ? Vector3.Distance(points[^1], points[0]) : 0f;
         var spin = Transform.TransformDirection(new Vector3(length * SPIN_PER_UNIT, 0f, 0f));
         if (spin != Vector3.Zero) Rigidbody.AddTorque(spin, ForceMode.Impulse);
 
-        EventManager.Instance.Raise(new OnWeaponThrown(this));
+        // the event carries nothing but this weapon, so one instance serves every throw
+        EventManager.Instance.Raise(_thrownEvent ??= new OnWeaponThrown(this));
+    }
+
+    /// <summary>Stops this life's flight where it is, if it is still under way.</summary>
+    private void StopFlight()
+    {
+        if (_flight is { IsKilled: false } flight) flight.Kill();
+        _flight = null;
     }
 
     /// <summary>Reaches the path's next point by the end of this physics step with a velocity, not a teleport, so the
@@ -95,6 +120,28 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         });
     }
 
+    /// <summary>Despawns this life of the weapon <paramref name="seconds"/> after <paramref name="monster"/> dies, unless
+    /// the life has ended by then.</summary>
+    internal void DespawnAfterDeathOf(Monster monster, float seconds)
+    {
+        _onStuckInDeath ??= OnStuckInDeath;
+        // a monster that has not died since an earlier life stuck in it would only find that life over
+        if (_stuckIn != null) _stuckIn.OnDeath -= _onStuckInDeath;
+        _stuckIn = monster;
+        _stuckLife = World.Pool.SpawnGeneration(GameObject);
+        _stuckDespawnDelay = seconds;
+        monster.OnDeath += _onStuckInDeath;
+    }
+
+    private void OnStuckInDeath(Monster dead)
+    {
+        dead.OnDeath -= _onStuckInDeath;
+        if (dead != _stuckIn) return;
+        _stuckIn = null;
+        if (!IsDestroyed && World.Pool.IsSpawned(GameObject) && World.Pool.SpawnGeneration(GameObject) == _stuckLife)
+            DespawnAfter(_stuckDespawnDelay);
+    }
+
     public void EnablePhysics()
     {
         Rigidbody.UseGravity = true;
@@ -111,7 +158,6 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     public void OnSpawn()
     {
         _id = Guid.NewGuid();
-        _followPathId = $"FollowPath_{_id:D}";
         Rigidbody.Stop();
         Rigidbody.UseGravity = false;
         Rigidbody.IsKinematic = false;
@@ -122,7 +168,7 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     public void OnDespawn()
     {
         // a pooled copy is only deactivated, so a flight still under way would move it while it is parked
-        World.Tweens.Kill(FollowPathID);
+        StopFlight();
         _thrown = false;
         _isCharged = false;
         _collidedBefore = false;
@@ -155,7 +201,7 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         var contact = collision.GetContact(0);
         if (contact.ThisCollider != _collider || _collidedBefore || !_thrown) return;
         _collidedBefore = true;
-        World.Tweens.Kill(FollowPathID);
+        StopFlight();
         // the flight's own speed ends with the flight; what the weapon does next is up to its behaviours
         Rigidbody.Velocity = Vector3.Zero;
         GameObject.SetLayerRecursively(Layer.Weapon);
@@ -172,7 +218,9 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         {
             foreach (var behaviour in _environmentCollision) behaviour.Perform(this, contact);
         }
-        OnCollision?.Invoke(this, contact, hitMonster);
+        if (_onCollision.Count == 0) return;
+        using var listeners = _onCollision.Take();
+        foreach (var listener in listeners.Items) listener(this, contact, hitMonster);
     }
 
     private void SpawnHitEffect(Vector3 position)

@@ -26,6 +26,10 @@ public sealed class WeaponVisual : Component
 
     private Quaternion _containerRotation = Quaternion.Identity;
     private Vector3 _restPosition;
+    // made once: a pooled weapon subscribes again on every spawn
+    private Action? _startChargedEffect;
+    private Action? _stopChargedEffect;
+    private WeaponCollisionDelegate? _onWeaponCollision;
 
     protected override void Awake()
     {
@@ -74,17 +78,17 @@ public sealed class WeaponVisual : Component
     private void Subscribe()
     {
         if (_weapon == null) return;
-        _weapon.OnCharged += StartChargedEffect;
-        _weapon.OnDischarged += StopChargedEffect;
-        _weapon.OnCollision += OnWeaponCollision;
+        _weapon.OnCharged += _startChargedEffect ??= StartChargedEffect;
+        _weapon.OnDischarged += _stopChargedEffect ??= StopChargedEffect;
+        _weapon.OnCollision += _onWeaponCollision ??= OnWeaponCollision;
     }
 
     private void Unsubscribe()
     {
         if (_weapon == null) return;
-        _weapon.OnCharged -= StartChargedEffect;
-        _weapon.OnDischarged -= StopChargedEffect;
-        _weapon.OnCollision -= OnWeaponCollision;
+        _weapon.OnCharged -= _startChargedEffect;
+        _weapon.OnDischarged -= _stopChargedEffect;
+        _weapon.OnCollision -= _onWeaponCollision;
     }
 
     private void OnWeaponThrown(OnWeaponThrown e)

@@ -264,4 +264,25 @@ public class MonsterAttackTests
 
         Assert.Equal([1], charges);
     }
+
+    [Fact]
+    public void However_many_monsters_fight_they_follow_the_throws_through_one_listener_and_one_miss_charges_them_all()
+    {
+        var before = EventManager.Instance.ListenerCount<OnWeaponThrown>();
+        var fighters = Fighting(Enumerable.Repeat(MonsterRoster.Grunt, 5).ToArray());
+        // a listener per monster made every throw cost a subscription per monster, each copying all the others
+        Assert.Equal(before + 1, EventManager.Instance.ListenerCount<OnWeaponThrown>());
+
+        Throw(Miss);
+        Assert.All(fighters, f => Assert.Equal([1], f.Charges));
+
+        fighters[0].Monster.Damage(1000f, fighters[0].Monster.Transform.Position);
+        Throw(Miss);
+        Assert.Equal([1], fighters[0].Charges);
+        Assert.All(fighters[1..], f => Assert.Equal([1, 2], f.Charges));
+        // the weapons thrown listen too, while they are out
+        var listening = EventManager.Instance.ListenerCount<OnWeaponThrown>();
+        foreach (var (monster, _, _) in fighters[1..]) monster.Damage(1000f, monster.Transform.Position);
+        Assert.Equal(listening - 1, EventManager.Instance.ListenerCount<OnWeaponThrown>());
+    }
 }

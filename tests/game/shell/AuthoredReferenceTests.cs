@@ -20,6 +20,7 @@ public class AuthoredReferenceTests
         ["Weapon._vfxHitTemplate"] = "a weapon without a hit effect spawns nothing on a hit (the knife)",
         ["HudLayout._score"] = "only Arcade shows a score",
         ["PauseMenu._autoplayer"] = "the built-in player the pause took the pointer from; none while not paused",
+        ["Weapon._stuckIn"] = "the monster a weapon's life is stuck in; none until it sticks in one",
     };
 
     public static TheoryData<string> Scenes()
