@@ -89,7 +89,16 @@ public sealed class TweenEngine
 
     public ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.CosmeticRandom));
+        TakeRecycled<ShakeTween>() is { } reused
+            ? Add(reused.Reset(getter, setter, null, null, null, duration, strength, vibrato, randomness, fadeOut, _world.CosmeticRandom))
+            : Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.CosmeticRandom));
+
+    /// <summary>A shake whose getter and setter are handed <paramref name="state"/> (see <see cref="To(object, Func{object, float}, Action{object, float}, float, float)"/>).</summary>
+    public ShakeTween Shake(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        TakeRecycled<ShakeTween>() is { } reused
+            ? Add(reused.Reset(null, null, state, getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.CosmeticRandom))
+            : Add(new ShakeTween(state, getter, setter, duration, strength, vibrato, randomness, fadeOut, _world.CosmeticRandom));
 
     public JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration) =>
         TakeRecycled<JumpTween>() is { } reused

@@ -37,7 +37,8 @@ public static class TweenExtensions
     /// positions are rounded to whole units.</summary>
     public static ShakeTween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,
         float randomness = 90f, bool fadeOut = true, bool snapping = false) =>
-        Targeted(t, Tweens(t).Shake(() => t.LocalPosition, v => t.LocalPosition = v, duration, new Vector3(strength), vibrato, randomness, fadeOut))
+        Targeted(t, Tweens(t).Shake(t, static s => ((Transform)s).LocalPosition, static (s, v) => ((Transform)s).LocalPosition = v, duration,
+            new Vector3(strength), vibrato, randomness, fadeOut))
             .SetSnapping(snapping);
 
     public static JumpTween TweenJump(this Transform t, Vector3 end, float power, int jumps, float duration, bool snapping = false) =>
