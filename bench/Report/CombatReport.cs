@@ -21,6 +21,7 @@ public static class CombatReport
         {
             yield return Targets.CombatFrame.Row(headline.MedianMs, $"p99 {PerfReport.F(headline.Frames.Percentile(0.99) / 1000, 3)} ms");
             yield return Targets.CombatAllocations.Row(headline.SteadyBytes, AllocationNote(headline));
+            yield return SpawnCost(headline);
         }
         else
         {
@@ -70,10 +71,17 @@ public static class CombatReport
         var (f, d) = (r.Frames, r.During);
         return $"{f.Count} frames after {r.WarmUpFrames} of warm-up ({PerfReport.F(r.WarmUpSeconds, 1)} s), {PerfReport.F(r.Setup.ThrowsPerSecond, 0)} throws/s: {d.Throws} throws, {d.Hits} hits, {d.Deaths} deaths, {d.Spawns} new monsters; "
             + $"p99 {PerfReport.F(f.Percentile(0.99) / 1000, 3)} ms, max {PerfReport.F(f.MaxMicros / 1000, 3)} ms; "
-            + $"{r.SteadyBytes} B in the {f.Count - r.EventFrameCount} frames without a death or a new monster, {f.TotalBytes - r.SteadyBytes} B in the {r.EventFrameCount} with one";
+            + $"{r.SteadyBytes} B in the {f.Count - r.EventFrameCount} frames without a death or a new monster, {r.EventBytes} B in the {r.EventFrameCount} with one or with a new one's start-up";
     }
 
     private static string AllocationNote(HeadlessCombatProbe.Result r) =>
-        $"{r.SteadyAllocatingFrames} allocating frames among the {r.Frames.Count - r.EventFrameCount} without a death or a new monster; "
-        + $"the {r.EventFrameCount} frames with one allocated {r.Frames.TotalBytes - r.SteadyBytes} B (the game builds every monster afresh)";
+        $"{r.SteadyAllocatingFrames} allocating frames among the {r.Frames.Count - r.EventFrameCount} without a death, a new monster or its start-up "
+        + "(the frame after it came); those are counted below as the cost of building monsters";
+
+    /// <summary>What the deaths and the monsters built afresh cost, apart from the steady frames.</summary>
+    private static ReportRow SpawnCost(HeadlessCombatProbe.Result r) =>
+        new($"headless combat, deaths and new monsters (game's monsters, {r.Setup.Monsters})", "",
+            $"{r.EventBytes} B", r.During.Spawns > 0 ? $"{r.EventBytes / r.During.Spawns} B per new monster" : "", "", null,
+            $"{r.EventFrameCount} frames with a death, a new monster (built afresh: the game never reuses one) or its start-up (the frame after it came); "
+            + $"{r.During.Deaths} deaths, {r.During.Spawns} new monsters");
 }

@@ -15,6 +15,8 @@ public sealed class GameSounds : Component
     private RubyItem? _rubies;
     // a monster announces its spawn more than once; each is heard once
     private readonly HashSet<Monster> _followed = new();
+    // made once: every throw subscribes it to the thrown weapon
+    private WeaponCollisionDelegate? _onWeaponCollision;
 
     protected override void Awake()
     {
@@ -51,12 +53,12 @@ public sealed class GameSounds : Component
     private void OnWeaponThrown(OnWeaponThrown e)
     {
         Audio.Play(SoundBank.Throw, 0.7f, 0.9f + World.CosmeticRandom.Range(0f, 0.2f));
-        e.Weapon.OnCollision += OnWeaponCollision;
+        e.Weapon.OnCollision += _onWeaponCollision ??= OnWeaponCollision;
     }
 
     private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
     {
-        weapon.OnCollision -= OnWeaponCollision;
+        weapon.OnCollision -= _onWeaponCollision;
         // a monster hit sounds through the monster's own hit, damage or block
         if (!hitMonster) Audio.Play(SoundBank.Miss, 0.6f);
     }

@@ -59,7 +59,8 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
             .OnComplete(() =>
             {
                 if (EngineObject.Exists(driver)) driver!.Enabled = true;
-            });
+            })
+            .SetRecyclable();
     }
 
     public void Blink()

@@ -31,7 +31,7 @@ public sealed class MonsterAttack : Component
 
     private Monster? _monster;
     private int _currentCharge;
-    private Tween? _jumpTween;
+    private TweenHandle _jumpTween;
     private Action? _damagePlayer;
     private Action? _reset;
 
@@ -40,7 +40,7 @@ public sealed class MonsterAttack : Component
 
     internal int CurrentCharge => _currentCharge;
 
-    private bool IsJumping => _jumpTween is { IsPlaying: true };
+    private bool IsJumping => _jumpTween.IsPlaying;
 
     protected override void Awake()
     {
@@ -98,7 +98,7 @@ public sealed class MonsterAttack : Component
         monster.GameObject.SetLayerRecursively(Layer.ThrowingWeapon);
         monster.Animator?.Play(MonsterVisual.ATTACK_STATE);
         _jumpTween = root.TweenJump(target, JUMP_POWER, 1, JUMP_DURATION, snapping: false)
-            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(_reset ??= Reset);
+            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(_reset ??= Reset).SetRecyclable().Handle;
         World.Routines.Delay(this, DAMAGE_DELAY, _damagePlayer ??= DamagePlayer);
     }
 

@@ -60,14 +60,14 @@ public sealed class MonsterHealthUI : Component
     }
 
     private void OnStartedCombat() =>
-        Transform.TweenScale(Vector3.One, POP_DURATION).SetEase(Ease.OutBack).SetDelay(POP_DELAY);
+        Transform.TweenScale(Vector3.One, POP_DURATION).SetEase(Ease.OutBack).SetDelay(POP_DELAY).SetRecyclable();
 
     private void OnMonsterHit(Monster monster, float damage, Vector3 position)
     {
         _slider!.Value -= damage;
         Transform.CompleteTweens(withCallbacks: false);
         Transform.TweenShakePosition(SHAKE_DURATION, MathF.Abs(damage) * SHAKE_PER_DAMAGE, SHAKE_VIBRATO, SHAKE_RANDOMNESS,
-            fadeOut: true, snapping: false);
+            fadeOut: true, snapping: false).SetRecyclable();
     }
 
     private void OnMonsterDeath(Monster monster)

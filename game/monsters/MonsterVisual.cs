@@ -35,6 +35,7 @@ public sealed class MonsterVisual : Component
     // made once: every miss blends the charge of every monster in the fight
     private Func<float>? _getCharge;
     private Action<float>? _setCharge;
+    private Action? _rise;
 
     protected override void Awake()
     {
@@ -95,11 +96,13 @@ public sealed class MonsterVisual : Component
     {
         // a random delay keeps the monsters of one combat from rising in step
         var delay = World.Random.Range(0f, ENTRANCE_DELAY_MAX);
-        World.Routines.Delay(this, delay, () =>
-        {
-            Enter();
-            _animator?.Play(ENTRANCE_STATE);
-        });
+        World.Routines.Delay(this, delay, _rise ??= Rise);
+    }
+
+    private void Rise()
+    {
+        Enter();
+        _animator?.Play(ENTRANCE_STATE);
     }
 
     private void OnMonsterHit(Monster monster, float damage, Vector3 position)
@@ -127,7 +130,7 @@ public sealed class MonsterVisual : Component
         var animator = _animator;
         _getCharge ??= () => animator.GetFloat(_chargeHash);
         _setCharge ??= v => animator.SetFloat(_chargeHash, v);
-        World.Tweens.To(_getCharge, _setCharge, chargeStep, CHARGE_BLEND_DURATION).SetTarget(animator);
+        World.Tweens.To(_getCharge, _setCharge, chargeStep, CHARGE_BLEND_DURATION).SetTarget(animator).SetRecyclable();
     }
 
     private void ChangeEye(ParticleSystem? eye)

@@ -27,6 +27,8 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
 
     // a dungeon monster announces its spawn more than once (its enable and the pool's spawn): each is followed once
     private readonly HashSet<Monster> _followed = new();
+    // made once: every throw subscribes it to the thrown weapon
+    private WeaponCollisionDelegate? _onWeaponCollision;
 
     protected override void Awake()
     {
@@ -57,8 +59,8 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
         text.Content = feedback;
         text.FontSize = fontSize;
         copy.Transform.Position = position;
-        copy.Transform.TweenMove(position + new Vector3(0f, moveY, 0f), RISE_DURATION).SetEase(Ease.OutBack);
-        World.Routines.Delay(this, LIFETIME, () => World.Pool.Despawn(copy));
+        copy.Transform.TweenMove(position + new Vector3(0f, moveY, 0f), RISE_DURATION).SetEase(Ease.OutBack).SetRecyclable();
+        World.Routines.Delay(this, LIFETIME, static (feedback, _) => ((GameObject)feedback).World.Pool.Despawn((GameObject)feedback), copy);
     }
 
     private void OnMonsterSpawn(OnMonsterSpawn e)
@@ -84,11 +86,11 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
         else ShowFeedback(damage.ToString("G7", CultureInfo.InvariantCulture), position, DAMAGE_FONT, 1f);
     }
 
-    private void OnWeaponThrown(OnWeaponThrown e) => e.Weapon.OnCollision += OnWeaponCollision;
+    private void OnWeaponThrown(OnWeaponThrown e) => e.Weapon.OnCollision += _onWeaponCollision ??= OnWeaponCollision;
 
     private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
     {
-        weapon.OnCollision -= OnWeaponCollision;
+        weapon.OnCollision -= _onWeaponCollision;
         if (!hitMonster) ShowFeedback(MISS_TEXT, TowardsCamera(contact.Point), SMALL_FONT, 0.5f);
     }
 

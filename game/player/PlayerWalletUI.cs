@@ -47,7 +47,7 @@ public sealed class PlayerWalletUI : Component
         // an overlay canvas maps world units onto screen pixels, so the monster's screen point is a position here
         var screen = CameraManager.Instance!.Main!.WorldToScreenPoint(e.Monster.Transform.Position);
         ruby.Transform.Position = new System.Numerics.Vector3(screen.X, screen.Y, 0f);
-        ruby.Transform.TweenMove(_rubyIcon!.Transform.Position, 1f).SetEase(Ease.InBack).OnComplete(OnFlyingRubyComplete);
+        ruby.Transform.TweenMove(_rubyIcon!.Transform.Position, 1f).SetEase(Ease.InBack).OnComplete(OnFlyingRubyComplete).SetRecyclable();
     }
 
     private void OnFlyingRubyComplete() => ShowAmount();

@@ -13,8 +13,8 @@ public sealed class DespawnIn : Component, IPoolable
 
     public void OnSpawn()
     {
-        var generation = World.Pool.SpawnGeneration(GameObject);
-        World.Routines.Delay(this, _duration, () => Despawn(generation));
+        World.Routines.Delay(this, _duration, static (timer, generation) => ((DespawnIn)timer).Despawn(generation), this,
+            World.Pool.SpawnGeneration(GameObject));
     }
 
     public void OnDespawn()

@@ -17,6 +17,6 @@ public sealed class ScaleLoop : Component
     {
         var scale = Transform.LocalScale;
         Transform.LocalScale = scale + SizeOffset;
-        Transform.TweenScale(scale, Duration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        Transform.TweenScale(scale, Duration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
     }
 }

@@ -29,7 +29,7 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     internal Collider? _collider;
 
     private Guid _id;
-    private Tween? _flight;
+    private TweenHandle _flight;
     // reused from throw to throw, so that a throw allocates nothing of its own
     private readonly List<Vector3> _pathPoints = new();
     private readonly CallbackList<WeaponCollisionDelegate> _onCollision = new();
@@ -85,7 +85,7 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         foreach (var point in path) points.Add(point);
         if (points.Count > 0)
             _flight = World.Tweens.Path(_flyTowards ??= FlyTowards, points, _settings.FlightDuration).InPhysicsSteps()
-                .SetEase(Ease.Linear).SetTarget(GameObject);
+                .SetEase(Ease.Linear).SetTarget(GameObject).SetRecyclable().Handle;
 
         var length = points.Count > 0 ? Vector3.Distance(points[^1], points[0]) : 0f;
         var spin = Transform.TransformDirection(new Vector3(length * SPIN_PER_UNIT, 0f, 0f));
@@ -98,8 +98,8 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     /// <summary>Stops this life's flight where it is, if it is still under way.</summary>
     private void StopFlight()
     {
-        if (_flight is { IsKilled: false } flight) flight.Kill();
-        _flight = null;
+        _flight.Kill();
+        _flight = default;
     }
 
     /// <summary>Reaches the path's next point by the end of this physics step with a velocity, not a teleport, so the
@@ -113,11 +113,13 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     /// a weapon despawned and spawned again meanwhile keeps its new life.</summary>
     internal void DespawnAfter(float seconds)
     {
-        var life = World.Pool.SpawnGeneration(GameObject);
-        World.Routines.Delay(this, seconds, () =>
-        {
-            if (World.Pool.SpawnGeneration(GameObject) == life) Despawn();
-        });
+        World.Routines.Delay(this, seconds, static (weapon, life) => ((Weapon)weapon).DespawnLife(life), this,
+            World.Pool.SpawnGeneration(GameObject));
+    }
+
+    private void DespawnLife(int life)
+    {
+        if (World.Pool.SpawnGeneration(GameObject) == life) Despawn();
     }
 
     /// <summary>Despawns this life of the weapon <paramref name="seconds"/> after <paramref name="monster"/> dies, unless

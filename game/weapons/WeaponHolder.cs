@@ -42,7 +42,7 @@ public sealed class WeaponHolder : Component
         Transform.LocalReset();
         Transform.LocalPosition = new Vector3(0f, -RISE, 0f);
         World.Tweens.Kill(this);
-        Transform.TweenLocalMove(Vector3.Zero, DURATION).SetEase(Ease.OutBack).SetId(this);
+        Transform.TweenLocalMove(Vector3.Zero, DURATION).SetEase(Ease.OutBack).SetId(this).SetRecyclable();
     }
 
     private void Hide()
@@ -50,6 +50,6 @@ public sealed class WeaponHolder : Component
         Transform.SetParent(_originalParent, worldPositionStays: false);
         Transform.LocalReset();
         World.Tweens.Kill(this);
-        Transform.TweenLocalMove(new Vector3(0f, -RISE, 0f), DURATION).SetId(this);
+        Transform.TweenLocalMove(new Vector3(0f, -RISE, 0f), DURATION).SetId(this).SetRecyclable();
     }
 }

@@ -47,12 +47,12 @@ public sealed class WeaponVisual : Component
         if (_isScaleEntrance)
         {
             Transform.LocalScale = Vector3.Zero;
-            Transform.TweenScale(Vector3.One, ENTRANCE_DURATION).SetEase(Ease.OutQuint).SetId(this);
+            Transform.TweenScale(Vector3.One, ENTRANCE_DURATION).SetEase(Ease.OutQuint).SetId(this).SetRecyclable();
         }
         else
         {
             Transform.LocalPosition = _restPosition + new Vector3(0f, -1f, 0f);
-            Transform.TweenLocalMove(_restPosition, ENTRANCE_DURATION).SetEase(Ease.OutBack).SetId(this);
+            Transform.TweenLocalMove(_restPosition, ENTRANCE_DURATION).SetEase(Ease.OutBack).SetId(this).SetRecyclable();
         }
     }
 

@@ -8,7 +8,9 @@ public sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _frame = new();
     private readonly List<Routine> _physics = new();
-    private readonly List<DelayedCall> _delayed = new();
+    private readonly List<ScheduledCall> _delayed = new();
+    // storage of calls that have run or been dropped, reused by later calls
+    private readonly Stack<ScheduledCall> _spareCalls = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -30,11 +32,22 @@ public sealed class RoutineScheduler
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (0: next frame),
     /// unless <paramref name="target"/> has been destroyed by then.</summary>
-    public DelayedCall Delay(EngineObject? target, float seconds, Action action)
+    public DelayedCall Delay(EngineObject? target, float seconds, Action action) => Schedule(target, seconds, action, null, null, 0);
+
+    /// <summary>Calls <paramref name="action"/> with <paramref name="state"/> and <paramref name="argument"/> after
+    /// <paramref name="seconds"/>, like <see cref="Delay(EngineObject?, float, Action)"/>: with a static lambda nothing
+    /// is allocated per call.</summary>
+    public DelayedCall Delay(EngineObject? target, float seconds, Action<object, int> action, object state, int argument = 0) =>
+        Schedule(target, seconds, null, action, state, argument);
+
+    private DelayedCall Schedule(EngineObject? target, float seconds, Action? action, Action<object, int>? stateAction,
+        object? state, int argument)
     {
-        var call = new DelayedCall(target, action, _world.Time.GameTimeAsDouble + Math.Max(0f, seconds), _world.Time.NextFrameIndex);
+        var call = _spareCalls.TryPop(out var spare) ? spare : new ScheduledCall();
+        call.Arm(target, action, stateAction, state, argument, _world.Time.GameTimeAsDouble + Math.Max(0f, seconds),
+            _world.Time.NextFrameIndex);
         _delayed.Add(call);
-        return call;
+        return new DelayedCall(call);
     }
 
     public void Kill(Routine routine) => routine.IsRunning = false;
@@ -160,13 +173,32 @@ public sealed class RoutineScheduler
             any = true;
             try
             {
-                call.Action();
+                call.Invoke();
             }
             catch (Exception e)
             {
                 _world.ReportError(call.Target, $"delayed call for {call.Target?.ToString() ?? "no target"}", e);
             }
         }
-        if (any) _delayed.RemoveAll(static c => !c.IsPending);
+        if (any) RemoveDone();
+    }
+
+    /// <summary>Drops the calls that have run or been cancelled, keeping the order of the rest, and keeps their
+    /// storage for later calls.</summary>
+    private void RemoveDone()
+    {
+        var kept = 0;
+        for (var i = 0; i < _delayed.Count; i++)
+        {
+            var call = _delayed[i];
+            if (call.IsPending)
+            {
+                _delayed[kept++] = call;
+                continue;
+            }
+            call.Release();
+            _spareCalls.Push(call);
+        }
+        _delayed.RemoveRange(kept, _delayed.Count - kept);
     }
 }

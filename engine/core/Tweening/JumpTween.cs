@@ -6,11 +6,14 @@ namespace Engine.Tweening;
 /// snapping every value written is rounded to whole units.</summary>
 public sealed class JumpTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3 _end;
-    private readonly float _power;
-    private readonly int _jumps;
+    private Func<Vector3>? _getter;
+    private Action<Vector3>? _setter;
+    private Func<object, Vector3>? _stateGetter;
+    private Action<object, Vector3>? _stateSetter;
+    private object? _state;
+    private Vector3 _end;
+    private float _power;
+    private int _jumps;
     private Vector3 _start;
     private bool _snapping;
 
@@ -23,13 +26,52 @@ public sealed class JumpTween : Tween
         _jumps = Math.Max(1, jumps);
     }
 
+    public JumpTween(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float power,
+        int jumps, float duration) : base(duration)
+    {
+        _state = state;
+        _stateGetter = getter;
+        _stateSetter = setter;
+        _end = end;
+        _power = power;
+        _jumps = Math.Max(1, jumps);
+    }
+
+    /// <summary>Starts a new life of a recycled tween, as the constructor would.</summary>
+    internal JumpTween Reset(Func<Vector3>? getter, Action<Vector3>? setter, object? state, Func<object, Vector3>? stateGetter,
+        Action<object, Vector3>? stateSetter, Vector3 end, float power, int jumps, float duration)
+    {
+        Reuse(duration);
+        _getter = getter;
+        _setter = setter;
+        _state = state;
+        _stateGetter = stateGetter;
+        _stateSetter = stateSetter;
+        _end = end;
+        _power = power;
+        _jumps = Math.Max(1, jumps);
+        _start = default;
+        _snapping = false;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _getter = null;
+        _setter = null;
+        _state = null;
+        _stateGetter = null;
+        _stateSetter = null;
+    }
+
     public JumpTween SetSnapping(bool snapping)
     {
         _snapping = snapping;
         return this;
     }
 
-    protected override void OnFirstRender() => _start = _getter();
+    protected override void OnFirstRender() => _start = _stateGetter != null ? _stateGetter(_state!) : _getter!();
 
     protected override void Apply(float progress, int increment)
     {
@@ -38,6 +80,8 @@ public sealed class JumpTween : Tween
         var within = phase - MathF.Floor(phase);
         if (progress >= 1f) within = 0f;
         position.Y += _power * 4f * within * (1f - within);
-        _setter(_snapping ? TweenMath.Snap(position) : position);
+        position = _snapping ? TweenMath.Snap(position) : position;
+        if (_stateSetter != null) _stateSetter(_state!, position);
+        else _setter!(position);
     }
 }

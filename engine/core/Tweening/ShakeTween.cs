@@ -9,15 +9,20 @@ namespace Engine.Tweening;
 /// written is rounded to whole units.</remarks>
 public sealed class ShakeTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3 _strength;
-    private readonly int _vibrato;
-    private readonly float _randomness;
-    private readonly bool _fadeOut;
-    private readonly IRandomSource _random;
+    private Func<Vector3>? _getter;
+    private Action<Vector3>? _setter;
+    private Func<object, Vector3>? _stateGetter;
+    private Action<object, Vector3>? _stateSetter;
+    private object? _state;
+    private Vector3 _strength;
+    private int _vibrato;
+    private float _randomness;
+    private bool _fadeOut;
+    private IRandomSource _random;
     private Vector3 _start;
+    // grown as needed and kept between lives of a recycled tween; the first _offsetCount entries are this shake's
     private Vector3[] _offsets = [];
+    private int _offsetCount;
     private bool _snapping;
 
     public ShakeTween(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato,
@@ -25,12 +30,62 @@ public sealed class ShakeTween : Tween
     {
         _getter = getter;
         _setter = setter;
+        _random = random;
+        Configure(strength, vibrato, randomness, fadeOut);
+    }
+
+    public ShakeTween(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, float duration, Vector3 strength,
+        int vibrato, float randomness, bool fadeOut, IRandomSource random) : base(duration)
+    {
+        _state = state;
+        _stateGetter = getter;
+        _stateSetter = setter;
+        _random = random;
+        Configure(strength, vibrato, randomness, fadeOut);
+    }
+
+    /// <summary>Starts a new life of a recycled tween, as the constructor would.</summary>
+    internal ShakeTween Reset(Func<Vector3>? getter, Action<Vector3>? setter, object? state, Func<object, Vector3>? stateGetter,
+        Action<object, Vector3>? stateSetter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut,
+        IRandomSource random)
+    {
+        Reuse(duration);
+        _getter = getter;
+        _setter = setter;
+        _state = state;
+        _stateGetter = stateGetter;
+        _stateSetter = stateSetter;
+        _random = random;
+        _start = default;
+        _offsetCount = 0;
+        _snapping = false;
+        Configure(strength, vibrato, randomness, fadeOut);
+        return this;
+    }
+
+    private void Configure(Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
         _strength = strength;
         _vibrato = Math.Max(1, vibrato);
         _randomness = Math.Clamp(randomness, 0f, 180f);
         _fadeOut = fadeOut;
-        _random = random;
         SetEase(Ease.Linear);
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _getter = null;
+        _setter = null;
+        _state = null;
+        _stateGetter = null;
+        _stateSetter = null;
+    }
+
+    private void Set(Vector3 value)
+    {
+        if (_stateSetter != null) _stateSetter(_state!, value);
+        else _setter!(value);
     }
 
     public ShakeTween SetSnapping(bool snapping)
@@ -41,9 +96,10 @@ public sealed class ShakeTween : Tween
 
     protected override void OnFirstRender()
     {
-        _start = _getter();
+        _start = _stateGetter != null ? _stateGetter(_state!) : _getter!();
         var count = Math.Max(2, (int)MathF.Round(_vibrato * Duration));
-        _offsets = new Vector3[count + 1];
+        if (_offsets.Length < count + 1) _offsets = new Vector3[count + 1];
+        _offsetCount = count + 1;
         var direction = Vec.Normalized(_random.InsideUnitSphere());
         if (direction == Vector3.Zero) direction = Vector3.UnitX;
         for (var i = 0; i < count; i++)
@@ -62,14 +118,14 @@ public sealed class ShakeTween : Tween
     {
         if (progress >= 1f)
         {
-            _setter(_snapping ? TweenMath.Snap(_start) : _start);
+            Set(_snapping ? TweenMath.Snap(_start) : _start);
             return;
         }
-        var scaled = progress * (_offsets.Length - 1);
+        var scaled = progress * (_offsetCount - 1);
         var i = (int)scaled;
         var from = i == 0 ? Vector3.Zero : _offsets[i - 1];
         var to = _offsets[i];
         var position = _start + Vector3.Lerp(from, to, scaled - i);
-        _setter(_snapping ? TweenMath.Snap(position) : position);
+        Set(_snapping ? TweenMath.Snap(position) : position);
     }
 }

@@ -20,9 +20,19 @@ public abstract class Tween
     /// <summary>Set while the tween is completed without callbacks; a sequence passes it on to its parts.</summary>
     internal bool Muted;
 
-    private readonly float _duration;
+    private float _duration;
 
     protected Tween(float duration) => _duration = Math.Max(0f, duration);
+
+    /// <summary>Counts the lives of this object: a recycled tween starts a new one, so that old handles go stale.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Whether the engine takes the object back for a later tween once this one is killed (see
+    /// <see cref="SetRecyclable"/>).</summary>
+    public bool IsRecyclable { get; private set; }
+
+    /// <summary>A handle that reads this tween only for as long as it lives; use it to keep a recyclable tween.</summary>
+    public TweenHandle Handle => new(this);
 
     /// <summary>Seconds of one loop.</summary>
     public float Duration => OwnDuration;
@@ -80,6 +90,11 @@ public abstract class Tween
     /// <summary>With false, the finished tween is kept, so that it can be asked about, restarted or rewound, until it
     /// is killed; whoever turns this off kills the tween when done with it.</summary>
     public Tween SetAutoKill(bool autoKill) { AutoKill = autoKill; return this; }
+
+    /// <summary>With true, once killed the object is reused for a later tween of the same kind, so that starting
+    /// tweens allocates nothing. Whoever sets this keeps the tween only through its <see cref="Handle"/>, never as a
+    /// reference, and does not add it to a sequence (a part of a sequence is never reused).</summary>
+    public Tween SetRecyclable(bool recyclable = true) { IsRecyclable = recyclable; return this; }
 
     public Tween SetUpdate(UpdateSegment segment, bool ignoreTimeScale = false)
     {
@@ -178,6 +193,45 @@ public abstract class Tween
     }
 
     internal void KillSilently() => IsKilled = true;
+
+    /// <summary>Starts a new life as a fresh tween of <paramref name="duration"/> seconds with every setting at its
+    /// default; handles to the old life go stale.</summary>
+    private protected void Reuse(float duration)
+    {
+        Version++;
+        _duration = Math.Max(0f, duration);
+        _delayElapsed = 0f;
+        _position = 0;
+        _completedLoops = 0;
+        _started = false;
+        Engine = null;
+        InSequence = false;
+        Muted = false;
+        Delay = 0f;
+        Ease = TweenEngine.DefaultEase;
+        Loops = 1;
+        LoopType = default;
+        Id = null;
+        Target = null;
+        Segment = default;
+        IgnoreTimeScale = false;
+        IsKilled = false;
+        IsComplete = false;
+        IsPaused = false;
+        AutoKill = true;
+        IsRecyclable = false;
+        CurrentLoop = 0;
+        _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
+    }
+
+    /// <summary>Lets go of what the finished life held (delegates, targets), so a tween waiting to be reused keeps
+    /// nothing alive.</summary>
+    internal virtual void Release()
+    {
+        Id = null;
+        Target = null;
+        _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
+    }
 
     private void Finish()
     {

@@ -1,11 +1,16 @@
 namespace Engine.Tweening;
 
 /// <summary>Tweens one value read and written through a getter and a setter.</summary>
+/// <remarks>The getter and setter are either plain delegates or delegates handed a state object, so that code tweening
+/// many objects can pass static lambdas and allocate nothing per tween.</remarks>
 public sealed class ValueTween<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly TweenMath<T> _math;
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    private Func<object, T>? _stateGetter;
+    private Action<object, T>? _stateSetter;
+    private object? _state;
+    private TweenMath<T> _math;
     private T _start = default!;
     private T _end;
     private bool _relative;
@@ -19,8 +24,54 @@ public sealed class ValueTween<T> : Tween
         _math = math;
     }
 
+    public ValueTween(object state, Func<object, T> getter, Action<object, T> setter, T end, float duration, TweenMath<T> math)
+        : base(duration)
+    {
+        _state = state;
+        _stateGetter = getter;
+        _stateSetter = setter;
+        _end = end;
+        _math = math;
+    }
+
+    /// <summary>Starts a new life of a recycled tween, as the constructor would.</summary>
+    internal ValueTween<T> Reset(Func<T>? getter, Action<T>? setter, object? state, Func<object, T>? stateGetter,
+        Action<object, T>? stateSetter, T end, float duration, TweenMath<T> math)
+    {
+        Reuse(duration);
+        _getter = getter;
+        _setter = setter;
+        _state = state;
+        _stateGetter = stateGetter;
+        _stateSetter = stateSetter;
+        _math = math;
+        _start = default!;
+        _end = end;
+        _relative = false;
+        _captured = false;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _getter = null;
+        _setter = null;
+        _state = null;
+        _stateGetter = null;
+        _stateSetter = null;
+    }
+
     public T StartValue => _start;
     public T EndValue => _end;
+
+    private T Get() => _stateGetter != null ? _stateGetter(_state!) : _getter!();
+
+    private void Set(T value)
+    {
+        if (_stateSetter != null) _stateSetter(_state!, value);
+        else _setter!(value);
+    }
 
     /// <summary>The end value is an offset from the value at the start.</summary>
     public ValueTween<T> SetRelative()
@@ -32,12 +83,12 @@ public sealed class ValueTween<T> : Tween
     /// <summary>Turns the tween around: it goes from the given value, applied at once, to the current value.</summary>
     public ValueTween<T> From()
     {
-        var current = _getter();
+        var current = Get();
         var from = _relative ? _math.Add(current, _end) : _end;
         _start = from;
         _end = current;
         _captured = true;
-        _setter(from);
+        Set(from);
         return this;
     }
 
@@ -45,7 +96,7 @@ public sealed class ValueTween<T> : Tween
     {
         if (_captured) return;
         _captured = true;
-        _start = _getter();
+        _start = Get();
         if (_relative) _end = _math.Add(_start, _end);
     }
 
@@ -56,9 +107,9 @@ public sealed class ValueTween<T> : Tween
         {
             var change = _math.Subtract(_end, _start);
             for (var i = 0; i < increment; i++) start = _math.Add(start, change);
-            _setter(_math.Lerp(start, _math.Add(start, change), progress));
+            Set(_math.Lerp(start, _math.Add(start, change), progress));
             return;
         }
-        _setter(_math.Lerp(start, _end, progress));
+        Set(_math.Lerp(start, _end, progress));
     }
 }

@@ -34,6 +34,8 @@ public sealed class FirstRunHints : Component
     private float _time;
     private readonly List<Weapon> _followed = new();
     private readonly List<WeaponThrower> _hands = new();
+    // made once: every throw subscribes it to the thrown weapon
+    private WeaponCollisionDelegate? _onThrownCollision;
 
     public HintRules Rules => _rules ??= new HintRules(World);
 
@@ -71,12 +73,12 @@ public sealed class FirstRunHints : Component
     private void OnWeaponThrown(OnWeaponThrown e)
     {
         Rules.Thrown(e.Weapon.Damage > e.Weapon.Settings.BaseDamage);
-        e.Weapon.OnCollision += OnThrownCollision;
+        e.Weapon.OnCollision += _onThrownCollision ??= OnThrownCollision;
     }
 
     private void OnThrownCollision(Weapon weapon, Engine.Physics.ContactPoint contact, bool hitMonster)
     {
-        weapon.OnCollision -= OnThrownCollision;
+        weapon.OnCollision -= _onThrownCollision;
         if (hitMonster) Rules.Hit();
     }
 

@@ -22,6 +22,8 @@ public sealed class ArcadeScore : Component
 
     internal Text? _text;
     private readonly HashSet<Monster> _followed = new();
+    // made once: every throw subscribes it to the thrown weapon
+    private WeaponCollisionDelegate? _onWeaponCollision;
     private int _damageFrame = -1;
     private int _shownScore = -1;
     private int _shownMultiplier = -1;
@@ -35,7 +37,7 @@ public sealed class ArcadeScore : Component
 
     protected override void Awake()
     {
-        this.ListenWhileEnabled<OnWeaponThrown>(e => e.Weapon.OnCollision += OnWeaponCollision);
+        this.ListenWhileEnabled<OnWeaponThrown>(e => e.Weapon.OnCollision += _onWeaponCollision ??= OnWeaponCollision);
         this.ListenWhileEnabled<OnMonsterSpawn>(OnMonsterSpawn);
         this.ListenWhileEnabled<OnMonsterDeath>(_ => Score += KILL_POINTS * Multiplier);
     }
@@ -60,7 +62,7 @@ public sealed class ArcadeScore : Component
 
     private void OnWeaponCollision(Weapon weapon, Engine.Physics.ContactPoint contact, bool hitMonster)
     {
-        weapon.OnCollision -= OnWeaponCollision;
+        weapon.OnCollision -= _onWeaponCollision;
         var clean = hitMonster && _damageFrame == World.Time.FrameCount;
         if (!clean)
         {

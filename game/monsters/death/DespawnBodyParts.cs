@@ -30,7 +30,8 @@ public sealed class DespawnBodyParts : DeathBehaviour
                 .OnComplete(() =>
                 {
                     if (parent is { GameObject.IsDestroyed: false }) transform.SetParent(parent, worldPositionStays: true);
-                });
+                })
+                .SetRecyclable();
         }
         world.Routines.Delay(monster, DESPAWN_DELAY, monster.Despawn);
     }

@@ -19,7 +19,6 @@ internal static class HitEffects
     {
         if (effect == null || effect.IsDestroyed) return;
         foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Stop(withChildren: false);
-        var world = effect.World;
-        world.Routines.Delay(effect, RETURN_DELAY, () => world.Pool.Despawn(effect));
+        effect.World.Routines.Delay(effect, RETURN_DELAY, static (copy, _) => ((GameObject)copy).World.Pool.Despawn((GameObject)copy), effect);
     }
 }
