@@ -9,6 +9,7 @@ namespace Tests.Window;
 
 /// <summary>A run played by hand in the window (here: xdotool's mouse on an X server of the test's own), recorded,
 /// then replayed headless.</summary>
+[Collection("child processes: ReplayWindowTests")]
 public class ReplayWindowTests
 {
     // the CLASSIC button and the two hands' weapons in a 1280x720 window, in window pixels (y down)
@@ -54,9 +55,10 @@ public class ReplayWindowTests
         Assert.StartsWith("scene=Classic ", summary);
         Assert.Matches(" throws=[1-9]", summary);
         Assert.True(Recording.Load(file).IsComplete);
-        var replayed = Replays.Run(["--headless", "--replay", file, "--data-dir", data.Path]);
-        Assert.True(replayed.ExitCode == 0 && replayed.Errors.Length == 0, replayed.ToString());
-        Assert.Equal(summary, replayed.Summary);
+        // replayed by the executable in a process of its own, so this class runs beside the game's in-process tests
+        var (replayCode, replayOutput, replayErrors) = AppProcess.Run(["--headless", "--replay", file, "--data-dir", data.Path]);
+        Assert.True(replayCode == 0 && replayErrors.Trim().Length == 0, $"exit {replayCode}: {replayOutput} | {replayErrors}");
+        Assert.Equal(summary, replayOutput.Trim().Split('\n')[^1]);
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
