@@ -6,11 +6,7 @@ namespace Engine.Tweening;
 /// snapping every value written is rounded to whole units.</summary>
 public sealed class JumpTween : Tween
 {
-    private Func<Vector3>? _getter;
-    private Action<Vector3>? _setter;
-    private Func<object, Vector3>? _stateGetter;
-    private Action<object, Vector3>? _stateSetter;
-    private object? _state;
+    private TweenTarget<Vector3> _target;
     private Vector3 _end;
     private float _power;
     private int _jumps;
@@ -19,8 +15,7 @@ public sealed class JumpTween : Tween
 
     public JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration) : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _target = new TweenTarget<Vector3>(getter, setter);
         _end = end;
         _power = power;
         _jumps = Math.Max(1, jumps);
@@ -29,9 +24,7 @@ public sealed class JumpTween : Tween
     public JumpTween(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float power,
         int jumps, float duration) : base(duration)
     {
-        _state = state;
-        _stateGetter = getter;
-        _stateSetter = setter;
+        _target = TweenTarget<Vector3>.WithState(state, getter, setter);
         _end = end;
         _power = power;
         _jumps = Math.Max(1, jumps);
@@ -42,11 +35,7 @@ public sealed class JumpTween : Tween
         Action<object, Vector3>? stateSetter, Vector3 end, float power, int jumps, float duration)
     {
         Reuse(duration);
-        _getter = getter;
-        _setter = setter;
-        _state = state;
-        _stateGetter = stateGetter;
-        _stateSetter = stateSetter;
+        _target = new TweenTarget<Vector3>(getter, setter, state, stateGetter, stateSetter);
         _end = end;
         _power = power;
         _jumps = Math.Max(1, jumps);
@@ -58,11 +47,7 @@ public sealed class JumpTween : Tween
     internal override void Release()
     {
         base.Release();
-        _getter = null;
-        _setter = null;
-        _state = null;
-        _stateGetter = null;
-        _stateSetter = null;
+        _target = default;
     }
 
     public JumpTween SetSnapping(bool snapping)
@@ -71,7 +56,7 @@ public sealed class JumpTween : Tween
         return this;
     }
 
-    protected override void OnFirstRender() => _start = _stateGetter != null ? _stateGetter(_state!) : _getter!();
+    protected override void OnFirstRender() => _start = _target.Get();
 
     protected override void Apply(float progress, int increment)
     {
@@ -81,7 +66,6 @@ public sealed class JumpTween : Tween
         if (progress >= 1f) within = 0f;
         position.Y += _power * 4f * within * (1f - within);
         position = _snapping ? TweenMath.Snap(position) : position;
-        if (_stateSetter != null) _stateSetter(_state!, position);
-        else _setter!(position);
+        _target.Set(position);
     }
 }

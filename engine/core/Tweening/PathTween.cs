@@ -5,23 +5,20 @@ namespace Engine.Tweening;
 /// <summary>Moves a point along a polyline through fixed points at constant speed (linear segments, no smoothing).</summary>
 public sealed class PathTween : Tween
 {
-    private Action<Vector3>? _setter;
-    private Action<object, Vector3>? _stateSetter;
-    private object? _state;
+    private TweenTarget<Vector3> _target;
     // copied from the caller's list; kept between lives of a recycled tween so that their storage is reused
     private readonly List<Vector3> _points = new();
     private readonly List<float> _cumulative = new();
 
     public PathTween(Action<Vector3> setter, IReadOnlyList<Vector3> points, float duration) : base(duration)
     {
-        _setter = setter;
+        _target = new TweenTarget<Vector3>(null, setter);
         CopyPoints(points);
     }
 
     public PathTween(object state, Action<object, Vector3> setter, IReadOnlyList<Vector3> points, float duration) : base(duration)
     {
-        _state = state;
-        _stateSetter = setter;
+        _target = TweenTarget<Vector3>.WithState(state, null, setter);
         CopyPoints(points);
     }
 
@@ -32,18 +29,14 @@ public sealed class PathTween : Tween
         // copied first: a bad path throws before the old life is wiped
         CopyPoints(points);
         Reuse(duration);
-        _setter = setter;
-        _state = state;
-        _stateSetter = stateSetter;
+        _target = new TweenTarget<Vector3>(null, setter, state, null, stateSetter);
         return this;
     }
 
     internal override void Release()
     {
         base.Release();
-        _setter = null;
-        _state = null;
-        _stateSetter = null;
+        _target = default;
     }
 
     private void CopyPoints(IReadOnlyList<Vector3> points)
@@ -77,7 +70,6 @@ public sealed class PathTween : Tween
     protected override void Apply(float progress, int increment)
     {
         var point = PointAt(progress);
-        if (_stateSetter != null) _stateSetter(_state!, point);
-        else _setter!(point);
+        _target.Set(point);
     }
 }

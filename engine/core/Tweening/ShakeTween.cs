@@ -9,11 +9,7 @@ namespace Engine.Tweening;
 /// written is rounded to whole units.</remarks>
 public sealed class ShakeTween : Tween
 {
-    private Func<Vector3>? _getter;
-    private Action<Vector3>? _setter;
-    private Func<object, Vector3>? _stateGetter;
-    private Action<object, Vector3>? _stateSetter;
-    private object? _state;
+    private TweenTarget<Vector3> _target;
     private Vector3 _strength;
     private int _vibrato;
     private float _randomness;
@@ -28,8 +24,7 @@ public sealed class ShakeTween : Tween
     public ShakeTween(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato,
         float randomness, bool fadeOut, IRandomSource random) : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _target = new TweenTarget<Vector3>(getter, setter);
         _random = random;
         Configure(strength, vibrato, randomness, fadeOut);
     }
@@ -37,9 +32,7 @@ public sealed class ShakeTween : Tween
     public ShakeTween(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, float duration, Vector3 strength,
         int vibrato, float randomness, bool fadeOut, IRandomSource random) : base(duration)
     {
-        _state = state;
-        _stateGetter = getter;
-        _stateSetter = setter;
+        _target = TweenTarget<Vector3>.WithState(state, getter, setter);
         _random = random;
         Configure(strength, vibrato, randomness, fadeOut);
     }
@@ -50,11 +43,7 @@ public sealed class ShakeTween : Tween
         IRandomSource random)
     {
         Reuse(duration);
-        _getter = getter;
-        _setter = setter;
-        _state = state;
-        _stateGetter = stateGetter;
-        _stateSetter = stateSetter;
+        _target = new TweenTarget<Vector3>(getter, setter, state, stateGetter, stateSetter);
         _random = random;
         _start = default;
         _offsetCount = 0;
@@ -75,17 +64,12 @@ public sealed class ShakeTween : Tween
     internal override void Release()
     {
         base.Release();
-        _getter = null;
-        _setter = null;
-        _state = null;
-        _stateGetter = null;
-        _stateSetter = null;
+        _target = default;
     }
 
     private void Set(Vector3 value)
     {
-        if (_stateSetter != null) _stateSetter(_state!, value);
-        else _setter!(value);
+        _target.Set(value);
     }
 
     public ShakeTween SetSnapping(bool snapping)
@@ -96,7 +80,7 @@ public sealed class ShakeTween : Tween
 
     protected override void OnFirstRender()
     {
-        _start = _stateGetter != null ? _stateGetter(_state!) : _getter!();
+        _start = _target.Get();
         var count = Math.Max(2, (int)MathF.Round(_vibrato * Duration));
         if (_offsets.Length < count + 1) _offsets = new Vector3[count + 1];
         _offsetCount = count + 1;

@@ -5,11 +5,7 @@ namespace Engine.Tweening;
 /// many objects can pass static lambdas and allocate nothing per tween.</remarks>
 public sealed class ValueTween<T> : Tween
 {
-    private Func<T>? _getter;
-    private Action<T>? _setter;
-    private Func<object, T>? _stateGetter;
-    private Action<object, T>? _stateSetter;
-    private object? _state;
+    private TweenTarget<T> _target;
     private TweenMath<T> _math;
     private T _start = default!;
     private T _end;
@@ -18,8 +14,7 @@ public sealed class ValueTween<T> : Tween
 
     public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, TweenMath<T> math) : base(duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _target = new TweenTarget<T>(getter, setter);
         _end = end;
         _math = math;
     }
@@ -27,9 +22,7 @@ public sealed class ValueTween<T> : Tween
     public ValueTween(object state, Func<object, T> getter, Action<object, T> setter, T end, float duration, TweenMath<T> math)
         : base(duration)
     {
-        _state = state;
-        _stateGetter = getter;
-        _stateSetter = setter;
+        _target = TweenTarget<T>.WithState(state, getter, setter);
         _end = end;
         _math = math;
     }
@@ -39,11 +32,7 @@ public sealed class ValueTween<T> : Tween
         Action<object, T>? stateSetter, T end, float duration, TweenMath<T> math)
     {
         Reuse(duration);
-        _getter = getter;
-        _setter = setter;
-        _state = state;
-        _stateGetter = stateGetter;
-        _stateSetter = stateSetter;
+        _target = new TweenTarget<T>(getter, setter, state, stateGetter, stateSetter);
         _math = math;
         _start = default!;
         _end = end;
@@ -55,23 +44,11 @@ public sealed class ValueTween<T> : Tween
     internal override void Release()
     {
         base.Release();
-        _getter = null;
-        _setter = null;
-        _state = null;
-        _stateGetter = null;
-        _stateSetter = null;
+        _target = default;
     }
 
     public T StartValue => _start;
     public T EndValue => _end;
-
-    private T Get() => _stateGetter != null ? _stateGetter(_state!) : _getter!();
-
-    private void Set(T value)
-    {
-        if (_stateSetter != null) _stateSetter(_state!, value);
-        else _setter!(value);
-    }
 
     /// <summary>The end value is an offset from the value at the start.</summary>
     public ValueTween<T> SetRelative()
@@ -83,12 +60,12 @@ public sealed class ValueTween<T> : Tween
     /// <summary>Turns the tween around: it goes from the given value, applied at once, to the current value.</summary>
     public ValueTween<T> From()
     {
-        var current = Get();
+        var current = _target.Get();
         var from = _relative ? _math.Add(current, _end) : _end;
         _start = from;
         _end = current;
         _captured = true;
-        Set(from);
+        _target.Set(from);
         return this;
     }
 
@@ -96,7 +73,7 @@ public sealed class ValueTween<T> : Tween
     {
         if (_captured) return;
         _captured = true;
-        _start = Get();
+        _start = _target.Get();
         if (_relative) _end = _math.Add(_start, _end);
     }
 
@@ -107,9 +84,9 @@ public sealed class ValueTween<T> : Tween
         {
             var change = _math.Subtract(_end, _start);
             for (var i = 0; i < increment; i++) start = _math.Add(start, change);
-            Set(_math.Lerp(start, _math.Add(start, change), progress));
+            _target.Set(_math.Lerp(start, _math.Add(start, change), progress));
             return;
         }
-        Set(_math.Lerp(start, _end, progress));
+        _target.Set(_math.Lerp(start, _end, progress));
     }
 }
