@@ -89,6 +89,8 @@ public static class WindowProbe
         world.Scenes.Load(CombatScene.Name);
         var renderer = new WorldRenderer(world);
         world.Render = renderer.Draw;
+        // as the window host draws: what moves in physics steps at its pose between them
+        world.DrawnPoses.Enabled = true;
         void EngineFrame()
         {
             Raylib.BeginDrawing();

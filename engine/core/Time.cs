@@ -27,6 +27,10 @@ public sealed class Time
     public float FixedTime => (float)_fixedTime;
     private double _fixedTime;
 
+    /// <summary>How far this frame's game time lies past the end of the last physics step, as a share of a step (0 to
+    /// 1): what the drawing weighs the last step's motion by (<see cref="Engine.Rendering.DrawnPoses"/>).</summary>
+    public float StepFraction => Math.Clamp((float)((_gameTime - _fixedTime) / FixedDeltaTime), 0f, 1f);
+
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Maths;
+using Engine.Rendering;
 
 namespace Engine;
 
@@ -75,6 +76,23 @@ public sealed class Transform
     /// <summary>Rises with every change of this transform's local pose, scale or parent; a value above a stamp taken
     /// from <see cref="World.TransformChangeStamp"/> means "changed since then" (physics uses it to skip unmoved objects).</summary>
     internal long ChangeStamp { get; private set; }
+
+    /// <summary>How the drawing places this object, and everything below it that sets no rule of its own, between
+    /// physics steps (see <see cref="DrawnPoses"/>).</summary>
+    public DrawnPoseRule DrawnPose { get; set; }
+
+    /// <summary>The change stamp of this transform's last teleport (a parent change, or <see cref="MarkTeleported"/>).</summary>
+    internal long TeleportStamp { get; private set; }
+
+    /// <summary>Tells the drawing that this object jumped rather than moved: until the next physics step begins, it and
+    /// everything below it are drawn where they are, not on the way from where they were. A parent change does this itself.</summary>
+    public void MarkTeleported() => NoteTeleport(GameObject.World.NextTransformChangeStamp());
+
+    private void NoteTeleport(long stamp)
+    {
+        TeleportStamp = stamp;
+        GameObject.World.LastTeleportStamp = stamp;
+    }
 
     private void Touch()
     {
@@ -228,6 +246,7 @@ public sealed class Transform
         else world.RemoveRoot(GameObject);
         Parent = parent;
         Touch();
+        NoteTeleport(ChangeStamp);
         if (parent != null) parent._children.Add(this);
         else world.AddRoot(GameObject);
         // joining a destroyed subtree: gone with it, at once

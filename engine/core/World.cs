@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Maths;
 using Engine.Pooling;
+using Engine.Rendering;
 using Engine.Scheduling;
 using Engine.Storage;
 using Engine.Tweening;
@@ -50,6 +51,7 @@ public sealed class World
             ? Preferences.Open(Path.Combine(dir, Preferences.FileName), Log, Clock, readOnly: options.DataDirectoryReadOnly)
             : Preferences.InMemory();
         Settings = new SettingsLoader(options.SettingsDirectory ?? SettingsLoader.DefaultDirectory);
+        DrawnPoses = new DrawnPoses(this);
     }
 
     public Time Time { get; } = new();
@@ -60,6 +62,9 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public ObjectPool Pool { get; }
+
+    /// <summary>Where renderers are drawn between physics steps; only the drawing reads it.</summary>
+    public DrawnPoses DrawnPoses { get; }
 
     /// <summary>The seed the world's random sources were made from (drawn from the clock when none was given).</summary>
     public int Seed { get; }
@@ -207,6 +212,9 @@ public sealed class World
 
     internal long NextTransformChangeStamp() => ++_transformChangeStamp;
 
+    /// <summary>The change stamp of the latest teleport of any transform (see <see cref="Transform.MarkTeleported"/>).</summary>
+    internal long LastTeleportStamp { get; set; }
+
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
@@ -236,10 +244,12 @@ public sealed class World
             Time.InFixedStep = true;
             try
             {
+                DrawnPoses.BeginStep();
                 Lifecycle.RunFixedUpdate();
                 Routines.Run(UpdateSegment.PhysicsStep);
                 Tweens.Update(UpdateSegment.PhysicsStep, Time.FixedDeltaTime);
                 foreach (var system in _fixedStepSystems) system.Step(Time.FixedDeltaTime);
+                DrawnPoses.EndStep();
             }
             finally
             {

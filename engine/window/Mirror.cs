@@ -13,9 +13,11 @@ internal static class Mirror
     public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
 
     /// <summary>The raylib model matrix of a world pose: scale, rotate, translate, mirror, transposed for raylib.</summary>
-    public static Matrix4x4 Model(Transform t)
+    public static Matrix4x4 Model(Transform t) => Model(t.Position, t.Rotation, t.LossyScale);
+
+    public static Matrix4x4 Model(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var m = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         return Matrix4x4.Transpose(m * Matrix);
     }
 

@@ -49,15 +49,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLights(registry, settings, position);
 
         var frustum = new ViewFrustum(camera, world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f);
+        var poses = world.DrawnPoses;
         Rlgl.SetCullFace(CullFront);
         Engine.Rendering.Material? applied = null;
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || renderer.Material is not { } material) continue;
             var gpu = _resources.Entry(mesh);
-            var t = renderer.Transform;
-            var scale = Vector3.Abs(t.LossyScale);
-            if (!frustum.MayShow(t.TransformPoint(gpu.Center), gpu.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)))) continue;
+            poses.PoseOf(renderer, out var drawnPosition, out var drawnRotation);
+            var lossyScale = renderer.Transform.LossyScale;
+            var scale = Vector3.Abs(lossyScale);
+            var center = drawnPosition + Vector3.Transform(gpu.Center * lossyScale, drawnRotation);
+            if (!frustum.MayShow(center, gpu.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)))) continue;
             // nothing changes a material while the frame draws: meshes sharing one in a row set it once
             if (material != applied)
             {
@@ -66,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _material.Maps[0].Texture = material.TexturePath is { } path && _resources.Texture(path) is { } texture ? texture : _white;
                 _shader.SetSurface(Mirror.Rgb(material.Emission), material.Unlit);
             }
-            Raylib.DrawMesh(gpu.Mesh, _material, Mirror.Model(t));
+            Raylib.DrawMesh(gpu.Mesh, _material, Mirror.Model(drawnPosition, drawnRotation, lossyScale));
         }
         Rlgl.SetCullFace(CullBack);
 

@@ -67,6 +67,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             previousRender?.Invoke(w);
             renderer.Draw(w);
         };
+        World.DrawnPoses.Enabled = _options.DrawnPoses;
         _focus = new FocusWatcher(SetPaused, Raylib.IsWindowFocused());
         DisplayLoss.Watch(this, _options);
         _requests = new WindowRequestApplier(World);
@@ -136,6 +137,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     protected override void Close()
     {
         World.Render = _previousRender;
+        World.DrawnPoses.Enabled = false;
         _renderer?.Dispose();
         AudioSystem.Of(World).SetOutput(null);
         _audioOutput?.Dispose();

@@ -7,6 +7,10 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>Whether what moves in physics steps is drawn where it is between them (<see cref="Engine.Rendering.DrawnPoses"/>);
+    /// off draws every object where the last step left it.</summary>
+    public bool DrawnPoses { get; init; } = true;
+
     /// <summary>Save the last frame as PNG at this path before closing.</summary>
     public string? ScreenshotPath { get; init; }
 

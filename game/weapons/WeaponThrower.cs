@@ -197,6 +197,8 @@ public sealed class WeaponThrower : Component
         if (_weapon == null || _weaponSlot == null) return;
         _weapon.Rigidbody.Stop();
         _weapon.Transform.SetPositionAndRotation(_weaponSlot.Position, _weaponSlot.Rotation);
+        // back in the hand at once: the drawing must not carry on the drag's last motion from here
+        _weapon.Transform.MarkTeleported();
     }
 
     private void ScheduleRespawn(Weapon thrown)

@@ -6,6 +6,14 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Renderers.Add(this);
+    /// <summary>Its poses around the last physics step, for <see cref="DrawnPoses"/>.</summary>
+    internal PoseTrack Track;
+
+    protected internal override void OnEnable()
+    {
+        Track.Forget();
+        RenderRegistry.Of(World).Renderers.Add(this);
+    }
+
     protected internal override void OnDisable() => RenderRegistry.Of(World).Renderers.Remove(this);
 }

@@ -60,6 +60,10 @@ public static class PlayerHands
         var slot = world.CreateObject("Weapon Slot", hand.Transform);
         // a little tilt outwards, the way a hand holds a blade ready to throw
         slot.Transform.LocalRotation = Quat.Euler(0f, 0f, side * -12f);
+        // the dragged weapon follows the pointer in physics steps: drawn ahead by its last step's motion, it moves in
+        // every frame and trails the pointer less than where the step left it would; a thrown one leaves the slot
+        // and is drawn between its steps like everything else
+        slot.Transform.DrawnPose = DrawnPoseRule.Extrapolated;
 
         var dragArea = world.CreateObject("Drag Area", cameraTarget);
         dragArea.Layer = Layer.Pointer;
