@@ -144,5 +144,29 @@ public class DrawnMotionTests(ITestOutputHelper output)
         Assert.True(after.Max() <= before.Max() + 1e-4f);
     }
 
+    [Fact]
+    public void A_weapon_put_back_into_the_hand_or_new_in_it_is_drawn_there_at_once()
+    {
+        var range = new ThrowRange(primary: [WeaponTemplates.Knife], frameRate: 144);
+        range.World.DrawnPoses.Enabled = true;
+        range.StartCombat();
+        var weapon = range.Right.Weapon!;
+        var film = new DrawnFilm(range.World, range.Camera, () => (range.Right.Weapon ?? weapon).GameObject);
+        var centre = range.Press(range.Right);
+        range.Circle(centre, 60f, 1.5f, 100);
+        // a slow drag down and a release: no throw, the weapon goes back into the hand
+        range.MoveTo(centre, centre - new Vector2(0f, 80f), 20);
+        range.Host.ReleasePointer();
+        range.Host.Step();
+        Assert.False(weapon.IsThrown);
+        var back = film.Frames[^1];
+        Assert.True(Vector3.Distance(back.Exact, back.Drawn) < 1e-4f, $"put back, drawn {Vector3.Distance(back.Exact, back.Drawn)} from the hand");
+
+        new PersonFlick(0.45f, 0.15f).Throw(range.Host, range.Camera, range.Right, Aimed);
+        Assert.True(range.Host.RunUntil(() => range.Right.Weapon != null));
+        var spawned = film.Frames[^1];
+        Assert.True(Vector3.Distance(spawned.Exact, spawned.Drawn) < 1e-4f, $"new in the hand, drawn {Vector3.Distance(spawned.Exact, spawned.Drawn)} from it");
+    }
+
     private static float Percentile(List<float> values, float share) => values.Order().ElementAt((int)((values.Count - 1) * share));
 }
