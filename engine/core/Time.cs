@@ -47,8 +47,13 @@ public sealed class Time
     /// <summary>Frames completed since the world started.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>Wanted frames per second, or -1 for the host's default; read by the window host.</summary>
+    /// <summary>Wanted frames per second, -1 for the host's default, or <see cref="MonitorFrameRate"/>; read by the
+    /// window host.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>A <see cref="TargetFrameRate"/> that asks for the refresh rate of the monitor the window is on (the
+    /// host's default where the monitor does not say).</summary>
+    public const int MonitorFrameRate = -2;
 
     public bool InFixedStep { get; internal set; }
 

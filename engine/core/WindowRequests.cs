@@ -35,4 +35,8 @@ public sealed class WindowRequests
 
     /// <summary>The window's placement out of fullscreen, as the host last saw it; none before a window opened.</summary>
     public WindowPlacement? Placement { get; set; }
+
+    /// <summary>Refreshes a second of the monitor the window is on, as the host last saw it; 0 while unknown (no window
+    /// yet, headless, or a monitor that does not say).</summary>
+    public int MonitorRefreshRate { get; set; }
 }

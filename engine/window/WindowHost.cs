@@ -79,7 +79,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
 
     protected override float NextFrameTime()
     {
-        var target = World.Time.TargetFrameRate < 0 ? DefaultFrameRate : World.Time.TargetFrameRate;
+        var target = FrameRateFor(World.Time.TargetFrameRate, WindowRequests.Of(World).MonitorRefreshRate);
         if (target != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(target);
@@ -90,6 +90,15 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         _firstFrame = false;
         return 1f / (target > 0 ? target : DefaultFrameRate);
     }
+
+    /// <summary>The frame rate the window runs at for a world's target frame rate, given the refresh rate of the
+    /// window's monitor (0 while unknown); 0 is uncapped.</summary>
+    internal static int FrameRateFor(int target, int monitorRefreshRate) => target switch
+    {
+        Time.MonitorFrameRate when monitorRefreshRate > 0 => monitorRefreshRate,
+        < 0 => DefaultFrameRate,
+        _ => target,
+    };
 
     protected override void ReadInput()
     {

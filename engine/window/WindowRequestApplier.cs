@@ -14,6 +14,7 @@ internal sealed class WindowRequestApplier(World world)
     private bool _fullscreen;
     private bool _verticalSync;
     private PointerShape _pointer;
+    private WindowPlacement? _monitorReadAt;
 
     /// <summary>Right after the window opened.</summary>
     public void Open()
@@ -56,10 +57,23 @@ internal sealed class WindowRequestApplier(World world)
             _pointer = _requests.Pointer;
             Raylib.SetMouseCursor(_pointer == PointerShape.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
         }
-        if (_fullscreen) return;
+        if (_fullscreen)
+        {
+            if (_requests.MonitorRefreshRate == 0) ReadMonitorRate();
+            return;
+        }
         var position = Raylib.GetWindowPosition();
-        _requests.Placement = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var placement = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _requests.Placement = placement;
+        // the window may have moved to another monitor; asking costs a look at every monitor, so only then
+        if (placement != _monitorReadAt)
+        {
+            _monitorReadAt = placement;
+            ReadMonitorRate();
+        }
     }
+
+    private void ReadMonitorRate() => _requests.MonitorRefreshRate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     /// <summary>Whether the placement's top-left corner lies on a monitor that is large enough for its size: a
     /// monitor unplugged since, or a smaller one, would put the window where nobody sees it whole.</summary>

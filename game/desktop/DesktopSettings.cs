@@ -22,9 +22,15 @@ public sealed class DesktopSettings
     public const string WINDOW_WIDTH_KEY = "Window_Width";
     public const string WINDOW_HEIGHT_KEY = "Window_Height";
 
-    /// <summary>The frame caps offered, in the order the setting steps through them; 0 is no cap.</summary>
-    public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, 144, 0];
+    /// <summary>The frame cap that follows the refresh rate of the monitor the window is on.</summary>
+    public const int MONITOR_FRAME_CAP = Time.MonitorFrameRate;
 
+    /// <summary>The frame caps offered, in the order the setting steps through them; 0 is no cap. A cap stored by an
+    /// older build is one of these still.</summary>
+    public static IReadOnlyList<int> FrameCaps { get; } = [MONITOR_FRAME_CAP, 30, 60, 120, 144, 0];
+
+    /// <summary>The cap until one is chosen where the monitor's rate is not known (headless, or a monitor that does
+    /// not say); where it is known, the default is <see cref="MONITOR_FRAME_CAP"/>.</summary>
     public const int DEFAULT_FRAME_CAP = 60;
 
     private readonly World _world;
@@ -36,8 +42,18 @@ public sealed class DesktopSettings
     public float EffectsVolume { get; private set; } = 1f;
     public float AmbienceVolume { get; private set; } = 1f;
     public bool Fullscreen { get; private set; }
-    /// <summary>The frame cap the player chose, or, until one is chosen, the project's frame rate (which the launch sets).</summary>
-    public int FrameCap => _frameCapChosen ? _frameCap : _world.Time.TargetFrameRate < 0 ? DEFAULT_FRAME_CAP : _world.Time.TargetFrameRate;
+    /// <summary>The frame cap the player chose; until one is chosen, the monitor's rate where the window knows it, else
+    /// the project's frame rate (which the launch sets).</summary>
+    /// <remarks>A frame rate that is not the monitor's shows an uneven picture: every so often a frame is shown twice
+    /// or not at all. Following the monitor avoids it without vertical sync's wait for the screen.</remarks>
+    public int FrameCap => _frameCapChosen ? _frameCap
+        : MonitorRateKnown ? MONITOR_FRAME_CAP
+        : _world.Time.TargetFrameRate < 0 ? DEFAULT_FRAME_CAP : _world.Time.TargetFrameRate;
+
+    /// <summary>The refresh rate of the window's monitor, 0 while unknown.</summary>
+    public int MonitorRefreshRate => WindowRequests.Of(_world).MonitorRefreshRate;
+
+    private bool MonitorRateKnown => MonitorRefreshRate > 0;
     private int _frameCap = DEFAULT_FRAME_CAP;
     private bool _frameCapChosen;
     public bool VerticalSync { get; private set; }
@@ -140,10 +156,12 @@ public sealed class DesktopSettings
         window.VerticalSync = VerticalSync;
     }
 
-    /// <summary>Sets the world's frame rate to the cap the player chose; without a choice the project's stands.</summary>
+    /// <summary>Sets the world's frame rate to the cap the player chose; without a choice, to the monitor's rate where
+    /// the window knows it, else the project's stands.</summary>
     public void ApplyFrameCap()
     {
         if (_frameCapChosen) _world.Time.TargetFrameRate = _frameCap;
+        else if (MonitorRateKnown) _world.Time.TargetFrameRate = MONITOR_FRAME_CAP;
     }
 
 }

@@ -71,8 +71,7 @@ public sealed class SettingsScreen : Component
             () => settings.SetMuted(!AudioSystem.Of(world).Muted));
         screen.SwitchRow(world, card, "Fullscreen (F11)", ref y, () => OnOff(settings.Fullscreen),
             () => settings.SetFullscreen(!settings.Fullscreen));
-        screen.SwitchRow(world, card, "Frame cap", ref y, () => settings.FrameCap == 0 ? "NONE" : $"{settings.FrameCap} FPS",
-            settings.NextFrameCap);
+        screen.SwitchRow(world, card, "Frame cap", ref y, () => FrameCapText(settings), settings.NextFrameCap);
         screen.SwitchRow(world, card, "Vertical sync", ref y, () => OnOff(settings.VerticalSync),
             () => settings.SetVerticalSync(!settings.VerticalSync));
         screen.SwitchRow(world, card, "FPS counter", ref y, () => OnOff(settings.ShowFps),
@@ -87,6 +86,13 @@ public sealed class SettingsScreen : Component
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    internal static string FrameCapText(DesktopSettings settings) => settings.FrameCap switch
+    {
+        0 => "NONE",
+        DesktopSettings.MONITOR_FRAME_CAP => settings.MonitorRefreshRate > 0 ? $"MONITOR ({settings.MonitorRefreshRate})" : "MONITOR",
+        var cap => $"{cap} FPS",
+    };
 
     private Slider SliderRow(World world, RectTransform card, string label, ref float y, Action<float> changed)
     {
