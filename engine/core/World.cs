@@ -14,7 +14,8 @@ namespace Engine;
 /// <summary>One running game: its scene objects, clocks, schedulers, pool, random sources, layer names, stores and services.
 /// Hosts own a world and call <see cref="RunFrame"/>; nothing in the engine is global.</summary>
 /// <remarks>A frame runs, in order: pending scene swap, input, pending start steps, the physics steps due (each:
-/// physics-step hooks, physics-step routines, physics-step tweens, then the registered <see cref="IFixedStepSystem"/>s),
+/// physics-step hooks, physics-step routines, physics-step tweens, then the registered <see cref="IFixedStepSystem"/>s,
+/// between the drawn poses' records of its start and end),
 /// frame hooks, frame routines and delayed calls, frame tweens, after-frame hooks, main-thread continuations,
 /// render, deferred destroys.</remarks>
 public sealed class World
