@@ -60,8 +60,11 @@ public sealed class AmplitudeUploader
     /// <summary>The request on the wire, until its reply has been handed to the main thread; tests wait on it.</summary>
     internal Task? requestInFlight { get; private set; }
 
+    /// <remarks>An event whose insert id already waits is a copy handed on again after a crash, and is not kept twice.</remarks>
     internal void Add(PendingEvent pending)
     {
+        foreach (var waiting in m_events)
+            if (waiting.insertId == pending.insertId) return;
         m_events.Add(pending);
         var over = m_events.Count - MAX_UNSENT_EVENTS;
         if (over > 0)
