@@ -326,48 +326,80 @@ public sealed class AmplitudeUploader
     private void Append(PendingEvent pending)
     {
         if (m_storePath == null || m_storeUnusable) return;
+        FileStream? stream = null;
+        long end = -1;
         try
         {
-            using var stream = JsonLinesFile.OpenForAppend(m_storePath);
+            stream = JsonLinesFile.OpenForAppend(m_storePath);
+            end = stream.Length;
             stream.Write(Encoding.UTF8.GetBytes(pending.json + "\n"));
             stream.Flush();
             m_storedLines++;
-            m_storeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // half a line is taken back where the disk allows; the rewrite that follows replaces the file whole
+            if (stream != null && end >= 0)
+            {
+                try
+                {
+                    stream.SetLength(end);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    // the next launch drops a last line cut short
+                }
+            }
             m_storeNeedsRewrite = true;
             ReportStoreFailure(e);
         }
+        finally
+        {
+            Outbox.DisposeQuietly(stream);
+        }
     }
 
-    /// <summary>Rewrites the store through a temporary file, so a crash leaves the old list or the new one.</summary>
+    /// <summary>Rewrites the store through a temporary file, so a crash or a full disk leaves the old list or the new
+    /// one, never a part of either.</summary>
     private void Rewrite()
     {
         if (m_storePath == null || m_storeUnusable) return;
+        var temporary = m_storePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(m_storePath)!);
-            var temporary = m_storePath + ".tmp";
-            using (var writer = new StreamWriter(temporary, append: false, new UTF8Encoding(false)))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var writer = new StreamWriter(stream, new UTF8Encoding(false));
                 foreach (var pending in m_events) writer.Write(pending.json + "\n");
+                writer.Flush();
+            }
             File.Move(temporary, m_storePath, overwrite: true);
             m_storedLines = m_events.Count;
             m_storeNeedsRewrite = false;
-            m_storeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // a leftover temporary file is never read, and the next rewrite replaces it
+            }
             m_storeNeedsRewrite = true;
             ReportStoreFailure(e);
         }
     }
 
+    /// <summary>Said once per launch: a disk that stays full would otherwise say it with every event.</summary>
     private void ReportStoreFailure(Exception e)
     {
         if (m_storeFailureReported) return;
         m_storeFailureReported = true;
-        AnalyticsDebug.LogError("Amplitude: the unsent events cannot be stored (" + e.Message + "); they are kept in memory");
+        AnalyticsDebug.LogWarning("Amplitude: the unsent events cannot be stored in " + m_storePath + " (" + e.Message
+                                  + "); they are kept in memory and stored again once the disk takes them");
     }
 
     /// <summary>Reads the store as it is kept: plain files only, of a sane size, one event a line.</summary>

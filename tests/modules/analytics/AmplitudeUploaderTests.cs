@@ -421,4 +421,35 @@ public class AmplitudeUploaderTests
         Assert.Equal(client.uploader!.unsent.Select(e => e.json), File.ReadAllLines(store));
         Assert.Equal("503", client.uploader.unsent[0].insertId);
     }
+
+    [Fact]
+    public void A_full_disk_leaves_the_store_whole_says_so_once_and_the_store_catches_up_once_the_disk_takes_it()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        using var server = new LocalHttpServer();
+        var client = Client(world, server.Url);
+        Log(client, "A", "B");
+        client.UploadEvents();
+        Log(client, "C");
+        var before = File.ReadAllText(store);
+        // the store is rewritten through its temporary file, here a device that is always full
+        File.CreateSymbolicLink(store + ".tmp", "/dev/full");
+
+        Reply(world, client);
+        Assert.Equal(before, File.ReadAllText(store));
+        // still full for the next event (a failed rewrite takes its temporary file away)
+        File.CreateSymbolicLink(store + ".tmp", "/dev/full");
+        Log(client, "D");
+
+        Assert.Equal(before, File.ReadAllText(store));
+        Assert.Single(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("the unsent events cannot be stored", StringComparison.Ordinal));
+        Assert.Equal(["C", "D"], client.uploader!.unsent.Select(e => JsonDocument.Parse(e.json).RootElement.GetProperty("event_type").GetString()));
+
+        Log(client, "E");
+        Assert.Equal(client.uploader.unsent.Select(e => e.json), File.ReadAllLines(store));
+        Assert.Equal(3, File.ReadAllLines(store).Length);
+        Assert.Single(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("the unsent events cannot be stored", StringComparison.Ordinal));
+    }
 }
