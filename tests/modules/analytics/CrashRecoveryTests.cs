@@ -155,3 +155,24 @@ public class CrashRecoveryTests
             Assert.Equal(given, StoredEntries(data.Path)[0].GetProperty("insertId").GetString());
     }
 }
+
+public class LoneSurrogateEventTests
+{
+    [Fact]
+    public void An_event_holding_half_a_surrogate_pair_is_sent_mended_and_the_events_after_it_still_go()
+    {
+        using var data = new TempDirectory();
+        var settings = AnalyticsLaunch.Settings(data.Path, analytics: """{ "enableAdjustAndroid": false }""");
+        using var launch = new AnalyticsLaunch(data.Path, settings).Start().UntilRunning();
+        var tracker = new TestTracker();
+
+        tracker.Raise("HALF", new PropertyMap { { "note", "a\ud800b" } });
+        tracker.Raise("AFTER", null);
+        launch.World.Host.Step(3);
+
+        Assert.Equal(["HALF", "AFTER"], AnalyticsLaunch.AmplitudeEvents(data.Path).TakeLast(2));
+        var line = File.ReadAllLines(Path.Combine(data.Path, "outbox", "amplitude.jsonl")).Single(l => l.Contains("\"HALF\"", StringComparison.Ordinal));
+        Assert.Contains("\"note\":\"a\\uFFFDb\"", line);
+        Assert.Empty(AnalyticsLaunch.StoredQueue(data.Path));
+    }
+}
