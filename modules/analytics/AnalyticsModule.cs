@@ -177,10 +177,12 @@ public class AnalyticsModule : Component
     }
 
     /// <summary>The events of the session tracker are tracked while the new attribution is not yet stored.</summary>
+    /// <remarks>The service reports an attribution once: it goes to disk at once, not with the next event.</remarks>
     private void OnAdjustAttributionChanged(AdjustAttribution attribution)
     {
         m_analyticsTracker!.OnInstallParametersReceived();
         m_installParameters!.UpdateWithAdjustAttribution(attribution);
+        AnalyticsStore.ForceSave("The install attribution");
     }
 
     // ---- the event pipeline -----------------------------------------------------------------------

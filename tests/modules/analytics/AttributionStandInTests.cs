@@ -42,4 +42,24 @@ public class AttributionStandInTests
         }
         Assert.Equal(2, Received(data.Path));
     }
+
+    [Fact]
+    public void An_attribution_reaches_the_disk_as_soon_as_it_is_handled()
+    {
+        using var data = new TempDirectory();
+        var organic = AnalyticsLaunch.Settings(Path.Combine(data.Path, "organic"), adjustStandIn: AnalyticsLaunch.Attribution("Organic", 0f));
+        using (var first = new AnalyticsLaunch(data.Path, organic, Start).Start())
+        {
+            first.DeliverAttribution(TimeSpan.Zero);
+            first.World.Host.Step(10);
+        }
+        var changed = AnalyticsLaunch.Settings(Path.Combine(data.Path, "changed"), adjustStandIn: AnalyticsLaunch.Attribution("Instagram Installs", 0f));
+        using var later = new AnalyticsLaunch(data.Path, changed, Start.AddHours(1)).Start();
+        later.DeliverAttribution(TimeSpan.Zero);
+
+        // read as the next launch would, were this one killed now
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, Engine.Storage.Preferences.FileName)));
+        using var record = System.Text.Json.JsonDocument.Parse(prefs.RootElement.GetProperty("strings").GetProperty(InstallParameters.PLAYER_PREFS_KEY).GetString()!);
+        Assert.Equal("Instagram Installs", record.RootElement.GetProperty("m_adjustAct").GetProperty("network").GetString());
+    }
 }
