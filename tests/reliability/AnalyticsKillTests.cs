@@ -91,7 +91,74 @@ public class AnalyticsKillTests
             Kills, seconds, started.Count, committed.Count, events.Count, copies));
     }
 
-    private static Process Start(string game, string settings, int run, bool drain)
+    [Fact]
+    [Trait("Category", "Crash")]
+    public void Launches_killed_while_they_drain_a_long_queue_send_every_event_once_under_its_insert_id()
+    {
+        using var data = new TempDirectory();
+        using var server = new LocalHttpServer();
+        var waiting = AnalyticsLaunch.Settings(Path.Combine(data.Path, "waiting"),
+            analytics: $$"""{ "amplitudeApiKey": "kill-test", "amplitudeServerUrl": "{{server.Url}}", "maxWaitForInstallParameters": 100000 }""",
+            adjustStandIn: AnalyticsLaunch.NoAttribution);
+        var sending = AnalyticsLaunch.Settings(Path.Combine(data.Path, "sending"),
+            analytics: $$"""{ "amplitudeApiKey": "kill-test", "amplitudeServerUrl": "{{server.Url}}" }""",
+            adjustStandIn: AnalyticsLaunch.Attribution("Organic", 0f));
+        var game = Path.Combine(data.Path, "game");
+        var random = new Random(Seed);
+        var committed = new List<(int Run, int N)>();
+        var queue = DrainEvents;
+
+        using (var fill = Start(game, waiting, 0, "fill:" + ReliabilityChildren.Text(queue)))
+        {
+            while (committed.Count < queue)
+            {
+                var line = ReadLine(fill);
+                if (line.StartsWith("queued ", StringComparison.Ordinal)) committed.Add(Parse(line));
+            }
+            fill.Kill();
+            Assert.True(fill.WaitForExit(10_000), "the killed game did not end");
+        }
+        // one event a frame leaves the queue: each launch is killed a seeded number of frames into the drain
+        for (var kill = 1; kill <= DrainKills; kill++)
+        {
+            using var child = Start(game, sending, kill, "idle");
+            var lines = random.Next(2, 3 * queue / DrainKills);
+            for (var seen = 0; seen < lines; seen++) ReadLine(child);
+            child.Kill();
+            Assert.True(child.WaitForExit(10_000), "the killed game did not end");
+        }
+        using (var drain = Start(game, sending, DrainKills + 1, "drain"))
+        {
+            Assert.True(drain.WaitForExit(60_000), "the last launch did not finish sending");
+            Assert.True(drain.ExitCode == 0, drain.StandardError.ReadToEnd());
+        }
+
+        var received = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var copies = 0;
+        foreach (var body in server.Bodies)
+            foreach (var e in body.GetProperty("events").EnumerateArray())
+            {
+                copies++;
+                received.TryAdd(e.GetProperty("insert_id").GetString()!, e.Clone());
+            }
+        var probes = received.Values.Where(e => e.GetProperty("event_type").GetString() == ProbeTracker.EVENT)
+            .Select(e => (int.Parse(e.GetProperty("event_properties").GetProperty("run").ToString(), CultureInfo.InvariantCulture),
+                int.Parse(e.GetProperty("event_properties").GetProperty("n").ToString(), CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.True(probes.Count == probes.Distinct().Count(), $"{probes.Count - probes.Distinct().Count()} of {queue} events arrived under two insert ids");
+        var lost = committed.Except(probes).ToList();
+        Assert.True(lost.Count == 0, $"{lost.Count} of {committed.Count} queued events never arrived, the first {lost.FirstOrDefault()}");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "analytics drain kill test: {0} kills during a drain of {1} events; {2} received in {3} copies", DrainKills, queue, received.Count, copies));
+    }
+
+    private static int DrainEvents => int.TryParse(Environment.GetEnvironmentVariable("ANALYTICS_DRAIN_EVENTS"), out var n) && n > 0 ? n : 60;
+
+    private static int DrainKills => int.TryParse(Environment.GetEnvironmentVariable("ANALYTICS_DRAIN_KILLS"), out var n) && n > 0 ? n : 4;
+
+    private static Process Start(string game, string settings, int run, bool drain) => Start(game, settings, run, drain ? "drain" : "probe");
+
+    private static Process Start(string game, string settings, int run, string mode)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -100,7 +167,7 @@ public class AnalyticsKillTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(AnalyticsKillChild).Assembly.Location);
-        foreach (var a in new[] { AnalyticsKillChild.Argument, game, settings, ReliabilityChildren.Text(run), drain ? "drain" : "probe" })
+        foreach (var a in new[] { AnalyticsKillChild.Argument, game, settings, ReliabilityChildren.Text(run), mode })
             start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }
@@ -119,10 +186,11 @@ public class AnalyticsKillTests
     }
 }
 
-/// <summary>The game as the kill test's child ("dotnet Tests.dll --analytics-kill DATA SETTINGS RUN probe|drain"): the
-/// real composition root on a headless host. In the probe mode it says "frame F" every frame and, once the module is
-/// initialised, raises one numbered event a frame and says "queued RUN F" after the raise has returned. In the drain
-/// mode it raises nothing, waits until nothing is queued or unsent, and quits.</summary>
+/// <summary>The game as the kill test's child ("dotnet Tests.dll --analytics-kill DATA SETTINGS RUN MODE"): the real
+/// composition root on a headless host. In the probe mode it says "frame F" every frame and, once the module is
+/// initialised, raises one numbered event a frame and says "queued RUN F" after the raise has returned; "fill:N" does
+/// so for the first N events only, "idle" raises none. In the drain mode it raises nothing, waits until nothing is
+/// queued or unsent, and quits.</summary>
 public static class AnalyticsKillChild
 {
     public const string Argument = "--analytics-kill";
@@ -130,6 +198,10 @@ public static class AnalyticsKillChild
     public static int Run(string[] args)
     {
         var (data, settings, run, drain) = (args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "drain");
+        // "fill:N" raises N events in its first frames once started, then only counts frames; "idle" raises none
+        var fill = args[4].StartsWith("fill:", StringComparison.Ordinal) ? int.Parse(args[4][5..], CultureInfo.InvariantCulture) : -1;
+        var idle = args[4] == "idle";
+        var raised = 0;
         var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings }, options: new HeadlessOptions { ThrowOnHookError = false });
         GameSetup.Configure(host.World);
         host.World.Scenes.Load(GameSetup.MainMenuScene);
@@ -141,8 +213,9 @@ public static class AnalyticsKillChild
             if (!drain)
             {
                 output.WriteLine("frame " + ReliabilityChildren.Text(frame));
-                if (AnalyticsModule.isInitialized)
+                if (AnalyticsModule.isInitialized && !idle && (fill < 0 || raised < fill))
                 {
+                    raised++;
                     tracker.Raise(run, frame);
                     output.WriteLine($"queued {ReliabilityChildren.Text(run)} {ReliabilityChildren.Text(frame)}");
                 }
