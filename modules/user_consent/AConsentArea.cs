@@ -83,7 +83,8 @@ public abstract class AConsentArea
         if (preferences.HasKey(playerPrefsKey))
         {
             if (preferences.GetInt(playerPrefsKey, 0) == 1) return true;
-            if (IsStoredRefusal(preferences)) return false;
+            // an integer 0 is the refusal as written; anything else under the key is read as one
+            if (preferences.GetInt(playerPrefsKey, 1) == 0) return false;
             UserConsentDebug.LogWarning($"The stored answer to {logName} ({playerPrefsKey}) is neither 1 nor 0; it reads as a refusal");
         }
         else if (preferences.WasUnreadable(playerPrefsKey))
@@ -94,9 +95,6 @@ public abstract class AConsentArea
         Write(false);
         return false;
     }
-
-    private bool IsStoredRefusal(Engine.Storage.Preferences preferences) =>
-        preferences.GetInt(playerPrefsKey, 1) == 0;
 
     /// <summary>An answer is the player's own choice: it goes to disk at once rather than waiting for a pause or a
     /// quit that a crash would never reach.</summary>
