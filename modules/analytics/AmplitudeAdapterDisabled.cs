@@ -4,7 +4,7 @@ namespace Corvane.Analytics;
 public sealed class AmplitudeAdapterDisabled : IAmplitudeAdapter
 {
     public void Initialize() => AnalyticsDebug.Log("Skipping Amplitude Initialization");
-    public void TrackEvent(string eventName, PropertyMap? eventData, PropertyMap userData) { }
+    public void TrackEvent(string eventName, PropertyMap? eventData, PropertyMap userData, EventStamp? stamp = null) { }
     public void UploadEvents() { }
     public void TrackRevenue(string itemId, int quantity, float priceInUSD) { }
     public void FinishUploads(TimeSpan bound) { }

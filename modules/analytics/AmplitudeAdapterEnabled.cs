@@ -32,11 +32,11 @@ public sealed class AmplitudeAdapterEnabled(AnalyticsModuleSettings settings, st
         ]);
     }
 
-    public void TrackEvent(string eventName, PropertyMap? eventData, PropertyMap userData)
+    public void TrackEvent(string eventName, PropertyMap? eventData, PropertyMap userData, EventStamp? stamp = null)
     {
         amplitude.ClearUserProperties();
         amplitude.SetUserProperties(userData);
-        amplitude.LogEvent(eventName, eventData);
+        amplitude.LogEvent(eventName, eventData, stamp);
     }
 
     public void UploadEvents() => amplitude.UploadEvents();

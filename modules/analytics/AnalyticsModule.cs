@@ -177,10 +177,12 @@ public class AnalyticsModule : Component
     }
 
     /// <summary>The events of the session tracker are tracked while the new attribution is not yet stored.</summary>
+    /// <remarks>The service reports an attribution once: it goes to disk at once, not with the next event.</remarks>
     private void OnAdjustAttributionChanged(AdjustAttribution attribution)
     {
         m_analyticsTracker!.OnInstallParametersReceived();
         m_installParameters!.UpdateWithAdjustAttribution(attribution);
+        AnalyticsStore.ForceSave("The install attribution");
     }
 
     // ---- the event pipeline -----------------------------------------------------------------------
@@ -188,19 +190,25 @@ public class AnalyticsModule : Component
     /// <summary>Events raised while no session is open wait, and follow the first event raised while one is.</summary>
     private void OnEvenTracked(string eventName, PropertyMap? eventData, ETrackingEndpoint endPoint)
     {
+        // an event happens when it is raised, not when the attribution lets it go
+        var raised = World.Clock.UtcNow;
         if (m_analyticsTracker is not { hasOpenSession: true })
         {
-            m_eventsBeforeSession.Add(new EventCache(eventName, eventData?.Copy(), endPoint));
+            m_eventsBeforeSession.Add(new EventCache(eventName, eventData?.Copy(), endPoint, raised));
             return;
         }
-        TrackEvent(eventName, eventData, endPoint);
-        foreach (var cached in m_eventsBeforeSession) TrackEvent(cached.eventName, cached.eventData, cached.endPoint);
+        TrackEvent(eventName, eventData, endPoint, raised);
+        foreach (var cached in m_eventsBeforeSession) TrackEvent(cached.eventName, cached.eventData, cached.endPoint, cached.time);
         m_eventsBeforeSession.Clear();
     }
 
     /// <summary>Gathers the data of every tracker for the event, in tracker order, then sends it or, while anything
     /// must wait, queues it behind the events already waiting.</summary>
-    private void TrackEvent(string eventName, PropertyMap? eventData, ETrackingEndpoint endPoint)
+    /// <remarks>An event is stored in the queue, with its insert id, before it is handed on even when it goes at once,
+    /// and taken out after: the queue is written with the trackers' records in one save of the store, so a crash at any
+    /// instant leaves the record and the event that reports it both noted or both not, and an event handed on but not
+    /// yet taken out goes again at the next launch under the same insert id, which the service drops as a copy.</remarks>
+    private void TrackEvent(string eventName, PropertyMap? eventData, ETrackingEndpoint endPoint, DateTime raised)
     {
         var parameters = m_installParameters!;
         AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "TrackEvent [{0}]: {1} :: Install Parameters: Have been received? {2} :: Can be sent? {3}",
@@ -214,22 +222,28 @@ public class AnalyticsModule : Component
             tracker.PopulateExtraEventData(eventName, ref m_eventDataDict);
             tracker.GetUserData().Populate(ref m_userDataDict);
         }
-        if (!parameters.canBeSent || m_eventsToTrack.Count > 0)
+        var stamp = new EventStamp(m_analyticsTracker!.InsertIdFor(eventName, endPoint) ?? EventStamp.NewInsertId(), raised);
+        var sendNow = parameters.canBeSent && m_eventsToTrack.Count == 0;
+        if (!m_eventsToTrack.Enqueue(eventName, m_eventDataDict, m_userDataDict, endPoint, stamp))
         {
-            m_eventsToTrack.Enqueue(eventName, m_eventDataDict, m_userDataDict, endPoint);
-            m_eventsToTrack.Save();
+            AnalyticsDebug.Log("TrackEvent: " + eventName + " is already waiting to be sent; this copy is dropped");
+            return;
         }
-        else InternalTrackEvent(eventName, m_userDataDict, m_eventDataDict, endPoint);
+        m_eventsToTrack.Save();
+        if (!sendNow) return;
+        InternalTrackEvent(eventName, m_userDataDict, m_eventDataDict, endPoint, stamp);
+        m_eventsToTrack.RemoveNewest();
+        m_eventsToTrack.Save();
     }
 
-    private void InternalTrackEvent(string eventName, PropertyMap userDataDict, PropertyMap eventData, ETrackingEndpoint endPoint)
+    private void InternalTrackEvent(string eventName, PropertyMap userDataDict, PropertyMap eventData, ETrackingEndpoint endPoint, EventStamp stamp)
     {
         AnalyticsDebug.Log("InternalTrackEvent [" + endPoint + "]: " + eventName + "\nEventData:\n" + LogDictionary(eventData));
         switch (endPoint)
         {
             case ETrackingEndpoint.AMPLITUDE:
                 m_installParameters!.Populate(ref userDataDict);
-                m_amplitude.TrackEvent(eventName, eventData, userDataDict);
+                m_amplitude.TrackEvent(eventName, eventData, userDataDict, stamp);
                 break;
             case ETrackingEndpoint.FIREBASE:
                 m_firebase.TrackEvent(eventName, eventData);
@@ -264,6 +278,7 @@ public class AnalyticsModule : Component
         if (m_eventsToTrack.Count == 0 || !m_installParameters!.canBeSent) return;
         var entry = m_eventsToTrack.Dequeue();
         var name = entry.eventName!;
+        var stamp = entry.Stamp(World.Clock.UtcNow);
         AnalyticsDebug.Log("Track Pending Event: " + name + " :: Remaining: " + m_eventsToTrack.Count.ToString(CultureInfo.InvariantCulture));
         PropertyMap userData, eventData;
         try
@@ -279,7 +294,7 @@ public class AnalyticsModule : Component
         }
         try
         {
-            InternalTrackEvent(name, userData, eventData, entry.endPoint);
+            InternalTrackEvent(name, userData, eventData, entry.endPoint, stamp);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
         {
@@ -353,5 +368,5 @@ public class AnalyticsModule : Component
     }
 
     /// <summary>An event raised while no session was open.</summary>
-    internal sealed record EventCache(string eventName, PropertyMap? eventData, ETrackingEndpoint endPoint);
+    internal sealed record EventCache(string eventName, PropertyMap? eventData, ETrackingEndpoint endPoint, DateTime time);
 }

@@ -9,6 +9,7 @@ internal sealed class AnalyticsModuleState
     public readonly PropertyMap allUserData = new();
     public readonly System.Text.StringBuilder stringBuilder = new();
     public bool? firebaseHasDependenciesOk;
+    public bool storeFailureReported;
 
     public static AnalyticsModuleState Current => ModuleRuntime.World.GetOrAddService(static _ => new AnalyticsModuleState());
 }

@@ -39,19 +39,45 @@ public sealed class AnalyticsModuleTracker : AScriptableTracker<AnalyticsUserDat
         record.appVersion = ModuleRuntime.Device.Version;
         if (record.isNewUser)
         {
-            TrackEvent(LAUNCH_FIRST_TIME, null, ETrackingEndpoint.AMPLITUDE);
+            // cleared before the event is tracked, so the record that reaches the disk with the event says it is sent
             record.isNewUser = false;
+            TrackEvent(LAUNCH_FIRST_TIME, null, ETrackingEndpoint.AMPLITUDE);
         }
         eventData.Clear();
         eventData.Add("session_during_day", record.sessionDuringDayCount);
         TrackEvent(LAUNCH_SESSION_STARTED, eventData, ETrackingEndpoint.AMPLITUDE);
-        record.Save();
+        SaveToDisk();
     }
 
     public void PauseSession()
     {
         logic.PauseSession(UtcNowProvider.instance);
-        logic.Save();
+        SaveToDisk();
+    }
+
+    /// <summary>The insert id of this tracker's launch events, which follows from the session they report: a session's
+    /// start or end raised a second time after a crash is then the same event to the service, never a second session.
+    /// None for any other event.</summary>
+    internal string? InsertIdFor(string eventName, ETrackingEndpoint endPoint)
+    {
+        if (endPoint != ETrackingEndpoint.AMPLITUDE) return null;
+        var record = userData;
+        var cohort = record.cohortDateTime.ToString(CultureInfo.InvariantCulture);
+        return eventName switch
+        {
+            LAUNCH_FIRST_TIME => EventStamp.DerivedInsertId(record.deviceId ?? "", cohort, eventName),
+            LAUNCH_SESSION_STARTED or LAUNCH_SESSION_COMPLETED =>
+                EventStamp.DerivedInsertId(record.deviceId ?? "", cohort, record.sessionCount.ToString(CultureInfo.InvariantCulture), eventName),
+            _ => null,
+        };
+    }
+
+    /// <summary>Saves the record and forces the store to disk: a session's start, pause and end must outlive a crash
+    /// that follows them, or the next launch would number or end that session again.</summary>
+    private void SaveToDisk()
+    {
+        userData.Save();
+        AnalyticsStore.ForceSave("The play session");
     }
 
     public void ResumeSession()
@@ -91,20 +117,26 @@ public sealed class AnalyticsModuleTracker : AScriptableTracker<AnalyticsUserDat
         var lastPaused = logic.GetLastPausedTime();
         var pause = AnalyticsModuleTrackerLogic.CalculateTimeSpan(UtcNowProvider.instance, lastPaused);
         if (pause.TotalSeconds > maxSessionPauseTime || bypassPauseThreshold)
-            EndSession(new CustomTimeProvider(EncodedInstant.Decode(lastPaused)));
+            EndSession(new CustomTimeProvider(EncodedInstant.Decode(lastPaused)), recovered: bypassPauseThreshold);
     }
 
-    private void EndSession(ITimeProvider timeProvider)
+    /// <param name="recovered">The session was left open by a launch that never ended it (killed, or crashed); its
+    /// completion, sent by this launch, says so.</param>
+    private void EndSession(ITimeProvider timeProvider, bool recovered = false)
     {
         var sessionTime = logic.CalculateSessionTime(timeProvider);
         eventData.Clear();
         eventData.Add("session_time", sessionTime.TotalSeconds);
         eventData.Add("session_during_day", userData.sessionDuringDayCount);
+        if (recovered) eventData.Add(RECOVERED, true);
         // the session is still open while its completion is tracked
         TrackEvent(LAUNCH_SESSION_COMPLETED, eventData, ETrackingEndpoint.AMPLITUDE);
         logic.EndSession();
-        logic.Save();
+        SaveToDisk();
     }
+
+    /// <summary>Event data of a session's completion sent by a later launch than the session's own.</summary>
+    public const string RECOVERED = "recovered";
 
     private static float maxSessionPauseTime => (AnalyticsModule.settings ?? s_defaultSettings).maxSessionPauseTime;
 

@@ -4,7 +4,9 @@ namespace Corvane.Analytics;
 public interface IAmplitudeAdapter
 {
     void Initialize();
-    void TrackEvent(string eventName, PropertyMap? eventData, PropertyMap userData);
+    /// <summary>Logs the event; <paramref name="stamp"/>, given when the event was first recorded, is sent with it
+    /// on every attempt (a fresh one, of now, when none is given).</summary>
+    void TrackEvent(string eventName, PropertyMap? eventData, PropertyMap userData, EventStamp? stamp = null);
     void UploadEvents();
     void TrackRevenue(string itemId, int quantity, float priceInUSD);
 

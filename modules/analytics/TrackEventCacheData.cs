@@ -13,6 +13,18 @@ public sealed class TrackEventCacheData : IJsonRecord
     private readonly List<string> m_userDataValues = new();
     public ETrackingEndpoint endPoint;
 
+    // Given when the event is first recorded and sent with every attempt, so a copy sent again after a crash is
+    // dropped by the service. Stored after the older fields under keys an older build skips; an entry an older build
+    // stored has neither and is given them when it is read.
+    public string? insertId;
+    /// <summary>When the event was raised, as Unix milliseconds; 0 when the entry does not say.</summary>
+    public long timeMilliseconds;
+
+    /// <summary>The entry's insert id and the moment it was raised; an entry stored without a time takes
+    /// <paramref name="unknownTime"/>.</summary>
+    public EventStamp Stamp(DateTime unknownTime) => new(insertId ?? EventStamp.NewInsertId(),
+        timeMilliseconds > 0 ? DateTimeOffset.FromUnixTimeMilliseconds(timeMilliseconds).UtcDateTime : unknownTime);
+
     public IReadOnlyList<string> eventDataKeys => m_eventDataKeys;
     public IReadOnlyList<string> eventDataValues => m_eventDataValues;
     public IReadOnlyList<string> userDataKeys => m_userDataKeys;
@@ -22,6 +34,8 @@ public sealed class TrackEventCacheData : IJsonRecord
     {
         this.eventName = eventName;
         this.endPoint = endPoint;
+        insertId = EventStamp.NewInsertId();
+        timeMilliseconds = 0;
         DictionaryToDoubleArray(eventData, m_eventDataKeys, m_eventDataValues);
         DictionaryToDoubleArray(userDataDict, m_userDataKeys, m_userDataValues);
     }
@@ -68,6 +82,15 @@ public sealed class TrackEventCacheData : IJsonRecord
         JsonRecord.WriteTextList(writer, "m_userDataKeys", m_userDataKeys);
         JsonRecord.WriteTextList(writer, "m_userDataValues", m_userDataValues);
         writer.WriteNumber("endPoint", (int)endPoint);
+        JsonRecord.WriteText(writer, "insertId", insertId);
+        writer.WriteNumber("time", timeMilliseconds);
+    }
+
+    /// <summary>Gives the entry its stamp.</summary>
+    public void SetStamp(EventStamp stamp)
+    {
+        insertId = stamp.insertId;
+        timeMilliseconds = new DateTimeOffset(DateTime.SpecifyKind(stamp.time, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
     }
 
     /// <summary>Reads the current keys and the older ones without the "m_" prefix; an entry without a name cannot be
@@ -83,7 +106,18 @@ public sealed class TrackEventCacheData : IJsonRecord
         var endPointNumber = (int)endPoint;
         JsonRecord.Read(record, "endPoint", ref endPointNumber);
         endPoint = (ETrackingEndpoint)endPointNumber;
+        insertId = null;
+        JsonRecord.Read(record, "insertId", ref insertId);
+        if (string.IsNullOrEmpty(insertId)) insertId = null;
+        long time = 0;
+        if (record.TryGetProperty("time", out var stored) && stored.ValueKind == JsonValueKind.Number && stored.TryGetInt64(out var ms) && ms > 0
+            && ms <= DateTimeOffset.MaxValue.ToUnixTimeMilliseconds())
+            time = ms;
+        timeMilliseconds = time;
     }
+
+    /// <summary>Whether the entry was read without an insert id (stored by an older build).</summary>
+    public bool needsInsertId => insertId == null;
 
     private static void ReadList(JsonElement record, string name, string olderName, List<string> field)
     {

@@ -17,8 +17,16 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
 
     public int Count => m_data.Count;
 
-    public void Enqueue(string eventName, PropertyMap? eventData, PropertyMap? userDataDict, ETrackingEndpoint endPoint)
+    public void Enqueue(string eventName, PropertyMap? eventData, PropertyMap? userDataDict, ETrackingEndpoint endPoint) =>
+        Enqueue(eventName, eventData, userDataDict, endPoint, null);
+
+    /// <summary>Queues the event with its stamp; an event whose insert id is already waiting is a copy raised again
+    /// after a crash, and is not queued twice. Returns whether it was queued.</summary>
+    public bool Enqueue(string eventName, PropertyMap? eventData, PropertyMap? userDataDict, ETrackingEndpoint endPoint, EventStamp? stamp)
     {
+        if (stamp is { } given)
+            foreach (var waiting in m_data)
+                if (waiting.insertId == given.insertId) return false;
         TrackEventCacheData record;
         if (m_pool.Count > 0)
         {
@@ -27,10 +35,20 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
         }
         else record = new TrackEventCacheData();
         record.Fill(eventName, eventData, userDataDict, endPoint);
+        if (stamp is { } value) record.SetStamp(value);
         m_data.Add(record);
+        return true;
     }
 
-    /// <summary>The oldest entry; read it before the next <see cref="Enqueue"/>, which may refill the record.</summary>
+    /// <summary>Takes the newest entry back out, once it has been sent at once.</summary>
+    public void RemoveNewest()
+    {
+        var record = m_data[^1];
+        m_data.RemoveAt(m_data.Count - 1);
+        m_pool.Add(record);
+    }
+
+    /// <summary>The oldest entry; read it before the next enqueue, which may refill the record.</summary>
     public TrackEventCacheData Dequeue()
     {
         var record = m_data[0];
@@ -67,7 +85,19 @@ public sealed class TrackEventCacheDataQueue : IJsonRecord
                 AnalyticsDebug.LogError("Saved data is corrupted, creating new Queue");
                 return new TrackEventCacheDataQueue();
             }
-            if (queue.m_unreadable.Count == 0) return queue;
+            // entries stored by an older build get their insert ids now, and keep them from here on
+            var given = false;
+            foreach (var entry in queue.m_data)
+            {
+                if (!entry.needsInsertId) continue;
+                entry.insertId = EventStamp.NewInsertId();
+                given = true;
+            }
+            if (queue.m_unreadable.Count == 0)
+            {
+                if (given) queue.Save();
+                return queue;
+            }
             foreach (var reason in queue.m_unreadable) AnalyticsDebug.LogError(reason);
             queue.m_unreadable.Clear();
             queue.Save();

@@ -72,13 +72,28 @@ public abstract class AConsentArea
         return answer;
     }
 
-    /// <summary>Only an integer 1 is consent. A value of another type under the key is no answer of ours, yet it is
-    /// stored: it reads as a refusal rather than falling back to the default, which for personalised ads is consent.</summary>
+    /// <summary>Only a stored integer 1 is consent, and only nothing stored at all means the default.</summary>
+    /// <remarks>The default of personalised ads is consent, so an answer that is there but cannot be taken as it
+    /// stands (a value of another type, a number other than 0 or 1, an entry the store could not read, a preferences
+    /// file that could not be read at all) must never fall back to it: it reads as a refusal, with one warning, and the
+    /// refusal is stored, so that it is still a refusal once the store has set the damaged file aside.</remarks>
     private bool Read()
     {
         var preferences = ModuleRuntime.World.Preferences;
-        if (!preferences.HasKey(playerPrefsKey)) return defaultConsent;
-        return preferences.GetInt(playerPrefsKey, 0) == 1;
+        if (preferences.HasKey(playerPrefsKey))
+        {
+            if (preferences.GetInt(playerPrefsKey, 0) == 1) return true;
+            // an integer 0 is the refusal as written; anything else under the key is read as one
+            if (preferences.GetInt(playerPrefsKey, 1) == 0) return false;
+            UserConsentDebug.LogWarning($"The stored answer to {logName} ({playerPrefsKey}) is neither 1 nor 0; it reads as a refusal");
+        }
+        else if (preferences.WasUnreadable(playerPrefsKey))
+        {
+            UserConsentDebug.LogWarning($"The stored answer to {logName} ({playerPrefsKey}) could not be read; it reads as a refusal");
+        }
+        else return defaultConsent;
+        Write(false);
+        return false;
     }
 
     /// <summary>An answer is the player's own choice: it goes to disk at once rather than waiting for a pause or a

@@ -22,6 +22,8 @@ public static class ReliabilityChildren
                 return GameRunner.Run(options, Console.Out, Console.Error, settingsDirectory: args[2]);
             case CrashGame.Argument:
                 return CrashGame.Run(args);
+            case AnalyticsKillChild.Argument when args.Length == 5:
+                return AnalyticsKillChild.Run(args);
             default:
                 return null;
         }

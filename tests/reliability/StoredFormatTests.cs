@@ -34,10 +34,12 @@ public class StoredFormatTests
         Assert.True(GameRunner.Run(options, new StringWriter(), errors) == 0, errors.ToString());
     }
 
-    /// <summary>The text with the play time blanked: it counts the frames since the analytics start finished, which
-    /// waits on files read off the main thread and so may end a frame earlier or later from launch to launch.</summary>
+    /// <summary>The text with the play time and the time of events blanked: they count the frames since the analytics
+    /// start finished, which waits on files read off the main thread and so may end a frame earlier or later from
+    /// launch to launch; and with insert ids blanked, which are random or a hash of the device's identifier.</summary>
     private static string WithoutPlayTime(string text) =>
-        Regex.Replace(text, @"(timeSpentInGame\\"":|""time_spent_in_game"":""?)\d+", "${1}N");
+        Regex.Replace(Regex.Replace(text, @"(timeSpentInGame\\"":|""time_spent_in_game"":""?|""insertId"":""\w+"",""time"":)\d+", "${1}N"),
+            @"(""insertId"":"")[0-9a-f]{32}""", "${1}ID\"");
 
     [Fact]
     public void Two_launches_leave_the_preferences_and_every_outbox_byte_for_byte_as_they_were()

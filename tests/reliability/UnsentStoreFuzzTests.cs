@@ -41,7 +41,8 @@ public sealed class UnsentStoreFuzzTests : IDisposable
         return Encoding.UTF8.GetBytes(text.ToString());
     });
 
-    /// <summary>The insert ids of the lines any reader of this format can use, oldest first, at most the cap.</summary>
+    /// <summary>The insert ids of the lines any reader of this format can use once an escaped half of a surrogate pair
+    /// is mended, oldest first, at most the cap.</summary>
     private static List<string> Readable(byte[] bytes)
     {
         var ids = new List<string>();
@@ -49,7 +50,7 @@ public sealed class UnsentStoreFuzzTests : IDisposable
         {
             try
             {
-                using var document = JsonDocument.Parse(line.TrimEnd('\r'));
+                using var document = JsonDocument.Parse(AmplitudeUploader.MendLoneSurrogates(line.TrimEnd('\r'), out _));
                 if (document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("insert_id", out var id)
                                                                           && id.ValueKind == JsonValueKind.String)
                     ids.Add(id.GetString()!);

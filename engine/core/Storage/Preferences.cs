@@ -27,6 +27,11 @@ public sealed class Preferences
     private readonly Log? _log;
     private bool _dirty;
 
+    // what the file found at start held that could not be read: keys whose value was dropped, and whether anything
+    // was lost whose keys cannot be told (the whole file, a section that is not an object)
+    private readonly HashSet<string> _unreadKeys = new(StringComparer.Ordinal);
+    private bool _unreadUnknown;
+
     private Preferences(string? path, Log? log)
     {
         _path = path;
@@ -55,6 +60,12 @@ public sealed class Preferences
     public bool IsInMemory { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>Whether <paramref name="key"/> has no value because the file found at start held something under it
+    /// that could not be read (a value of another type, out of range, the key given twice), or could not be read at
+    /// all, so that it may have held the key. Setting the key since clears this.</summary>
+    /// <remarks>For a reader to whom "nothing stored" means a default that is not the cautious answer.</remarks>
+    public bool WasUnreadable(string key) => !_values.ContainsKey(key) && (_unreadUnknown || _unreadKeys.Contains(key));
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
@@ -181,6 +192,10 @@ public sealed class Preferences
             {
                 _order.Add(key);
                 _values[key] = value;
+            }, key =>
+            {
+                if (key == null) _unreadUnknown = true;
+                else _unreadKeys.Add(key);
             });
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -193,6 +208,7 @@ public sealed class Preferences
         {
             _values.Clear();
             _order.Clear();
+            _unreadUnknown = true;
             SetAside($"could not be read ({OneLine(e.Message)})", "the game starts with empty preferences", log, clock, readOnly);
             return;
         }

@@ -10,7 +10,9 @@ internal static class PreferencesFileEntries
     /// <summary>Reads every entry that holds a value of its section's type; returns what was dropped and why. A key
     /// given twice (in one section or in two) is dropped with every copy, since no copy is more the player's than
     /// another.</summary>
-    public static List<string> Read(JsonElement root, Action<string, object> keep)
+    /// <param name="droppedKey">Hears every key given in the file whose value was dropped, and none for a part of the
+    /// file whose keys could not even be told (a section that is not an object, a key that is not valid text).</param>
+    public static List<string> Read(JsonElement root, Action<string, object> keep, Action<string?> droppedKey)
     {
         var dropped = new List<string>();
         var entries = new List<(string Key, object Value, string Where)>();
@@ -22,6 +24,7 @@ internal static class PreferencesFileEntries
             if (copies.Count > 1)
             {
                 dropped.Add($"\"{name}\" is given {copies.Count} times");
+                foreach (var copy in copies) KeysOf(copy, droppedKey);
                 continue;
             }
             // a missing or null section holds nothing
@@ -29,6 +32,7 @@ internal static class PreferencesFileEntries
             if (copies[0].ValueKind != JsonValueKind.Object)
             {
                 dropped.Add($"\"{name}\" is not an object");
+                droppedKey(null);
                 continue;
             }
             foreach (var property in copies[0].EnumerateObject())
@@ -41,12 +45,17 @@ internal static class PreferencesFileEntries
                 catch (InvalidOperationException)
                 {
                     dropped.Add($"a key of \"{name}\" that is not valid text");
+                    droppedKey(null);
                     continue;
                 }
                 given[key] = given.GetValueOrDefault(key) + 1;
                 var where = $"{name}.{Quoted(key)}";
                 if (ReadValue(name, property.Value) is { } value) entries.Add((key, value, where));
-                else dropped.Add($"{where} is {Expected(name, property.Value)}");
+                else
+                {
+                    dropped.Add($"{where} is {Expected(name, property.Value)}");
+                    droppedKey(key);
+                }
             }
         }
 
@@ -55,11 +64,34 @@ internal static class PreferencesFileEntries
             if (given[key] > 1)
             {
                 dropped.Add($"{where} is given more than once");
+                droppedKey(key);
                 continue;
             }
             keep(key, value);
         }
         return dropped;
+    }
+
+    /// <summary>Tells <paramref name="droppedKey"/> every key of a dropped section; none when they cannot be told.</summary>
+    private static void KeysOf(JsonElement section, Action<string?> droppedKey)
+    {
+        if (section.ValueKind == JsonValueKind.Null) return;
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            droppedKey(null);
+            return;
+        }
+        foreach (var property in section.EnumerateObject())
+        {
+            try
+            {
+                droppedKey(property.Name);
+            }
+            catch (InvalidOperationException)
+            {
+                droppedKey(null);
+            }
+        }
     }
 
     /// <summary>Whether the property is called <paramref name="name"/>; one whose name is not valid text is no section

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Engine;
 using Engine.Storage;
 
@@ -42,11 +44,75 @@ public sealed class AdjustClient
         var callback = config.attributionChangedDelegate;
         if (script.attribution == null || callback == null) return;
         var attribution = script.attribution;
+        // as the service, the stand-in reports an attribution once and then only when it changes
+        var text = JsonSerializer.Serialize(new AdjustStandInSettings { attribution = attribution }, ModulesJsonContext.Default.AdjustStandInSettings);
+        var reported = ReportedPath();
+        if (reported != null && ReadReported(reported) == text)
+        {
+            AnalyticsDebug.Log("Adjust stand-in: the attribution from \"" + attribution.network + "\" was reported on an earlier launch and has not changed");
+            return;
+        }
         var delay = TimeSpan.FromSeconds(script.delaySeconds);
         AnalyticsDebug.Log(string.Format(CultureInfo.InvariantCulture, "Adjust stand-in: an attribution from \"{0}\" in {1} s", attribution.network, delay.TotalSeconds));
         m_world.MainThread.Delay(delay).ContinueWith(
-            _ => attributionDelivery = Task.Run(() => callback(attribution)),
+            _ => attributionDelivery = Task.Run(() =>
+            {
+                callback(attribution);
+                if (reported != null) WriteReported(reported, text);
+            }),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Where the stand-in keeps the attribution it reported last, as the SDK keeps its own state; none without
+    /// a data directory, or one that is only read, and then it reports at every launch.</summary>
+    private string? ReportedPath()
+    {
+        var directory = m_world.Application.DataDirectory;
+        if (string.IsNullOrEmpty(directory) || m_world.Application.DataDirectoryReadOnly) return null;
+        return Path.Combine(directory, "adjust", "reported-attribution.json");
+    }
+
+    private static string? ReadReported(string path)
+    {
+        try
+        {
+            return Encoding.UTF8.GetString(StoredFile.ReadAllBytes(path, 64 * 1024));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // none, or not ours to read: reported again, which the module takes as the latest attribution
+            return null;
+        }
+    }
+
+    /// <summary>Through a temporary file, so a crash or a full disk leaves the old record or the new one; a record
+    /// that cannot be written means one more report at the next launch, which is said once.</summary>
+    private void WriteReported(string path, string text)
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // a leftover temporary file is never read
+            }
+            var message = "Adjust stand-in: the attribution reported cannot be noted in " + path + " (" + e.Message + "); it is reported again at the next launch";
+            m_world.MainThread.Post(_ => AnalyticsDebug.LogWarning(message), null);
+        }
     }
 
     public void TrackEvent(AdjustEvent adjustEvent) => outbox.Append("trackEvent", w =>

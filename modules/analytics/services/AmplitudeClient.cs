@@ -86,15 +86,20 @@ public sealed class AmplitudeClient
         outbox.Append("setUserProperties", w => Outbox.WriteMap(w, "userProperties", properties));
     }
 
-    public void LogEvent(string eventType, PropertyMap? eventProperties)
+    /// <summary>Logs an event; <paramref name="stamp"/> is the insert id and time it was given when first recorded,
+    /// a new one of now when none.</summary>
+    public void LogEvent(string eventType, PropertyMap? eventProperties, EventStamp? stamp = null)
     {
+        var given = stamp ?? EventStamp.New(m_world.Clock.UtcNow);
         outbox.Append("logEvent", w =>
         {
             w.WriteString("eventType", eventType);
             Outbox.WriteMap(w, "eventProperties", eventProperties);
             Outbox.WriteMap(w, "userProperties", m_userProperties);
+            w.WriteString("insertId", given.insertId);
+            w.WriteNumber("time", UnixMilliseconds(given.time));
         });
-        uploader?.Add(BuildEvent(eventType, w =>
+        uploader?.Add(BuildEvent(eventType, given, w =>
         {
             Outbox.WriteMap(w, "event_properties", eventProperties ?? new PropertyMap());
             Outbox.WriteMap(w, "user_properties", m_userProperties);
@@ -109,7 +114,7 @@ public sealed class AmplitudeClient
             w.WriteNumber("quantity", quantity);
             w.WriteNumber("price", price);
         });
-        uploader?.Add(BuildEvent("revenue_amount", w =>
+        uploader?.Add(BuildEvent("revenue_amount", EventStamp.New(m_world.Clock.UtcNow), w =>
         {
             w.WriteString("productId", productId);
             w.WriteNumber("quantity", quantity);
@@ -130,9 +135,9 @@ public sealed class AmplitudeClient
     public void FinishUploads(TimeSpan bound) => uploader?.FinishUploads(bound);
 
     /// <summary>One event in the HTTP V2 format; its insert id lets the service drop it when a batch is sent again.</summary>
-    private AmplitudeUploader.PendingEvent BuildEvent(string eventType, Action<Utf8JsonWriter> writeRest)
+    private AmplitudeUploader.PendingEvent BuildEvent(string eventType, EventStamp stamp, Action<Utf8JsonWriter> writeRest)
     {
-        var insertId = Guid.NewGuid().ToString("N");
+        var insertId = stamp.insertId;
         m_buffer.Clear();
         using (var writer = new Utf8JsonWriter(m_buffer, s_options))
         {
@@ -140,7 +145,7 @@ public sealed class AmplitudeClient
             writer.WriteString("device_id", ModuleRuntime.Device.DeviceUniqueIdentifier);
             if (!string.IsNullOrEmpty(userId)) writer.WriteString("user_id", userId);
             writer.WriteString("event_type", eventType);
-            writer.WriteNumber("time", new DateTimeOffset(m_world.Clock.UtcNow).ToUnixTimeMilliseconds());
+            writer.WriteNumber("time", UnixMilliseconds(stamp.time));
             writer.WriteString("insert_id", insertId);
             writer.WriteString("app_version", ModuleRuntime.Device.Version);
             writer.WriteString("platform", "Desktop");
@@ -149,6 +154,9 @@ public sealed class AmplitudeClient
         }
         return new AmplitudeUploader.PendingEvent(insertId, Encoding.UTF8.GetString(m_buffer.WrittenSpan));
     }
+
+    private static long UnixMilliseconds(DateTime time) =>
+        new DateTimeOffset(DateTime.SpecifyKind(time, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
 
     /// <summary>Where unsent events are kept across launches; none without a data directory.</summary>
     public static string? StorePath(string? dataDirectory) =>

@@ -57,26 +57,64 @@ public sealed class Outbox
         if (m_path != null) WriteLine(line);
     }
 
+    /// <remarks>A write the disk refuses (full, over quota) is taken back to the end of the last whole line, so the
+    /// file never holds half a call; the call stays in <see cref="Lines"/>, and the file is said to be unwritable once
+    /// per outbox.</remarks>
     private void WriteLine(string line)
     {
+        FileStream? stream = null;
+        long end = -1;
         try
         {
-            using var stream = JsonLinesFile.OpenForAppend(m_path!);
+            stream = JsonLinesFile.OpenForAppend(m_path!);
             if (!m_repaired)
             {
-                var end = JsonLinesFile.EndOfLastLine(stream);
-                if (end != stream.Length) stream.SetLength(end);
+                var whole = JsonLinesFile.EndOfLastLine(stream);
+                if (whole != stream.Length) stream.SetLength(whole);
                 stream.Seek(0, SeekOrigin.End);
                 m_repaired = true;
             }
+            end = stream.Length;
             stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
             stream.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            TakeBack(stream, end);
             if (m_failureReported) return;
             m_failureReported = true;
             AnalyticsDebug.LogWarning("The outbox " + m_path + " cannot be written (" + e.Message + "); its calls are kept in memory only");
+        }
+        finally
+        {
+            DisposeQuietly(stream);
+        }
+    }
+
+    /// <summary>Cuts the file back to <paramref name="end"/> after a failed write; where even that fails, the next
+    /// append looks for the end of the last whole line first.</summary>
+    private void TakeBack(FileStream? stream, long end)
+    {
+        if (stream == null || end < 0) return;
+        try
+        {
+            stream.SetLength(end);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_repaired = false;
+        }
+    }
+
+    /// <summary>Closing flushes what is buffered, which a full disk refuses again: the write has been taken back.</summary>
+    internal static void DisposeQuietly(FileStream? stream)
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -176,7 +176,9 @@ public class AmplitudeUploaderTests
     {
         using var data = new TempDirectory();
         using var world = new ModuleTestWorld(dataDirectory: data.Path);
-        using var server = new LocalHttpServer();
+        // the accepted batch lets "C" go at once; it is refused, so whether its answer comes within the same frame or
+        // a later one, "C" stays
+        using var server = new LocalHttpServer(200, 503);
         var client = Client(world, server.Url);
         var store = AmplitudeClient.StorePath(data.Path)!;
         Log(client, "A");
@@ -206,7 +208,9 @@ public class AmplitudeUploaderTests
         {
             var client = Client(world, dead);
             Log(client, Enumerable.Range(0, 2 * AmplitudeUploader.MAX_UNSENT_EVENTS).Select(i => "E" + i).ToArray());
-            Assert.Equal(2 * AmplitudeUploader.MAX_UNSENT_EVENTS, File.ReadAllLines(store).Length);
+            // the file holds what waits, not the events the cap dropped
+            Assert.Equal(client.uploader!.unsent.Select(e => e.json), File.ReadAllLines(store));
+            Assert.Equal(AmplitudeUploader.MAX_UNSENT_EVENTS, File.ReadAllLines(store).Length);
 
             Log(client, "LAST");
             kept = client.uploader!.unsent.Select(e => e.json).ToList();
@@ -291,5 +295,161 @@ public class AmplitudeUploaderTests
 
         Assert.Equal([4, 2, 2], server.Bodies.Select(r => r.GetProperty("events").GetArrayLength()));
         Assert.Empty(client.uploader!.unsent);
+    }
+
+    [Fact]
+    public void A_400_that_names_the_rejected_events_drops_only_those_with_a_line_each_and_sends_the_rest_again()
+    {
+        using var world = new ModuleTestWorld();
+        using var server = new LocalHttpServer(400);
+        server.AnswerBodies.Enqueue("""
+            {"code":400,"error":"Invalid field values on some events","events_with_invalid_fields":{"time":[1]},"events_with_missing_fields":{"event_type":[3],"device_id":[3]}}
+            """);
+        var client = Client(world, server.Url);
+        Log(client, "A", "B", "C", "D", "E");
+        client.UploadEvents();
+        Reply(world, client);
+        Reply(world, client);
+
+        Assert.Equal(["A", "C", "E"], Field(server.Bodies.Last(), "event_type"));
+        Assert.Equal(Field(server.Bodies[0], "insert_id").Where((_, i) => i is 0 or 2 or 4), Field(server.Bodies.Last(), "insert_id"));
+        Assert.Empty(client.uploader!.unsent);
+        var lines = world.Errors.Where(m => m.Contains("Amplitude rejected event", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("event 1 of a batch of 5 (B,", lines[0]);
+        Assert.Contains("invalid \"time\"", lines[0]);
+        Assert.Contains("event 3 of a batch of 5 (D,", lines[1]);
+        Assert.Contains("missing \"event_type\", missing \"device_id\"", lines[1]);
+    }
+
+    [Fact]
+    public void After_a_413_the_batch_size_grows_back_with_every_batch_accepted()
+    {
+        using var world = new ModuleTestWorld();
+        using var server = new LocalHttpServer(413);
+        var client = Client(world, server.Url);
+        Log(client, Enumerable.Range(0, 8).Select(i => "A" + i).ToArray());
+        client.UploadEvents();
+        for (var i = 0; i < 3; i++) Reply(world, client);
+        Log(client, Enumerable.Range(0, 8).Select(i => "B" + i).ToArray());
+        client.UploadEvents();
+        Reply(world, client);
+
+        Assert.Equal([8, 4, 4, 8], server.Bodies.Select(r => r.GetProperty("events").GetArrayLength()));
+        Assert.Empty(client.uploader!.unsent);
+    }
+
+    [Theory]
+    [InlineData("\\ud800", "\\uFFFD")]
+    [InlineData("a\\udc00b", "a\\uFFFDb")]
+    [InlineData("\\ud83d\\ude00", "\\ud83d\\ude00")]
+    [InlineData("\\\\ud800", "\\\\ud800")]
+    [InlineData("\\ud800\\ud800\\udc00", "\\uFFFD\\ud800\\udc00")]
+    public void A_stored_event_holding_half_a_surrogate_pair_is_mended_before_it_reaches_a_batch(string stored, string sent)
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllText(store, "{\"insert_id\":\"1\",\"event_type\":\"A\",\"event_properties\":{\"note\":\"" + stored + "\"}}\n");
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        using var server = new LocalHttpServer();
+
+        var client = Client(world, server.Url);
+        Reply(world, client);
+
+        var request = Assert.Single(server.Requests).Body;
+        Assert.Contains($"\"note\":\"{sent}\"", request);
+        // the body reads as text throughout, as the service must read it
+        Assert.NotNull(JsonDocument.Parse(request).RootElement.GetProperty("events")[0].GetProperty("event_properties").GetProperty("note").GetString());
+        Assert.Empty(client.uploader!.unsent);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_in_front_of_the_store_costs_no_event()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllText(store, "{\"insert_id\":\"1\",\"event_type\":\"A\"}\n{\"insert_id\":\"2\",\"event_type\":\"B\"}\n", new System.Text.UTF8Encoding(true));
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+
+        var client = Client(world, $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi");
+
+        Assert.Equal(["1", "2"], client.uploader!.unsent.Select(e => e.insertId));
+        Assert.Empty(world.Host.LogSink.Messages(LogLevel.Warning));
+        Assert.Equal((byte)'{', File.ReadAllBytes(store)[0]);
+    }
+
+    [Fact]
+    public void A_store_over_its_size_cap_is_read_from_its_end_keeping_the_newest_events_with_one_warning()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        var padding = new string('x', 16 * 1024);
+        using (var writer = new StreamWriter(store))
+            for (var i = 0; i < 600; i++) writer.Write("{\"insert_id\":\"" + i + "\",\"event_type\":\"E\",\"event_properties\":{\"pad\":\"" + padding + "\"}}\n");
+        Assert.True(new FileInfo(store).Length > AmplitudeUploader.MAX_STORE_BYTES);
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+
+        var client = Client(world, $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi");
+        Log(client, "NEW");
+
+        var kept = client.uploader!.unsent.Select(e => e.insertId).ToList();
+        Assert.Equal("599", kept[^2]);
+        Assert.True(kept.Count is > 400 and < 600, kept.Count + " events kept");
+        Assert.Equal(kept.Take(kept.Count - 1), Enumerable.Range(600 - (kept.Count - 1), kept.Count - 1).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Single(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("the oldest were dropped and the newest", StringComparison.Ordinal));
+        Assert.True(new FileInfo(store).Length <= AmplitudeUploader.MAX_STORE_BYTES + 1024);
+        Assert.Equal(client.uploader.unsent.Select(e => e.json), File.ReadAllLines(store));
+    }
+
+    [Fact]
+    public void More_stored_events_than_the_cap_are_cut_to_it_with_a_line_saying_so_and_the_store_holds_exactly_the_cap()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllLines(store, Enumerable.Range(0, 1500).Select(i => $$"""{"insert_id":"{{i}}","event_type":"OLD"}"""));
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+
+        var client = Client(world, $"http://127.0.0.1:{LocalHttpServer.FreePort()}/2/httpapi");
+        Assert.Contains(world.Host.LogSink.Messages(LogLevel.Warning), m => m.EndsWith("1500 stored events wait to be uploaded, more than 1000; the oldest 500 dropped", StringComparison.Ordinal));
+        Log(client, "N1", "N2", "N3");
+
+        Assert.Equal(AmplitudeUploader.MAX_UNSENT_EVENTS, File.ReadAllLines(store).Length);
+        Assert.Equal(client.uploader!.unsent.Select(e => e.json), File.ReadAllLines(store));
+        Assert.Equal("503", client.uploader.unsent[0].insertId);
+    }
+
+    [Fact]
+    public void A_full_disk_leaves_the_store_whole_says_so_once_and_the_store_catches_up_once_the_disk_takes_it()
+    {
+        using var data = new TempDirectory();
+        var store = AmplitudeClient.StorePath(data.Path)!;
+        using var world = new ModuleTestWorld(dataDirectory: data.Path);
+        using var server = new LocalHttpServer();
+        var client = Client(world, server.Url);
+        Log(client, "A", "B");
+        client.UploadEvents();
+        Log(client, "C");
+        var before = File.ReadAllText(store);
+        // the store is rewritten through its temporary file, here a device that is always full
+        File.CreateSymbolicLink(store + ".tmp", "/dev/full");
+
+        Reply(world, client);
+        Assert.Equal(before, File.ReadAllText(store));
+        // still full for the next event (a failed rewrite takes its temporary file away)
+        File.CreateSymbolicLink(store + ".tmp", "/dev/full");
+        Log(client, "D");
+
+        Assert.Equal(before, File.ReadAllText(store));
+        Assert.Single(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("the unsent events cannot be stored", StringComparison.Ordinal));
+        Assert.Equal(["C", "D"], client.uploader!.unsent.Select(e => JsonDocument.Parse(e.json).RootElement.GetProperty("event_type").GetString()));
+
+        Log(client, "E");
+        Assert.Equal(client.uploader.unsent.Select(e => e.json), File.ReadAllLines(store));
+        Assert.Equal(3, File.ReadAllLines(store).Length);
+        Assert.Single(world.Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("the unsent events cannot be stored", StringComparison.Ordinal));
     }
 }

@@ -166,18 +166,20 @@ public class AnalyticsModuleTests
     public void A_headless_run_with_a_fresh_data_directory_writes_the_first_launch_to_the_amplitude_outbox_and_a_second_run_does_not()
     {
         using var data = new TempDirectory();
-        static void Run(string dataDirectory)
+        static void Run(string dataDirectory, bool attributed)
         {
             var host = GameHost.Create(new WorldOptions { DataDirectory = dataDirectory });
             host.Start(GameSetup.MainMenuScene);
             host.StepSeconds(1.5f);
             host.RunUntil(() => ServiceClients.Current.adjust.attributionDelivery != null, 2);
-            Assert.True(ServiceClients.Current.adjust.attributionDelivery!.Wait(TimeSpan.FromSeconds(10)));
+            // the stand-in reports its attribution once, as the service does, and then only when it changes
+            if (attributed) Assert.True(ServiceClients.Current.adjust.attributionDelivery!.Wait(TimeSpan.FromSeconds(10)));
+            else Assert.Null(ServiceClients.Current.adjust.attributionDelivery);
             host.Step(30);
             host.Shutdown();
         }
 
-        Run(data.Path);
+        Run(data.Path, attributed: true);
         var first = AnalyticsLaunch.Calls(data.Path, "amplitude", "logEvent");
         Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, INSTALL_PARAMETERS_RECEIVED, LAUNCH_SESSION_COMPLETED],
             first.Select(c => c.GetProperty("eventType").GetString()));
@@ -186,9 +188,9 @@ public class AnalyticsModuleTests
         Assert.Equal("1", properties.GetProperty("session").GetString());
         Assert.Equal("1", first[1].GetProperty("eventProperties").GetProperty("session_during_day").GetString());
 
-        Run(data.Path);
+        Run(data.Path, attributed: false);
         var second = AnalyticsLaunch.Calls(data.Path, "amplitude", "logEvent").Skip(first.Count).Select(c => c.GetProperty("eventType").GetString()).ToList();
         Assert.DoesNotContain(LAUNCH_FIRST_TIME, second);
-        Assert.Equal([LAUNCH_SESSION_STARTED, INSTALL_PARAMETERS_RECEIVED, LAUNCH_SESSION_COMPLETED], second);
+        Assert.Equal([LAUNCH_SESSION_STARTED, LAUNCH_SESSION_COMPLETED], second);
     }
 }

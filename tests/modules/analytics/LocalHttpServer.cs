@@ -35,6 +35,9 @@ public sealed class LocalHttpServer : IDisposable
 
     public ConcurrentQueue<Request> Requests { get; } = new();
 
+    /// <summary>The bodies of the answers, in order, one taken by each answer while any are left (then none).</summary>
+    public ConcurrentQueue<string> AnswerBodies { get; } = new();
+
     /// <summary>The JSON bodies of the requests so far, in order.</summary>
     public List<JsonElement> Bodies => Requests.Select(static r => JsonDocument.Parse(r.Body).RootElement.Clone()).ToList();
 
@@ -69,23 +72,30 @@ public sealed class LocalHttpServer : IDisposable
             using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
                 Requests.Enqueue(new Request(head.ToString(), await reader.ReadToEndAsync(), DateTime.UtcNow));
             var status = _statuses.TryDequeue(out var scripted) ? scripted : 200;
-            if (_answerAfter == TimeSpan.Zero) Answer(context, status);
-            else _ = AnswerLater(context, status);
+            var body = AnswerBodies.TryDequeue(out var text) ? text : null;
+            if (_answerAfter == TimeSpan.Zero) Answer(context, status, body);
+            else _ = AnswerLater(context, status, body);
         }
     }
 
-    private static void Answer(HttpListenerContext context, int status)
+    private static void Answer(HttpListenerContext context, int status, string? body)
     {
         context.Response.StatusCode = status;
+        if (body != null)
+        {
+            context.Response.ContentType = "application/json";
+            context.Response.Close(Encoding.UTF8.GetBytes(body), willBlock: true);
+            return;
+        }
         context.Response.Close();
     }
 
-    private async Task AnswerLater(HttpListenerContext context, int status)
+    private async Task AnswerLater(HttpListenerContext context, int status, string? body)
     {
         try
         {
             await Task.Delay(_answerAfter, _stopping.Token);
-            Answer(context, status);
+            Answer(context, status, body);
         }
         catch (Exception e) when (e is OperationCanceledException or HttpListenerException or ObjectDisposedException)
         {
