@@ -3,7 +3,7 @@ using CorridorBlades;
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine($"error: {error}");
+    Console.Error.WriteLine(Engine.Logging.MessageStyle.ErrorPrefix + error);
     return 2;
 }
 options = options with { Program = Invocation.Current(args.Length) };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Logging;
 using Engine.Replay;
 
 namespace CorridorBlades;
@@ -34,11 +35,12 @@ public static class RunRecordings
             var fullPath = Path.GetFullPath(path);
             try
             {
-                outputs.Add((fullPath, new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read)));
+                // never blocks: a named pipe put there after the command line was checked is refused here
+                outputs.Add((fullPath, Engine.Storage.StoredFile.CreateForWriting(fullPath)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"error: cannot record to '{fullPath}': {e.Message}");
+                errors.WriteLine($"{MessageStyle.ErrorPrefix}cannot record to '{fullPath}': {e.Message}");
                 return null;
             }
         }
@@ -61,14 +63,14 @@ public static class RunRecordings
         }
         catch (RecordingFormatException e)
         {
-            errors.WriteLine($"error: cannot replay '{Path.GetFullPath(path)}': {e.Message}");
+            errors.WriteLine($"{MessageStyle.ErrorPrefix}cannot replay '{Path.GetFullPath(path)}': {e.Message}");
             return null;
         }
     }
 
     /// <summary>Whether <paramref name="world"/>'s game can reproduce <paramref name="recording"/>: the same version and
     /// the same settings. A difference is one line: an error, or with <paramref name="anyway"/> a warning.</summary>
-    public static bool Compatible(World world, Recording recording, bool anyway, TextWriter errors)
+    public static bool Compatible(World world, Recording recording, string path, bool anyway, TextWriter errors)
     {
         var header = recording.Header;
         var settings = SettingsDigest.Of(world.Settings.Directory);
@@ -81,19 +83,19 @@ public static class RunRecordings
         var difference = string.Join("; ", differences);
         if (!anyway)
         {
-            errors.WriteLine($"error: cannot replay this recording: {difference} (--replay-anyway plays it regardless)");
+            errors.WriteLine($"{MessageStyle.ErrorPrefix}cannot replay '{Path.GetFullPath(path)}': {difference} (--replay-anyway plays it regardless)");
             return false;
         }
-        errors.WriteLine($"warning: {difference}; playing it regardless");
+        errors.WriteLine($"{MessageStyle.WarningPrefix}'{Path.GetFullPath(path)}': {difference}; playing it regardless");
         return true;
     }
 
     /// <summary>After a replay: one line for a recording cut short, one for the first frame that diverged.</summary>
     public static void Report(Replayer replayer, TextWriter errors)
     {
-        if (replayer.Recording.CutShort is { } cut && replayer.Ended) errors.WriteLine($"warning: {cut}; the replay ended there");
+        if (replayer.Recording.CutShort is { } cut && replayer.Ended) errors.WriteLine($"{MessageStyle.WarningPrefix}{cut}; the replay ended there");
         if (replayer.DivergedAt is { } frame)
-            errors.WriteLine($"warning: the replay diverged from the recording at frame {frame} ({replayer.DivergedIn})");
+            errors.WriteLine($"{MessageStyle.WarningPrefix}the replay diverged from the recording at frame {frame} ({replayer.DivergedIn})");
     }
 
     private static string Hex(ulong digest) => digest.ToString("x16", CultureInfo.InvariantCulture);
@@ -121,9 +123,16 @@ public static class RunRecordings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = DataDirectory.LinkProblem(folder) ?? NotAFolder(folder) ?? e.Message;
             return null;
         }
+    }
+
+    /// <summary>What stands in the place of the folder, in words (the system says only "already exists").</summary>
+    private static string? NotAFolder(string folder)
+    {
+        if (Directory.Exists(folder) || !Path.Exists(folder)) return null;
+        return $"'{folder}' is {Engine.Storage.StoredFile.NotRegular(folder) ?? "a file"}, not a folder";
     }
 
     /// <summary>Removes the oldest recordings of <paramref name="folder"/> beyond <see cref="Kept"/>; one that cannot be

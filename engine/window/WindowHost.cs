@@ -67,7 +67,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             previousRender?.Invoke(w);
             renderer.Draw(w);
         };
-        _focus = new FocusWatcher(SetPaused, Raylib.IsWindowFocused());
+        _focus = _options.PauseOnFocusLoss ? new FocusWatcher(SetPaused, Raylib.IsWindowFocused()) : null;
         DisplayLoss.Watch(this, _options);
         _requests = new WindowRequestApplier(World);
         _requests.Open();
@@ -92,7 +92,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
 
     protected override void ReadInput()
     {
-        _focus!.Update(Raylib.IsWindowFocused());
+        _focus?.Update(Raylib.IsWindowFocused());
         _requests!.Update();
         World.Screen.Width = Raylib.GetScreenWidth();
         World.Screen.Height = Raylib.GetScreenHeight();

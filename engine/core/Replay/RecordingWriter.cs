@@ -84,7 +84,8 @@ public sealed class RecordingWriter : IDisposable
     /// so no empty recording takes the place of a real one.</summary>
     public void Abandon()
     {
-        var files = _outputs.Select(o => o.Stream).OfType<FileStream>().Select(f => f.Name).ToList();
+        // by the name given: a stream opened from a handle does not know its path
+        var files = _outputs.Where(o => o.Stream is FileStream).Select(o => o.Name).ToList();
         _frames.Clear();
         Dispose();
         foreach (var file in files)
