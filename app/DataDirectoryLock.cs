@@ -79,7 +79,7 @@ public sealed partial class DataDirectoryLock : IDisposable
                 ? $"it is a symbolic link to '{target}', which leads nowhere (the lock must be a plain file; remove the link)"
                 : $"it is a symbolic link to '{target}' (the lock must be a plain file of the data directory itself; remove the link)";
         }
-        return Engine.Storage.StoredFile.NotRegular(path) is { } kind ? $"it is {kind}, not a plain file (remove it)" : null;
+        return null;
     }
 
     public void Dispose()

@@ -85,6 +85,7 @@ public sealed class FullDiskTests(ITestOutputHelper output)
 
         Assert.True(code == 0, $"the namespace script failed ({code}): {errors}");
         Assert.DoesNotContain("Unhandled", errors);
+        Assert.DoesNotContain("<color", errors);
         Assert.Matches(@"^scene=Classic frames=\d+ result=(win|lose) ", printed);
         Assert.Contains("exit=0", printed);
         // one warning each, however many lines, saves and frames the full disk refused

@@ -11,7 +11,7 @@ namespace Engine.Logging;
 /// line cut off by the full disk is written over by the next one, so the file never holds half a line.</remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly FileStream? _file;
+    private readonly Stream? _file;
     private readonly IClock _clock;
     private readonly string _path;
     private readonly TextWriter _errors;
@@ -38,6 +38,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Say($"cannot write the log file {path}: {e.Message}; the game goes on without it");
         }
+    }
+
+    /// <summary>Writes to <paramref name="stream"/>, which the caller opened and the sink closes; <paramref name="name"/>
+    /// is what its warning names.</summary>
+    public FileLogSink(Stream stream, string name, IClock? clock = null, TextWriter? errors = null)
+    {
+        _file = stream;
+        _path = name;
+        _clock = clock ?? new SystemClock();
+#pragma warning disable RS0030 // the log's own fallback when the file fails: the one writer to standard error
+        _errors = errors ?? System.Console.Error;
+#pragma warning restore RS0030
     }
 
     /// <summary>Lines that could not be written since the last one that was.</summary>
