@@ -66,8 +66,8 @@ public class QuitUploadTests
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDirectory();
         using var server = new LocalHttpServer(Timeout.InfiniteTimeSpan);
-        // a quit that would wait two minutes for a reply that never comes
-        var settings = Settings(Path.Combine(dir.Path, "settings"), server.Url, quitWait: 120f);
+        // a quit that would wait a minute (the most the settings take) for a reply that never comes
+        var settings = Settings(Path.Combine(dir.Path, "settings"), server.Url, quitWait: 60f);
         var game = Path.Combine(dir.Path, "game");
         Directory.CreateDirectory(game);
         using var logOpened = new ManualResetEventSlim();
@@ -84,7 +84,8 @@ public class QuitUploadTests
         // the quit's upload is on the wire: the quit now waits for its reply
         Assert.True(SpinWait.SpinUntil(() => !server.Requests.IsEmpty, 30_000), $"no upload at quit: {child.Errors}");
         Assert.Equal(0, kill(child.Id, SIGTERM));
-        var code = child.WaitForExit();
+        // well before the minute the quit would wait
+        var code = child.WaitForExit(seconds: 30);
 
         Assert.True(code == CorridorBlades.QuitSignals.TerminateExitCode, $"the game exited with {code}: {child.Errors}");
         Assert.Contains("warning: a second signal while the game was ending", child.Errors);
