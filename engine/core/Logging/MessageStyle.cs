@@ -38,25 +38,27 @@ public static class MessageStyle
         return text.ToString();
     }
 
-    private static readonly string[] Tags = ["color", "b", "i", "size"];
-
     /// <summary>The length of the rich-text tag that starts at <paramref name="start"/>, or 0 when none does.</summary>
     private static int TagLength(string s, int start)
     {
         var i = start + 1;
-        if (i < s.Length && s[i] == '/') i++;
-        foreach (var tag in Tags)
-        {
-            if (string.CompareOrdinal(s, i, tag, 0, tag.Length) != 0) continue;
-            var j = i + tag.Length;
-            if (j < s.Length && s[j] == '>') return j + 1 - start;
-            // only an opening tag carries a value: <color=#00B6FF>, <size=20>
-            if (j < s.Length && s[j] == '=' && s[start + 1] != '/')
-            {
-                var end = s.IndexOf('>', j);
-                if (end > j + 1 && s.IndexOf('<', j, end - j) < 0) return end + 1 - start;
-            }
-        }
-        return 0;
+        var closing = i < s.Length && s[i] == '/';
+        if (closing) i++;
+        var length = Tag(s, start, i, "color", closing);
+        if (length == 0) length = Tag(s, start, i, "size", closing);
+        if (length == 0) length = Tag(s, start, i, "b", closing);
+        if (length == 0) length = Tag(s, start, i, "i", closing);
+        return length;
+    }
+
+    private static int Tag(string s, int start, int i, string tag, bool closing)
+    {
+        if (string.CompareOrdinal(s, i, tag, 0, tag.Length) != 0) return 0;
+        var j = i + tag.Length;
+        if (j < s.Length && s[j] == '>') return j + 1 - start;
+        // only an opening tag carries a value: <color=#00B6FF>, <size=20>
+        if (closing || j >= s.Length || s[j] != '=') return 0;
+        var end = s.IndexOf('>', j);
+        return end > j + 1 && s.IndexOf('<', j, end - j) < 0 ? end + 1 - start : 0;
     }
 }
