@@ -126,6 +126,39 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         Assert.False(File.Exists(Path.Combine(after, Preferences.FileName + ".tmp")));
     }
 
+    [Tests.Window.XvfbFact]
+    public void A_screenshot_that_does_not_fit_on_the_disk_is_one_line_and_the_one_already_there_stays_whole()
+    {
+        if (Unshare("true").ExitCode != 0) return; // no private mount namespace here
+        using var server = Tests.Window.XvfbFactAttribute.Start("-screen", "0", "1280x720x24");
+        using var dir = new TempDirectory();
+        var mount = Path.Combine(dir.Path, "disk");
+        var after = Path.Combine(dir.Path, "after");
+        Directory.CreateDirectory(mount);
+        Directory.CreateDirectory(after);
+        var earlier = Path.Combine(dir.Path, "earlier.png");
+        File.WriteAllBytes(earlier, Enumerable.Range(0, 20_000).Select(i => (byte)i).ToArray());
+        var game = $"{Quoted(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")} {Quoted(typeof(GameRunner).Assembly.Location)}";
+        var shot = Path.Combine(mount, "shot.png");
+
+        var script = string.Join(" && ",
+            $"mount -t tmpfs -o size=512k tmpfs {Quoted(mount)}",
+            $"cp {Quoted(earlier)} {Quoted(shot)}",
+            $"{{ dd if=/dev/zero of={Quoted(mount)}/fill bs=4k 2>/dev/null || true; }}",
+            $"{{ DISPLAY={server.Display} {game} --mute --frames 30 --screenshot {Quoted(shot)} --data-dir {Quoted(Path.Combine(dir.Path, "data"))}; echo \"exit=$?\"; }}",
+            $"cp -a {Quoted(mount)}/. {Quoted(after)} && rm {Quoted(after)}/fill");
+        var (code, printed, errors) = Unshare(script);
+        output.WriteLine(errors);
+
+        Assert.True(code == 0, $"the namespace script failed ({code}): {errors}");
+        Assert.Contains($"exit={Engine.Window.WindowHost.ScreenshotFailedExitCode}", printed);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.StartsWith($"error: cannot save screenshot to '{shot}': ", line);
+        Assert.Equal(File.ReadAllBytes(earlier), File.ReadAllBytes(Path.Combine(after, "shot.png")));
+        // nothing half-written is left beside it
+        Assert.Equal(["shot.png"], Directory.GetFiles(after).Select(Path.GetFileName));
+    }
+
     private static int Count(string text, string what)
     {
         var n = 0;
