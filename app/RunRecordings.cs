@@ -45,12 +45,25 @@ public static class RunRecordings
             }
         }
         // a data directory the game may only read was said once at the start: this run is not kept there either
+        string? kept = null;
         if (!world.Application.DataDirectoryReadOnly)
         {
-            if (OpenInRuns(dataDirectory, out var problem) is { } run) outputs.Add(run);
+            if (OpenInRuns(dataDirectory, out var problem) is { } run)
+            {
+                outputs.Add(run);
+                kept = run.Item1;
+            }
             else world.Log.Warning($"cannot keep this run in '{Path.Combine(dataDirectory, RunsFolder)}': {problem}; the game goes on without it");
         }
-        return new Recorder(world, new RecordingWriter(header, outputs, world.Log.Warning));
+        var writer = new RecordingWriter(header, outputs, world.Log.Warning);
+        if (kept != null)
+        {
+            // the older recordings make room only for one that could be begun: on a full disk an empty file must not
+            // push a good one out, launch after launch
+            if (writer.IsWritingTo(kept)) Prune(Path.GetDirectoryName(kept)!, kept);
+            else TryDelete(kept);
+        }
+        return new Recorder(world, writer);
     }
 
     /// <summary>The recording at <paramref name="path"/>, read and checked from end to end; none after a one-line error
@@ -115,7 +128,6 @@ public static class RunRecordings
                 try
                 {
                     var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-                    Prune(folder, path);
                     return (path, stream);
                 }
                 catch (IOException) when (attempt < 99 && File.Exists(path)) { }
@@ -143,13 +155,18 @@ public static class RunRecordings
             .Where(f => f != current)
             .OrderByDescending(f => Path.GetFileName(f), StringComparer.Ordinal)
             .Skip(Kept - 1);
-        foreach (var old in runs)
+        foreach (var old in runs) TryDelete(old);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
         {
-            try
-            {
-                File.Delete(old);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // one that cannot be removed stays; the next run tries again
         }
     }
 }

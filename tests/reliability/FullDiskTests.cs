@@ -66,6 +66,10 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         // an earlier launch leaves preferences (the sound muted), a log and a recording
         var first = AppProcess.Run(["--headless", "--scene", "Practice", "--frames", "30", "--seed", "3", "--data-dir", earlier]);
         Assert.True(first.ExitCode == 0, first.Errors);
+        // and nine older ones: the runs/ folder is full, so a new recording would push the oldest out
+        var recorded = Assert.Single(Directory.GetFiles(Path.Combine(earlier, RunRecordings.RunsFolder)));
+        for (var n = 0; n < RunRecordings.Kept - 1; n++)
+            File.Copy(recorded, Path.Combine(earlier, RunRecordings.RunsFolder, $"run-20000101T000000.000Z-{n:D2}{RunRecordings.Extension}"));
         var stored = Directory.EnumerateFiles(earlier, "*", SearchOption.AllDirectories)
             .Where(f => Path.GetFileName(f) != DataDirectoryLock.FileName)
             .ToDictionary(f => Path.GetRelativePath(earlier, f), File.ReadAllBytes);
@@ -103,11 +107,17 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         Assert.All(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
             line => Assert.Matches("^(warning|error): ", line));
 
-        // what the earlier launch stored is all there: the preferences as they were or saved whole, the old log
-        // kept as ".1", the old recording untouched
+        // what the earlier launches stored is all there: the preferences as they were or saved whole, the old log
+        // kept as ".1", the old recordings untouched; only a recording this run could begin pushes out the oldest
+        var runs = Directory.GetFiles(Path.Combine(after, RunRecordings.RunsFolder)).Select(Path.GetFileName).ToList();
+        var begun = runs.Count(r => !stored.ContainsKey(Path.Combine(RunRecordings.RunsFolder, r!)));
+        if (freeKiB == 0) Assert.Equal(0, begun);
+        Assert.True(runs.Count == RunRecordings.Kept, $"runs/ holds {runs.Count} recordings");
+        var pushedOut = Path.Combine(RunRecordings.RunsFolder, $"run-20000101T000000.000Z-00{RunRecordings.Extension}");
         foreach (var (name, bytes) in stored)
         {
             var now = Path.Combine(after, name == "log.txt" ? "log.txt.1" : name);
+            if (begun == 1 && name == pushedOut) continue;
             Assert.True(File.Exists(now), $"{name} is gone");
             if (name == Preferences.FileName) continue;
             var content = File.ReadAllBytes(now);
@@ -123,6 +133,8 @@ public sealed class FullDiskTests(ITestOutputHelper output)
                 foreach (var entry in section.Value.EnumerateObject())
                     Assert.True(prefs.HasKey(entry.Name), $"the stored preference {entry.Name} is gone");
         Assert.Empty(Directory.GetFiles(after, "*.unreadable-*"));
+        // no empty recording took the place of a good one
+        Assert.All(Directory.GetFiles(Path.Combine(after, RunRecordings.RunsFolder)), f => Assert.True(new FileInfo(f).Length > 0, $"{f} is empty"));
         Assert.False(File.Exists(Path.Combine(after, Preferences.FileName + ".tmp")));
     }
 

@@ -38,6 +38,9 @@ public sealed class RecordingWriter : IDisposable
     /// <summary>Whether any stream is still being written.</summary>
     public bool IsWriting => _outputs.Count > 0 && !_closed;
 
+    /// <summary>Whether the stream named <paramref name="name"/> is still written (none that failed is).</summary>
+    public bool IsWritingTo(string name) => !_closed && _outputs.Exists(o => o.Name == name);
+
     /// <summary>Appends one frame; a frame with a checkpoint starts a new block, and the block before it goes out.</summary>
     public void Append(RecordedFrame frame)
     {
