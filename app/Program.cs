@@ -1,5 +1,8 @@
 using CorridorBlades;
 
+// a terminal's output sent to a full disk must not end the game: the lines are lost, the run and its exit code are not
+Console.SetOut(new ForgivingWriter(Console.Out));
+Console.SetError(new ForgivingWriter(Console.Error));
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {

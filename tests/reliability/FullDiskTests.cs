@@ -23,10 +23,12 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         }
     }
 
-    private static (int ExitCode, string Output, string Errors) Unshare(string script)
+    private static (int ExitCode, string Output, string Errors) Unshare(string script) => Run("unshare", "-rm", "sh", "-c", script);
+
+    private static (int ExitCode, string Output, string Errors) Run(string program, params string[] arguments)
     {
-        var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-rm", "sh", "-c", script }) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         try
         {
             using var process = Process.Start(start)!;
@@ -169,6 +171,22 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         Assert.Equal(File.ReadAllBytes(earlier), File.ReadAllBytes(Path.Combine(after, "shot.png")));
         // nothing half-written is left beside it
         Assert.Equal(["shot.png"], Directory.GetFiles(after).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(">/dev/full", "--headless --scene Classic --autoplay --until-gameover --seed 4", 0)]
+    [InlineData("2>/dev/full", "--headless --frames 30 --screenshot shot.png", 0)]
+    [InlineData(">/dev/full 2>/dev/full", "--frames 0", 2)]
+    public void Standard_output_and_error_on_a_full_device_lose_their_lines_and_nothing_else(string redirect, string arguments, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        var game = $"{Quoted(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")} {Quoted(typeof(GameRunner).Assembly.Location)}";
+        var (_, printed, errors) = Run("sh", "-c",
+            $"cd {Quoted(dir.Path)} && {game} {arguments} --data-dir {Quoted(Path.Combine(dir.Path, "data"))} {redirect}; echo \"exit=$?\"");
+
+        Assert.Contains($"exit={exitCode}", printed);
+        Assert.DoesNotContain("Unhandled", printed + errors);
     }
 
     private static int Count(string text, string what)
