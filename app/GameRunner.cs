@@ -41,7 +41,9 @@ public static class GameRunner
         var host = MakeHost(options, world, output, errors);
         GameSetup.Configure(world, new GameOptions
         {
-            Autoplay = options.Autoplay ? new BuiltInPlayer(AutoplaySkill.Default) : null, Mute = options.Mute, Demo = replay != null,
+            Autoplay = options.Autoplay ? new BuiltInPlayer(AutoplaySkill.Default) : null,
+            Mute = options.Mute,
+            Demo = replay != null,
         });
         var scene = replay?.Header.Scene ?? options.Scene;
         if (!world.Scenes.Contains(scene))
@@ -85,7 +87,10 @@ public static class GameRunner
         return new World(new WorldOptions
         {
             Seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount,
-            DataDirectory = data.Path, DataDirectoryReadOnly = data.ReadOnly, SettingsDirectory = settingsDirectory, Log = log,
+            DataDirectory = data.Path,
+            DataDirectoryReadOnly = data.ReadOnly,
+            SettingsDirectory = settingsDirectory,
+            Log = log,
             Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow) : null,
         });
     }
@@ -94,7 +99,8 @@ public static class GameRunner
         ? new HeadlessHost(world, options: new HeadlessOptions { ThrowOnHookError = false })
         : new WindowHost(world, new WindowOptions
         {
-            ScreenshotPath = options.Screenshot, Errors = errors,
+            ScreenshotPath = options.Screenshot,
+            Errors = errors,
             // a demo plays on when the window loses the focus; so does a run that is to end at its decision, which
             // would otherwise wait for ever on a screen nobody looks at
             PauseOnFocusLoss = !(options.Autoplay || options.Replay != null || options.UntilGameOver),
