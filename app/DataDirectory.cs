@@ -101,9 +101,19 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"cannot use {what}: {LinkProblem(path) ?? e.Message}{hint}";
+            error = $"cannot use {what}: {LinkProblem(path) ?? InTheWay(path) ?? e.Message}{hint}";
             return null;
         }
+    }
+
+    /// <summary>What stands where a folder on the way to <paramref name="path"/> should be (the system says only
+    /// "already exists"), or none.</summary>
+    private static string? InTheWay(string path)
+    {
+        for (var step = path; !string.IsNullOrEmpty(step); step = Path.GetDirectoryName(step))
+            if (Path.Exists(step) && !Directory.Exists(step))
+                return $"'{step}' is {Engine.Storage.StoredFile.NotRegular(step) ?? "a file"}, not a folder";
+        return null;
     }
 
     /// <summary>What is wrong with the first symbolic link on the way to <paramref name="path"/> that leads nowhere

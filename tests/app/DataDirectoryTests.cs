@@ -34,7 +34,7 @@ public partial class DataDirectoryTests
     [InlineData(null, null, "cannot find a data directory: HOME is not set; pass --data-dir DIR or set XDG_DATA_HOME")]
     [InlineData(null, "relative/home", "cannot find a data directory: HOME 'relative/home' is not an absolute path; pass --data-dir DIR or set XDG_DATA_HOME")]
     [InlineData(null, "{0}/missing", "cannot find a data directory: HOME '{0}/missing' does not exist; pass --data-dir DIR or set XDG_DATA_HOME")]
-    [InlineData("{0}/file", "{0}", "cannot use XDG_DATA_HOME '{0}/file': ")]
+    [InlineData("{0}/file", "{0}", "cannot use XDG_DATA_HOME '{0}/file': '{0}/file' is a file, not a folder; pass --data-dir DIR")]
     [InlineData(null, "{0}/file", "cannot find a data directory: HOME '{0}/file' is a file, not a folder; pass --data-dir DIR or set XDG_DATA_HOME")]
     public void An_unusable_xdg_data_home_or_home_gives_one_line_naming_the_option(string? xdg, string? home, string message)
     {
