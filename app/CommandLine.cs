@@ -46,6 +46,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Version { get; init; }
 
+    /// <summary>What the command line asks that this run will not do (one line each, said before the run starts).</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = [];
+
     /// <summary>How the executable was started (<see cref="Invocation"/>), for the usage line.</summary>
     public string Program { get; init; } = Invocation.DotnetRun;
 
@@ -95,8 +98,29 @@ public sealed record CommandLine
                 return null;
             }
         }
-        error = ReplayConflict(result, given);
-        return error == null ? result : null;
+        error = ReplayConflict(result, given) ?? FileProblem("--screenshot", result.Screenshot) ?? FileProblem("--record", result.Record)
+                ?? FileProblem("--replay", result.Replay);
+        return error == null ? result with { Warnings = WarningsFor(result) } : null;
+    }
+
+    private static List<string> WarningsFor(CommandLine options)
+    {
+        var warnings = new List<string>();
+        if (!options.Headless && options.ClockStart != null)
+            warnings.Add("--clock-start is ignored without --headless (a window runs on the real clock)");
+        if (options.Headless && options.Screenshot != null)
+            warnings.Add("--screenshot is ignored with --headless (nothing is drawn)");
+        return warnings;
+    }
+
+    /// <summary>Why the file an option names cannot be written, when that can be told before anything runs: a folder,
+    /// or anything else that is not a plain file (a named pipe would block the game until something reads it).</summary>
+    private static string? FileProblem(string option, string? path)
+    {
+        if (path == null) return null;
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        if (Path.EndsInDirectorySeparator(path)) return $"{option} expects a file, but '{full}' is a directory";
+        return Engine.Storage.StoredFile.NotRegular(full) is { } kind ? $"{option} expects a file, but '{full}' is {kind}" : null;
     }
 
     // a replay's run is the recording's: its scene, seed and player, its frames and its clock
@@ -133,7 +157,13 @@ public sealed record CommandLine
     private static int Integer(string option, string value, int? minimum)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            // digits that do not fit are a number out of range, not something other than a number
+            var digits = value.TrimStart('-', '+');
+            if (digits.Length > 0 && value.Length - digits.Length <= 1 && digits.All(char.IsAsciiDigit))
+                throw new ArgumentException($"{option} expects a whole number from {minimum ?? int.MinValue} to {int.MaxValue}, got '{value}'");
             throw new ArgumentException($"{option} expects a whole number, got '{value}'");
+        }
         if (n < minimum) throw new ArgumentException($"{option} expects a number of at least {minimum}, got '{value}'");
         return n;
     }

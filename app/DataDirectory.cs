@@ -14,7 +14,13 @@ public static class DataDirectory
         if (!string.IsNullOrEmpty(option))
         {
             var what = $"data directory '{Path.GetFullPath(option)}' (--data-dir)";
-            return NotText(option, what, "", out error) ? null : Create(Path.GetFullPath(option), what, "", out error);
+            if (NotText(option, what, "", out error)) return null;
+            if (SharedFolder(Path.GetFullPath(option), environment) is { } shared)
+            {
+                error = $"cannot use {what}: it is {shared}, and the game's files would lie among everything else there; pass a folder of the game's own, e.g. --data-dir {Path.Combine(Path.GetFullPath(option), FolderName)}";
+                return null;
+            }
+            return Create(Path.GetFullPath(option), what, "", out error);
         }
 
         // the XDG rules say a relative path in these variables is invalid and is to be ignored
@@ -32,6 +38,7 @@ public static class DataDirectory
         if (home != null && NotText(home, $"HOME '{home}'", "; pass --data-dir DIR or set XDG_DATA_HOME", out error)) return null;
         var problem = string.IsNullOrEmpty(home) ? "HOME is not set"
             : !Path.IsPathRooted(home) ? $"HOME '{home}' is not an absolute path"
+            : File.Exists(home) ? $"HOME '{home}' is a file, not a folder"
             : !Directory.Exists(home) ? $"HOME '{home}' does not exist"
             : null;
         if (problem != null)
@@ -40,6 +47,18 @@ public static class DataDirectory
             return null;
         }
         return Create(Path.Combine(home!, ".local", "share", FolderName), $"HOME '{home}'", "; pass --data-dir DIR or set XDG_DATA_HOME", out error);
+    }
+
+    /// <summary>"the root of the file system" or "the home folder" when <paramref name="path"/> is one of them (a slip
+    /// of --data-dir that would scatter the game's files there), else none.</summary>
+    private static string? SharedFolder(string path, Func<string, string?> environment)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(path);
+        if (Path.GetPathRoot(path) is { } root && Path.TrimEndingDirectorySeparator(root) == folder) return "the root of the file system";
+        foreach (var variable in new[] { "HOME", "USERPROFILE" })
+            if (environment(variable) is { Length: > 0 } home && Path.IsPathRooted(home)
+                && Path.TrimEndingDirectorySeparator(Path.GetFullPath(home)) == folder) return "the home folder";
+        return null;
     }
 
     /// <summary>Why nothing can be written in <paramref name="directory"/>, or none when a file can be made there.</summary>
@@ -82,14 +101,24 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"cannot use {what}: {LinkProblem(path) ?? e.Message}{hint}";
+            error = $"cannot use {what}: {LinkProblem(path) ?? InTheWay(path) ?? e.Message}{hint}";
             return null;
         }
     }
 
+    /// <summary>What stands where a folder on the way to <paramref name="path"/> should be (the system says only
+    /// "already exists"), or none.</summary>
+    private static string? InTheWay(string path)
+    {
+        for (var step = path; !string.IsNullOrEmpty(step); step = Path.GetDirectoryName(step))
+            if (Path.Exists(step) && !Directory.Exists(step))
+                return $"'{step}' is {Engine.Storage.StoredFile.NotRegular(step) ?? "a file"}, not a folder";
+        return null;
+    }
+
     /// <summary>What is wrong with the first symbolic link on the way to <paramref name="path"/> that leads nowhere
     /// (the system's own message for these, "already exists", names neither the link nor the fault).</summary>
-    private static string? LinkProblem(string path)
+    public static string? LinkProblem(string path)
     {
         for (var step = path; !string.IsNullOrEmpty(step); step = Path.GetDirectoryName(step))
         {

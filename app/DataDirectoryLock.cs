@@ -19,9 +19,13 @@ public sealed partial class DataDirectoryLock : IDisposable
         /// <summary>Another running game holds it.</summary>
         Busy,
 
-        /// <summary>The lock file neither exists nor can be made, so nothing can be written here either: the game
-        /// may run, keeping nothing, without a lock.</summary>
+        /// <summary>The lock file may not be opened or made (permission denied, a read-only file system). In a
+        /// directory the game cannot write either this is harmless (nothing is kept, so nothing is overwritten); in one
+        /// it can write, the game would share the directory unseen, and must not start.</summary>
         CannotCreate,
+
+        /// <summary>This system has no lock of this kind (only Linux is locked).</summary>
+        Unsupported,
     }
 
     private int _fd;
@@ -33,7 +37,7 @@ public sealed partial class DataDirectoryLock : IDisposable
     public static Outcome TryAcquire(string directory, out DataDirectoryLock? held)
     {
         held = null;
-        if (!OperatingSystem.IsLinux()) return Outcome.CannotCreate;
+        if (!OperatingSystem.IsLinux()) return Outcome.Unsupported;
         var path = Path.Combine(directory, FileName);
         // read-only is enough to lock, so a lock file of another user of a shared directory still serves; never
         // block on a named pipe someone put in its place, nor follow a link out of the directory
@@ -42,7 +46,7 @@ public sealed partial class DataDirectoryLock : IDisposable
         {
             var errno = Marshal.GetLastPInvokeError();
             if (errno is EACCES or EPERM or EROFS) return Outcome.CannotCreate;
-            throw new IOException($"cannot open the lock file {path}: {new Win32Exception(errno).Message}");
+            throw new IOException($"cannot open the lock file '{path}': {WhatIsThere(path) ?? new Win32Exception(errno).Message}");
         }
         if (flock(fd, LOCK_EX | LOCK_NB) == 0)
         {
@@ -53,6 +57,29 @@ public sealed partial class DataDirectoryLock : IDisposable
         close(fd);
         if (lockErrno == EWOULDBLOCK) return Outcome.Busy;
         throw new IOException($"cannot lock the lock file {path}: {new Win32Exception(lockErrno).Message}");
+    }
+
+    /// <summary>What stands at <paramref name="path"/> in place of the lock file, in words, or none for a plain file
+    /// (the system's own "Too many levels of symbolic links" names neither the link nor where it leads).</summary>
+    private static string? WhatIsThere(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target)
+        {
+            bool leadsNowhere;
+            try
+            {
+                leadsNowhere = info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false };
+            }
+            catch (IOException)
+            {
+                leadsNowhere = true; // a loop
+            }
+            return leadsNowhere
+                ? $"it is a symbolic link to '{target}', which leads nowhere (the lock must be a plain file; remove the link)"
+                : $"it is a symbolic link to '{target}' (the lock must be a plain file of the data directory itself; remove the link)";
+        }
+        return null;
     }
 
     public void Dispose()

@@ -15,91 +15,48 @@ public static class GameRunner
     /// <summary>Exit code of a bad argument, an unknown scene or an unusable data directory.</summary>
     public const int BadArgumentExitCode = 2;
 
+    /// <summary>Plays the run <paramref name="options"/> asks for; the command line has been parsed and checked
+    /// (<see cref="CommandLine.Parse"/>), so what is left to refuse here is what only the run can find out.</summary>
     /// <param name="signals">Stops the run on SIGINT, SIGTERM and SIGHUP; none in tests, which run in the test process.</param>
     /// <param name="settingsDirectory">Where the shipped settings are read from instead of "settings" beside the
     /// executable: tests play the real game on a copy of them. Players have no way to set it.</param>
     public static int Run(CommandLine options, TextWriter output, TextWriter errors, QuitSignals? signals = null,
         string? settingsDirectory = null)
     {
-        if (options.Help)
+        if (options.Help || options.Version)
         {
-            output.WriteLine(options.Usage);
+            output.WriteLine(options.Help ? options.Usage : BuildVersion.Line);
             return 0;
         }
-        if (options.Version)
-        {
-            output.WriteLine(BuildVersion.Line);
-            return 0;
-        }
-
-        var dataDirectory = DataDirectory.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable, out var problem);
-        if (dataDirectory == null)
-        {
-            errors.WriteLine($"error: {problem}");
-            return BadArgumentExitCode;
-        }
-        using var dataLock = LockDataDirectory(dataDirectory, errors, out var lockProblem);
-        if (lockProblem) return BadArgumentExitCode;
-        // a directory the game may read but not write still gives the player's stored choices; the one line here
-        // stands for every save that would otherwise fail and say so
-        var writeProblem = DataDirectory.WriteProblem(dataDirectory);
-        var readOnly = writeProblem != null;
-        if (readOnly)
-            errors.WriteLine($"warning: cannot write to the data directory '{dataDirectory}' ({writeProblem}): nothing will be kept this session; pass --data-dir DIR to keep preferences and logs");
+        if (DataDirectorySession.Open(options.DataDirectory, errors) is not { } data) return BadArgumentExitCode;
+        using var dataLock = data;
         var replay = options.Replay is { } replayPath ? RunRecordings.Load(replayPath, errors) : null;
         if (options.Replay != null && replay == null) return BadArgumentExitCode;
-        if (!options.Headless && options.ClockStart != null)
-            errors.WriteLine("warning: --clock-start is ignored without --headless (a window runs on the real clock)");
-        if (options.Headless && options.Screenshot != null)
-            errors.WriteLine("warning: --screenshot is ignored with --headless (nothing is drawn)");
-        else if (options.Screenshot is { } shot && (Directory.Exists(shot) || Path.EndsInDirectorySeparator(shot)))
-        {
-            errors.WriteLine($"error: --screenshot expects a file, but '{Path.GetFullPath(shot)}' is a directory");
-            return BadArgumentExitCode;
-        }
-        if (options.Record is { } record && (Directory.Exists(record) || Path.EndsInDirectorySeparator(record)))
-        {
-            errors.WriteLine($"error: --record expects a file, but '{Path.GetFullPath(record)}' is a directory");
-            return BadArgumentExitCode;
-        }
+        foreach (var warning in options.Warnings) errors.WriteLine(MessageStyle.WarningPrefix + warning);
 
-        using var fileLog = readOnly ? null : new FileLogSink(Path.Combine(dataDirectory, "log.txt"));
+        using var fileLog = data.ReadOnly ? null : new FileLogSink(Path.Combine(data.Path, "log.txt"));
         var log = fileLog == null ? new Log(new StandardErrorLogSink(LogLevel.Warning)) : new Log(new StandardErrorLogSink(LogLevel.Warning), fileLog);
         log.Info($"{BuildVersion.Line} starting");
-        var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
-        var scene = replay?.Header.Scene ?? options.Scene;
-        // a headless replay reads the dates its run read
-        var clockStart = replay != null ? new DateTime(replay.Header.ClockStartTicks, DateTimeKind.Utc) : options.ClockStart;
-        // one world for either host; only its clock differs: a headless run steps a virtual one
-        var world = new World(new WorldOptions
-        {
-            Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
-            Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow) : null,
-        });
-        Host host = options.Headless
-            ? new HeadlessHost(world, options: new HeadlessOptions { ThrowOnHookError = false })
-            : new WindowHost(world, new WindowOptions
-            {
-                ScreenshotPath = options.Screenshot, Errors = errors,
-                // the window's own quit path has run; the process exits right after
-                DisplayLost = () => output.WriteLine(RunSummary.Line(world, world.Time.FrameCount)),
-            });
-
+        var world = MakeWorld(options, replay, data, settingsDirectory, log);
+        var host = MakeHost(options, world, output, errors);
         GameSetup.Configure(world, new GameOptions
         {
-            Autoplay = options.Autoplay ? new BuiltInPlayer(AutoplaySkill.Default) : null, Mute = options.Mute, Demo = replay != null,
+            Autoplay = options.Autoplay ? new BuiltInPlayer(AutoplaySkill.Default) : null,
+            Mute = options.Mute,
+            Demo = replay != null,
         });
+        var scene = replay?.Header.Scene ?? options.Scene;
         if (!world.Scenes.Contains(scene))
         {
-            errors.WriteLine($"error: unknown scene '{scene}'; known scenes: {string.Join(", ", world.Scenes.Names)}");
+            errors.WriteLine($"{MessageStyle.ErrorPrefix}unknown scene '{scene}'; known scenes: {string.Join(", ", world.Scenes.Names)}");
             return BadArgumentExitCode;
         }
-        if (replay != null && !RunRecordings.Compatible(world, replay, options.ReplayAnyway, errors)) return BadArgumentExitCode;
+        if (replay != null && !RunRecordings.Compatible(world, replay, options.Replay!, options.ReplayAnyway, errors)) return BadArgumentExitCode;
         world.Scenes.Load(scene);
 
         // a replay plays the recorded frames instead of the devices; any other run is recorded as it goes
         var replayer = replay != null ? new Replayer(world, replay) : null;
-        var recorder = replay == null ? RunRecordings.Start(world, options, scene, dataDirectory, errors) : null;
+        var recorder = replay == null ? RunRecordings.Start(world, options, scene, data.Path, errors) : null;
         if (replay == null && recorder == null) return BadArgumentExitCode;
         host.FrameTap = (IFrameTap?)replayer ?? recorder;
 
@@ -122,32 +79,34 @@ public static class GameRunner
         return signals?.ExitCode ?? run.ExitCode;
     }
 
-    /// <summary>The data directory's lock, or none when nothing can be written there (no lock is needed then); a
-    /// directory another game holds, or one that cannot be locked, is reported in one line as a problem.</summary>
-    private static DataDirectoryLock? LockDataDirectory(string dataDirectory, TextWriter errors, out bool problem)
+    /// <summary>One world for either host; only its clock differs: a headless run steps a virtual one, and a headless
+    /// replay reads the dates its run read.</summary>
+    private static World MakeWorld(CommandLine options, Recording? replay, DataDirectorySession data, string? settingsDirectory, Log log)
     {
-        problem = false;
-        try
+        var clockStart = replay != null ? new DateTime(replay.Header.ClockStartTicks, DateTimeKind.Utc) : options.ClockStart;
+        return new World(new WorldOptions
         {
-            switch (DataDirectoryLock.TryAcquire(dataDirectory, out var held))
-            {
-                case DataDirectoryLock.Outcome.Held:
-                    return held;
-                case DataDirectoryLock.Outcome.Busy:
-                    errors.WriteLine($"error: another game is running on the data directory '{dataDirectory}'; close it first, or pass --data-dir DIR");
-                    problem = true;
-                    return null;
-                default:
-                    return null;
-            }
-        }
-        catch (IOException e)
-        {
-            errors.WriteLine($"error: cannot use data directory '{dataDirectory}': {e.Message}; pass --data-dir DIR");
-            problem = true;
-            return null;
-        }
+            Seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount,
+            DataDirectory = data.Path,
+            DataDirectoryReadOnly = data.ReadOnly,
+            SettingsDirectory = settingsDirectory,
+            Log = log,
+            Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow) : null,
+        });
     }
+
+    private static Host MakeHost(CommandLine options, World world, TextWriter output, TextWriter errors) => options.Headless
+        ? new HeadlessHost(world, options: new HeadlessOptions { ThrowOnHookError = false })
+        : new WindowHost(world, new WindowOptions
+        {
+            ScreenshotPath = options.Screenshot,
+            Errors = errors,
+            // a demo plays on when the window loses the focus; so does a run that is to end at its decision, which
+            // would otherwise wait for ever on a screen nobody looks at
+            PauseOnFocusLoss = !(options.Autoplay || options.Replay != null || options.UntilGameOver),
+            // the window's own quit path has run; the process exits right after
+            DisplayLost = () => output.WriteLine(RunSummary.Line(world, world.Time.FrameCount)),
+        });
 
     private static bool IsDecided(World world) => GameSetup.Result(world) != RunResult.None;
 }

@@ -8,9 +8,14 @@ public static class Invocation
     /// <summary>The form in the README, shown when the process's own command line cannot be read.</summary>
     public const string DotnetRun = "dotnet run --project app --";
 
+    /// <summary>Set by the release's launcher script to the path it was started by: the executable it then starts
+    /// lies inside the release, where a player never types it.</summary>
+    public const string LauncherVariable = "CORRIDOR_BLADES_LAUNCHER";
+
     /// <summary>This process's invocation, given how many arguments the program itself received.</summary>
     public static string Current(int programArguments)
     {
+        if (Environment.GetEnvironmentVariable(LauncherVariable) is { Length: > 0 } launcher) return Join([launcher]);
         if (!OperatingSystem.IsLinux()) return DotnetRun;
         var own = CommandLineOf("self");
         if (own == null) return DotnetRun;

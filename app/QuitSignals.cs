@@ -5,8 +5,10 @@ namespace CorridorBlades;
 
 /// <summary>Turns SIGINT (Ctrl+C), SIGTERM (logout, kill) and SIGHUP (the terminal closed) into a quit at the next
 /// frame boundary, so the quit hooks run, the preferences are saved and the summary is printed as when the window
-/// closes; the process then exits with the shell's usual code for the signal.</summary>
-public sealed class QuitSignals : IDisposable
+/// closes; the process then exits with the shell's usual code for the signal. A second signal while the game is still
+/// ending (a quit hook waiting on the network, a start-up that has not reached its first frame) ends the process at
+/// once, with one line, as the impatient press Ctrl+C twice.</summary>
+public sealed partial class QuitSignals : IDisposable
 {
     public const int HangUpExitCode = 128 + 1;
     public const int InterruptExitCode = 128 + 2;
@@ -18,6 +20,9 @@ public sealed class QuitSignals : IDisposable
 
     public QuitSignals()
     {
+#pragma warning disable RS0030 // the process's own signals speak where the shell shows them
+        _errors = Console.Error;
+#pragma warning restore RS0030
         _registrations =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => OnSignal(c, HangUpExitCode)),
@@ -36,13 +41,30 @@ public sealed class QuitSignals : IDisposable
         if (ExitCode != null) host.RequestStop();
     }
 
+    private readonly TextWriter _errors;
+
     private void OnSignal(PosixSignalContext context, int exitCode)
     {
         // runs on a thread of its own: only the stop request crosses over, the loop does the rest
         context.Cancel = true;
-        Interlocked.CompareExchange(ref _exitCode, exitCode, 0);
+        var first = Interlocked.CompareExchange(ref _exitCode, exitCode, 0);
+        if (first != 0)
+        {
+            try
+            {
+                _errors.WriteLine($"{Engine.Logging.MessageStyle.WarningPrefix}a second signal while the game was ending: it stops at once, and what its quit had not yet saved is lost");
+            }
+            catch (IOException)
+            {
+                // standard error is gone; the exit still comes
+            }
+            _exit(first);
+        }
         _host?.RequestStop();
     }
+
+    [LibraryImport("libc")]
+    private static partial void _exit(int status);
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Logging;
 using Engine.Replay;
 
 namespace CorridorBlades;
@@ -34,21 +35,35 @@ public static class RunRecordings
             var fullPath = Path.GetFullPath(path);
             try
             {
-                outputs.Add((fullPath, new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read)));
+                // never blocks: a named pipe put there after the command line was checked is refused here
+                outputs.Add((fullPath, Engine.Storage.StoredFile.CreateForWriting(fullPath)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"error: cannot record to '{fullPath}': {e.Message}");
+                errors.WriteLine($"{MessageStyle.ErrorPrefix}cannot record to '{fullPath}': {e.Message}");
                 return null;
             }
         }
         // a data directory the game may only read was said once at the start: this run is not kept there either
+        string? kept = null;
         if (!world.Application.DataDirectoryReadOnly)
         {
-            if (OpenInRuns(dataDirectory, out var problem) is { } run) outputs.Add(run);
+            if (OpenInRuns(dataDirectory, out var problem) is { } run)
+            {
+                outputs.Add(run);
+                kept = run.Item1;
+            }
             else world.Log.Warning($"cannot keep this run in '{Path.Combine(dataDirectory, RunsFolder)}': {problem}; the game goes on without it");
         }
-        return new Recorder(world, new RecordingWriter(header, outputs, world.Log.Warning));
+        var writer = new RecordingWriter(header, outputs, world.Log.Warning);
+        if (kept != null)
+        {
+            // the older recordings make room only for one that could be begun: on a full disk an empty file must not
+            // push a good one out, launch after launch
+            if (writer.IsWritingTo(kept)) Prune(Path.GetDirectoryName(kept)!, kept);
+            else TryDelete(kept);
+        }
+        return new Recorder(world, writer);
     }
 
     /// <summary>The recording at <paramref name="path"/>, read and checked from end to end; none after a one-line error
@@ -61,14 +76,14 @@ public static class RunRecordings
         }
         catch (RecordingFormatException e)
         {
-            errors.WriteLine($"error: cannot replay '{Path.GetFullPath(path)}': {e.Message}");
+            errors.WriteLine($"{MessageStyle.ErrorPrefix}cannot replay '{Path.GetFullPath(path)}': {e.Message}");
             return null;
         }
     }
 
     /// <summary>Whether <paramref name="world"/>'s game can reproduce <paramref name="recording"/>: the same version and
     /// the same settings. A difference is one line: an error, or with <paramref name="anyway"/> a warning.</summary>
-    public static bool Compatible(World world, Recording recording, bool anyway, TextWriter errors)
+    public static bool Compatible(World world, Recording recording, string path, bool anyway, TextWriter errors)
     {
         var header = recording.Header;
         var settings = SettingsDigest.Of(world.Settings.Directory);
@@ -81,19 +96,19 @@ public static class RunRecordings
         var difference = string.Join("; ", differences);
         if (!anyway)
         {
-            errors.WriteLine($"error: cannot replay this recording: {difference} (--replay-anyway plays it regardless)");
+            errors.WriteLine($"{MessageStyle.ErrorPrefix}cannot replay '{Path.GetFullPath(path)}': {difference} (--replay-anyway plays it regardless)");
             return false;
         }
-        errors.WriteLine($"warning: {difference}; playing it regardless");
+        errors.WriteLine($"{MessageStyle.WarningPrefix}'{Path.GetFullPath(path)}': {difference}; playing it regardless");
         return true;
     }
 
     /// <summary>After a replay: one line for a recording cut short, one for the first frame that diverged.</summary>
     public static void Report(Replayer replayer, TextWriter errors)
     {
-        if (replayer.Recording.CutShort is { } cut && replayer.Ended) errors.WriteLine($"warning: {cut}; the replay ended there");
+        if (replayer.Recording.CutShort is { } cut && replayer.Ended) errors.WriteLine($"{MessageStyle.WarningPrefix}{cut}; the replay ended there");
         if (replayer.DivergedAt is { } frame)
-            errors.WriteLine($"warning: the replay diverged from the recording at frame {frame} ({replayer.DivergedIn})");
+            errors.WriteLine($"{MessageStyle.WarningPrefix}the replay diverged from the recording at frame {frame} ({replayer.DivergedIn})");
     }
 
     private static string Hex(ulong digest) => digest.ToString("x16", CultureInfo.InvariantCulture);
@@ -113,7 +128,6 @@ public static class RunRecordings
                 try
                 {
                     var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-                    Prune(folder, path);
                     return (path, stream);
                 }
                 catch (IOException) when (attempt < 99 && File.Exists(path)) { }
@@ -121,9 +135,16 @@ public static class RunRecordings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = DataDirectory.LinkProblem(folder) ?? NotAFolder(folder) ?? e.Message;
             return null;
         }
+    }
+
+    /// <summary>What stands in the place of the folder, in words (the system says only "already exists").</summary>
+    private static string? NotAFolder(string folder)
+    {
+        if (Directory.Exists(folder) || !Path.Exists(folder)) return null;
+        return $"'{folder}' is {Engine.Storage.StoredFile.NotRegular(folder) ?? "a file"}, not a folder";
     }
 
     /// <summary>Removes the oldest recordings of <paramref name="folder"/> beyond <see cref="Kept"/>; one that cannot be
@@ -134,13 +155,18 @@ public static class RunRecordings
             .Where(f => f != current)
             .OrderByDescending(f => Path.GetFileName(f), StringComparer.Ordinal)
             .Skip(Kept - 1);
-        foreach (var old in runs)
+        foreach (var old in runs) TryDelete(old);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
         {
-            try
-            {
-                File.Delete(old);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // one that cannot be removed stays; the next run tries again
         }
     }
 }

@@ -305,7 +305,7 @@ public sealed class World
     {
         Lifecycle.Broadcast(static c => c.OnApplicationQuit());
         MainThread.Pump();
-        SavePreferences();
+        Preferences.Save(last: true);
     }
 
     // a full or read-only disk must not take the game down on pause or quit: the store logs the failure and keeps

@@ -68,7 +68,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             renderer.Draw(w);
         };
         World.DrawnPoses.Enabled = _options.DrawnPoses;
-        _focus = new FocusWatcher(SetPaused, Raylib.IsWindowFocused());
+        _focus = _options.PauseOnFocusLoss ? new FocusWatcher(SetPaused, Raylib.IsWindowFocused()) : null;
         DisplayLoss.Watch(this, _options);
         _requests = new WindowRequestApplier(World);
         _requests.Open();
@@ -102,7 +102,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
 
     protected override void ReadInput()
     {
-        _focus!.Update(Raylib.IsWindowFocused());
+        _focus?.Update(Raylib.IsWindowFocused());
         _requests!.Update();
         World.Screen.Width = Raylib.GetScreenWidth();
         World.Screen.Height = Raylib.GetScreenHeight();
@@ -204,14 +204,27 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
             error = $"cannot save screenshot to '{fullPath}': the frame could not be encoded as PNG";
             return false;
         }
+        // written beside the file and renamed over it: a full disk leaves the screenshot that was there whole, and
+        // the new name is made afresh (never opened where it stands, which could be a named pipe that blocks)
+        var temporary = Path.Combine(Path.GetDirectoryName(fullPath)!, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            File.WriteAllBytes(fullPath, new ReadOnlySpan<byte>(data, size));
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                file.Write(new ReadOnlySpan<byte>(data, size));
+            File.Move(temporary, fullPath, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"cannot save screenshot to '{fullPath}': {e.Message}";
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception leftover) when (leftover is IOException or UnauthorizedAccessException)
+            {
+                // a leftover in a folder the game could not write to is the least of its trouble
+            }
             return false;
         }
         finally

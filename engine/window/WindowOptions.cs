@@ -18,6 +18,10 @@ public sealed class WindowOptions
     /// none writes it to the world's log as an error.</summary>
     public TextWriter? Errors { get; init; }
 
+    /// <summary>Whether the window losing the focus pauses the world (and regaining it resumes). A demo (the built-in
+    /// player, a replay) plays on: nobody is at the keys to come back to a paused game.</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+
     /// <summary>Called when the X server went away, after the quit hooks and just before the process exits: the
     /// last chance to print what a quit prints.</summary>
     public Action? DisplayLost { get; init; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Maths;
+using Engine.Physics;
 using Engine.Scheduling;
 
 namespace Game.Code.Utilities;
@@ -57,6 +58,33 @@ public static class MyUtils
         if (angle >= 360f) angle -= 360f;
         if (angle < 0f) angle += 360f;
         return angle;
+    }
+
+    /// <summary>Pushes a plane body away from <paramref name="explosionPosition"/>: along the line from it (or, with an
+    /// <paramref name="upwardsModifier"/>, along that line raised by it, at unit length), at <paramref name="explosionForce"/>
+    /// times 1 − distance, so at full strength at the centre and not at all from one unit away on. The fall-off ends at
+    /// one unit whatever <paramref name="explosionRadius"/> says: the radius is taken and not used.</summary>
+    /// <exception cref="ArgumentException">The push has no direction: the body at the centre with no upward part, or
+    /// the upward part cancelling the line exactly. A force of NaN would poison the body for good.</exception>
+    public static void AddExplosionForce(Rigidbody2D body, float explosionForce, Vector2 explosionPosition,
+        float explosionRadius, float upwardsModifier = 0f, ForceMode2D mode = ForceMode2D.Force)
+    {
+        var direction = body.Position - explosionPosition;
+        var distance = direction.Length();
+        if (upwardsModifier != 0f)
+        {
+            direction.Y += upwardsModifier;
+            var length = direction.Length();
+            if (length == 0f) throw new ArgumentException("the upward part cancels the push: it has no direction", nameof(upwardsModifier));
+            direction /= length;
+        }
+        else
+        {
+            if (distance == 0f) throw new ArgumentException("a body at the centre of the push with no upward part has no direction to go", nameof(body));
+            direction /= distance;
+        }
+        var strength = explosionForce * Math.Clamp(1f - distance, 0f, 1f);
+        body.AddForce(strength * direction, mode);
     }
 
     /// <summary>True when the bit of <paramref name="go"/>'s layer is set in <paramref name="mask"/>.</summary>

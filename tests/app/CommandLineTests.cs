@@ -23,6 +23,10 @@ public class CommandLineTests
     [InlineData("--frames", "-1", "--frames expects a number of at least 1, got '-1'")]
     [InlineData("--frames", "0", "--frames expects a number of at least 1, got '0'")]
     [InlineData("--seed", null, "--seed needs a value")]
+    [InlineData("--seed", "2147483648", "--seed expects a whole number from -2147483648 to 2147483647, got '2147483648'")]
+    [InlineData("--seed", "-2147483649", "--seed expects a whole number from -2147483648 to 2147483647, got '-2147483649'")]
+    [InlineData("--frames", "99999999999999", "--frames expects a whole number from 1 to 2147483647, got '99999999999999'")]
+    [InlineData("--frames", "1e3", "--frames expects a whole number, got '1e3'")]
     [InlineData("--scene", "--headless", "--scene needs a value")]
     [InlineData("--fly", null, "unknown argument '--fly' (see --help)")]
     [InlineData("--clock-start", null, "--clock-start needs a value")]
@@ -96,17 +100,44 @@ public class CommandLineTests
         Assert.StartsWith($"usage: {executable} [options]", text);
     }
 
-    [Fact]
-    public void A_screenshot_path_that_is_a_directory_is_refused_before_anything_runs()
+    /// <summary>A file option that names something other than a plain file is refused before anything runs, with or
+    /// without a window: a folder could never be written, and a named pipe would hold the game until something read it.</summary>
+    [Theory]
+    [InlineData("--screenshot", "directory", true)]
+    [InlineData("--screenshot", "directory", false)]
+    [InlineData("--screenshot", "directory/", true)]
+    [InlineData("--screenshot", "pipe", true)]
+    [InlineData("--screenshot", "pipe", false)]
+    [InlineData("--record", "directory", true)]
+    [InlineData("--record", "pipe", true)]
+    [InlineData("--record", "pipe", false)]
+    [InlineData("--replay", "pipe", true)]
+    public void A_file_option_naming_a_folder_or_a_pipe_exits_2_in_one_line_before_anything_runs(string option, string kind, bool headless)
     {
+        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDirectory();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var code = GameRunner.Run(new CommandLine { Screenshot = dir.Path, DataDirectory = dir.Path }, output, errors);
-        Assert.Equal(GameRunner.BadArgumentExitCode, code);
-        Assert.Equal($"error: --screenshot expects a file, but '{dir.Path}' is a directory", errors.ToString().Trim());
-        Assert.Empty(output.ToString());
+        var target = Path.Combine(dir.Path, kind.TrimEnd('/'));
+        if (kind.StartsWith("pipe", StringComparison.Ordinal)) Assert.Equal(0, mkfifo(target, 0x1B6));
+        else Directory.CreateDirectory(target);
+        var given = kind.EndsWith('/') ? target + "/" : target;
+        var data = Path.Combine(dir.Path, "data");
+        var args = new List<string> { option, given, "--frames", "2", "--data-dir", data };
+        if (headless) args.Add("--headless");
+
+        var (code, output, errors) = AppProcess.Run(args);
+
+        Assert.True(code == GameRunner.BadArgumentExitCode, $"exit code {code}: {errors}");
+        Assert.Empty(output);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: ", line);
+        Assert.Contains($"'{target}'", line);
+        Assert.Contains(kind.StartsWith("pipe", StringComparison.Ordinal) ? "named pipe" : "directory", line);
+        // refused before the data directory was even looked at
+        if (option != "--replay") Assert.False(Directory.Exists(data));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 
     [Fact]
     public void A_headless_run_prints_the_summary_line_and_an_unknown_scene_lists_the_known_ones()

@@ -34,7 +34,8 @@ public partial class DataDirectoryTests
     [InlineData(null, null, "cannot find a data directory: HOME is not set; pass --data-dir DIR or set XDG_DATA_HOME")]
     [InlineData(null, "relative/home", "cannot find a data directory: HOME 'relative/home' is not an absolute path; pass --data-dir DIR or set XDG_DATA_HOME")]
     [InlineData(null, "{0}/missing", "cannot find a data directory: HOME '{0}/missing' does not exist; pass --data-dir DIR or set XDG_DATA_HOME")]
-    [InlineData("{0}/file", "{0}", "cannot use XDG_DATA_HOME '{0}/file': ")]
+    [InlineData("{0}/file", "{0}", "cannot use XDG_DATA_HOME '{0}/file': '{0}/file' is a file, not a folder; pass --data-dir DIR")]
+    [InlineData(null, "{0}/file", "cannot find a data directory: HOME '{0}/file' is a file, not a folder; pass --data-dir DIR or set XDG_DATA_HOME")]
     public void An_unusable_xdg_data_home_or_home_gives_one_line_naming_the_option(string? xdg, string? home, string message)
     {
         using var dir = new TempDirectory();
@@ -46,6 +47,23 @@ public partial class DataDirectoryTests
         Assert.Contains("--data-dir", error);
         Assert.DoesNotContain('\n', error);
         Assert.False(Directory.Exists(Path.Combine(dir.Path, "missing")), "a missing home is not created");
+    }
+
+    [Theory]
+    [InlineData("/", "the root of the file system")]
+    [InlineData("{0}", "the home folder")]
+    [InlineData("{0}/", "the home folder")]
+    public void A_data_directory_that_is_the_root_or_the_home_folder_itself_is_refused_in_one_line(string option, string what)
+    {
+        using var dir = new TempDirectory();
+        var before = Directory.GetFileSystemEntries(dir.Path);
+
+        Assert.Null(DataDirectory.Resolve(string.Format(option, dir.Path), Environment(null, dir.Path), out var error));
+
+        Assert.StartsWith("cannot use data directory '", error);
+        Assert.Contains($"(--data-dir): it is {what}", error);
+        Assert.DoesNotContain('\n', error);
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir.Path));
     }
 
     [Theory]

@@ -108,9 +108,12 @@ public class ReplayTests
         var line = Assert.Single(refused.Errors);
         Assert.Contains("made by version 0.0.1-elsewhere, this is version ", line);
         Assert.Contains("--replay-anyway", line);
+        // named as every other replay error names it
+        Assert.StartsWith($"error: cannot replay '{other}': ", line);
         Assert.Equal(0, anyway.ExitCode);
         Assert.Equal(summary, anyway.Summary);
         Assert.Contains("0.0.1-elsewhere", Assert.Single(anyway.Errors));
+        Assert.Contains(other, Assert.Single(anyway.Errors));
     }
 
     [Fact]

@@ -14,7 +14,9 @@ internal static class Replays
 
     public static Outcome Run(IReadOnlyList<string> args, string? settingsDirectory = null)
     {
-        var options = CommandLine.Parse(args, out var error) ?? throw new ArgumentException(error);
+        // as the executable does: a command line that does not parse is one line and exit 2
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null) return new Outcome(GameRunner.BadArgumentExitCode, "", [Engine.Logging.MessageStyle.ErrorPrefix + error]);
         var output = new StringWriter();
         var errors = new StringWriter();
         var code = GameRunner.Run(options, output, errors, settingsDirectory: settingsDirectory);

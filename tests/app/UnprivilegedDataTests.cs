@@ -120,4 +120,28 @@ public sealed class UnprivilegedDataTests : IDisposable
         Assert.Equal(content, File.ReadAllText(PrefsPath));
         Assert.Equal([Preferences.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
     }
+
+    [UnprivilegedTheory]
+    // another user's lock file, which the game may not open
+    [InlineData(false)]
+    // the game's own, made unreadable
+    [InlineData(true)]
+    public void A_lock_file_the_game_cannot_open_in_a_directory_it_may_write_stops_it_in_one_line_naming_the_file(bool twoGames)
+    {
+        var lockFile = Path.Combine(_dir, DataDirectoryLock.FileName);
+        File.WriteAllText(lockFile, "");
+        File.SetUnixFileMode(lockFile, UnixFileMode.None);
+        File.SetUnixFileMode(_dir, Everyone);
+
+        var launches = Enumerable.Range(0, twoGames ? 2 : 1).Select(_ => Launch()).ToList();
+
+        foreach (var (exitCode, errors) in launches)
+        {
+            Assert.True(exitCode == GameRunner.BadArgumentExitCode, $"exit code {exitCode}: {errors}");
+            var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("error: cannot take the lock file '" + lockFile + "'", line);
+        }
+        // nothing was played on the shared directory
+        Assert.Equal([DataDirectoryLock.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
 }

@@ -59,4 +59,40 @@ public class QuitUploadTests
         Assert.Contains("Amplitude: no reply within 1 s at quit; 3 events stay stored for the next launch", child.Errors);
         Assert.Equal(3, File.ReadAllLines(AmplitudeClient.StorePath(game)!).Length);
     }
+
+    [Fact]
+    public void A_second_signal_while_the_quit_waits_for_its_upload_ends_the_game_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        using var server = new LocalHttpServer(Timeout.InfiniteTimeSpan);
+        // a quit that would wait a minute (the most the settings take) for a reply that never comes
+        var settings = Settings(Path.Combine(dir.Path, "settings"), server.Url, quitWait: 60f);
+        var game = Path.Combine(dir.Path, "game");
+        Directory.CreateDirectory(game);
+        using var logOpened = new ManualResetEventSlim();
+        using var watcher = new FileSystemWatcher(game, "log.txt");
+        watcher.Created += (_, _) => logOpened.Set();
+        watcher.EnableRaisingEvents = true;
+
+        using var child = new TestChild(ReliabilityChildren.SignalledGame, game, settings);
+        Assert.True(logOpened.Wait(30_000), "the game never opened its log");
+        // the session has started and its events are queued for Amplitude
+        var outbox = Path.Combine(game, "outbox", "amplitude.jsonl");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(outbox) && new FileInfo(outbox).Length > 0, 30_000), $"no Amplitude call: {child.Errors}");
+        Assert.Equal(0, kill(child.Id, SIGTERM));
+        // the quit's upload is on the wire: the quit now waits for its reply
+        Assert.True(SpinWait.SpinUntil(() => !server.Requests.IsEmpty, 30_000), $"no upload at quit: {child.Errors}");
+        Assert.Equal(0, kill(child.Id, SIGTERM));
+        // well before the minute the quit would wait
+        var code = child.WaitForExit(seconds: 30);
+
+        Assert.True(code == CorridorBlades.QuitSignals.TerminateExitCode, $"the game exited with {code}: {child.Errors}");
+        Assert.Contains("warning: a second signal while the game was ending", child.Errors);
+    }
+
+    private const int SIGTERM = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

@@ -10,6 +10,10 @@ public static class ReliabilityChildren
     /// of the test's.</summary>
     public const string SecretsGame = "--secrets-game";
 
+    /// <summary>"--signalled-game DATA SETTINGS": as <see cref="SecretsGame"/>, for ever, ended by the signals a
+    /// player's shell sends, as the executable is.</summary>
+    public const string SignalledGame = "--signalled-game";
+
     /// <summary>Runs the child program <paramref name="args"/> names; none when the first argument names none.</summary>
     public static int? Run(string[] args)
     {
@@ -20,6 +24,11 @@ public static class ReliabilityChildren
                 var options = CommandLine.Parse(["--headless", "--seed", "1", "--frames", args[3], "--data-dir", args[1]], out var error)
                               ?? throw new ArgumentException(error);
                 return GameRunner.Run(options, Console.Out, Console.Error, settingsDirectory: args[2]);
+            case SignalledGame when args.Length == 3:
+                var endless = CommandLine.Parse(["--headless", "--seed", "1", "--frames", "100000000", "--data-dir", args[1]], out var problem)
+                              ?? throw new ArgumentException(problem);
+                using (var signals = new QuitSignals())
+                    return GameRunner.Run(endless, Console.Out, Console.Error, signals, settingsDirectory: args[2]);
             case CrashGame.Argument:
                 return CrashGame.Run(args);
             case AnalyticsKillChild.Argument when args.Length == 5:

@@ -38,6 +38,9 @@ public sealed class RecordingWriter : IDisposable
     /// <summary>Whether any stream is still being written.</summary>
     public bool IsWriting => _outputs.Count > 0 && !_closed;
 
+    /// <summary>Whether the stream named <paramref name="name"/> is still written (none that failed is).</summary>
+    public bool IsWritingTo(string name) => !_closed && _outputs.Exists(o => o.Name == name);
+
     /// <summary>Appends one frame; a frame with a checkpoint starts a new block, and the block before it goes out.</summary>
     public void Append(RecordedFrame frame)
     {
@@ -84,7 +87,8 @@ public sealed class RecordingWriter : IDisposable
     /// so no empty recording takes the place of a real one.</summary>
     public void Abandon()
     {
-        var files = _outputs.Select(o => o.Stream).OfType<FileStream>().Select(f => f.Name).ToList();
+        // by the name given: a stream opened from a handle does not know its path
+        var files = _outputs.Where(o => o.Stream is FileStream).Select(o => o.Name).ToList();
         _frames.Clear();
         Dispose();
         foreach (var file in files)

@@ -112,9 +112,11 @@ public sealed class Preferences
     }
 
     /// <summary>Writes the store to disk if anything changed since the last save.</summary>
-    /// <returns>Whether the values are on disk. A save that fails (full disk, read-only directory) is logged with the
-    /// file and returns false; the values stay in memory and the next save tries again.</returns>
-    public bool Save()
+    /// <param name="last">The session's last save (on quit): a failure then says that the unsaved changes are lost.</param>
+    /// <returns>Whether the values are on disk. A save that fails (full disk, quota reached, read-only directory) is
+    /// one warning naming the file, however many saves fail after it; the values stay in memory, the file on disk
+    /// stays as it was, and the next save tries again (a save that works after failures says so).</returns>
+    public bool Save(bool last = false)
     {
         if (IsInMemory || _path is not { } path) return false;
         if (!_dirty) return true;
@@ -128,7 +130,10 @@ public sealed class Preferences
                 // a new directory is itself an entry of its parent, which must reach the disk too
                 if (Path.GetDirectoryName(directory) is { } parent) StoredFile.SyncDirectory(parent);
             }
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // whatever lies at the temporary name (a leftover, or a named pipe that would block the open) is ours to
+            // replace; the new file is made afresh so that nothing but a plain file is ever written
+            if (File.Exists(temporary)) File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                     Write(writer);
@@ -140,13 +145,21 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"The preferences could not be saved to {path}: {e.Message}; the values are kept in memory.");
             TryDelete(temporary);
+            if (last)
+                _log?.Warning($"The preferences could not be saved to {path}: {e.Message}; the changes since the last save are lost, and the file keeps what it held.");
+            else if (!_saveFailing)
+                _log?.Warning($"The preferences could not be saved to {path}: {e.Message}; the values are kept in memory and saved again at the next pause or quit.");
+            _saveFailing = true;
             return false;
         }
+        if (_saveFailing) _log?.Info($"The preferences were saved to {path} after all.");
+        _saveFailing = false;
         _dirty = false;
         return true;
     }
+
+    private bool _saveFailing;
 
     private static void TryDelete(string path)
     {

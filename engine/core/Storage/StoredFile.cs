@@ -49,6 +49,60 @@ public static class StoredFile
         if (errno is not (Native.EINVAL or Native.EROFS)) throw ErrorFor(errno, directory);
     }
 
+    /// <summary>What stands at <paramref name="path"/> (following links) when it is neither a regular file nor nothing
+    /// at all: "a directory", "a named pipe", "a socket", "a device"; none for a regular file or a free name. For the
+    /// command line to refuse a file option at once, in words.</summary>
+    public static string? NotRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "a directory" : null;
+        var status = new byte[Native.StatxSize];
+        if (Native.statx(Native.AT_FDCWD, path, 0, Native.STATX_TYPE, status) != 0) return null;
+        return KindOf(BitConverter.ToUInt16(status, Native.StatxModeOffset));
+    }
+
+    private static string? KindOf(int mode) => (mode & Native.S_IFMT) switch
+    {
+        Native.S_IFREG => null,
+        Native.S_IFDIR => "a directory",
+        Native.S_IFIFO => "a named pipe",
+        Native.S_IFSOCK => "a socket",
+        _ => "a device",
+    };
+
+    /// <summary>Opens <paramref name="path"/> for writing from its start, made if missing and emptied if not, without
+    /// ever blocking: a named pipe, a device or a directory there is refused with an <see cref="IOException"/> that
+    /// names what it is.</summary>
+    public static FileStream CreateForWriting(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        var fd = Native.open(path, Native.O_WRONLY | Native.O_CREAT | Native.O_NONBLOCK | Native.O_NOCTTY | Native.O_CLOEXEC, 0x1A4 /* 0644 */);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            // what a named pipe nobody reads answers a write-only open that does not wait
+            if (errno == Native.ENXIO) throw new IOException("it is a named pipe (or a device) and not a regular file");
+            if (errno == Native.EISDIR) throw new IOException("it is a directory");
+            throw ErrorFor(errno, path);
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var status = new byte[Native.StatxSize];
+            if (Native.statx(fd, "", Native.AT_EMPTY_PATH, Native.STATX_TYPE, status) != 0)
+                throw ErrorFor(Marshal.GetLastPInvokeError(), path);
+            if (KindOf(BitConverter.ToUInt16(status, Native.StatxModeOffset)) is { } kind)
+                throw new IOException($"it is {kind} and not a regular file");
+            // emptied only now that it is known to be a plain file
+            if (Native.ftruncate(fd, 0) != 0) throw ErrorFor(Marshal.GetLastPInvokeError(), path);
+            return new FileStream(handle, FileAccess.Write);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
     private static IOException TooLarge(long maxBytes) => new(maxBytes >= 1024 * 1024
         ? $"the file is larger than {maxBytes / (1024 * 1024)} MiB"
         : $"the file is larger than {maxBytes / 1024} KiB");
@@ -102,6 +156,13 @@ public static class StoredFile
     private static class Native
     {
         public const int O_RDONLY = 0;
+        public const int O_WRONLY = 1;
+        public const int O_CREAT = 0x40;
+        public const int AT_FDCWD = -100;
+        public const int S_IFIFO = 0x1000;
+        public const int S_IFSOCK = 0xC000;
+        public const int ENXIO = 6;
+        public const int EISDIR = 21;
         public const int O_NOCTTY = 0x100;
         public const int O_NONBLOCK = 0x800;
         public const int O_CLOEXEC = 0x80000;
@@ -123,8 +184,14 @@ public static class StoredFile
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
+        [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int ftruncate(int fd, long length);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

@@ -83,19 +83,43 @@ public sealed class PreferencesFaultTests : IDisposable
     {
         var prefs = Open();
         prefs.SetInt("a", 1);
-        // the temporary file lands on a device that is always full
-        File.CreateSymbolicLink(PrefsPath + ".tmp", "/dev/full");
+        // a folder at the temporary name cannot be replaced by a file: the save fails as on a full disk (which the
+        // full-disk run of the executable tries for real)
+        Directory.CreateDirectory(PrefsPath + ".tmp");
 
         Assert.False(prefs.Save());
+        prefs.SetInt("a", 1);
+        Assert.False(prefs.Save());
 
-        var error = Assert.Single(_sink.Messages(LogLevel.Error));
-        Assert.Contains(PrefsPath, error);
+        // one warning, however many saves fail
+        var warning = Assert.Single(_sink.Messages(LogLevel.Warning));
+        Assert.Contains(PrefsPath, warning);
+        Assert.Empty(_sink.Messages(LogLevel.Error));
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(1, prefs.GetInt("a"));
 
-        File.Delete(PrefsPath + ".tmp");
+        Directory.Delete(PrefsPath + ".tmp");
         Assert.True(prefs.Save());
+        Assert.Contains(_sink.Messages(LogLevel.Info), m => m.Contains("after all", StringComparison.Ordinal));
         Assert.Equal(1, Open().GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to a full device")]
+    public void Whatever_lies_at_the_temporary_name_is_replaced_without_blocking_or_writing_through_it(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var prefs = Open();
+        prefs.SetInt("a", 1);
+        var temporary = PrefsPath + ".tmp";
+        if (kind == "pipe") Assert.Equal(0, mkfifo(temporary, 0x1B6));
+        else File.CreateSymbolicLink(temporary, "/dev/full");
+
+        Assert.True(prefs.Save());
+
+        Assert.Equal(1, Open().GetInt("a"));
+        Assert.False(Path.Exists(temporary));
     }
 
     [Fact]

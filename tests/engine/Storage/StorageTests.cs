@@ -209,7 +209,10 @@ public sealed class StorageTests : IDisposable
         host.SetPaused(true);
         host.Shutdown();
 
-        Assert.Equal(2, host.LogSink.Messages(LogLevel.Error).Count(m => m.Contains(Preferences.FileName)));
+        // one warning for the pause, one that says what the quit could not keep
+        var warnings = host.LogSink.Messages(LogLevel.Warning).Where(m => m.Contains(Preferences.FileName)).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("are lost", warnings[1]);
         Assert.Equal(1, host.World.Preferences.GetInt("a"));
     }
 }

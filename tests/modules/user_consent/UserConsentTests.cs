@@ -69,13 +69,13 @@ public class UserConsentTests
         using var data = new TempDirectory();
         using var world = new ModuleTestWorld(dataDirectory: data.Path);
         var temporary = Path.Combine(data.Path, Preferences.FileName + ".tmp");
-        // the store writes through its temporary file, here a device that is always full
-        File.CreateSymbolicLink(temporary, "/dev/full");
+        // a folder at the store's temporary name cannot be replaced by a file: the save fails as on a full disk
+        Directory.CreateDirectory(temporary);
 
         UserConsentModule.personalizedAds.ResetConsent();
 
         Assert.Contains(world.Errors, e => e.Contains("Personalized Ads could not be saved yet", StringComparison.Ordinal));
-        File.Delete(temporary);
+        Directory.Delete(temporary);
         Assert.True(world.World.Preferences.Save());
         Assert.Contains("\"ALLOW_PERSONALIZED_ADS_1\": 1", File.ReadAllText(Path.Combine(data.Path, Preferences.FileName)));
     }
