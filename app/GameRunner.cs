@@ -74,7 +74,7 @@ public static class GameRunner
         var world = new World(new WorldOptions
         {
             Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
-            Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow) : null,
+            Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow) : replay != null ? new ReplayClock(clockStart!.Value) : null,
         });
         Host host = options.Headless
             ? new HeadlessHost(world, options: new HeadlessOptions { ThrowOnHookError = false })

@@ -10,6 +10,7 @@ using Game.Code.Settings;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
 using Game.Content;
+using Game.Desktop.Daily;
 using Game.Desktop.Records;
 using Game.Desktop;
 using Game.View;
@@ -25,6 +26,8 @@ public static class GameSetup
     public const string OutsmartScene = "Outsmart";
     public const string ArcadeScene = "Arcade";
     public const string PracticeScene = "Practice";
+    /// <summary>The daily dungeon: the Classic dungeon of the day's seed (<see cref="DailyDungeon"/>).</summary>
+    public const string DailyScene = "Daily";
 
     /// <summary>The four game modes' scenes, in menu order.</summary>
     public static IReadOnlyList<string> ModeScenes { get; } = [ClassicScene, OutsmartScene, ArcadeScene, PracticeScene];
@@ -60,6 +63,8 @@ public static class GameSetup
                 if (scene == ArcadeScene) ArcadeScore.AddTo(w);
             }));
         world.Scenes.Register(PracticeScene, Mode(game, PracticeSceneBuilder.Build));
+        world.Scenes.Register(DailyScene, Mode(game, w => DailyDungeon.Build(w,
+            d => DungeonSceneBuilder.Build(d, DungeonLevelLengths[0].Corridors, MonsterModes.For(DailyDungeon.MODE)))));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 

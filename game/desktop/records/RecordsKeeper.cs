@@ -2,12 +2,13 @@ using Engine.UI;
 using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
+using Game.Desktop.Daily;
 using Game.Setup;
 
 namespace Game.Desktop.Records;
 
 /// <summary>Counts the run in the mode's records once it is decided, and announces a record it beat on the win or
-/// lose screen. The run's time is game time, so a pause does not count against it. A demo run (the built-in
+/// lose screen (the daily's in the day's own record). The run's time is game time, so a pause does not count against it. A demo run (the built-in
 /// player's, a replay's) counts for no one.</summary>
 public sealed class RecordsKeeper : Component
 {
@@ -30,7 +31,8 @@ public sealed class RecordsKeeper : Component
         _counted = true;
         var run = new FinishedRun(World.Scenes.ActiveSceneName, e.IsWin, World.Time.GameTimeAsDouble - _startedAt,
             RunStatistics.Of(World).Kills, ArcadeScore.Of(World));
-        var beaten = RunRecords.Of(World).Add(run);
+        // the daily keeps records of its own, one a day, apart from the mode it is played in
+        var beaten = World.FindFirst<DailyRun>() is { } daily ? DailyRecords.Of(World).Add(daily.Date, run) : RunRecords.Of(World).Add(run);
         var announcement = e.IsWin ? _winAnnouncement : _loseAnnouncement;
         if (announcement != null && beaten.Count > 0) announcement.Content = Announce(beaten, run);
     }

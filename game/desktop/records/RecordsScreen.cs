@@ -7,11 +7,14 @@ using Game.Setup;
 namespace Game.Desktop.Records;
 
 /// <summary>The RECORDS screen of the menu: for every mode the runs played and won, the fastest win, the most kills
-/// (Practice: the longest streak) and Arcade's best score. BACK or Escape closes it.</summary>
+/// (Practice: the longest streak) and Arcade's best score; under them today's daily dungeon, whose last 30 days
+/// LAST 30 DAYS lists. BACK or Escape closes it.</summary>
 public sealed class RecordsScreen : Component
 {
     public const string NAME = "Records Screen";
     public const string BACK_BUTTON = "Records Back";
+    public const string HISTORY_BUTTON = "Daily History";
+    public const string DAILY_ROW = "DAILY";
 
     private const string NONE = "-";
     private static readonly Vector2 CardSize = new(1040f, 560f);
@@ -19,6 +22,7 @@ public sealed class RecordsScreen : Component
     private static readonly IReadOnlyList<string> Headers = ["MODE", "PLAYED", "WON", "FASTEST WIN", "MOST KILLS", "BEST SCORE"];
 
     private readonly List<Text[]> _rows = new();
+    internal DailyHistoryScreen? _history;
 
     public void Show()
     {
@@ -50,7 +54,20 @@ public sealed class RecordsScreen : Component
             ];
             for (var c = 0; c < cells.Length; c++) _rows[i][c].Content = cells[c];
         }
+        var today = DailyRecords.Of(World).For(Daily.DailyDungeon.DateOf(World.Clock.UtcNow));
+        string[] daily =
+        [
+            DAILY_ROW + " TODAY",
+            $"{today?.Played ?? 0}",
+            $"{today?.Won ?? 0}",
+            today?.FastestWin is { } best ? RunRecords.FormatTime(best) : NONE,
+            today != null ? $"{today.MostKills}" : NONE,
+            NONE,
+        ];
+        for (var c = 0; c < daily.Length; c++) _rows[^1][c].Content = daily[c];
     }
+
+    private void ShowHistory() => _history?.Show();
 
     /// <summary>Adds the screen, hidden, to the menu's <paramref name="canvas"/>.</summary>
     public static RecordsScreen Build(World world, Transform canvas)
@@ -64,14 +81,19 @@ public sealed class RecordsScreen : Component
         var rule = UIElements.Image(world, "Rule", card.Transform, new Vector2(0f, y), new Vector2(CardSize.X - 80f, 2f), UIStyle.EdgeColor);
         rule.RaycastTarget = false;
         y -= 44f;
-        foreach (var _ in GameSetup.ModeScenes)
+        // the modes' rows, then the daily's
+        for (var i = 0; i <= GameSetup.ModeScenes.Count; i++)
         {
             var row = new Text[Headers.Count];
             for (var c = 0; c < Headers.Count; c++) row[c] = Cell(world, card, c, y, "", UIStyle.BODY_SIZE, UIStyle.BodyColor);
             screen._rows.Add(row);
-            y -= 56f;
+            y -= 52f;
         }
-        UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(0f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
+        var bottom = -CardSize.Y / 2f + 58f;
+        UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(-110f, bottom), "BACK", screen.Hide, small: true);
+        var history = UIStyle.Button(world, HISTORY_BUTTON, card.Transform, new Vector2(110f, bottom), "LAST 30 DAYS", screen.ShowHistory, small: true);
+        history.Rect.SizeDelta = new Vector2(200f, UIStyle.SmallButtonSize.Y);
+        screen._history = DailyHistoryScreen.Build(world, canvas);
         layer.GameObject.SetActive(false);
         return screen;
     }
