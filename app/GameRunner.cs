@@ -101,6 +101,8 @@ public static class GameRunner
         var replayer = replay != null ? new Replayer(world, replay) : null;
         var recorder = replay == null ? RunRecordings.Start(world, options, scene, dataDirectory, errors) : null;
         if (replay == null && recorder == null) return BadArgumentExitCode;
+        // each run of the session is also taken as a clip of its own, for the records to keep
+        if (recorder != null) world.SetService(recorder);
         host.FrameTap = (IFrameTap?)replayer ?? recorder;
 
         signals?.Attach(host);

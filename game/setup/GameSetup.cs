@@ -12,6 +12,7 @@ using Game.Content.Monsters;
 using Game.Content;
 using Game.Desktop.Daily;
 using Game.Desktop.Records;
+using Game.Desktop.Watch;
 using Game.Desktop;
 using Game.View;
 
@@ -79,6 +80,7 @@ public static class GameSetup
     /// scene through its view.</summary>
     private static Action<World> Mode(GameOptions game, Action<World> build) => WithAudio(w =>
     {
+        RunClips.Of(w).StartRun(w.Scenes.ActiveSceneName);
         build(w);
         if (game.Autoplay is not { } player) return;
         var view = PlayView.AddTo(w);

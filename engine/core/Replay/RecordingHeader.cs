@@ -20,4 +20,16 @@ public sealed record RecordingHeader
 
     /// <summary>The built-in player played the run (its pointer is in the frames; a replay needs no player).</summary>
     public bool Autoplayed { get; init; }
+
+    /// <summary>One run cut out of a longer session (<see cref="Recorder.StartClip"/>): it replays from a fresh world
+    /// as the run began, but the world it was taken from had lived before it, so it carries no checkpoints and its
+    /// final state is not compared.</summary>
+    public bool Clip { get; init; }
+
+    /// <summary>A clip's world clocks just before its first frame: a replay starts its fresh world's clocks there, so
+    /// that the physics steps fall on the same frames and timers read the same times as in the session.</summary>
+    public ClipClocks? Clocks { get; init; }
 }
+
+/// <summary>A world's clocks between two frames (<see cref="Time"/>), as a clip's header carries them.</summary>
+public readonly record struct ClipClocks(double GameTime, double UnscaledTime, double FixedTime, int FrameCount);

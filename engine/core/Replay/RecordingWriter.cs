@@ -27,7 +27,15 @@ public sealed class RecordingWriter : IDisposable
         payload.WriteSigned(header.Seed);
         payload.WriteText(header.Scene);
         payload.WriteSigned(header.ClockStartTicks);
-        payload.WriteVarint(header.Autoplayed ? 1UL : 0UL);
+        var clocks = header.Clip ? header.Clocks : null;
+        payload.WriteVarint((header.Autoplayed ? 1UL : 0UL) | (header.Clip ? 2UL : 0UL) | (clocks != null ? 4UL : 0UL));
+        if (clocks is { } c)
+        {
+            payload.WriteUInt64((ulong)BitConverter.DoubleToInt64Bits(c.GameTime));
+            payload.WriteUInt64((ulong)BitConverter.DoubleToInt64Bits(c.UnscaledTime));
+            payload.WriteUInt64((ulong)BitConverter.DoubleToInt64Bits(c.FixedTime));
+            payload.WriteVarint((ulong)c.FrameCount);
+        }
         AppendBlock(RecordingFormat.HeaderBlock, payload.Span);
         WriteOut();
     }

@@ -50,7 +50,7 @@ public sealed class DailyRecords
     }
 
     /// <summary>Counts a decided try at the daily of <paramref name="date"/>, stores the records and returns those it
-    /// beat (as <see cref="RunRecords.Add"/> names them); the day's first try beats none.</summary>
+    /// beat (as <see cref="RunRecords.Add(FinishedRun)"/> names them); the day's first try beats none.</summary>
     public List<string> Add(DateOnly date, FinishedRun run)
     {
         var beaten = new List<string>();

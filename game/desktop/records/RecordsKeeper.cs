@@ -32,7 +32,10 @@ public sealed class RecordsKeeper : Component
         var run = new FinishedRun(World.Scenes.ActiveSceneName, e.IsWin, World.Time.GameTimeAsDouble - _startedAt,
             RunStatistics.Of(World).Kills, ArcadeScore.Of(World));
         // the daily keeps records of its own, one a day, apart from the mode it is played in
-        var beaten = World.FindFirst<DailyRun>() is { } daily ? DailyRecords.Of(World).Add(daily.Date, run) : RunRecords.Of(World).Add(run);
+        var set = new List<string>();
+        var daily = World.FindFirst<DailyRun>();
+        var beaten = daily != null ? DailyRecords.Of(World).Add(daily.Date, run) : RunRecords.Of(World).Add(run, out set);
+        Watch.RunClips.Of(World).Keep(run.Mode, set, pointRecords: daily == null);
         var announcement = e.IsWin ? _winAnnouncement : _loseAnnouncement;
         if (announcement != null && beaten.Count > 0) announcement.Content = Announce(beaten, run);
     }
