@@ -5,6 +5,7 @@ using Engine.Replay;
 using Engine.Window;
 using Engine;
 using Game.Content;
+using Game.Desktop.Watch;
 using Game.Setup;
 
 namespace CorridorBlades;
@@ -76,14 +77,17 @@ public static class GameRunner
             Seed = seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory, Log = log,
             Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow) : replay != null ? new ReplayClock(clockStart!.Value) : null,
         });
-        Host host = options.Headless
-            ? new HeadlessHost(world, options: new HeadlessOptions { ThrowOnHookError = false })
-            : new WindowHost(world, new WindowOptions
+        // the world the summary speaks of: the last one played (a watch and the menu after it are worlds of their own)
+        var current = world;
+        Host NewHost(World w) => options.Headless
+            ? new HeadlessHost(w, options: new HeadlessOptions { ThrowOnHookError = false })
+            : new WindowHost(w, new WindowOptions
             {
                 ScreenshotPath = options.Screenshot, Errors = errors,
                 // the window's own quit path has run; the process exits right after
-                DisplayLost = () => output.WriteLine(RunSummary.Line(world, world.Time.FrameCount)),
+                DisplayLost = () => output.WriteLine(RunSummary.Line(current, current.Time.FrameCount)),
             });
+        var host = NewHost(world);
 
         GameSetup.Configure(world, new GameOptions
         {
@@ -117,12 +121,70 @@ public static class GameRunner
             return run.ExitCode; // nothing ran; the host has said why
         }
         recorder?.Finish();
+        var frames = run.Frames;
+        var exitCode = run.ExitCode;
 
-        output.WriteLine(RunSummary.Line(world, run.Frames));
+        // WATCH ended the world to play a kept run in one of its own; the menu comes back after it
+        while (signals?.ExitCode == null && exitCode == 0 && WatchRequest.Of(current) is { } request
+               && RunRecordings.Load(request.File, errors) is { } watched)
+        {
+            var watch = new World(new WorldOptions
+            {
+                Seed = watched.Header.Seed, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory,
+                Log = log, Clock = Clock(options, new DateTime(watched.Header.ClockStartTicks, DateTimeKind.Utc)),
+            });
+            GameSetup.Configure(watch, new GameOptions { Mute = options.Mute, Demo = true });
+            watch.Scenes.Load(watched.Header.Scene);
+            (current, host) = (watch, NewHost(watch));
+            host.FrameTap = new Replayer(watch, watched);
+            signals?.Attach(host);
+            // a moment past the end, for the run's last blow to land before the menu returns
+            log.Info($"watching '{request.File}' ({watched.Header.Scene}, {watched.FrameCount} frames)");
+            var shown = host.Run(new HostRunOptions { MaxFrames = watched.FrameCount + WatchEndFrames });
+            if (!shown.Started) return shown.ExitCode;
+            var left = host is WindowHost { LeftReplay: true };
+            log.Info(left ? $"left the watch after {shown.Frames} frames" : $"watched {shown.Frames} frames");
+            (frames, exitCode) = (shown.Frames, shown.ExitCode);
+            // the end of the recording or Escape comes back to the menu; closing the window ends the game
+            var ended = shown.Frames >= watched.FrameCount + WatchEndFrames || left;
+            if (signals?.ExitCode != null || exitCode != 0 || !ended) break;
+
+            var menu = new World(new WorldOptions
+            {
+                Seed = Environment.TickCount, DataDirectory = dataDirectory, DataDirectoryReadOnly = readOnly, SettingsDirectory = settingsDirectory,
+                Log = log, Clock = Clock(options, null),
+            });
+            GameSetup.Configure(menu, new GameOptions { Mute = options.Mute });
+            if (request.BackToRecords) menu.SetService(new BackFromWatching());
+            menu.Scenes.Load(GameSetup.MainMenuScene);
+            (current, host) = (menu, NewHost(menu));
+            // the --record file holds the launch's session; the sessions after a watch are kept in runs/ alone
+            var menuRecorder = RunRecordings.Start(menu, options with { Record = null }, GameSetup.MainMenuScene, dataDirectory, errors);
+            if (menuRecorder != null) menu.SetService(menuRecorder);
+            host.FrameTap = menuRecorder;
+            signals?.Attach(host);
+            var again = host.Run(new HostRunOptions { StopWhen = options.UntilGameOver ? IsDecided : null });
+            if (!again.Started)
+            {
+                menuRecorder?.Abandon();
+                return again.ExitCode;
+            }
+            menuRecorder?.Finish();
+            (frames, exitCode) = (again.Frames, again.ExitCode);
+        }
+
+        output.WriteLine(RunSummary.Line(current, frames));
         replayer?.Finish();
         if (replayer != null) RunRecordings.Report(replayer, errors);
-        return signals?.ExitCode ?? run.ExitCode;
+        return signals?.ExitCode ?? exitCode;
     }
+
+    /// <summary>Frames a watched run goes on after its recording ends.</summary>
+    public const int WatchEndFrames = 90;
+
+    private static IClock? Clock(CommandLine options, DateTime? start) => options.Headless
+        ? new VirtualClock(start ?? new SystemClock().UtcNow)
+        : start is { } recorded ? new ReplayClock(recorded) : null;
 
     /// <summary>The data directory's lock, or none when nothing can be written there (no lock is needed then); a
     /// directory another game holds, or one that cannot be locked, is reported in one line as a problem.</summary>

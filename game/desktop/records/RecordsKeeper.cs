@@ -14,6 +14,9 @@ public sealed class RecordsKeeper : Component
 {
     internal Text? _winAnnouncement;
     internal Text? _loseAnnouncement;
+    internal GameObject? _winWatch;
+    internal GameObject? _loseWatch;
+    private string? _justPlayed;
     private double _startedAt;
     private bool _counted;
 
@@ -35,9 +38,20 @@ public sealed class RecordsKeeper : Component
         var set = new List<string>();
         var daily = World.FindFirst<DailyRun>();
         var beaten = daily != null ? DailyRecords.Of(World).Add(daily.Date, run) : RunRecords.Of(World).Add(run, out set);
-        Watch.RunClips.Of(World).Keep(run.Mode, set, pointRecords: daily == null);
+        _justPlayed = Watch.RunClips.Of(World).Keep(run.Mode, set, pointRecords: daily == null);
         var announcement = e.IsWin ? _winAnnouncement : _loseAnnouncement;
+        (e.IsWin ? _winWatch : _loseWatch)?.SetActive(_justPlayed != null);
         if (announcement != null && beaten.Count > 0) announcement.Content = Announce(beaten, run);
+    }
+
+    /// <summary>The win or lose screen's WATCH: plays the run just played, or says on the screen why it cannot.</summary>
+    public void WatchJustPlayed()
+    {
+        if (_justPlayed == null) return;
+        var problem = Watch.WatchRequest.Ask(World, _justPlayed, backToRecords: false);
+        if (problem == null) return;
+        foreach (var line in new[] { _winAnnouncement, _loseAnnouncement })
+            if (line != null) line.Content = problem;
     }
 
     private static string Announce(List<string> beaten, FinishedRun run)

@@ -52,10 +52,11 @@ public sealed class RunClips
     }
 
     /// <summary>Ends the clip of the run just decided and keeps it as the run just played and as the run of each of
-    /// <paramref name="records"/> of <paramref name="mode"/> (none for the daily, whose records keep no runs).</summary>
-    public void Keep(string mode, IReadOnlyCollection<string> records, bool pointRecords)
+    /// <paramref name="records"/> of <paramref name="mode"/> (none for the daily, whose records keep no runs). Returns
+    /// the file of the run just played, or none when it could not be kept.</summary>
+    public string? Keep(string mode, IReadOnlyCollection<string> records, bool pointRecords)
     {
-        if (_world.GetService<Recorder>()?.FinishClip() is not { } clip || Folder is not { } folder || _world.Application.DataDirectoryReadOnly) return;
+        if (_world.GetService<Recorder>()?.FinishClip() is not { } clip || Folder is not { } folder || _world.Application.DataDirectoryReadOnly) return null;
         var stamp = _world.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var kept = Write(folder, LAST_FILE, clip);
         if (pointRecords && records.Count > 0)
@@ -64,6 +65,7 @@ public sealed class RunClips
             if (kept && Write(folder, name, clip)) RunRecords.Of(_world).PointAt(mode, records, name);
         }
         Prune();
+        return kept ? Path.Combine(folder, LAST_FILE) : null;
     }
 
     /// <summary>Removes every recording of the folder that neither a record nor <see cref="LAST_FILE"/> names; one that

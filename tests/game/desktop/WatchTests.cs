@@ -22,7 +22,7 @@ public class WatchTests : IDisposable
 
     /// <summary>A session as the executable plays it, recorded, from the menu; the built-in player stands in for a
     /// person's hand (joined to each run, not asked for, so the runs count).</summary>
-    private static HeadlessHost Session(string data, int seed = 7)
+    internal static HeadlessHost Session(string data, int seed = 7)
     {
         var host = GameHost.Create(new WorldOptions { Seed = seed, DataDirectory = data });
         var world = host.World;
@@ -38,7 +38,7 @@ public class WatchTests : IDisposable
         return host;
     }
 
-    private static void PlayFromMenu(HeadlessHost host, string button)
+    internal static void PlayFromMenu(HeadlessHost host, string button)
     {
         host.World.FindAll<Button>().Single(b => b.Name == button).Click();
         Assert.True(host.RunUntil(() => GameSetup.Result(host.World) != RunResult.None, maxFrames: 60 * 300), "the run was never decided");
@@ -77,7 +77,15 @@ public class WatchTests : IDisposable
         Assert.Equal(GameSetup.ClassicScene, header.Scene);
         Assert.InRange(new FileInfo(file).Length, 1, 64 * 1024);
 
+        // the win or lose screen offers the run just played
+        Assert.True(host.RunUntil(() => host.World.FindAll<Button>().Any(b => b.Name == Game.Content.Dungeon.RunUI.WATCH_BUTTON), maxFrames: 600));
+        host.World.FindAll<Button>().Single(b => b.Name == Game.Content.Dungeon.RunUI.WATCH_BUTTON).Click();
+        Assert.Equal(RunClips.Of(host.World).Last, WatchRequest.Of(host.World)!.File);
+        Assert.False(WatchRequest.Of(host.World)!.BackToRecords);
+        Assert.True(host.World.Application.QuitRequested);
+
         Assert.Equal(played, Replay(file));
+
     }
 
     [Fact]
@@ -105,6 +113,36 @@ public class WatchTests : IDisposable
             Directory.Delete(_data + "-watch", recursive: true);
         }
         Assert.Equal(stored, host.World.Preferences.GetString(RunRecords.PREFS_KEY));
+    }
+
+    [Fact]
+    public void A_run_recorded_by_another_version_says_so_in_one_line_on_the_records_screen_instead_of_playing()
+    {
+        var host = Session(_data);
+        PlayFromMenu(host, "Classic");
+        var file = Path.Combine(Folder, RunRecords.Of(host.World).For(GameSetup.ClassicScene).Clips[RunRecords.MOST_KILLS]);
+        Tests.App.Replays.Rewrite(file, file + ".old", header: h => h with { GameVersion = "0.0.1" });
+        File.Move(file + ".old", file, overwrite: true);
+
+        var menu = GameHost.Create(new WorldOptions { DataDirectory = _data });
+        menu.Start(GameSetup.MainMenuScene);
+        menu.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.RECORDS_BUTTON).Click();
+        menu.Step();
+        menu.World.FindAll<Button>().Single(b => b.Name == RecordsScreen.WATCH_PREFIX + "Classic " + RunRecords.MOST_KILLS).Click();
+        menu.Step();
+
+        var screen = menu.World.FindFirst<RecordsScreen>()!;
+        Assert.Equal($"This run was recorded by version 0.0.1; this is version {menu.World.Application.Version}, which cannot replay it.", screen.Problem);
+        Assert.False(menu.World.Application.QuitRequested);
+        Assert.Null(WatchRequest.Of(menu.World));
+
+        // a run this version made is asked for: the menu's world ends so that the executable can play it
+        File.Copy(RunClips.Of(host.World).Last!, file, overwrite: true);
+        menu.World.FindAll<Button>().Single(b => b.Name == RecordsScreen.WATCH_PREFIX + "Classic " + RunRecords.MOST_KILLS).Click();
+        menu.Step();
+        Assert.Equal(file, WatchRequest.Of(menu.World)!.File);
+        Assert.True(WatchRequest.Of(menu.World)!.BackToRecords);
+        Assert.Equal("", screen.Problem);
     }
 
     [Fact]
