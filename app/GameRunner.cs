@@ -6,6 +6,7 @@ using Engine.Window;
 using Engine;
 using Game.Content;
 using Game.Desktop.Watch;
+using Game.Desktop;
 using Game.Setup;
 
 namespace CorridorBlades;
@@ -99,6 +100,7 @@ public static class GameRunner
             return BadArgumentExitCode;
         }
         if (replay != null && !RunRecordings.Compatible(world, replay, options.ReplayAnyway, errors)) return BadArgumentExitCode;
+        if (replay != null) DesktopSettings.Of(world).PlayWithReducedMotion(replay.Header.ReducedMotion);
         world.Scenes.Load(scene);
 
         // a replay plays the recorded frames instead of the devices; any other run is recorded as it goes
@@ -134,6 +136,7 @@ public static class GameRunner
                 Log = log, Clock = Clock(options, new DateTime(watched.Header.ClockStartTicks, DateTimeKind.Utc)),
             });
             GameSetup.Configure(watch, new GameOptions { Mute = options.Mute, Demo = true });
+            DesktopSettings.Of(watch).PlayWithReducedMotion(watched.Header.ReducedMotion);
             watch.Scenes.Load(watched.Header.Scene);
             (current, host) = (watch, NewHost(watch));
             host.FrameTap = new Replayer(watch, watched);

@@ -27,6 +27,7 @@ public static class RunRecordings
             Scene = scene,
             ClockStartTicks = world.Clock.UtcNow.Ticks,
             Autoplayed = options.Autoplay,
+            ReducedMotion = Game.Desktop.DesktopSettings.Of(world).ReducedMotion,
         };
         var outputs = new List<(string, Stream)>();
         if (options.Record is { } path)

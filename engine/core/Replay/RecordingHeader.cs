@@ -26,6 +26,10 @@ public sealed record RecordingHeader
     /// final state is not compared.</summary>
     public bool Clip { get; init; }
 
+    /// <summary>The run began with reduced motion on (the camera held still): a replay plays it so, since where the
+    /// camera looks decides where a click lands.</summary>
+    public bool ReducedMotion { get; init; }
+
     /// <summary>A clip's world clocks just before its first frame: a replay starts its fresh world's clocks there, so
     /// that the physics steps fall on the same frames and timers read the same times as in the session.</summary>
     public ClipClocks? Clocks { get; init; }

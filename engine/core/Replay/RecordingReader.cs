@@ -133,6 +133,7 @@ internal static class RecordingReader
             GameVersion = version, SettingsDigest = settings, Seed = (int)seed, Scene = scene, ClockStartTicks = clock,
             Autoplayed = (flags & 1) != 0,
             Clip = (flags & 2) != 0,
+            ReducedMotion = (flags & 8) != 0,
         };
     }
 }

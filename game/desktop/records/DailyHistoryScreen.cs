@@ -16,7 +16,7 @@ public sealed class DailyHistoryScreen : Component
     private const string NONE = "-";
     private const int ROWS_PER_COLUMN = DailyRecords.DAYS / 2;
     private static readonly Vector2 CardSize = new(1040f, 560f);
-    private static readonly IReadOnlyList<float> Columns = [-200f, -95f, -35f, 40f, 130f];
+    private static readonly IReadOnlyList<float> Columns = [-205f, -70f, 10f, 90f, 170f];
     private static readonly IReadOnlyList<string> Headers = ["DAY", "PLAYED", "WON", "TIME", "KILLS"];
     private const float HALF_OFFSET = 255f;
 

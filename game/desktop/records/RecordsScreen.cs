@@ -72,7 +72,7 @@ public sealed class RecordsScreen : Component
                 && RunClips.Of(World).Folder is { } folder && File.Exists(Path.Combine(folder, file));
             button.GameObject.SetActive(shown);
             // the value makes room for its button, and stays in the column's middle without one
-            value.Rect.AnchoredPosition = new Vector2(shown ? x - 34f : x, value.Rect.AnchoredPosition.Y);
+            value.Rect.AnchoredPosition = new Vector2(shown ? x - 38f : x, value.Rect.AnchoredPosition.Y);
         }
         for (var i = 0; i < GameSetup.ModeScenes.Count; i++)
         {
@@ -146,12 +146,12 @@ public sealed class RecordsScreen : Component
         {
             if (RecordOfColumn(c, mode) is not { } record) continue;
             var name = record;
-            var size = new Vector2(66f, 26f);
+            var size = new Vector2(76f, 30f);
             row[c].Rect.SizeDelta = new Vector2(110f, 40f);
-            var button = UIStyle.Button(world, WATCH_PREFIX + mode + " " + record, card.Transform, new Vector2(Columns[c] + 50f, y), "WATCH",
+            var button = UIStyle.Button(world, WATCH_PREFIX + mode + " " + record, card.Transform, new Vector2(Columns[c] + 52f, y), "WATCH",
                 () => screen.Watch(mode, name), small: true);
             button.Rect.SizeDelta = size;
-            button.GetComponentInChildren<Text>()!.FontSize = 14f;
+            button.GetComponentInChildren<Text>()!.FontSize = 17f;
             screen._watch.Add((mode, record, button, row[c], Columns[c]));
         }
     }

@@ -48,6 +48,7 @@ public sealed class RunClips
             Seed = seed,
             Scene = scene,
             ClockStartTicks = _world.Clock.UtcNow.Ticks,
+            ReducedMotion = DesktopSettings.Of(_world).ReducedMotion,
         });
     }
 
