@@ -67,6 +67,17 @@ public class WatchAndDailyWindowTests
         Assert.StartsWith("scene=Daily ", output.Trim().Split('\n')[^1]);
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void Reduced_motion_switched_on_in_SETTINGS_holds_the_camera_still_while_the_run_walks()
+    {
+        using var data = new TempDirectory();
+        var (code, output, errors) = WindowChild.Run([ReducedMotionWindowProgram.Argument, data.Path], display: null);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(code == 0, $"the game ended with exit code {code}: {errors}\n{output}");
+        Assert.DoesNotContain(lines, l => l.StartsWith("hook error", StringComparison.Ordinal));
+        Assert.Equal(["reduced motion True", "walking heights 1"], lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)));
+    }
+
     private static string Window(XvfbFactAttribute.Server server) =>
         Xdotool(server, "search", "--sync", "--onlyvisible", "--name", "Corridor Blades").Split('\n')[0];
 

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using CorridorBlades;
+using Engine.Hosting;
+using Engine.UI;
+using Engine.Window;
+using Engine;
+using Game.Code;
+using Game.Code.Gameplay;
+using Game.Content;
+using Game.Desktop;
+using Game.Setup;
+
+namespace Tests.Window;
+
+/// <summary>The real game in a window, driven through xdotool ("dotnet Tests.dll --window-reduced-motion DATA"):
+/// reduced motion switched on in SETTINGS, ACCESSIBILITY, then a Classic run walked at full speed. It prints what the
+/// game saw, one fact a line, and "exit CODE" last.</summary>
+public static class ReducedMotionWindowProgram
+{
+    public const string Argument = "--window-reduced-motion";
+
+    public static int Run(string[] args)
+    {
+        var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
+        GameSetup.Configure(world);
+        world.Scenes.Load(GameSetup.MainMenuScene);
+        using var signals = new QuitSignals();
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        signals.Attach(host);
+        var script = new Script(world);
+        var run = host.Run(new HostRunOptions { MaxFrames = 2400, BeforeFrame = script.Frame });
+        foreach (var error in world.TakeHookErrors()) Console.WriteLine($"hook error in {error.Where}: {error.Error}");
+        var code = signals.ExitCode ?? run.ExitCode;
+        Console.WriteLine($"exit {code} frames {run.Frames}");
+        return code;
+    }
+
+    private sealed class Script(World world)
+    {
+        private int _frame;
+        private int _walkingSince = -1;
+        private readonly HashSet<float> _heights = new();
+
+        public void Frame(World w)
+        {
+            var f = _frame++;
+            if (f == 2) Mouse(world.Screen.Width / 2f, world.Screen.Height / 2f);
+            if (f == 10) Click(MainMenuBuilder.SETTINGS_BUTTON);
+            if (f == 30) Click(SettingsScreen.ACCESSIBILITY_BUTTON);
+            if (f == 50) Click(AccessibilityScreen.REDUCED_MOTION + " Switch");
+            if (f == 70)
+            {
+                Say($"reduced motion {DesktopSettings.Of(world).ReducedMotion}");
+                Key("Escape");
+            }
+            if (f == 80) Key("Escape");
+            if (f == 95) Click("Classic");
+            if (f < 100) return;
+            var mover = world.FindFirst<PlayerCorridorMover>();
+            var cameras = CameraManager.Instance;
+            if (mover is not { AccelerationValue: >= 1f } || cameras?.Target == null) return;
+            if (_walkingSince < 0) _walkingSince = f;
+            _heights.Add(cameras.Target.LocalPosition.Y);
+            if (f - _walkingSince == 60)
+            {
+                Say($"walking heights {_heights.Count}");
+                world.Application.Quit();
+            }
+        }
+
+        private void Click(string name)
+        {
+            var button = world.FindAll<Button>().First(b => b.GameObject.Name == name);
+            var (min, max) = button.Rect.WorldCorners;
+            Mouse((min.X + max.X) / 2f, world.Screen.Height - (min.Y + max.Y) / 2f);
+            Xdotool("mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        }
+
+        private void Mouse(float x, float y)
+        {
+            var at = WindowRequests.Of(world).Placement ?? new WindowPlacement(0, 0, 0, 0);
+            Xdotool("mousemove", Text(at.X + x), Text(at.Y + y));
+        }
+
+        private static void Key(string name) => Xdotool("keydown", name, "sleep", "0.05", "keyup", name);
+
+        private static string Text(float n) => ((int)MathF.Round(n)).ToString(CultureInfo.InvariantCulture);
+
+        private static void Say(string line)
+        {
+            Console.WriteLine(line);
+            Console.Out.Flush();
+        }
+
+        private static void Xdotool(params string[] arguments)
+        {
+            using var xdotool = Process.Start("xdotool", arguments);
+            xdotool.WaitForExit(5_000);
+        }
+    }
+}
