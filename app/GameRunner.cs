@@ -100,7 +100,11 @@ public static class GameRunner
             return BadArgumentExitCode;
         }
         if (replay != null && !RunRecordings.Compatible(world, replay, options.ReplayAnyway, errors)) return BadArgumentExitCode;
-        if (replay != null) DesktopSettings.Of(world).PlayWithReducedMotion(replay.Header.ReducedMotion);
+        if (replay != null)
+        {
+            DesktopSettings.Of(world).PlayWithReducedMotion(replay.Header.ReducedMotion);
+            Game.Code.KeyBindings.Of(world).PlayWith(replay.Header.Keys);
+        }
         world.Scenes.Load(scene);
 
         // a replay plays the recorded frames instead of the devices; any other run is recorded as it goes
@@ -137,6 +141,7 @@ public static class GameRunner
             });
             GameSetup.Configure(watch, new GameOptions { Mute = options.Mute, Demo = true });
             DesktopSettings.Of(watch).PlayWithReducedMotion(watched.Header.ReducedMotion);
+            Game.Code.KeyBindings.Of(watch).PlayWith(watched.Header.Keys);
             watch.Scenes.Load(watched.Header.Scene);
             (current, host) = (watch, NewHost(watch));
             host.FrameTap = new Replayer(watch, watched);

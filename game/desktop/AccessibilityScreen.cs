@@ -12,6 +12,7 @@ public sealed class AccessibilityScreen : Component
     public const string NAME = "Accessibility Screen";
     public const string BACK_BUTTON = "Accessibility Back";
     public const string REDUCED_MOTION = "Reduced motion";
+    public const string KEYS_BUTTON = "Accessibility Keys";
 
     private const float ROW_HEIGHT = 64f;
     private static readonly Vector2 CardSize = new(820f, 360f);
@@ -44,7 +45,9 @@ public sealed class AccessibilityScreen : Component
         var y = CardSize.Y / 2f - 140f;
         screen.SwitchRow(world, card, REDUCED_MOTION, "no camera bob, shake or flash", ref y, () => settings.ReducedMotion ? "ON" : "OFF",
             () => settings.SetReducedMotion(!settings.ReducedMotion));
-        UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(0f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
+        UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(-120f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
+        var keys = KeysScreen.Build(world, ui);
+        UIStyle.Button(world, KEYS_BUTTON, card.Transform, new Vector2(120f, -CardSize.Y / 2f + 58f), "KEYS", keys.Show, small: true);
         layer.GameObject.SetActive(false);
         screen.Refresh();
         return screen;

@@ -126,9 +126,22 @@ internal static class RecordingReader
                 throw reader.Damaged("a clip's clocks are out of range");
             clocks = new ClipClocks(game, unscaled, fixedTime, (int)frames);
         }
+        var keys = new List<(int, int)>();
+        if ((flags & 16) != 0)
+        {
+            var count = reader.ReadCount(64, "key settings");
+            for (var i = 0; i < count; i++)
+            {
+                var use = reader.ReadVarint();
+                var key = reader.ReadVarint();
+                if (use > 64 || key > RecordedFrame.KeyCount) throw reader.Damaged("a key setting is out of range");
+                keys.Add(((int)use, (int)key));
+            }
+        }
         // later versions of the header may add fields after these: they are skipped
         return new RecordingHeader
         {
+            Keys = keys,
             Clocks = clocks,
             GameVersion = version, SettingsDigest = settings, Seed = (int)seed, Scene = scene, ClockStartTicks = clock,
             Autoplayed = (flags & 1) != 0,

@@ -49,6 +49,7 @@ public sealed class RunClips
             Scene = scene,
             ClockStartTicks = _world.Clock.UtcNow.Ticks,
             ReducedMotion = DesktopSettings.Of(_world).ReducedMotion,
+            Keys = Game.Code.KeyBindings.Of(_world).Changed,
         });
     }
 
