@@ -71,11 +71,24 @@ public class WatchAndDailyWindowTests
     public void Reduced_motion_switched_on_in_SETTINGS_holds_the_camera_still_while_the_run_walks()
     {
         using var data = new TempDirectory();
-        var (code, output, errors) = WindowChild.Run([ReducedMotionWindowProgram.Argument, data.Path], display: null);
+        Assert.Equal(["reduced motion True", "walking heights 1"], Play(AccessibilityWindowProgram.Case.ReducedMotion, data));
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_key_set_on_the_KEYS_screen_does_its_use_and_the_old_key_no_longer_does()
+    {
+        using var data = new TempDirectory();
+        Assert.Equal(["mute key K muted False", "screens closed True", "after M muted False", "after K muted True"],
+            Play(AccessibilityWindowProgram.Case.RebindMute, data));
+    }
+
+    private static IEnumerable<string> Play(AccessibilityWindowProgram.Case test, TempDirectory data)
+    {
+        var (code, output, errors) = WindowChild.Run([AccessibilityWindowProgram.Argument, test.ToString(), data.Path], display: null);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(code == 0, $"the game ended with exit code {code}: {errors}\n{output}");
         Assert.DoesNotContain(lines, l => l.StartsWith("hook error", StringComparison.Ordinal));
-        Assert.Equal(["reduced motion True", "walking heights 1"], lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)));
+        return lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).ToList();
     }
 
     private static string Window(XvfbFactAttribute.Server server) =>
