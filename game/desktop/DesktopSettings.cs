@@ -17,6 +17,7 @@ public sealed class DesktopSettings
     public const string SHOW_FPS_KEY = "Display_ShowFps";
     public const string HINTS_KEY = "Hints_Enabled";
     public const string REDUCED_MOTION_KEY = "Access_ReducedMotion";
+    public const string CLEARER_SIGHT_KEY = "Access_ClearerSight";
 
     public const string WINDOW_X_KEY = "Window_X";
     public const string WINDOW_Y_KEY = "Window_Y";
@@ -46,6 +47,8 @@ public sealed class DesktopSettings
     public bool HintsEnabled { get; private set; } = true;
     /// <summary>No camera bob, no screen shake, no full-screen flash (<see cref="Game.Code.Utilities.MotionComfort"/>).</summary>
     public bool ReducedMotion { get; private set; }
+    /// <summary>Monsters' health bars framed and notched, readable without their colour; from the next scene built.</summary>
+    public bool ClearerSight { get; private set; }
     public bool Muted => AudioSystem.Of(_world).Muted;
 
     /// <summary>Reads what is stored and applies it; the mute switch was read with the sound (<see cref="GameAudio"/>).</summary>
@@ -60,6 +63,7 @@ public sealed class DesktopSettings
         ShowFps = StoredValues.Bool(_world, SHOW_FPS_KEY, false);
         HintsEnabled = StoredValues.Bool(_world, HINTS_KEY, true);
         ReducedMotion = StoredValues.Bool(_world, REDUCED_MOTION_KEY, false);
+        ClearerSight = StoredValues.Bool(_world, CLEARER_SIGHT_KEY, false);
         var window = WindowRequests.Of(_world);
         // a window larger than any screen would not fit; the host also checks the placement against the monitors
         const int largest = 1 << 15;
@@ -101,6 +105,7 @@ public sealed class DesktopSettings
     public void SetShowFps(bool on) => Store(SHOW_FPS_KEY, ShowFps = on);
     public void SetHintsEnabled(bool on) => Store(HINTS_KEY, HintsEnabled = on);
     public void SetReducedMotion(bool on) => Store(REDUCED_MOTION_KEY, ReducedMotion = on);
+    public void SetClearerSight(bool on) => Store(CLEARER_SIGHT_KEY, ClearerSight = on);
 
     /// <summary>Plays this launch with reduced motion on or off without storing it: a replay plays as its recording
     /// was made, whatever the player chose.</summary>

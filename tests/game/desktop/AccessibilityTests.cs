@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.UI;
 using Engine;
 using Game.Code;
+using Game.Code.Gameplay;
 using Game.Content;
 using Game.Desktop;
 using Game.Setup;
@@ -61,6 +62,26 @@ public class AccessibilityTests
         Assert.Equal(0f, still.Flash);
         // the camera follows the walking target, and nothing else moves it
         Assert.True(still.Positions <= 2, $"the camera moved against its target {still.Positions} ways");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clearer_sight_frames_and_notches_every_monster_s_health_bar(bool clearer)
+    {
+        var host = GameHost.Create(new WorldOptions { Seed = 2 });
+        DesktopSettings.Of(host.World).SetClearerSight(clearer);
+        host.Start(GameSetup.ClassicScene);
+        Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters is { Count: > 0 }, maxFrames: 60 * 60), "no combat began");
+        host.Step(30);
+        var bars = host.World.FindAll<MonsterHealthUI>();
+        Assert.NotEmpty(bars);
+        foreach (var bar in bars)
+        {
+            var parts = bar.GameObject.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Name).ToList();
+            Assert.Equal(clearer ? 4 : 0, parts.Count(n => n == Game.Content.Monsters.MonsterHealthBar.FRAME_PART));
+            Assert.Equal(clearer ? 3 : 0, parts.Count(n => n == Game.Content.Monsters.MonsterHealthBar.NOTCH_PART));
+        }
     }
 
     [Fact]
