@@ -28,6 +28,8 @@ public static class RunRecordings
             Scene = scene,
             ClockStartTicks = world.Clock.UtcNow.Ticks,
             Autoplayed = options.Autoplay,
+            ReducedMotion = Game.Desktop.DesktopSettings.Of(world).ReducedMotion,
+            Keys = Game.Code.KeyBindings.Of(world).Changed,
         };
         var outputs = new List<(string, Stream)>();
         if (options.Record is { } path)

@@ -11,6 +11,7 @@ public static class ChildPrograms
         if (Reliability.ReliabilityChildren.Run(args) is { } reliability) return reliability;
         if (args is [Window.WindowAbuseProgram.Argument, _, _]) return Window.WindowAbuseProgram.Run(args);
         if (args is [Window.DesktopWindowProgram.Argument, _, _]) return Window.DesktopWindowProgram.Run(args);
+        if (args is [Window.AccessibilityWindowProgram.Argument, _, _]) return Window.AccessibilityWindowProgram.Run(args);
         if (args is [Audio.HeardSoundProgram.Argument, _]) return Audio.HeardSoundProgram.Run(args);
         if (args is [Window.WindowFlickProgram.Argument, _]) return Window.WindowFlickProgram.Run(args);
         if (Window.WindowSmokeProgram.Run(args) is { } smoke) return smoke;

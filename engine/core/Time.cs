@@ -100,6 +100,18 @@ public sealed class Time
         _fixedTime = seconds;
     }
 
+    /// <summary>The clocks between two frames, for a clip of the run about to begin.</summary>
+    internal Replay.ClipClocks Clocks => new(_gameTime, _unscaledTime, _fixedTime, FrameCount);
+
+    /// <summary>Sets the clocks to where a clip's run began, before a fresh world's first frame.</summary>
+    internal void Restore(Replay.ClipClocks clocks)
+    {
+        _gameTime = clocks.GameTime;
+        _unscaledTime = clocks.UnscaledTime;
+        _fixedTime = clocks.FixedTime;
+        FrameCount = clocks.FrameCount;
+    }
+
     internal void EndFrame()
     {
         FrameCount++;

@@ -121,6 +121,12 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     /// <summary>A paused replay draws the frame it holds, so the window stays alive and its keys are read.</summary>
     protected override bool HoldsFrame()
     {
+        if (FrameTap is Replayer && ReplayControls.Leaves())
+        {
+            LeftReplay = true;
+            RequestStop();
+            return true;
+        }
         if (FrameTap is not Replayer replayer || !_replayControls.Holds()) return false;
         NextFrameTime();
         Raylib.BeginDrawing();
@@ -130,8 +136,12 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         return true;
     }
 
+    /// <summary>Whether Escape ended the replay (rather than its end, or the window closing).</summary>
+    public bool LeftReplay { get; private set; }
+
     private void DrawReplay(Replayer replayer)
     {
+        ReplayControls.DrawProgress(replayer);
         _replayControls.DrawCursor(World, replayer);
         _replayControls.DrawPaused();
     }

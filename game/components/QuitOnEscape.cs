@@ -12,7 +12,7 @@ public sealed class QuitOnEscape : Component
 {
     protected override void Update()
     {
-        if (World.Input.WasKeyPressed(Key.Escape) && DesktopUI.Of(World)?.TookEscape != true && World.FindAll<AUserConsentPopup>().Count == 0)
+        if (Game.Code.KeyBindings.Of(World).WasPressed(Game.Code.GameKey.Back) && DesktopUI.Of(World)?.TookEscape != true && World.FindAll<AUserConsentPopup>().Count == 0)
             World.Application.Quit();
     }
 }

@@ -12,7 +12,7 @@ using Game.Setup;
 
 namespace Game.Content;
 
-/// <summary>The "MainMenu" scene: the title, the four mode buttons and a "Quit" button over the dungeon gate, with the
+/// <summary>The "MainMenu" scene: the title, the four mode buttons, the daily dungeon's and a "Quit" button over the dungeon gate, with the
 /// process-wide scene manager and wallet on their own root objects. The menu sits in a <see cref="ScreenFrame"/>: a
 /// row of buttons in a landscape window, a column in a portrait one, scaled to fit either.</summary>
 public static class MainMenuBuilder
@@ -21,6 +21,7 @@ public static class MainMenuBuilder
     public const string QUIT_BUTTON = "Quit";
     public const string SETTINGS_BUTTON = "Settings";
     public const string RECORDS_BUTTON = "Records";
+    public const string DAILY_BUTTON = "Daily";
 
     public static readonly Vector2 LandscapeFrame = new(1280f, 720f);
     public static readonly Vector2 PortraitFrame = new(720f, 1280f);
@@ -58,6 +59,9 @@ public static class MainMenuBuilder
         var modes = new RectTransform[actions.Length];
         for (var i = 0; i < actions.Length; i++)
             modes[i] = UIStyle.Button(world, ButtonNames[i], frame.Transform, Vector2.Zero, ButtonNames[i].ToUpperInvariant(), actions[i]).Rect;
+        // the day's dungeon, above the modes it is not one of
+        var daily = UIStyle.Button(world, DAILY_BUTTON, frame.Transform, Vector2.Zero, "DAILY",
+            () => ScenesManager.Instance?.LoadScene(GameSetup.DailyScene)).Rect;
         var quit = UIStyle.Button(world, QUIT_BUTTON, frame.Transform, Vector2.Zero, "QUIT", world.Application.Quit, small: true).Rect;
         var privacy = PrivacyMenuEntry.Build(world, frame.Transform).GetComponent<RectTransform>()!;
         var settings = UIStyle.Button(world, SETTINGS_BUTTON, frame.Transform, Vector2.Zero, "SETTINGS",
@@ -65,12 +69,12 @@ public static class MainMenuBuilder
         var records = RecordsScreen.Build(world, canvas.Transform);
         var recordsButton = UIStyle.Button(world, RECORDS_BUTTON, frame.Transform, Vector2.Zero, "RECORDS", records.Show, small: true).Rect;
 
-        frame.Arranged += portrait => Arrange(portrait, title.Rect, modes, quit, privacy, settings, recordsButton);
+        frame.Arranged += portrait => Arrange(portrait, title.Rect, modes, daily, quit, privacy, settings, recordsButton);
         frame.Fit();
     }
 
     // frame units, origin at the frame's centre; the small entries sit in the bottom corners
-    private static void Arrange(bool portrait, RectTransform title, RectTransform[] modes, RectTransform quit, RectTransform privacy,
+    private static void Arrange(bool portrait, RectTransform title, RectTransform[] modes, RectTransform daily, RectTransform quit, RectTransform privacy,
         RectTransform settings, RectTransform records)
     {
         var half = (portrait ? PortraitFrame : LandscapeFrame) / 2f;
@@ -93,6 +97,9 @@ public static class MainMenuBuilder
                 modes[i].AnchoredPosition = new Vector2(0f, -40f - i * 150f);
                 modes[i].GetComponentInChildren<Text>()!.FontSize = UIStyle.BUTTON_LABEL_SIZE * 1.4f;
             }
+            daily.SizeDelta = UIStyle.ButtonSize * 1.5f;
+            daily.AnchoredPosition = new Vector2(0f, 110f);
+            daily.GetComponentInChildren<Text>()!.FontSize = UIStyle.BUTTON_LABEL_SIZE * 1.4f;
             return;
         }
         title.AnchoredPosition = new Vector2(0f, half.Y - 95f);
@@ -104,5 +111,8 @@ public static class MainMenuBuilder
             modes[i].AnchoredPosition = new Vector2((i - 1.5f) * 290f, -half.Y + 140f);
             modes[i].GetComponentInChildren<Text>()!.FontSize = UIStyle.BUTTON_LABEL_SIZE;
         }
+        daily.SizeDelta = UIStyle.ButtonSize;
+        daily.AnchoredPosition = new Vector2(0f, -half.Y + 140f + 100f);
+        daily.GetComponentInChildren<Text>()!.FontSize = UIStyle.BUTTON_LABEL_SIZE;
     }
 }

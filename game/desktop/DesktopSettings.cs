@@ -16,6 +16,8 @@ public sealed class DesktopSettings
     public const string VERTICAL_SYNC_KEY = "Display_VerticalSync";
     public const string SHOW_FPS_KEY = "Display_ShowFps";
     public const string HINTS_KEY = "Hints_Enabled";
+    public const string REDUCED_MOTION_KEY = "Access_ReducedMotion";
+    public const string CLEARER_SIGHT_KEY = "Access_ClearerSight";
 
     public const string WINDOW_X_KEY = "Window_X";
     public const string WINDOW_Y_KEY = "Window_Y";
@@ -59,6 +61,10 @@ public sealed class DesktopSettings
     public bool VerticalSync { get; private set; }
     public bool ShowFps { get; private set; }
     public bool HintsEnabled { get; private set; } = true;
+    /// <summary>No camera bob, no screen shake, no full-screen flash (<see cref="Game.Code.Utilities.MotionComfort"/>).</summary>
+    public bool ReducedMotion { get; private set; }
+    /// <summary>Monsters' health bars framed and notched, readable without their colour; from the next scene built.</summary>
+    public bool ClearerSight { get; private set; }
     public bool Muted => AudioSystem.Of(_world).Muted;
 
     /// <summary>Reads what is stored and applies it; the mute switch was read with the sound (<see cref="GameAudio"/>).</summary>
@@ -72,6 +78,8 @@ public sealed class DesktopSettings
         VerticalSync = StoredValues.Bool(_world, VERTICAL_SYNC_KEY, false);
         ShowFps = StoredValues.Bool(_world, SHOW_FPS_KEY, false);
         HintsEnabled = StoredValues.Bool(_world, HINTS_KEY, true);
+        ReducedMotion = StoredValues.Bool(_world, REDUCED_MOTION_KEY, false);
+        ClearerSight = StoredValues.Bool(_world, CLEARER_SIGHT_KEY, false);
         var window = WindowRequests.Of(_world);
         // a window larger than any screen would not fit; the host also checks the placement against the monitors
         const int largest = 1 << 15;
@@ -112,6 +120,16 @@ public sealed class DesktopSettings
     public void SetVerticalSync(bool on) => Store(VERTICAL_SYNC_KEY, VerticalSync = on);
     public void SetShowFps(bool on) => Store(SHOW_FPS_KEY, ShowFps = on);
     public void SetHintsEnabled(bool on) => Store(HINTS_KEY, HintsEnabled = on);
+    public void SetReducedMotion(bool on) => Store(REDUCED_MOTION_KEY, ReducedMotion = on);
+    public void SetClearerSight(bool on) => Store(CLEARER_SIGHT_KEY, ClearerSight = on);
+
+    /// <summary>Plays this launch with reduced motion on or off without storing it: a replay plays as its recording
+    /// was made, whatever the player chose.</summary>
+    public void PlayWithReducedMotion(bool on)
+    {
+        ReducedMotion = on;
+        Apply();
+    }
 
     /// <summary>The next frame cap of <see cref="FrameCaps"/>, after the last one the first again.</summary>
     public void NextFrameCap()
@@ -154,6 +172,7 @@ public sealed class DesktopSettings
         var window = WindowRequests.Of(_world);
         window.Fullscreen = Fullscreen;
         window.VerticalSync = VerticalSync;
+        Game.Code.Utilities.MotionComfort.Of(_world).Reduced = ReducedMotion;
     }
 
     /// <summary>Sets the world's frame rate to the cap the player chose; without a choice, to the monitor's rate where

@@ -62,19 +62,20 @@ public sealed class DesktopUI : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.WasKeyPressed(Key.Escape) && _open.Count > 0)
+        var keys = Game.Code.KeyBindings.Of(World);
+        if (keys.WasPressed(Game.Code.GameKey.Back) && _open.Count > 0)
         {
             _escapeTakenFrame = World.Time.FrameCount;
             _open[^1].Close();
         }
         var alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
-        if (input.WasKeyPressed(Key.F11) || (alt && input.WasKeyPressed(Key.Enter)))
+        if (keys.WasPressed(Game.Code.GameKey.Fullscreen) || (alt && input.WasKeyPressed(Key.Enter)))
         {
             var settings = DesktopSettings.Of(World);
             settings.SetFullscreen(!settings.Fullscreen);
             _settings?.Refresh();
         }
-        if (input.WasKeyPressed(Key.F1) || input.WasKeyPressed(Key.H)) ToggleHelp();
+        if (keys.WasPressed(Game.Code.GameKey.Help) || keys.WasPressed(Game.Code.GameKey.HelpSecond)) ToggleHelp();
         ShowFps();
     }
 

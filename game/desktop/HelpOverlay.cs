@@ -5,30 +5,34 @@ using Game.Content;
 
 namespace Game.Desktop;
 
-/// <summary>The help overlay (F1 or H): how a weapon is thrown and what every key does.</summary>
+/// <summary>The help overlay (F1 or H): how a weapon is thrown and what every key does, as the keys are set when the
+/// scene is built.</summary>
 internal static class HelpOverlay
 {
     public const string NAME = "Help Overlay";
 
-    private static readonly IReadOnlyList<(string Keys, string What)> Lines =
+    // the keys as they are set now (SETTINGS, ACCESSIBILITY, KEYS)
+    private static IReadOnlyList<(string Keys, string What)> Lines(Game.Code.KeyBindings k) =>
     [
         ("Drag a weapon", "pick it up from a hand"),
         ("Circle it", "spin it until it glints: double damage"),
         ("Flick up, let go", "throw it at the monster"),
-        ("B", "precision aim on or off"),
-        ("C / V", "other weapons in the left / right hand"),
-        ("M", "sound off or on"),
-        ("Escape", "pause; close a screen"),
-        ("F11, Alt+Enter", "fullscreen"),
-        ("F1, H", "this help"),
+        (Name(k[Game.Code.GameKey.PrecisionAim]), "precision aim on or off"),
+        ($"{Name(k[Game.Code.GameKey.LeftHandSet])} / {Name(k[Game.Code.GameKey.RightHandSet])}", "other weapons in the left / right hand"),
+        (Name(k[Game.Code.GameKey.Mute]), "sound off or on"),
+        (Name(k[Game.Code.GameKey.Back]), "pause; close a screen"),
+        ($"{Name(k[Game.Code.GameKey.Fullscreen])}, Alt+Enter", "fullscreen"),
+        ($"{Name(k[Game.Code.GameKey.Help])}, {Name(k[Game.Code.GameKey.HelpSecond])}", "this help"),
     ];
+
+    private static string Name(Engine.Input.Key key) => Game.Code.KeyBindings.Name(key);
 
     public static GameObject Build(World world, DesktopUI ui)
     {
         var size = new Vector2(1000f, 620f);
         var (layer, card) = OverlayLook.Screen(world, NAME, ui.Canvas, size, "HOW TO PLAY");
         var y = size.Y / 2f - 130f;
-        foreach (var (keys, what) in Lines)
+        foreach (var (keys, what) in Lines(Game.Code.KeyBindings.Of(world)))
         {
             OverlayLook.Label(world, keys, card.Transform, new Vector2(-200f, y), new Vector2(300f, 40f), keys,
                 TextAlignment.Right, color: UIStyle.TitleColor);

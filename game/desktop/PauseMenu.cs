@@ -39,7 +39,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (!World.Input.WasKeyPressed(Key.Escape) || DesktopUI.Of(World)?.TookEscape == true) return;
+        if (!Game.Code.KeyBindings.Of(World).WasPressed(Game.Code.GameKey.Back) || DesktopUI.Of(World)?.TookEscape == true) return;
         if (RunDecided) _backToMenu();
         else if (!IsOpen) Open();
     }

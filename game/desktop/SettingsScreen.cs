@@ -13,6 +13,7 @@ public sealed class SettingsScreen : Component
 {
     public const string NAME = "Settings Screen";
     public const string BACK_BUTTON = "Settings Back";
+    public const string ACCESSIBILITY_BUTTON = "Settings Accessibility";
 
     private const float ROW_HEIGHT = 56f;
     private const float LABEL_X = -190f;
@@ -79,7 +80,12 @@ public sealed class SettingsScreen : Component
         screen.SwitchRow(world, card, "First-run hints", ref y, () => OnOff(settings.HintsEnabled),
             () => settings.SetHintsEnabled(!settings.HintsEnabled));
 
-        UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(0f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
+        UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(-120f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
+        // the settings for players who need them, on a screen of their own above this one
+        var accessibility = AccessibilityScreen.Build(world, ui);
+        var open = UIStyle.Button(world, ACCESSIBILITY_BUTTON, card.Transform, new Vector2(120f, -CardSize.Y / 2f + 58f), "ACCESSIBILITY",
+            accessibility.Show, small: true);
+        open.Rect.SizeDelta = new Vector2(220f, UIStyle.SmallButtonSize.Y);
         layer.GameObject.SetActive(false);
         screen.Refresh();
         return screen;

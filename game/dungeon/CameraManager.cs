@@ -8,11 +8,13 @@ using Engine.UI;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
+using Game.Code.Utilities;
 
 namespace Game.Code;
 
 /// <summary>The game's camera effects on top of the first-person rig: the walk bob of the camera target, the hit
-/// shake and blink, and the death fall that turns the view towards the nearest monster.</summary>
+/// shake and blink, and the death fall that turns the view towards the nearest monster. Reduced motion
+/// (<see cref="MotionComfort"/>) leaves out the bob, the shake and the blink.</summary>
 public sealed class CameraManager : SceneSingleton<CameraManager>
 {
     public const string LOOK_AT_TAG = "LookAt";
@@ -52,7 +54,7 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
 
     public void Shake(float strength, int vibrato)
     {
-        if (Main == null) return;
+        if (Main == null || MotionComfort.Of(World).Reduced) return;
         var driver = _rigDriver;
         if (driver != null) driver.Enabled = false;
         Main.Transform.TweenShakePosition(SHAKE_DURATION, strength, vibrato, 90f, fadeOut: true)
@@ -65,7 +67,7 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
 
     public void Blink()
     {
-        if (_hitGroup == null) return;
+        if (_hitGroup == null || MotionComfort.Of(World).Reduced) return;
         _hitGroup.Alpha = 1f;
         _hitGroup.TweenFade(0f, BLINK_DURATION);
     }
@@ -91,7 +93,15 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
     private void OnPlayerWalkingStateChange(OnPlayerWalkingStateChange e)
     {
         if (_target == null) return;
-        if (e.IsStarting)
+        if (e.IsStarting && MotionComfort.Of(World).Reduced)
+        {
+            // the walk goes on with the view held level
+            _walkingTween?.Kill();
+            _walkingTween = null;
+            World.Tweens.Kill(_target);
+            SetLocalHeight(_target, _restingHeight);
+        }
+        else if (e.IsStarting)
         {
             // a second start (two combats ending close together) must not leave an orphaned bob looping forever
             _walkingTween?.Kill();

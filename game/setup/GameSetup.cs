@@ -10,7 +10,9 @@ using Game.Code.Settings;
 using Game.Content.Dungeon;
 using Game.Content.Monsters;
 using Game.Content;
+using Game.Desktop.Daily;
 using Game.Desktop.Records;
+using Game.Desktop.Watch;
 using Game.Desktop;
 using Game.View;
 
@@ -25,6 +27,8 @@ public static class GameSetup
     public const string OutsmartScene = "Outsmart";
     public const string ArcadeScene = "Arcade";
     public const string PracticeScene = "Practice";
+    /// <summary>The daily dungeon: the Classic dungeon of the day's seed (<see cref="DailyDungeon"/>).</summary>
+    public const string DailyScene = "Daily";
 
     /// <summary>The four game modes' scenes, in menu order.</summary>
     public static IReadOnlyList<string> ModeScenes { get; } = [ClassicScene, OutsmartScene, ArcadeScene, PracticeScene];
@@ -60,6 +64,8 @@ public static class GameSetup
                 if (scene == ArcadeScene) ArcadeScore.AddTo(w);
             }));
         world.Scenes.Register(PracticeScene, Mode(game, PracticeSceneBuilder.Build));
+        world.Scenes.Register(DailyScene, Mode(game, w => DailyDungeon.Build(w,
+            d => DungeonSceneBuilder.Build(d, DungeonLevelLengths[0].Corridors, MonsterModes.For(DailyDungeon.MODE)))));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }
 
@@ -74,6 +80,7 @@ public static class GameSetup
     /// scene through its view.</summary>
     private static Action<World> Mode(GameOptions game, Action<World> build) => WithAudio(w =>
     {
+        RunClips.Of(w).StartRun(w.Scenes.ActiveSceneName);
         build(w);
         if (game.Autoplay is not { } player) return;
         var view = PlayView.AddTo(w);

@@ -15,6 +15,9 @@ public sealed class Recorder : IFrameTap
     private double _nextCheckpoint = 1;
     private bool _frameOpen;
     private bool _finished;
+    private RecordingWriter? _clip;
+    private MemoryStream? _clipStream;
+    private ClipClocks _beforeFrame;
 
     /// <remarks>Make it after the world is configured and before its first frame; the host calls it from then on.</remarks>
     public Recorder(World world, RecordingWriter writer)
@@ -31,6 +34,7 @@ public sealed class Recorder : IFrameTap
 
     public float OnFrame(Host host, float deltaTime)
     {
+        _beforeFrame = _world.Time.Clocks;
         if (_recordedSeconds >= _nextCheckpoint)
         {
             _frame.Checkpoint = StateDigest.Of(_world);
@@ -45,6 +49,30 @@ public sealed class Recorder : IFrameTap
     }
 
     public void OnHostPaused(bool paused) => _frame.AddPause(paused);
+
+    /// <summary>Whether a clip is being taken.</summary>
+    public bool ClipOpen => _clip != null;
+
+    /// <summary>Starts a clip, a recording of its own from the frame running now on (in memory, with
+    /// <paramref name="header"/> marked as a clip), beside the whole session's: one run of a session, to be replayed
+    /// from a fresh world. A clip still open is dropped.</summary>
+    public void StartClip(RecordingHeader header)
+    {
+        _clip?.Abandon();
+        _clipStream = new MemoryStream();
+        _clip = new RecordingWriter(header with { Clip = true, Clocks = _beforeFrame }, [("clip", _clipStream)], _ => { });
+    }
+
+    /// <summary>Ends the clip after the frame just recorded and returns the recording's bytes; none without a clip.</summary>
+    public byte[]? FinishClip()
+    {
+        if (_clip == null || _clipStream == null) return null;
+        _clip.Finish(0);
+        var bytes = _clipStream.ToArray();
+        _clip = null;
+        _clipStream = null;
+        return bytes;
+    }
 
     /// <summary>Ends the recording after the run's last frame, with the digest of the state it ended in.</summary>
     public void Finish()
@@ -69,6 +97,14 @@ public sealed class Recorder : IFrameTap
         _frameOpen = false;
         _frame.CaptureInput(_world.Input);
         _writer.Append(_frame);
+        if (_clip != null)
+        {
+            // the session's checkpoints describe the session's world, not the fresh one a clip is replayed in
+            var checkpoint = _frame.Checkpoint;
+            _frame.Checkpoint = null;
+            _clip.Append(_frame);
+            _frame.Checkpoint = checkpoint;
+        }
         _recordedSeconds += _frame.DeltaTime;
         _frame.BeginNext();
     }

@@ -114,11 +114,39 @@ internal static class RecordingReader
         var clock = reader.ReadSigned();
         if (clock < DateTime.MinValue.Ticks || clock > DateTime.MaxValue.Ticks) throw reader.Damaged("the clock's start is out of range");
         var flags = reader.ReadVarint();
+        ClipClocks? clocks = null;
+        if ((flags & 4) != 0)
+        {
+            var game = BitConverter.Int64BitsToDouble((long)reader.ReadUInt64());
+            var unscaled = BitConverter.Int64BitsToDouble((long)reader.ReadUInt64());
+            var fixedTime = BitConverter.Int64BitsToDouble((long)reader.ReadUInt64());
+            var frames = reader.ReadVarint();
+            if (!double.IsFinite(game) || !double.IsFinite(unscaled) || !double.IsFinite(fixedTime) || game < 0 || unscaled < 0 || fixedTime < 0
+                || fixedTime > game || frames > int.MaxValue)
+                throw reader.Damaged("a clip's clocks are out of range");
+            clocks = new ClipClocks(game, unscaled, fixedTime, (int)frames);
+        }
+        var keys = new List<(int, int)>();
+        if ((flags & 16) != 0)
+        {
+            var count = reader.ReadCount(64, "key settings");
+            for (var i = 0; i < count; i++)
+            {
+                var use = reader.ReadVarint();
+                var key = reader.ReadVarint();
+                if (use > 64 || key > RecordedFrame.KeyCount) throw reader.Damaged("a key setting is out of range");
+                keys.Add(((int)use, (int)key));
+            }
+        }
         // later versions of the header may add fields after these: they are skipped
         return new RecordingHeader
         {
+            Keys = keys,
+            Clocks = clocks,
             GameVersion = version, SettingsDigest = settings, Seed = (int)seed, Scene = scene, ClockStartTicks = clock,
             Autoplayed = (flags & 1) != 0,
+            Clip = (flags & 2) != 0,
+            ReducedMotion = (flags & 8) != 0,
         };
     }
 }

@@ -27,7 +27,25 @@ public sealed class RecordingWriter : IDisposable
         payload.WriteSigned(header.Seed);
         payload.WriteText(header.Scene);
         payload.WriteSigned(header.ClockStartTicks);
-        payload.WriteVarint(header.Autoplayed ? 1UL : 0UL);
+        var clocks = header.Clip ? header.Clocks : null;
+        payload.WriteVarint((header.Autoplayed ? 1UL : 0UL) | (header.Clip ? 2UL : 0UL) | (clocks != null ? 4UL : 0UL)
+            | (header.ReducedMotion ? 8UL : 0UL) | (header.Keys.Count > 0 ? 16UL : 0UL));
+        if (clocks is { } c)
+        {
+            payload.WriteUInt64((ulong)BitConverter.DoubleToInt64Bits(c.GameTime));
+            payload.WriteUInt64((ulong)BitConverter.DoubleToInt64Bits(c.UnscaledTime));
+            payload.WriteUInt64((ulong)BitConverter.DoubleToInt64Bits(c.FixedTime));
+            payload.WriteVarint((ulong)c.FrameCount);
+        }
+        if (header.Keys.Count > 0)
+        {
+            payload.WriteVarint((ulong)header.Keys.Count);
+            foreach (var (use, key) in header.Keys)
+            {
+                payload.WriteVarint((ulong)use);
+                payload.WriteVarint((ulong)key);
+            }
+        }
         AppendBlock(RecordingFormat.HeaderBlock, payload.Span);
         WriteOut();
     }

@@ -24,6 +24,8 @@ public sealed class Replayer : IFrameTap
         _world = world;
         _recording = recording;
         _frames = recording.Frames();
+        // a clip's run began on a world that had already run a while
+        if (recording.Header.Clocks is { } clocks) world.Time.Restore(clocks);
         world.AddInputSystem(CheckInput);
     }
 
@@ -71,7 +73,7 @@ public sealed class Replayer : IFrameTap
     /// <summary>Compares the state after the last frame with the recording's; call once the run has stopped.</summary>
     public void Finish()
     {
-        if (Ended && _recording.FinalDigest is { } expected && StateDigest.Of(_world) != expected)
+        if (Ended && !_recording.Header.Clip && _recording.FinalDigest is { } expected && StateDigest.Of(_world) != expected)
             Diverge("final state", FramesPlayed - 1);
     }
 

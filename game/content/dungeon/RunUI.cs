@@ -48,8 +48,8 @@ public static class RunUI
             () => pause?.Back(), anchor: new Vector2(0f, 1f)).GetComponent<RectTransform>();
 
         var records = canvas.GameObject.AddComponent<RecordsKeeper>();
-        (ui._winScreen, records._winAnnouncement) = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), restart, backToMenu);
-        (ui._loseScreen, records._loseAnnouncement) = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), restart, backToMenu);
+        (ui._winScreen, records._winAnnouncement, records._winWatch) = BuildScreen(world, canvas, "Win Screen", "You escaped the dungeon!", new Color(0.05f, 0.12f, 0.05f, 0.85f), restart, backToMenu, records.WatchJustPlayed);
+        (ui._loseScreen, records._loseAnnouncement, records._loseWatch) = BuildScreen(world, canvas, "Lose Screen", "You died", new Color(0.15f, 0.02f, 0.02f, 0.85f), restart, backToMenu, records.WatchJustPlayed);
         // built after the run's screens, so that it is drawn over them
         pause = PauseMenu.Build(world, canvas, restart, backToMenu);
         return ui;
@@ -75,9 +75,12 @@ public static class RunUI
         return fill;
     }
 
-    /// <summary>A win or lose screen, and the line on it that announces a new record (empty unless one was set).</summary>
-    private static (GameObject Screen, Text Record) BuildScreen(World world, Transform canvas, string name, string title, Color tint,
-        Action restart, Action backToMenu)
+    public const string WATCH_BUTTON = "Watch";
+
+    /// <summary>A win or lose screen, the line on it that announces a new record (empty unless one was set), and its
+    /// WATCH button (hidden until the run just played was kept).</summary>
+    private static (GameObject Screen, Text Record, GameObject Watch) BuildScreen(World world, Transform canvas, string name, string title, Color tint,
+        Action restart, Action backToMenu, Action watch)
     {
         var panel = UIElements.Image(world, name, canvas, Vector2.Zero, Vector2.Zero, tint);
         panel.Rect.Stretch();
@@ -87,6 +90,8 @@ public static class RunUI
         var menu = UIStyle.Button(world, "BackToMenu", frame.Transform, Vector2.Zero, "MENU", backToMenu).Rect;
         var record = UIElements.Text(world, "Record", frame.Transform, Vector2.Zero, new Vector2(900f, 40f), "", UIStyle.BODY_SIZE,
             UIStyle.TitleColor);
+        var watchButton = UIStyle.Button(world, WATCH_BUTTON, frame.Transform, Vector2.Zero, "WATCH", watch, small: true);
+        watchButton.GameObject.SetActive(false);
         frame.Arranged += portrait =>
         {
             // side by side in a wide window, one above the other in a tall one
@@ -97,9 +102,10 @@ public static class RunUI
             record.Rect.SizeDelta = new Vector2(portrait ? 620f : 900f, 40f);
             restartButton.AnchoredPosition = portrait ? new Vector2(0f, -10f) : new Vector2(-150f, -40f);
             menu.AnchoredPosition = portrait ? new Vector2(0f, -130f) : new Vector2(150f, -40f);
+            watchButton.Rect.AnchoredPosition = portrait ? new Vector2(0f, -240f) : new Vector2(0f, -150f);
         };
         frame.Fit();
         panel.GameObject.SetActive(false);
-        return (panel.GameObject, record);
+        return (panel.GameObject, record, watchButton.GameObject);
     }
 }

@@ -2,17 +2,21 @@ using Engine.UI;
 using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
+using Game.Desktop.Daily;
 using Game.Setup;
 
 namespace Game.Desktop.Records;
 
 /// <summary>Counts the run in the mode's records once it is decided, and announces a record it beat on the win or
-/// lose screen. The run's time is game time, so a pause does not count against it. A demo run (the built-in
+/// lose screen (the daily's in the day's own record). The run's time is game time, so a pause does not count against it. A demo run (the built-in
 /// player's, a replay's) counts for no one.</summary>
 public sealed class RecordsKeeper : Component
 {
     internal Text? _winAnnouncement;
     internal Text? _loseAnnouncement;
+    internal GameObject? _winWatch;
+    internal GameObject? _loseWatch;
+    private string? _justPlayed;
     private double _startedAt;
     private bool _counted;
 
@@ -30,9 +34,24 @@ public sealed class RecordsKeeper : Component
         _counted = true;
         var run = new FinishedRun(World.Scenes.ActiveSceneName, e.IsWin, World.Time.GameTimeAsDouble - _startedAt,
             RunStatistics.Of(World).Kills, ArcadeScore.Of(World));
-        var beaten = RunRecords.Of(World).Add(run);
+        // the daily keeps records of its own, one a day, apart from the mode it is played in
+        var set = new List<string>();
+        var daily = World.FindFirst<DailyRun>();
+        var beaten = daily != null ? DailyRecords.Of(World).Add(daily.Date, run) : RunRecords.Of(World).Add(run, out set);
+        _justPlayed = Watch.RunClips.Of(World).Keep(run.Mode, set, pointRecords: daily == null);
         var announcement = e.IsWin ? _winAnnouncement : _loseAnnouncement;
+        (e.IsWin ? _winWatch : _loseWatch)?.SetActive(_justPlayed != null);
         if (announcement != null && beaten.Count > 0) announcement.Content = Announce(beaten, run);
+    }
+
+    /// <summary>The win or lose screen's WATCH: plays the run just played, or says on the screen why it cannot.</summary>
+    public void WatchJustPlayed()
+    {
+        if (_justPlayed == null) return;
+        var problem = Watch.WatchRequest.Ask(World, _justPlayed, backToRecords: false);
+        if (problem == null) return;
+        foreach (var line in new[] { _winAnnouncement, _loseAnnouncement })
+            if (line != null) line.Content = problem;
     }
 
     private static string Announce(List<string> beaten, FinishedRun run)

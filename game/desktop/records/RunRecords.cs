@@ -19,6 +19,10 @@ public sealed class ModeRecord
     public int MostKills { get; internal set; }
     public int LongestStreak { get; internal set; }
     public int BestScore { get; internal set; }
+
+    /// <summary>The file name (in the watch folder of the data directory) of the run that set each record, by the
+    /// record's name; a record without one has no recording to watch.</summary>
+    public Dictionary<string, string> Clips { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>What a decided run was, for the records.</summary>
@@ -51,8 +55,13 @@ public sealed class RunRecords
 
     /// <summary>Counts a decided run, stores the records and returns those it beat. A record is beaten only when there
     /// was one: a mode's first run, or its first win's time, sets the records without announcing them.</summary>
-    public List<string> Add(FinishedRun run)
+    public List<string> Add(FinishedRun run) => Add(run, out _);
+
+    /// <summary>As <see cref="Add(FinishedRun)"/>; <paramref name="set"/> names every record the run now holds, its
+    /// mode's first ones included.</summary>
+    public List<string> Add(FinishedRun run, out List<string> set)
     {
+        set = new List<string>();
         var record = For(run.Mode);
         var beaten = new List<string>();
         var practice = run.Mode == GameSetup.PracticeScene;
@@ -65,6 +74,7 @@ public sealed class RunRecords
             {
                 if (record.FastestWin != null) beaten.Add(FASTEST_WIN);
                 record.FastestWin = run.Seconds;
+                set.Add(FASTEST_WIN);
             }
         }
         if (practice)
@@ -73,21 +83,38 @@ public sealed class RunRecords
             {
                 if (earlier) beaten.Add(LONGEST_STREAK);
                 record.LongestStreak = run.Kills;
+                set.Add(LONGEST_STREAK);
             }
         }
         else if (run.Kills > record.MostKills)
         {
             if (earlier) beaten.Add(MOST_KILLS);
             record.MostKills = run.Kills;
+            set.Add(MOST_KILLS);
         }
         if (run.Score > record.BestScore)
         {
             if (earlier) beaten.Add(BEST_SCORE);
             record.BestScore = run.Score;
+            set.Add(BEST_SCORE);
         }
+        // a record set anew no longer shows the run that set it before
+        foreach (var name in set) record.Clips.Remove(name);
         Save();
         return beaten;
     }
+
+    /// <summary>Points the records <paramref name="names"/> of <paramref name="mode"/> at the recording
+    /// <paramref name="file"/> and stores them.</summary>
+    public void PointAt(string mode, IEnumerable<string> names, string file)
+    {
+        var record = For(mode);
+        foreach (var name in names) record.Clips[name] = file;
+        Save();
+    }
+
+    /// <summary>Every recording a record points to.</summary>
+    public IEnumerable<string> ClipFiles => _modes.Values.SelectMany(r => r.Clips.Values);
 
     private void Save()
     {
@@ -98,6 +125,12 @@ public sealed class RunRecords
             if (r.FastestWin is { } fastest) node["fastestWin"] = Math.Round(fastest, 3);
             if (r.LongestStreak > 0) node["longestStreak"] = r.LongestStreak;
             if (r.BestScore > 0) node["bestScore"] = r.BestScore;
+            if (r.Clips.Count > 0)
+            {
+                var clips = new JsonObject();
+                foreach (var (name, file) in r.Clips) clips[name] = file;
+                node["clips"] = clips;
+            }
             root[mode] = node;
         }
         _world.Preferences.SetString(PREFS_KEY, root.ToJsonString());
@@ -128,6 +161,18 @@ public sealed class RunRecords
                     record.FastestWin = seconds;
                 }
                 if (record.Won > record.Played) throw new FormatException($"'{mode}' has more wins than runs");
+                if (fields["clips"] is { } clips)
+                {
+                    if (clips is not JsonObject named) throw new FormatException($"'{mode}' has clips that are not an object");
+                    foreach (var (name, file) in named)
+                    {
+                        var fileName = file?.GetValue<string>() ?? throw new FormatException($"'{mode}' has no file for '{name}'");
+                        // only a plain name inside the watch folder: a hand-edited path must not reach elsewhere
+                        if (fileName.Length == 0 || fileName != Path.GetFileName(fileName) || fileName.StartsWith('.'))
+                            throw new FormatException($"'{mode}' points '{name}' at '{fileName}'");
+                        record.Clips[name] = fileName;
+                    }
+                }
                 _modes[mode] = record;
             }
         }

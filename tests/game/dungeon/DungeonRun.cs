@@ -17,6 +17,9 @@ public sealed class DungeonRun
         Host.Start(scene);
     }
 
+    /// <summary>The run already started in <paramref name="host"/> (a daily, a run with a clock of its own).</summary>
+    public DungeonRun(HeadlessHost host) => Host = host;
+
     public HeadlessHost Host { get; }
     public World World => Host.World;
 

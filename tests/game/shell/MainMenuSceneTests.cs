@@ -44,7 +44,7 @@ public class MainMenuSceneTests
 
         Assert.Contains(World.FindAll<Text>(), t => t.Content == MainMenuBuilder.TITLE);
         Assert.Equal(MainMenuBuilder.ButtonNames.Append(MainMenuBuilder.QUIT_BUTTON).Append(PrivacyMenuEntry.BUTTON_NAME)
-                .Append(MainMenuBuilder.SETTINGS_BUTTON).Append(MainMenuBuilder.RECORDS_BUTTON).OrderBy(n => n),
+                .Append(MainMenuBuilder.SETTINGS_BUTTON).Append(MainMenuBuilder.RECORDS_BUTTON).Append(MainMenuBuilder.DAILY_BUTTON).OrderBy(n => n),
             World.FindAll<Button>().Select(b => b.Name).OrderBy(n => n));
         Assert.NotNull(Camera.Main(World));
         Assert.Equal(2, World.FindAll<Light>().Count(l => l.Type == LightType.Point));
@@ -146,7 +146,7 @@ public class MainMenuSceneTests
 
         var title = World.FindAll<Text>().Single(t => t.Content == MainMenuBuilder.TITLE);
         var rects = World.FindAll<Button>().Select(b => (b.Name, Rect: ScreenRect(b.Rect))).Append((Name: "Title", Rect: ScreenRect(title.Rect))).ToList();
-        Assert.Equal(9, rects.Count);
+        Assert.Equal(10, rects.Count);
         foreach (var (name, r) in rects)
         {
             Assert.True(r.X0 >= 0 && r.Y0 >= 0 && r.X1 <= width && r.Y1 <= height, $"{name} at {r} leaves the {width}x{height} screen");
