@@ -133,11 +133,11 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
         if (monster != null) StartRoutine(LookAtMonster(target, monster), LOOK_AT_TAG);
     }
 
-    private Monster? ClosestMonster(Vector3 from)
+    private ICameraFocus? ClosestMonster(Vector3 from)
     {
-        Monster? closest = null;
+        ICameraFocus? closest = null;
         var best = float.PositiveInfinity;
-        foreach (var monster in World.FindAll<Monster>())
+        foreach (var monster in World.FindAll<ICameraFocus>())
         {
             var d = Vector3.DistanceSquared(monster.Transform.Position, from);
             if (d < best)
@@ -149,10 +149,10 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
         return closest;
     }
 
-    private IEnumerator<Wait> LookAtMonster(Transform target, Monster monster)
+    private IEnumerator<Wait> LookAtMonster(Transform target, ICameraFocus monster)
     {
         yield return Wait.Seconds(_startDelay);
-        if (!EngineObject.Exists(monster) || !EngineObject.Exists(target.GameObject)) yield break;
+        if (monster.IsDestroyed || !EngineObject.Exists(target.GameObject)) yield break;
         var lookPoint = monster.Transform.Position + new Vector3(0f, _upOffset, 0f);
         while (EngineObject.Exists(target.GameObject))
         {

@@ -26,7 +26,7 @@ public static class MainMenuBuilder
     public static readonly Vector2 PortraitFrame = new(720f, 1280f);
 
     /// <summary>Button labels and object names, in the order of <see cref="GameSetup.ModeScenes"/>.</summary>
-    public static IReadOnlyList<string> ButtonNames { get; } = ["Classic", "Outsmart", "Arcade", "Practice"];
+    public static IReadOnlyList<string> ButtonNames => GameModes.Labels;
 
     public static void Build(World world)
     {

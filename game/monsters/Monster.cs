@@ -15,7 +15,7 @@ public delegate void MonsterHitDelegate(Monster monster, float damage, Vector3 p
 
 /// <summary>An enemy of the dungeon and the one authority on its life: hit points, damage, the single death, the
 /// combat start, its AI switch and the material of its model. Changes are told to its own subscribers and to the bus.</summary>
-public class Monster : Component, IPoolable
+public class Monster : Component, IPoolable, ICameraFocus
 {
     internal MonsterSettings _settings = new();
     internal DeathBehaviour[] _deathBehaviours = [];
@@ -127,7 +127,7 @@ public class Monster : Component, IPoolable
     /// <summary>Moves every weapon found beneath <paramref name="holder"/> out of it and hands it back to the pool.</summary>
     private static void ReleaseStuckWeapons(GameObject holder)
     {
-        var weapons = holder.GetComponentsInChildren<Weapon>(includeInactive: true);
+        var weapons = holder.GetComponentsInChildren<IStuckInMonster>(includeInactive: true);
         foreach (var weapon in weapons)
         {
             // not keeping the world pose: under a shrunken part that would bake the part's tiny scale into the weapon

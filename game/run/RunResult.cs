@@ -1,5 +1,3 @@
-using Engine.Hosting;
-
 namespace Game.Setup;
 
 /// <summary>How a run ended, or that it has not ended yet.</summary>
@@ -10,7 +8,7 @@ public enum RunResult
     Lose,
 }
 
-/// <summary>The run's result as the closing summary line writes it, and playing a headless run until it is decided.</summary>
+/// <summary>The run's result as the closing summary line writes it.</summary>
 public static class RunResults
 {
     /// <summary>"none", "win" or "lose": the word of the summary line's <c>result=</c>.</summary>
@@ -29,19 +27,4 @@ public static class RunResults
         "none" => RunResult.None,
         _ => throw new FormatException($"'{text}' is not a run result (none, win or lose)"),
     };
-
-    /// <summary>Steps <paramref name="host"/> until the run in its world is decided, at most <paramref name="maxFrames"/>
-    /// frames; <paramref name="step"/>, when given, steps each frame instead (to time it, say).</summary>
-    /// <returns>The frames stepped and the result they ended on.</returns>
-    public static (int Frames, RunResult Result) PlayUntilDecided(HeadlessHost host, int maxFrames, Action<HeadlessHost>? step = null)
-    {
-        var frames = 0;
-        while (frames < maxFrames && GameSetup.Result(host.World) == RunResult.None)
-        {
-            if (step != null) step(host);
-            else host.Step();
-            frames++;
-        }
-        return (frames, GameSetup.Result(host.World));
-    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Engine;
+using Game.Code;
 using Game.Content;
 using Game.Setup;
 
@@ -34,19 +35,19 @@ public sealed class RecordsScreen : Component
     private void Refresh()
     {
         var records = RunRecords.Of(World);
-        for (var i = 0; i < GameSetup.ModeScenes.Count; i++)
+        for (var i = 0; i < GameModes.Scenes.Count; i++)
         {
-            var mode = GameSetup.ModeScenes[i];
+            var mode = GameModes.Scenes[i];
             var r = records.For(mode);
-            var practice = mode == GameSetup.PracticeScene;
+            var practice = mode == GameModes.PracticeScene;
             string[] cells =
             [
-                MainMenuBuilder.ButtonNames[i].ToUpperInvariant(),
+                GameModes.Labels[i].ToUpperInvariant(),
                 $"{r.Played}",
                 practice ? NONE : $"{r.Won}",
                 r.FastestWin is { } fastest ? RunRecords.FormatTime(fastest) : NONE,
                 practice ? (r.Played > 0 ? $"{r.LongestStreak} in a row" : NONE) : (r.Played > 0 ? $"{r.MostKills}" : NONE),
-                mode == GameSetup.ArcadeScene && r.Played > 0 ? $"{r.BestScore}" : NONE,
+                mode == GameModes.ArcadeScene && r.Played > 0 ? $"{r.BestScore}" : NONE,
             ];
             for (var c = 0; c < cells.Length; c++) _rows[i][c].Content = cells[c];
         }
@@ -64,7 +65,7 @@ public sealed class RecordsScreen : Component
         var rule = UIElements.Image(world, "Rule", card.Transform, new Vector2(0f, y), new Vector2(CardSize.X - 80f, 2f), UIStyle.EdgeColor);
         rule.RaycastTarget = false;
         y -= 44f;
-        foreach (var _ in GameSetup.ModeScenes)
+        foreach (var _ in GameModes.Scenes)
         {
             var row = new Text[Headers.Count];
             for (var c = 0; c < Headers.Count; c++) row[c] = Cell(world, card, c, y, "", UIStyle.BODY_SIZE, UIStyle.BodyColor);
