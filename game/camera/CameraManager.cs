@@ -78,14 +78,14 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
 
     protected override void OnEnable()
     {
-        EventManager.Instance.AddListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
-        EventManager.Instance.AddListener<OnPlayerDeath>(OnPlayerDeath);
+        EventManager.Of(World).AddListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
+        EventManager.Of(World).AddListener<OnPlayerDeath>(OnPlayerDeath);
     }
 
     protected override void OnDisable()
     {
-        EventManager.Instance.RemoveListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
-        EventManager.Instance.RemoveListener<OnPlayerDeath>(OnPlayerDeath);
+        EventManager.Of(World).RemoveListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
+        EventManager.Of(World).RemoveListener<OnPlayerDeath>(OnPlayerDeath);
     }
 
     private void OnPlayerWalkingStateChange(OnPlayerWalkingStateChange e)

@@ -61,7 +61,7 @@ public class Monster : Component, IPoolable, ICameraFocus
         if (_originalMaterial != null) ChangeMaterial(_originalMaterial);
         if (_combatTrigger != null) _combatTrigger.Transform.Position = Transform.Position + Transform.Forward * _settings.Distance;
         if (_behaviourTree != null) _behaviourTree.Enabled = false;
-        EventManager.Instance.Raise(new OnMonsterSpawn(this));
+        EventManager.Of(World).Raise(new OnMonsterSpawn(this));
     }
 
     /// <summary>The monster is never reused, so there is nothing to put back.</summary>
@@ -89,7 +89,7 @@ public class Monster : Component, IPoolable, ICameraFocus
         IsInCombat = true;
         if (_behaviourTree != null) _behaviourTree.Enabled = true;
         OnStartedCombat?.Invoke();
-        EventManager.Instance.Raise(new OnCombatStarted(this));
+        EventManager.Of(World).Raise(new OnCombatStarted(this));
     }
 
     public void ChangeMaterial(Material material)
@@ -148,6 +148,6 @@ public class Monster : Component, IPoolable, ICameraFocus
             using var listeners = _onDeath.Take();
             foreach (var listener in listeners.Items) listener(this);
         }
-        EventManager.Instance.Raise(new OnMonsterDeath(this));
+        EventManager.Of(World).Raise(new OnMonsterDeath(this));
     }
 }

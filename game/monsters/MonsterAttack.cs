@@ -72,7 +72,7 @@ public sealed class MonsterAttack : Component
 
     private void UnsubscribeEvents()
     {
-        EventManager.Instance.RemoveListener<OnCombatStarted>(OnCombatStarted);
+        EventManager.Of(World).RemoveListener<OnCombatStarted>(OnCombatStarted);
         ThrowJudges.Of(World).Unwatch(this);
         if (_monster != null) _monster.OnDeath -= OnMonsterDeath;
     }
@@ -89,7 +89,7 @@ public sealed class MonsterAttack : Component
     {
         var monster = _monster!;
         var root = monster.Transform;
-        var camera = CameraManager.Instance!.Main!.Transform.Position;
+        var camera = CameraManager.Of(World)!.Main!.Transform.Position;
         var target = LeapTarget(camera, root.Position);
 
         // off the monster layer while leaping: a weapon striking it is no monster hit, and area queries miss it
@@ -113,7 +113,7 @@ public sealed class MonsterAttack : Component
     private void DamagePlayer()
     {
         ChangeCharge(0);
-        PlayerController.Instance!.Health.Remove(1);
+        PlayerController.Of(World)!.Health.Remove(1);
     }
 
     private void Reset()

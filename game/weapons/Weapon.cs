@@ -92,7 +92,7 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
         if (spin != Vector3.Zero) Rigidbody.AddTorque(spin, ForceMode.Impulse);
 
         // the event carries nothing but this weapon, so one instance serves every throw
-        EventManager.Instance.Raise(_thrownEvent ??= new OnWeaponThrown(this));
+        EventManager.Of(World).Raise(_thrownEvent ??= new OnWeaponThrown(this));
         ThrowWatch.Of(World).Thrown(this);
     }
 

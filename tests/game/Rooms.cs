@@ -130,7 +130,7 @@ internal sealed class Rooms
     }
 
     /// <summary>The metadata tokens an IL body names (methods, fields, types).</summary>
-    private static IEnumerable<int> Tokens(byte[] il)
+    internal static IEnumerable<int> Tokens(byte[] il)
     {
         var at = 0;
         while (at < il.Length)
