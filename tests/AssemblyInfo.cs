@@ -1,4 +1,5 @@
-// The game keeps its state in the running world, which one anchor holds, so the test classes that touch the game run
-// one after another in the assembly's one collection. Classes that share nothing with it name a collection of their
-// own (see TestCollections) and run beside it.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
+// Each test class is a collection of its own and runs beside the others: a test that builds a game world sets it as
+// the running world of its own async context (RunningWorld), so tests in different classes never see each other's
+// worlds. Classes that share something outside the process's worlds (the X display) name a common collection (see
+// TestCollections) and run one after another within it.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
