@@ -5,7 +5,6 @@ using Tests.Modules;
 namespace Tests.App;
 
 /// <summary>Runs recorded with --record and played back with --replay, through the executable's own runner.</summary>
-[Collection(TestCollections.Window)]
 public class ReplayTests
 {
     public static TheoryData<string, string[]> Modes => new()
