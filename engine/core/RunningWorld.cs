@@ -23,7 +23,7 @@ public static class RunningWorld
     private static World? s_setLast;
 
     /// <summary>The world set in this async context, else the world set last in the process; or none.</summary>
-    public static World? Current => s_inContext.Value is { } choice ? choice.World : s_setLast;
+    public static World? Current => s_inContext.Value is { } choice ? choice.World : Volatile.Read(ref s_setLast);
 
     /// <summary>The running world; asking before start-up has set one is a programming error.</summary>
     public static World Required =>
@@ -35,13 +35,15 @@ public static class RunningWorld
     {
         ArgumentNullException.ThrowIfNull(world);
         s_inContext.Value = new Choice(world);
-        s_setLast = world;
+        Volatile.Write(ref s_setLast, world);
     }
 
-    /// <summary>Forgets the running world, in this async context and as the one set last.</summary>
+    /// <summary>Forgets the running world of this async context, and the one set last if that is the same world (a
+    /// world another context set since stays theirs).</summary>
     public static void Clear()
     {
+        var mine = s_inContext.Value?.World;
         s_inContext.Value = new Choice(null);
-        s_setLast = null;
+        if (mine != null) Interlocked.CompareExchange(ref s_setLast, null, mine);
     }
 }
