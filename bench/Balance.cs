@@ -185,7 +185,7 @@ public static class Balance
         var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = FRAME_RATE, ThrowOnHookError = true });
         GameSetup.Configure(host.World, new GameOptions { Autoplay = new BuiltInPlayer(skill) });
         host.World.Scenes.Load(scene);
-        var (frames, result) = RunResults.PlayUntilDecided(host, LONGEST_RUN * FRAME_RATE);
+        var (frames, result) = HeadlessRuns.PlayUntilDecided(host, LONGEST_RUN * FRAME_RATE);
         var stats = RunStatistics.Of(host.World);
         var hitPoints = PlayerController.Instance?.Health.CurrentHealth ?? 0;
         return new PlayedRun(seed, result, (double)frames / FRAME_RATE, stats.Throws, stats.Kills, hitPoints, clock.Elapsed.TotalMilliseconds);

@@ -1,4 +1,6 @@
-// The game keeps its state in the running world, which one anchor holds, so the test classes that touch the game run
-// one after another in the assembly's one collection. Classes that share nothing with it name a collection of their
-// own (see TestCollections) and run beside it.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
+// Each test class is a collection of its own and runs beside the others: a test that builds a game world sets it as
+// the running world of its own async context (RunningWorld), so tests in different classes never see each other's
+// worlds. Classes that share something outside the process's worlds (the X display) name a common collection (see
+// TestCollections) and run one after another within it. At most eight run at once: the suite shares the machine,
+// and the tests that listen to a real sound output or drive a real window need some of it left to them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false, MaxParallelThreads = 8)]

@@ -1,11 +1,14 @@
 namespace Tests;
 
-/// <summary>The collections that run beside the game's tests: each is serial within, and parallel to the others.</summary>
-/// <remarks>A test in one of them must not build a game world in this process (no GameSetup, GameHost, GameRunner.Run
-/// or module test world): the running world is one for the whole process. Child processes are fine.</remarks>
+/// <summary>The collections that group test classes: each is serial within, and parallel to the others and to every
+/// class that names none (each of those is a collection of its own).</summary>
 internal static class TestCollections
 {
-    /// <summary>The engine's and the physics' own tests: worlds without the game, which no anchor reaches.</summary>
+    /// <summary>The engine's and the physics' own tests: worlds without the game.</summary>
     public const string Engine = "engine without the game";
     public const string Physics = "physics without the game";
+
+    /// <summary>Tests that open windows on the one X display (in child processes) and drive its pointer: they take
+    /// turns, as a player at one screen would.</summary>
+    public const string Window = "windows on the display";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bench.Combat.Placeholder;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;

@@ -35,7 +35,7 @@ public static class AutoplayProbe
         var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = 60, ThrowOnHookError = false });
         GameSetup.Configure(host.World, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
         host.Start(GameSetup.ClassicScene);
-        var (frames, result) = RunResults.PlayUntilDecided(host, FrameCap, frame == null ? null : h => frame(h, () => h.Step()));
+        var (frames, result) = HeadlessRuns.PlayUntilDecided(host, FrameCap, frame == null ? null : h => frame(h, () => h.Step()));
         host.Shutdown();
         var wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         return new Run(seed, frames, wall, result);

@@ -1,4 +1,5 @@
 using Bench.Combat;
+using Bench.Combat.Placeholder;
 
 namespace Bench.Report;
 

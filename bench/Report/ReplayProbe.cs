@@ -56,7 +56,7 @@ public static class ReplayProbe
         var bytes = new MemoryStream();
         var recorder = new Recorder(world, new RecordingWriter(header, [("memory", bytes)], line => throw new IOException(line)));
         host.FrameTap = recorder;
-        RunResults.PlayUntilDecided(host, AutoplayProbe.FrameCap);
+        HeadlessRuns.PlayUntilDecided(host, AutoplayProbe.FrameCap);
         host.Shutdown();
         recorder.Finish();
         return Recording.Read(bytes.ToArray());

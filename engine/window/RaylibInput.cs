@@ -8,14 +8,16 @@ namespace Engine.Window;
 
 /// <summary>Copies raylib's mouse and keyboard into the world's input devices, flipping raylib's y-down screen to
 /// the game's y-up screen. Every press and release the window reported since the last frame reaches the game, however
-/// short (see <see cref="WindowInputEvents"/> and <see cref="InputEventPacer"/>).</summary>
-internal static class RaylibInput
+/// short (see <see cref="WindowInputEvents"/> and <see cref="InputEventPacer"/>). One belongs to each window host,
+/// so the events held back for the next frame are that host's.</summary>
+internal sealed class RaylibInput
 {
+    // lookup tables built once and never written
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private static readonly Key[] KeyOfCode = BuildCodeMap();
-    private static readonly InputEventPacer Pacer = new(KeyOfCode);
+    private readonly InputEventPacer _pacer = new(KeyOfCode);
 
-    public static void Feed(World world)
+    public void Feed(World world)
     {
         var input = world.Input;
         if (input.PointerFromDevice)
@@ -23,8 +25,8 @@ internal static class RaylibInput
             var mouse = Raylib.GetMousePosition();
             input.SetPointerPosition(new Vector2(mouse.X, world.Screen.Height - mouse.Y));
         }
-        if (WindowInputEvents.Take(out var events)) WindowInputEvents.Retain(Pacer.HandOn(events, input));
-        else Pacer.Forget();
+        if (WindowInputEvents.Take(out var events)) WindowInputEvents.Retain(_pacer.HandOn(events, input));
+        else _pacer.Forget();
         // what the events left as it is comes from the state: all of it without the events, or after too many
         if (input.PointerFromDevice)
         {
@@ -33,12 +35,12 @@ internal static class RaylibInput
             SetButton(input, MouseButton.Middle, RayMouse.Middle);
         }
         foreach (var (key, raylib) in Keys)
-            if (!Pacer.IsWaiting((int)raylib)) input.SetKey(key, Raylib.IsKeyDown(raylib));
+            if (!_pacer.IsWaiting((int)raylib)) input.SetKey(key, Raylib.IsKeyDown(raylib));
     }
 
-    private static void SetButton(InputState input, MouseButton button, RayMouse raylib)
+    private void SetButton(InputState input, MouseButton button, RayMouse raylib)
     {
-        if (!Pacer.IsWaiting(WindowInputEvents.FirstButton + (int)raylib)) input.SetButton(button, Raylib.IsMouseButtonDown(raylib));
+        if (!_pacer.IsWaiting(WindowInputEvents.FirstButton + (int)raylib)) input.SetButton(button, Raylib.IsMouseButtonDown(raylib));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

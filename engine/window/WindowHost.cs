@@ -28,6 +28,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     private int _appliedFrameRate = int.MinValue;
     private bool _firstFrame = true;
     private readonly ReplayControls _replayControls = new();
+    private readonly RaylibInput _input = new();
 
     /// <summary>Whether a window can be opened here; checked without raylib, which would end the process otherwise.</summary>
     public static bool DisplayAvailable() => DisplayCheck.Problem() == null;
@@ -106,7 +107,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         _requests!.Update();
         World.Screen.Width = Raylib.GetScreenWidth();
         World.Screen.Height = Raylib.GetScreenHeight();
-        RaylibInput.Feed(World);
+        _input.Feed(World);
     }
 
     protected override void BeginDraw() => Raylib.BeginDrawing();

@@ -28,7 +28,7 @@ public sealed class GameSounds : Component
 
     protected override void OnEnable()
     {
-        _rubies = PlayerWallet.Instance?.Ruby;
+        _rubies = PlayerWallet.Of(World)?.Ruby;
         if (_rubies != null) _rubies.OnAmountChanged += OnRubiesChanged;
         if (_health != null) _health.OnChanged += OnHealthChanged;
     }

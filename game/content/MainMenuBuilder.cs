@@ -26,16 +26,16 @@ public static class MainMenuBuilder
     public static readonly Vector2 LandscapeFrame = new(1280f, 720f);
     public static readonly Vector2 PortraitFrame = new(720f, 1280f);
 
-    /// <summary>Button labels and object names, in the order of <see cref="GameSetup.ModeScenes"/>.</summary>
-    public static IReadOnlyList<string> ButtonNames { get; } = ["Classic", "Outsmart", "Arcade", "Practice"];
+    /// <summary>Button labels and object names, in the order of <see cref="GameModes.Scenes"/>.</summary>
+    public static IReadOnlyList<string> ButtonNames => GameModes.Labels;
 
     public static void Build(World world)
     {
         var scenes = world.CreateObject("ScenesManager").AddComponent<ScenesManager>();
-        scenes.ClassicScene = GameSetup.ClassicScene;
-        scenes.OutSmartScene = GameSetup.OutsmartScene;
-        scenes.ArcadeScene = GameSetup.ArcadeScene;
-        scenes.PracticeScene = GameSetup.PracticeScene;
+        scenes.ClassicScene = GameModes.ClassicScene;
+        scenes.OutSmartScene = GameModes.OutsmartScene;
+        scenes.ArcadeScene = GameModes.ArcadeScene;
+        scenes.PracticeScene = GameModes.PracticeScene;
 
         world.CreateObject("PlayerWallet").AddComponent<PlayerWallet>();
 
@@ -61,7 +61,7 @@ public static class MainMenuBuilder
             modes[i] = UIStyle.Button(world, ButtonNames[i], frame.Transform, Vector2.Zero, ButtonNames[i].ToUpperInvariant(), actions[i]).Rect;
         // the day's dungeon, above the modes it is not one of
         var daily = UIStyle.Button(world, DAILY_BUTTON, frame.Transform, Vector2.Zero, "DAILY",
-            () => ScenesManager.Instance?.LoadScene(GameSetup.DailyScene)).Rect;
+            () => ScenesManager.Instance?.LoadScene(GameModes.DailyScene)).Rect;
         var quit = UIStyle.Button(world, QUIT_BUTTON, frame.Transform, Vector2.Zero, "QUIT", world.Application.Quit, small: true).Rect;
         var privacy = PrivacyMenuEntry.Build(world, frame.Transform).GetComponent<RectTransform>()!;
         var settings = UIStyle.Button(world, SETTINGS_BUTTON, frame.Transform, Vector2.Zero, "SETTINGS",

@@ -34,7 +34,7 @@ public static class PracticeSceneBuilder
         PlayerRig.Build(world, 2f * DungeonRooms.ROOM_SIZE);
 
         var fog = RenderSettings.Of(world);
-        var settings = GameplaySettings.Instance;
+        var settings = GameplaySettings.Of(world);
         fog.Fog = true;
         fog.FogColor = settings.FogColor;
         fog.FogStartDistance = settings.FogStart;

@@ -64,7 +64,7 @@ public sealed class PauseMenu : Component
         if (IsOpen || RunDecided) return;
         IsOpen = true;
         foreach (var hand in World.FindAll<WeaponThrower>()) hand.CancelDrag();
-        Input.Instance?.PlayerInput?.Player.Disable();
+        Input.Of(World)?.PlayerInput?.Player.Disable();
         // the built-in player hands the pointer back, so a person can work the overlay
         _autoplayer = World.FindFirst<PlayView>()?.Player;
         if (_autoplayer is { IsDestroyed: false }) _autoplayer.Enabled = false;
@@ -79,7 +79,7 @@ public sealed class PauseMenu : Component
         if (_overlay != null && DesktopUI.Of(World) is { } ui) ui.Pop(_overlay);
         else _overlay?.SetActive(false);
         if (DesktopUI.Of(World)?.Settings is { IsShown: true } settings) settings.Hide();
-        Input.Instance?.PlayerInput?.Player.Enable();
+        Input.Of(World)?.PlayerInput?.Player.Enable();
         if (_autoplayer is { IsDestroyed: false }) _autoplayer.Enabled = true;
         _autoplayer = null;
         World.SetGamePaused(false);

@@ -53,7 +53,7 @@ public sealed class PlayerCorridorMover : Component
         World.Tweens.Kill(this);
         World.Tweens.To(() => _accelerationValue, v => _accelerationValue = v, 0f, _accelerationTime)
             .SetEase(Ease.OutQuad).SetId(this).SetTarget(this);
-        EventManager.Instance.Raise(new OnPlayerWalkingStateChange(false));
+        EventManager.Of(World).Raise(new OnPlayerWalkingStateChange(false));
     }
 
     /// <summary>Stops the walk for the rest of the run: restarts still scheduled by ended combats are dropped.</summary>
@@ -68,19 +68,19 @@ public sealed class PlayerCorridorMover : Component
         World.Tweens.Kill(this);
         World.Tweens.To(() => _accelerationValue, v => _accelerationValue = v, 1f, _accelerationTime)
             .SetEase(Ease.InQuad).SetId(this).SetTarget(this);
-        EventManager.Instance.Raise(new OnPlayerWalkingStateChange(true));
+        EventManager.Of(World).Raise(new OnPlayerWalkingStateChange(true));
     }
 
     protected override void OnEnable()
     {
-        EventManager.Instance.AddListener<OnCombatStarted>(OnPlayerCombat);
-        EventManager.Instance.AddListener<OnCombatEnded>(OnCombatEnded);
+        EventManager.Of(World).AddListener<OnCombatStarted>(OnPlayerCombat);
+        EventManager.Of(World).AddListener<OnCombatEnded>(OnCombatEnded);
     }
 
     protected override void OnDisable()
     {
-        EventManager.Instance.RemoveListener<OnCombatStarted>(OnPlayerCombat);
-        EventManager.Instance.RemoveListener<OnCombatEnded>(OnCombatEnded);
+        EventManager.Of(World).RemoveListener<OnCombatStarted>(OnPlayerCombat);
+        EventManager.Of(World).RemoveListener<OnCombatEnded>(OnCombatEnded);
     }
 
     private void OnPlayerCombat(OnCombatStarted e) => StopMoving();
@@ -134,7 +134,7 @@ public sealed class PlayerCorridorMover : Component
         if (_currentCorridor != null) return;
         _currentCorridor = _corridorPath.Dequeue();
         _nextCorridor = _corridorPath.Count > 0 ? _corridorPath.Peek() : null;
-        EventManager.Instance.Raise(new OnPlayerReachedCorridor(_currentCorridor));
+        EventManager.Of(World).Raise(new OnPlayerReachedCorridor(_currentCorridor));
         _interpolationValue = 0f;
         _currentCorridorPassedDistance = 0f;
         if (_corridorNumber == 0) Transform.Forward = _currentCorridor.WorldDirection;

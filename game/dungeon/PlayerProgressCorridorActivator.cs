@@ -16,9 +16,9 @@ public sealed class PlayerProgressCorridorActivator : Component
         foreach (var corridor in Generator.Corridors) corridor.Transform.GameObject.SetActive(false);
     }
 
-    protected override void OnEnable() => EventManager.Instance.AddListener<OnPlayerReachedCorridor>(OnPlayerReachedNewCorridor);
+    protected override void OnEnable() => EventManager.Of(World).AddListener<OnPlayerReachedCorridor>(OnPlayerReachedNewCorridor);
 
-    protected override void OnDisable() => EventManager.Instance.RemoveListener<OnPlayerReachedCorridor>(OnPlayerReachedNewCorridor);
+    protected override void OnDisable() => EventManager.Of(World).RemoveListener<OnPlayerReachedCorridor>(OnPlayerReachedNewCorridor);
 
     private void OnPlayerReachedNewCorridor(OnPlayerReachedCorridor e)
     {

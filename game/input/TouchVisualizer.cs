@@ -22,7 +22,7 @@ public sealed class TouchVisualizer : Component
 
     protected override void OnEnable()
     {
-        _pointer = Input.Instance?.Pointer;
+        _pointer = Input.Of(World)?.Pointer;
         if (_pointer == null) return;
         _pointer.Performed += OnPointerPressed;
         _pointer.Canceled += OnPointerReleased;
@@ -38,7 +38,7 @@ public sealed class TouchVisualizer : Component
 
     protected override void Update()
     {
-        if (_handContainer == null || Input.Instance is not { } input) return;
+        if (_handContainer == null || Input.Of(World) is not { } input) return;
         var pointer = input.PointerPosition;
         _handContainer.Transform.Position = new Vector3(pointer.X, pointer.Y, 0f);
     }

@@ -53,6 +53,6 @@ public sealed class DungeonMonsterManager : SceneSingleton<DungeonMonsterManager
     private void OnMonsterDead(OnMonsterDeath e)
     {
         if (!_combatingMonsters.Remove(e.Monster)) return;
-        if (_combatingMonsters.Count == 0) EventManager.Instance.Raise(new OnCombatEnded(e.Monster));
+        if (_combatingMonsters.Count == 0) EventManager.Of(World).Raise(new OnCombatEnded(e.Monster));
     }
 }

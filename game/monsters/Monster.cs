@@ -15,7 +15,7 @@ public delegate void MonsterHitDelegate(Monster monster, float damage, Vector3 p
 
 /// <summary>An enemy of the dungeon and the one authority on its life: hit points, damage, the single death, the
 /// combat start, its AI switch and the material of its model. Changes are told to its own subscribers and to the bus.</summary>
-public class Monster : Component, IPoolable
+public class Monster : Component, IPoolable, ICameraFocus
 {
     internal MonsterSettings _settings = new();
     internal DeathBehaviour[] _deathBehaviours = [];
@@ -61,7 +61,7 @@ public class Monster : Component, IPoolable
         if (_originalMaterial != null) ChangeMaterial(_originalMaterial);
         if (_combatTrigger != null) _combatTrigger.Transform.Position = Transform.Position + Transform.Forward * _settings.Distance;
         if (_behaviourTree != null) _behaviourTree.Enabled = false;
-        EventManager.Instance.Raise(new OnMonsterSpawn(this));
+        EventManager.Of(World).Raise(new OnMonsterSpawn(this));
     }
 
     /// <summary>The monster is never reused, so there is nothing to put back.</summary>
@@ -89,7 +89,7 @@ public class Monster : Component, IPoolable
         IsInCombat = true;
         if (_behaviourTree != null) _behaviourTree.Enabled = true;
         OnStartedCombat?.Invoke();
-        EventManager.Instance.Raise(new OnCombatStarted(this));
+        EventManager.Of(World).Raise(new OnCombatStarted(this));
     }
 
     public void ChangeMaterial(Material material)
@@ -127,7 +127,7 @@ public class Monster : Component, IPoolable
     /// <summary>Moves every weapon found beneath <paramref name="holder"/> out of it and hands it back to the pool.</summary>
     private static void ReleaseStuckWeapons(GameObject holder)
     {
-        var weapons = holder.GetComponentsInChildren<Weapon>(includeInactive: true);
+        var weapons = holder.GetComponentsInChildren<IStuckInMonster>(includeInactive: true);
         foreach (var weapon in weapons)
         {
             // not keeping the world pose: under a shrunken part that would bake the part's tiny scale into the weapon
@@ -148,6 +148,6 @@ public class Monster : Component, IPoolable
             using var listeners = _onDeath.Take();
             foreach (var listener in listeners.Items) listener(this);
         }
-        EventManager.Instance.Raise(new OnMonsterDeath(this));
+        EventManager.Of(World).Raise(new OnMonsterDeath(this));
     }
 }

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Engine.Tweening;
 using Game.Code.Gameplay.Player;
 using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Code.Utilities;
-using DamageRule = Game.Code.Gameplay.Behaviour.Hit.Damage;
 
 namespace Game.Code.Gameplay;
 
@@ -57,16 +55,16 @@ public sealed class MonsterAttack : Component
     private void OnCombatStarted(OnCombatStarted e)
     {
         // from now on this monster watches every throw
-        if (e.Monster == _monster) ThrowWatch.Of(World).Watch(this);
+        if (e.Monster == _monster) ThrowJudges.Of(World).Watch(this);
     }
 
-    /// <summary>Judges the first collision of a weapon thrown while this monster watched.</summary>
-    internal void Judge(Weapon weapon, ContactPoint contact, bool hitMonster)
+    /// <summary>Judges the first collision of a weapon thrown while this monster watched: one that damaged a monster
+    /// (any monster) is no miss.</summary>
+    internal void Judge(bool damagedAMonster)
     {
         if (_monster is not { IsAlive: true } || IsDestroyed) return;
         if (IsJumping) return;
-        // a damaging hit on any monster is a success for every monster
-        if (hitMonster && DamageRule.Calculate(weapon, contact.OtherCollider) > 0f) return;
+        if (damagedAMonster) return;
         ChangeCharge(_currentCharge + _chargePerFail);
     }
 
@@ -74,8 +72,8 @@ public sealed class MonsterAttack : Component
 
     private void UnsubscribeEvents()
     {
-        EventManager.Instance.RemoveListener<OnCombatStarted>(OnCombatStarted);
-        ThrowWatch.Of(World).Unwatch(this);
+        EventManager.Of(World).RemoveListener<OnCombatStarted>(OnCombatStarted);
+        ThrowJudges.Of(World).Unwatch(this);
         if (_monster != null) _monster.OnDeath -= OnMonsterDeath;
     }
 
@@ -91,7 +89,7 @@ public sealed class MonsterAttack : Component
     {
         var monster = _monster!;
         var root = monster.Transform;
-        var camera = CameraManager.Instance!.Main!.Transform.Position;
+        var camera = CameraManager.Of(World)!.Main!.Transform.Position;
         var target = LeapTarget(camera, root.Position);
 
         // off the monster layer while leaping: a weapon striking it is no monster hit, and area queries miss it
@@ -115,7 +113,7 @@ public sealed class MonsterAttack : Component
     private void DamagePlayer()
     {
         ChangeCharge(0);
-        PlayerController.Instance!.Health.Remove(1);
+        PlayerController.Of(World)!.Health.Remove(1);
     }
 
     private void Reset()

@@ -13,6 +13,6 @@ public sealed class PlayerController : SceneSingleton<PlayerController>
     protected override void Start()
     {
         // runs ahead of the ordinary components' start steps, so the HUD subscribes before the health fills up
-        EventManager.Instance.Raise(new OnPlayerSpawned(this));
+        EventManager.Of(World).Raise(new OnPlayerSpawned(this));
     }
 }

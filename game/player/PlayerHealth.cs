@@ -46,6 +46,6 @@ public sealed class PlayerHealth : Component
     {
         _currentHealth = 0;
         OnDepleted?.Invoke(0, 0);
-        EventManager.Instance.Raise(new OnPlayerDeath());
+        EventManager.Of(World).Raise(new OnPlayerDeath());
     }
 }

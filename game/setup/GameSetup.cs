@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Storage;
 using Engine;
 using Game.Audio;
+using Game.Code;
 using Game.Code.Global;
 using Game.Code.Settings;
 using Game.Content.Dungeon;
@@ -22,16 +23,16 @@ namespace Game.Setup;
 /// The executable and the tests both start the game through here, so tests play the very scenes players see.</summary>
 public static class GameSetup
 {
-    public const string MainMenuScene = "MainMenu";
-    public const string ClassicScene = "Classic";
-    public const string OutsmartScene = "Outsmart";
-    public const string ArcadeScene = "Arcade";
-    public const string PracticeScene = "Practice";
+    public const string MainMenuScene = GameModes.MainMenuScene;
+    public const string ClassicScene = GameModes.ClassicScene;
+    public const string OutsmartScene = GameModes.OutsmartScene;
+    public const string ArcadeScene = GameModes.ArcadeScene;
+    public const string PracticeScene = GameModes.PracticeScene;
     /// <summary>The daily dungeon: the Classic dungeon of the day's seed (<see cref="DailyDungeon"/>).</summary>
-    public const string DailyScene = "Daily";
+    public const string DailyScene = GameModes.DailyScene;
 
     /// <summary>The four game modes' scenes, in menu order.</summary>
-    public static IReadOnlyList<string> ModeScenes { get; } = [ClassicScene, OutsmartScene, ArcadeScene, PracticeScene];
+    public static IReadOnlyList<string> ModeScenes => GameModes.Scenes;
 
     /// <summary>The dungeon modes and the number of corridors of their levels.</summary>
     public static IReadOnlyList<(string Scene, int Corridors)> DungeonLevelLengths { get; } =
@@ -120,16 +121,4 @@ public static class GameSetup
     /// <summary>How the run in <paramref name="world"/> ended, or <see cref="RunResult.None"/> while it is undecided.</summary>
     public static RunResult Result(World world) => world.GetService<RunOutcome>()?.Result ?? RunResult.None;
 
-}
-
-/// <summary>The decided result of the run in one world; set once by the game when the run ends.</summary>
-public sealed class RunOutcome
-{
-    public RunResult Result { get; private set; }
-    public bool IsDecided => Result != RunResult.None;
-
-    public void Decide(bool won)
-    {
-        if (!IsDecided) Result = won ? RunResult.Win : RunResult.Lose;
-    }
 }

@@ -68,7 +68,7 @@ public sealed class PlayView : Component, IOutsideGame
         FightEnded?.Invoke();
     }
 
-    internal Camera? Camera => CameraManager.Instance?.Main ?? Camera.Main(World);
+    internal Camera? Camera => CameraManager.Of(World)?.Main ?? Camera.Main(World);
 
     /// <summary>The scene shows through a camera (false for a moment while a scene loads).</summary>
     public bool IsShowing => Camera != null;
@@ -116,11 +116,11 @@ public sealed class PlayView : Component, IOutsideGame
     }
 
     /// <summary>The stretch of time, in seconds, that a release averages the pointer's movement over.</summary>
-    public float FlickWindow => Input.Instance?.FlickWindow ?? 0f;
+    public float FlickWindow => Input.Of(World)?.FlickWindow ?? 0f;
 
     /// <summary>How far, in screen pixels, the pointer moves within <see cref="FlickWindow"/> for a flick that reads as
     /// <paramref name="average"/> (pixels a frame at the reference rate and screen height).</summary>
-    public Vector2 FlickToScreen(Vector2 average) => Input.Instance?.FlickToScreen(average) ?? average;
+    public Vector2 FlickToScreen(Vector2 average) => Input.Of(World)?.FlickToScreen(average) ?? average;
 
     /// <summary>Where a weapon leaving <paramref name="hand"/> from <paramref name="start"/> on a release that averages
     /// <paramref name="average"/> would fly, aim help included: the hand's own throw rule. Changes nothing.</summary>

@@ -16,7 +16,7 @@ public delegate void WeaponCollisionDelegate(Weapon weapon, ContactPoint contact
 /// collision and hit behaviours and tells its listeners.</summary>
 /// <remarks>Lives in the object pool: held from its spawn, flying from <see cref="Throw"/>, landed from its first
 /// collision, until it is despawned. Contacts before the throw (a held weapon brushing something) are not hits.</remarks>
-public class Weapon : Component, IPoolable, ICollisionEnterHandler
+public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMonster
 {
     private const float SPIN_PER_UNIT = -0.05f;
 
@@ -92,7 +92,8 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
         if (spin != Vector3.Zero) Rigidbody.AddTorque(spin, ForceMode.Impulse);
 
         // the event carries nothing but this weapon, so one instance serves every throw
-        EventManager.Instance.Raise(_thrownEvent ??= new OnWeaponThrown(this));
+        EventManager.Of(World).Raise(_thrownEvent ??= new OnWeaponThrown(this));
+        ThrowWatch.Of(World).Thrown(this);
     }
 
     /// <summary>Stops this life's flight where it is, if it is still under way.</summary>

@@ -90,7 +90,7 @@ public sealed class WeaponThrower : Component
 
     /// <summary>Throw force of a release now: the flick's averaged movement (<see cref="Input.AverageFlickDelta"/>, the
     /// same at any frame rate and window size), scaled.</summary>
-    public float ThrowForce => Input.Instance!.AverageFlickDelta.Length() * _forceMultiplier;
+    public float ThrowForce => Input.Of(World)!.AverageFlickDelta.Length() * _forceMultiplier;
 
     internal Vector3 Help => new(_helpOnX, _helpOnY, _helpOnZ);
 
@@ -98,8 +98,8 @@ public sealed class WeaponThrower : Component
     {
         _originalPrecision = Help;
         if (_weaponSlot != null) _slotRestPosition = _weaponSlot.LocalPosition;
-        EventManager.Instance.AddListener<OnCombatStarted>(OnPlayerCombat);
-        EventManager.Instance.AddListener<OnCombatEnded>(OnCombatEnded);
+        EventManager.Of(World).AddListener<OnCombatStarted>(OnPlayerCombat);
+        EventManager.Of(World).AddListener<OnCombatEnded>(OnCombatEnded);
         this.ListenWhileEnabled<OnPlayerDeath>(OnPlayerDeath);
         BindWhileEnabled(BindInput, UnbindInput);
     }
@@ -118,13 +118,13 @@ public sealed class WeaponThrower : Component
 
     protected override void OnDestroy()
     {
-        EventManager.Instance.RemoveListener<OnCombatStarted>(OnPlayerCombat);
-        EventManager.Instance.RemoveListener<OnCombatEnded>(OnCombatEnded);
+        EventManager.Of(World).RemoveListener<OnCombatStarted>(OnPlayerCombat);
+        EventManager.Of(World).RemoveListener<OnCombatEnded>(OnCombatEnded);
     }
 
     private void BindInput()
     {
-        var input = Input.Instance;
+        var input = Input.Of(World);
         if (input == null) return;
         input.Pointer.Started += OnPointerPressed;
         input.Pointer.Canceled += OnPointerReleased;
@@ -134,7 +134,7 @@ public sealed class WeaponThrower : Component
 
     private void UnbindInput()
     {
-        var input = Input.Instance;
+        var input = Input.Of(World);
         if (input == null) return;
         input.Pointer.Started -= OnPointerPressed;
         input.Pointer.Canceled -= OnPointerReleased;
@@ -189,7 +189,7 @@ public sealed class WeaponThrower : Component
         copy.Name = template.Name;
         _weapon = copy.GetComponent<Weapon>()!;
         ResetWeapon();
-        EventManager.Instance.Raise(new OnWeaponSpawned(_weapon, this));
+        EventManager.Of(World).Raise(new OnWeaponSpawned(_weapon, this));
     }
 
     private void ResetWeapon()
@@ -249,7 +249,7 @@ public sealed class WeaponThrower : Component
 
     private void Spin(Weapon weapon, Vector3 pointer)
     {
-        var delta = Vec.Normalized(Input.Instance!.PointerDelta);
+        var delta = Vec.Normalized(Input.Of(World)!.PointerDelta);
         var movement = Transform.TransformDirection(new Vector3(delta.X, delta.Y, 0f));
         var lever = Vec.Normalized(weapon.Transform.Position - pointer);
         if (movement.Length() > 0f) weapon.Rigidbody.AddTorque(Vector3.Cross(lever, movement) * _toqueMultiplier * -1f);
@@ -268,8 +268,8 @@ public sealed class WeaponThrower : Component
     private bool CastPointerRay(out RaycastHit hit)
     {
         hit = default;
-        var camera = CameraManager.Instance?.Main ?? Camera.Main(World);
-        var input = Input.Instance;
+        var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
+        var input = Input.Of(World);
         if (camera == null || input == null) return false;
         var ray = camera.ScreenPointToRay(input.PointerPosition);
         return World.Physics().Raycast(ray.Origin, ray.Direction, out hit, FAR, Layer.Pointer.ToMask());
@@ -281,7 +281,7 @@ public sealed class WeaponThrower : Component
     {
         destination = default;
         if (_weapon == null || !IsDragging) return false;
-        var average = Input.Instance!.AverageFlickDelta;
+        var average = Input.Of(World)!.AverageFlickDelta;
         if (!Throws(average)) return false;
         var releasePoint = CastPointerRay(out var hit) ? hit.Point : _lastPointerPoint;
         destination = PlanThrow(releasePoint, average, _weapon.IsCharged).Destination;
@@ -298,7 +298,7 @@ public sealed class WeaponThrower : Component
     {
         if (_weapon == null || !IsDragging) return;
         World.Routines.Kill(_dragRoutine!);
-        if (Throws(Input.Instance!.AverageFlickDelta))
+        if (Throws(Input.Of(World)!.AverageFlickDelta))
         {
             _weapon.Transform.Position = PointerWorldPosition();
             ThrowWeapon();
@@ -312,7 +312,7 @@ public sealed class WeaponThrower : Component
     {
         var weapon = _weapon!;
         var start = weapon.Transform.Position;
-        var (control, destination) = PlanThrow(start, Input.Instance!.AverageFlickDelta, weapon.IsCharged);
+        var (control, destination) = PlanThrow(start, Input.Of(World)!.AverageFlickDelta, weapon.IsCharged);
         SetMarker(_start, start);
         SetMarker(_mid, control);
         SetMarker(_end, destination);

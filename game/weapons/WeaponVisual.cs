@@ -105,7 +105,7 @@ public sealed class WeaponVisual : Component
         if (_rotationVisual != null)
         {
             _rotationVisual.GameObject.SetActive(true);
-            var camera = CameraManager.Instance?.Main ?? Camera.Main(World);
+            var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
             if (camera != null) _containerRotation = Quat.LookRotation(camera.Transform.Forward, Vector3.UnitY);
             if (_rotationContainer != null) _rotationContainer.Rotation = _containerRotation;
         }

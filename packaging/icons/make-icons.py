@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
 """Draws the game's icon, a charged blade on a dark tile, and writes it as PNG in the usual icon sizes.
 
+The 64 px size is also the window's icon (game/Game.csproj ships it as textures/icon.png).
+
 Run it after changing the drawing: `python3 packaging/icons/make-icons.py`. It needs only Python's standard library;
 the PNGs it writes are kept in the repository, so a release needs no Python.
 """

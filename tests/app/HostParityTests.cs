@@ -4,6 +4,7 @@ using Tests.Window;
 
 namespace Tests.App;
 
+[Collection(TestCollections.Window)]
 public class HostParityTests
 {
     [WindowFact]

@@ -42,4 +42,33 @@ public class StaticStateTests
 
         Assert.Empty(offenders);
     }
+
+    /// <summary>The window's process-wide slots, each with the reason it cannot belong to a host or a world.</summary>
+    private static readonly Dictionary<string, string> WindowSlots = new()
+    {
+        // GLFW calls a plain C function pointer, which can reach only statics; raylib has one window per process
+        ["Engine.Window.WindowInputEvents.Pending"] = "the key and button events the native callbacks queued since the last frame",
+        ["Engine.Window.WindowInputEvents._count"] = "how many of them there are",
+        ["Engine.Window.WindowInputEvents._overflowed"] = "whether the native callbacks dropped some",
+        ["Engine.Window.WindowInputEvents._raylibKey"] = "raylib's own key callback, which ours hands each event on to",
+        ["Engine.Window.WindowInputEvents._raylibButton"] = "raylib's own mouse-button callback, likewise",
+        ["Engine.Window.WindowInputEvents.<Installed>k__BackingField"] = "whether the callbacks sit in front of raylib's on its one window",
+        // Xlib has one I/O error handler per process, a C function pointer as well
+        ["Engine.Window.DisplayLoss.s_onLost"] = "the quit path the handler runs when the X server goes away",
+        ["Engine.Window.DisplayLoss.s_entered"] = "that the handler runs once, however many calls find the connection dead",
+        // raylib ends the process when it cannot open a window, so whether it can is asked once per process
+        ["Engine.Window.DisplayCheck._answer"] = "the answer for the display named in DISPLAY",
+        // not state: lookup tables built once and never written
+        ["Engine.Window.RaylibInput.Keys"] = "the keys raylib reads, with the game's key for each",
+        ["Engine.Window.RaylibInput.KeyOfCode"] = "the game's key of each native key code",
+    };
+
+    [Fact]
+    public void The_window_host_keeps_only_the_process_wide_slots_its_native_callbacks_need()
+    {
+        var found = SharedStateFields(typeof(Engine.Window.WindowHost).Assembly, _ => false).ToList();
+        Assert.Empty(found.Except(WindowSlots.Keys));
+        // a slot that went away leaves the list too, so that the list stays the truth
+        Assert.Empty(WindowSlots.Keys.Except(found));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Autoplay;
+using Bench;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine;
@@ -45,7 +46,7 @@ public sealed class SoakRunner
         _host.Start(scene);
         var dungeon = scene != GameSetup.PracticeScene;
         var limit = rate * (dungeon ? LongestRunSeconds : PracticeSeconds);
-        var (frames, result) = RunResults.PlayUntilDecided(_host, limit);
+        var (frames, result) = HeadlessRuns.PlayUntilDecided(_host, limit);
 
         var faults = new List<string>();
         foreach (var error in World.TakeHookErrors()) faults.Add($"hook error in {error.Where}: {error.Error.GetType().Name}: {error.Error.Message}");

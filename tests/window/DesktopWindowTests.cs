@@ -9,6 +9,7 @@ namespace Tests.Window;
 
 /// <summary>The desktop habits of the real game in a window, driven through xdotool by <see cref="DesktopWindowProgram"/>
 /// in a child process.</summary>
+[Collection(TestCollections.Window)]
 public class DesktopWindowTests
 {
     private static List<string> Play(Case test, TempDirectory data, string? display = null)

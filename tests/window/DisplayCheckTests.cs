@@ -1,6 +1,7 @@
 namespace Tests.Window;
 
 /// <summary>The check the window tests' attributes and the window host make before raylib may touch the display.</summary>
+[Collection(TestCollections.Window)]
 public class DisplayCheckTests
 {
     /// <summary>Xlib and libGL are not thread-safe: unguarded, checks made from many threads at once for a second crashed

@@ -8,6 +8,7 @@ namespace Tests.Window;
 
 /// <summary>The real game in a window under Xvfb, resized, unfocused and closed at bad moments by
 /// <see cref="WindowAbuseProgram"/> in a child process. A native crash fails the test once; it is never retried.</summary>
+[Collection(TestCollections.Window)]
 public class WindowAbuseTests
 {
     private static (int ExitCode, List<string> Lines, string Data) Abuse(Case test, TempDirectory data)

@@ -4,6 +4,7 @@ namespace Tests.Window;
 
 /// <summary>Flicks with the real X pointer at the practice monster, through <see cref="WindowFlickProgram"/> in a child
 /// process, without precision aim.</summary>
+[Collection(TestCollections.Window)]
 public class WindowFlickTests
 {
     [WindowFact(NeedsXdotool = true)]

@@ -5,6 +5,7 @@ using Raylib_cs;
 
 namespace Tests.Window;
 
+[Collection(TestCollections.Window)]
 public class WindowSmokeTests
 {
     /// <summary>Runs the smoke scene in a window in a child process and returns its exit code and error output.</summary>

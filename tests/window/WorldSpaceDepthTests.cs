@@ -7,6 +7,7 @@ using Color = Engine.Rendering.Color;
 
 namespace Tests.Window;
 
+[Collection(TestCollections.Window)]
 public class WorldSpaceDepthTests
 {
     [WindowFact]

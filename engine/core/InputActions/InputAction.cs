@@ -9,7 +9,7 @@ namespace Engine.InputActions;
 /// progress). A callback that throws is reported as a hook error and the other callbacks still run.</remarks>
 public sealed class InputAction
 {
-    private readonly CallbackList _started = new(), _performed = new(), _canceled = new();
+    private readonly CallbackList<Action<CallbackContext>> _started = new(), _performed = new(), _canceled = new();
     private readonly Action<Exception> _onCallbackError;
     private ActiveBinding[] _active = [];
     private Vector4 _value;
@@ -99,7 +99,7 @@ public sealed class InputAction
             return;
         }
         Phase = InputActionPhase.Canceled;
-        _canceled.Raise(new CallbackContext(this, InputActionPhase.Canceled, default), _onCallbackError);
+        Notify(_canceled, new CallbackContext(this, InputActionPhase.Canceled, default));
         // a cancel callback may have enabled the action again; that enable decided the phase
         if (!Enabled) Phase = InputActionPhase.Disabled;
     }
@@ -161,14 +161,32 @@ public sealed class InputAction
 
     /// <summary>Raises one notification and settles in <paramref name="after"/>; false when a callback disabled the
     /// action, or disabled and enabled it again (then the new enable's phase and baseline stand).</summary>
-    private bool Raise(CallbackList list, InputActionPhase phase, InputActionPhase after)
+    private bool Raise(CallbackList<Action<CallbackContext>> list, InputActionPhase phase, InputActionPhase after)
     {
         var enables = _enables;
         Phase = phase;
-        list.Raise(new CallbackContext(this, phase, _value), _onCallbackError);
+        Notify(list, new CallbackContext(this, phase, _value));
         if (!Enabled || _enables != enables) return false;
         Phase = after;
         return true;
+    }
+
+    /// <summary>Calls every callback of <paramref name="list"/>; one that throws is reported and the rest still run.</summary>
+    private void Notify(CallbackList<Action<CallbackContext>> list, in CallbackContext context)
+    {
+        if (list.Count == 0) return;
+        using var callbacks = list.Take();
+        foreach (var callback in callbacks.Items)
+        {
+            try
+            {
+                callback(context);
+            }
+            catch (Exception e)
+            {
+                _onCallbackError(e);
+            }
+        }
     }
 
     /// <summary>The strongest bound value: when several controls are actuated, the one of largest magnitude wins.</summary>

@@ -1,7 +1,7 @@
 using Engine;
 using Game.Code.Gameplay;
 using Game.Content.Dungeon;
-using Game.Setup;
+using Game.Code;
 
 namespace Game.Content.Monsters;
 
@@ -34,8 +34,8 @@ public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int Per
 
     public static MonsterModes For(string scene) => scene switch
     {
-        GameSetup.OutsmartScene => Outsmart,
-        GameSetup.ArcadeScene => Arcade,
+        GameModes.OutsmartScene => Outsmart,
+        GameModes.ArcadeScene => Arcade,
         _ => Classic,
     };
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Maths;
 using Engine;
-using Game.Setup;
+using Game.Code;
 
 namespace Game.Desktop.Daily;
 
@@ -14,7 +14,7 @@ namespace Game.Desktop.Daily;
 public static class DailyDungeon
 {
     /// <summary>The mode the daily is played in.</summary>
-    public const string MODE = GameSetup.ClassicScene;
+    public const string MODE = GameModes.ClassicScene;
 
     /// <summary>The UTC date of <paramref name="utc"/>, the day whose daily is played.</summary>
     public static DateOnly DateOf(DateTime utc) => DateOnly.FromDateTime(utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : utc);

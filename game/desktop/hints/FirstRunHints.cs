@@ -105,7 +105,7 @@ public sealed class FirstRunHints : Component
             if (_text != null) _text.Content = hint == HintRules.Hint.Spin ? SPIN_TEXT : THROW_TEXT;
         }
         _root!.SetActive(hint != HintRules.Hint.None);
-        if (hint == HintRules.Hint.None || CameraManager.Instance?.Main is not { } camera) return;
+        if (hint == HintRules.Hint.None || CameraManager.Of(World)?.Main is not { } camera) return;
 
         _time += World.Time.DeltaTime;
         var slot = camera.WorldToScreenPoint(hand!._weaponSlot?.Position ?? hand.Weapon!.Transform.Position);

@@ -22,7 +22,7 @@ public sealed class GrabPointer : Component
 
     private bool OverGrabbableWeapon()
     {
-        if (World.Application.IsPaused || Input.Instance is not { } input || CameraManager.Instance?.Main is not { } camera) return false;
+        if (World.Application.IsPaused || Input.Of(World) is not { } input || CameraManager.Of(World)?.Main is not { } camera) return false;
         var ready = false;
         foreach (var hand in _hands)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Engine;
+using Game.Code;
 using Game.Content;
 using Game.Desktop.Watch;
 using Game.Setup;
@@ -23,9 +24,9 @@ public sealed class RecordsScreen : Component
     /// <summary>The columns whose records keep their runs, each with the record's name for a mode.</summary>
     private static string? RecordOfColumn(int column, string mode) => column switch
     {
-        3 => mode == GameSetup.PracticeScene ? null : RunRecords.FASTEST_WIN,
-        4 => mode == GameSetup.PracticeScene ? RunRecords.LONGEST_STREAK : RunRecords.MOST_KILLS,
-        5 => mode == GameSetup.ArcadeScene ? RunRecords.BEST_SCORE : null,
+        3 => mode == GameModes.PracticeScene ? null : RunRecords.FASTEST_WIN,
+        4 => mode == GameModes.PracticeScene ? RunRecords.LONGEST_STREAK : RunRecords.MOST_KILLS,
+        5 => mode == GameModes.ArcadeScene ? RunRecords.BEST_SCORE : null,
         _ => null,
     };
 
@@ -74,19 +75,19 @@ public sealed class RecordsScreen : Component
             // the value makes room for its button, and stays in the column's middle without one
             value.Rect.AnchoredPosition = new Vector2(shown ? x - 38f : x, value.Rect.AnchoredPosition.Y);
         }
-        for (var i = 0; i < GameSetup.ModeScenes.Count; i++)
+        for (var i = 0; i < GameModes.Scenes.Count; i++)
         {
-            var mode = GameSetup.ModeScenes[i];
+            var mode = GameModes.Scenes[i];
             var r = records.For(mode);
-            var practice = mode == GameSetup.PracticeScene;
+            var practice = mode == GameModes.PracticeScene;
             string[] cells =
             [
-                MainMenuBuilder.ButtonNames[i].ToUpperInvariant(),
+                GameModes.Labels[i].ToUpperInvariant(),
                 $"{r.Played}",
                 practice ? NONE : $"{r.Won}",
                 r.FastestWin is { } fastest ? RunRecords.FormatTime(fastest) : NONE,
                 practice ? (r.Played > 0 ? $"{r.LongestStreak} in a row" : NONE) : (r.Played > 0 ? $"{r.MostKills}" : NONE),
-                mode == GameSetup.ArcadeScene && r.Played > 0 ? $"{r.BestScore}" : NONE,
+                mode == GameModes.ArcadeScene && r.Played > 0 ? $"{r.BestScore}" : NONE,
             ];
             for (var c = 0; c < cells.Length; c++) _rows[i][c].Content = cells[c];
         }
@@ -118,12 +119,12 @@ public sealed class RecordsScreen : Component
         rule.RaycastTarget = false;
         y -= 44f;
         // the modes' rows, then the daily's
-        for (var i = 0; i <= GameSetup.ModeScenes.Count; i++)
+        for (var i = 0; i <= GameModes.Scenes.Count; i++)
         {
             var row = new Text[Headers.Count];
             for (var c = 0; c < Headers.Count; c++) row[c] = Cell(world, card, c, y, "", UIStyle.BODY_SIZE, UIStyle.BodyColor);
             screen._rows.Add(row);
-            if (i < GameSetup.ModeScenes.Count) AddWatchButtons(world, screen, card, GameSetup.ModeScenes[i], row, y);
+            if (i < GameModes.Scenes.Count) AddWatchButtons(world, screen, card, GameModes.Scenes[i], row, y);
             y -= 52f;
         }
         var bottom = -CardSize.Y / 2f + 58f;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.Json;
 using Engine;
-using Game.Setup;
+using Game.Code;
 
 namespace Game.Desktop.Records;
 
@@ -64,7 +64,7 @@ public sealed class RunRecords
         set = new List<string>();
         var record = For(run.Mode);
         var beaten = new List<string>();
-        var practice = run.Mode == GameSetup.PracticeScene;
+        var practice = run.Mode == GameModes.PracticeScene;
         var earlier = record.Played > 0;
         record.Played++;
         if (run.Won)

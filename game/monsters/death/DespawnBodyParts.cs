@@ -39,7 +39,7 @@ public sealed class DespawnBodyParts : DeathBehaviour
     private static void KeepStuckWeapons(Transform part, Monster monster)
     {
         if (monster.IsDestroyed) return;
-        foreach (var weapon in part.GameObject.GetComponentsInChildren<Weapon>(includeInactive: true))
+        foreach (var weapon in part.GameObject.GetComponentsInChildren<IStuckInMonster>(includeInactive: true))
             weapon.Transform.SetParent(monster.Transform, worldPositionStays: true);
     }
 }

@@ -5,5 +5,5 @@ namespace Game.Code.Gameplay.Behaviour.Death;
 /// <summary>One ruby into the player's wallet for every death.</summary>
 public sealed class GiveRuby : DeathBehaviour
 {
-    public override void Perform(Monster monster) => PlayerWallet.Instance?.Ruby.Add(1);
+    public override void Perform(Monster monster) => PlayerWallet.Of(monster.World)?.Ruby.Add(1);
 }

@@ -14,7 +14,7 @@ public static class Launcher
         InitializeAnalytics(world);
     }
 
-    private static void SetFrameRate(World world) => world.Time.TargetFrameRate = ApplicationSettings.Instance.TargetFPS;
+    private static void SetFrameRate(World world) => world.Time.TargetFrameRate = ApplicationSettings.Of(world).TargetFPS;
 
     private static void InitializeAnalytics(World world)
     {

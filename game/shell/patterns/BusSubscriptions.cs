@@ -10,6 +10,6 @@ public static class BusSubscriptions
     public static void ListenWhileEnabled<T>(this Component component, EventManager.EventDelegate<T> listener)
         where T : GameEvent =>
         component.BindWhileEnabled(
-            () => EventManager.Instance.AddListener(listener),
-            () => EventManager.Instance.RemoveListener(listener));
+            () => EventManager.Of(component.World).AddListener(listener),
+            () => EventManager.Of(component.World).RemoveListener(listener));
 }

@@ -27,8 +27,12 @@ public sealed class EventManager
     {
     }
 
-    /// <summary>The running world's bus, made on first use.</summary>
-    public static EventManager Instance => RunningWorld.Required.GetOrAddService(static _ => new EventManager());
+    /// <summary>The bus of <paramref name="world"/>, made on first use: how a component (through its own world)
+    /// reaches it.</summary>
+    public static EventManager Of(World world) => world.GetOrAddService(static _ => new EventManager());
+
+    /// <summary>The running world's bus, made on first use: for code that has no world at hand.</summary>
+    public static EventManager Instance => Of(RunningWorld.Required);
 
     /// <summary>Number of listeners registered for <typeparamref name="T"/>.</summary>
     public int ListenerCount<T>() where T : GameEvent =>

@@ -13,6 +13,6 @@ public sealed class MainMenu : Component
 
     public void GoPractice() => Manager.LoadScene(Manager.PracticeScene);
 
-    private static ScenesManager Manager =>
-        ScenesManager.Instance ?? throw new InvalidOperationException("a ScenesManager must exist before a mode button is pressed");
+    private ScenesManager Manager =>
+        ScenesManager.Of(World) ?? throw new InvalidOperationException("a ScenesManager must exist before a mode button is pressed");
 }

@@ -23,9 +23,13 @@ public sealed class ApplicationSettings
     {
     }
 
-    /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static ApplicationSettings Instance =>
-        RunningWorld.Current?.GetOrAddService(static _ => new ApplicationSettings()) ?? new ApplicationSettings();
+    /// <summary>The instance of <paramref name="world"/>: the shipped file once <see cref="Load"/> has run, else the
+    /// defaults.</summary>
+    public static ApplicationSettings Of(World world) => world.GetOrAddService(static _ => new ApplicationSettings());
+
+    /// <summary>The running world's instance (see <see cref="Of"/>), or the defaults without one: for code that has
+    /// no world at hand.</summary>
+    public static ApplicationSettings Instance => RunningWorld.Current is { } world ? Of(world) : new ApplicationSettings();
 
     /// <summary>Target frame rate of the application: 1 to <see cref="MAX_TARGET_FPS"/>, or <see cref="HOST_DEFAULT_FPS"/>.</summary>
     public int TargetFPS => _targetFPS;

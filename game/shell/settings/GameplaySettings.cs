@@ -25,9 +25,13 @@ public sealed class GameplaySettings
     {
     }
 
-    /// <summary>The one instance: the shipped file once <see cref="Load"/> has run, else the defaults.</summary>
-    public static GameplaySettings Instance =>
-        RunningWorld.Current?.GetOrAddService(static _ => new GameplaySettings()) ?? new GameplaySettings();
+    /// <summary>The instance of <paramref name="world"/>: the shipped file once <see cref="Load"/> has run, else the
+    /// defaults.</summary>
+    public static GameplaySettings Of(World world) => world.GetOrAddService(static _ => new GameplaySettings());
+
+    /// <summary>The running world's instance (see <see cref="Of"/>), or the defaults without one: for code that has
+    /// no world at hand.</summary>
+    public static GameplaySettings Instance => RunningWorld.Current is { } world ? Of(world) : new GameplaySettings();
 
     /// <summary>Distance from the camera at which the fog begins.</summary>
     public float FogStart => _fogStart;

@@ -14,15 +14,18 @@ namespace GameTests.Monsters;
 public class CombatTests : IDisposable
 {
     private readonly List<Monster> _ended = new();
+    // the bus of the world the test built: the test's clean-up runs outside the context that world was set in
+    private EventManager? _bus;
 
-    /// <summary>Listens from now on: starting a host resets the process-wide bus.</summary>
+    /// <summary>Listens from now on: starting a host resets the running world's bus.</summary>
     private T Listening<T>(T started)
     {
-        EventManager.Instance.AddListener<OnCombatEnded>(OnCombatEnded);
+        _bus = EventManager.Instance;
+        _bus.AddListener<OnCombatEnded>(OnCombatEnded);
         return started;
     }
 
-    public void Dispose() => EventManager.Instance.RemoveListener<OnCombatEnded>(OnCombatEnded);
+    public void Dispose() => _bus?.RemoveListener<OnCombatEnded>(OnCombatEnded);
 
     private void OnCombatEnded(OnCombatEnded e) => _ended.Add(e.Monster);
 

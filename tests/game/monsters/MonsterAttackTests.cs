@@ -270,8 +270,11 @@ public class MonsterAttackTests
     {
         var before = EventManager.Instance.ListenerCount<OnWeaponThrown>();
         var fighters = Fighting(Enumerable.Repeat(MonsterRoster.Grunt, 5).ToArray());
-        // a listener per monster made every throw cost a subscription per monster, each copying all the others
-        Assert.Equal(before + 1, EventManager.Instance.ListenerCount<OnWeaponThrown>());
+        // a listener per monster made every throw cost a subscription per monster, each copying all the others: the
+        // weapons' one watch tells the monsters' judges instead, and needs no listener of its own
+        Assert.Equal(before, EventManager.Instance.ListenerCount<OnWeaponThrown>());
+        var judges = ThrowJudges.Of(fighters[0].Monster.World);
+        Assert.Equal(5, judges.WatcherCount);
 
         Throw(Miss);
         Assert.All(fighters, f => Assert.Equal([1], f.Charges));
@@ -283,6 +286,7 @@ public class MonsterAttackTests
         // the weapons thrown listen too, while they are out
         var listening = EventManager.Instance.ListenerCount<OnWeaponThrown>();
         foreach (var (monster, _, _) in fighters[1..]) monster.Damage(1000f, monster.Transform.Position);
-        Assert.Equal(listening - 1, EventManager.Instance.ListenerCount<OnWeaponThrown>());
+        Assert.Equal(listening, EventManager.Instance.ListenerCount<OnWeaponThrown>());
+        Assert.Equal(0, judges.WatcherCount);
     }
 }

@@ -29,20 +29,23 @@ public class BusSubscriptionTests
         GameOverListener? listener = null;
         host.World.Scenes.Register("Test", w => listener = w.CreateObject("L").AddComponent<GameOverListener>());
         host.Start("Test");
+        // the component listens on its own world's bus, whichever world is the running one
+        var bus = EventManager.Of(host.World);
+        Assert.NotSame(bus, EventManager.Instance);
 
-        EventManager.Instance.Raise(new OnGameOver(true));
+        bus.Raise(new OnGameOver(true));
         listener!.Enabled = false;
-        EventManager.Instance.Raise(new OnGameOver(true));
+        bus.Raise(new OnGameOver(true));
         listener.Enabled = true;
         listener.GameObject.SetActive(false);
-        EventManager.Instance.Raise(new OnGameOver(true));
+        bus.Raise(new OnGameOver(true));
         listener.GameObject.SetActive(true);
-        EventManager.Instance.Raise(new OnGameOver(true));
+        bus.Raise(new OnGameOver(true));
         listener.GameObject.Destroy();
         host.Step();
-        EventManager.Instance.Raise(new OnGameOver(true));
+        bus.Raise(new OnGameOver(true));
 
         Assert.Equal(2, listener.Heard);
-        Assert.Equal(0, EventManager.Instance.ListenerCount<OnGameOver>());
+        Assert.Equal(0, bus.ListenerCount<OnGameOver>());
     }
 }

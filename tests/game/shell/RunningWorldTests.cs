@@ -55,14 +55,16 @@ public class RunningWorldTests
     {
         var old = PlayedWorld();
 
+        HeadlessHost? next = null;
         for (var i = 0; i < 3; i++)
         {
-            var next = GameHost.Create();
+            next = GameHost.Create();
             next.Start(GameSetup.ClassicScene);
             next.Step(30);
         }
 
-        Assert.Equal("Engine.RunningWorld.s_current", StaticRoots.PathTo(RunningWorld.Current));
+        // the running world is the one this test built last, whatever the tests beside it build
+        Assert.Same(next!.World, RunningWorld.Current);
         var path = StaticRoots.PathTo(old.Target);
         Assert.True(path == null, $"the dropped world is still reachable: {path}");
     }

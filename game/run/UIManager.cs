@@ -23,9 +23,9 @@ public sealed class UIManager : Component
 
     protected override void Awake() => _originalWidth = _completenessImage?.Rect.Width ?? 0f;
 
-    protected override void OnEnable() => EventManager.Instance.AddListener<OnGameOver>(OnGameOver);
+    protected override void OnEnable() => EventManager.Of(World).AddListener<OnGameOver>(OnGameOver);
 
-    protected override void OnDisable() => EventManager.Instance.RemoveListener<OnGameOver>(OnGameOver);
+    protected override void OnDisable() => EventManager.Of(World).RemoveListener<OnGameOver>(OnGameOver);
 
     private void OnGameOver(OnGameOver e)
     {

@@ -4,7 +4,7 @@ using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
 
-namespace Bench.Combat;
+namespace Bench.Combat.Placeholder;
 
 /// <summary>Stand-in monsters and weapons with the shape of the real ones: a monster of eight animated box parts,
 /// each with a collider on its own kinematic body (so animating it moves a body, not the static world), a flinch

@@ -10,5 +10,5 @@ public sealed class PlayerCamera : Component
     /// <summary>The point at eye height that the first-person camera follows and takes its rotation from.</summary>
     public Transform CameraTarget => _cameraTarget ?? Transform;
 
-    protected override void Start() => CameraManager.Instance?.SetupCameras(this);
+    protected override void Start() => CameraManager.Of(World)?.SetupCameras(this);
 }

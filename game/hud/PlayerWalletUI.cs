@@ -32,7 +32,7 @@ public sealed class PlayerWalletUI : Component
 
     private void OnPlayerSpawned(OnPlayerSpawned e)
     {
-        _rubies = PlayerWallet.Instance!.Ruby;
+        _rubies = PlayerWallet.Of(World)!.Ruby;
         _rubies.OnAmountChanged += OnRubyAmountChanged;
         // rubies carry over from earlier runs: show them from the start, not only once the first new one lands
         _rubyAmount = _rubies.Amount;
@@ -45,7 +45,7 @@ public sealed class PlayerWalletUI : Component
     {
         var ruby = World.Pool.Spawn(_rubyTemplate!, Transform);
         // an overlay canvas maps world units onto screen pixels, so the monster's screen point is a position here
-        var screen = CameraManager.Instance!.Main!.WorldToScreenPoint(e.Monster.Transform.Position);
+        var screen = CameraManager.Of(World)!.Main!.WorldToScreenPoint(e.Monster.Transform.Position);
         ruby.Transform.Position = new System.Numerics.Vector3(screen.X, screen.Y, 0f);
         ruby.Transform.TweenMove(_rubyIcon!.Transform.Position, 1f).SetEase(Ease.InBack).OnComplete(OnFlyingRubyComplete).SetRecyclable();
     }

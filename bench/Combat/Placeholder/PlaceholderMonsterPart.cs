@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Physics;
 
-namespace Bench.Combat;
+namespace Bench.Combat.Placeholder;
 
 /// <summary>A body part of a stand-in monster: a weapon that strikes it hurts the monster.</summary>
 public sealed class PlaceholderMonsterPart : Component, ICollisionEnterHandler

@@ -13,21 +13,21 @@ public abstract class BasicGameManager : Component
 
     protected override void OnEnable()
     {
-        EventManager.Instance.AddListener<OnPlayerDeath>(OnPlayerDied);
-        EventManager.Instance.AddListener<OnMonsterDeath>(OnMonsterDeath);
+        EventManager.Of(World).AddListener<OnPlayerDeath>(OnPlayerDied);
+        EventManager.Of(World).AddListener<OnMonsterDeath>(OnMonsterDeath);
     }
 
     protected override void OnDisable()
     {
-        EventManager.Instance.RemoveListener<OnPlayerDeath>(OnPlayerDied);
-        EventManager.Instance.RemoveListener<OnMonsterDeath>(OnMonsterDeath);
+        EventManager.Of(World).RemoveListener<OnPlayerDeath>(OnPlayerDied);
+        EventManager.Of(World).RemoveListener<OnMonsterDeath>(OnMonsterDeath);
     }
 
     /// <summary>Callers check <see cref="_gameIsOver"/> first, so a run raises <see cref="OnGameOver"/> once.</summary>
     protected virtual void GameOver(bool isWin)
     {
         _gameIsOver = true;
-        EventManager.Instance.Raise(new OnGameOver(isWin));
+        EventManager.Of(World).Raise(new OnGameOver(isWin));
     }
 
     protected virtual void OnMonsterDeath(OnMonsterDeath e)

@@ -1,6 +1,6 @@
-namespace Game.Code.Utilities;
+namespace Engine;
 
-/// <summary>The callbacks of one component event, kept as the game's events are: subscribing appends (the same
+/// <summary>The callbacks of one component event (or input action phase), kept as the game's events are: subscribing appends (the same
 /// callback may be there twice and is then called twice), unsubscribing removes the last equal entry and does nothing
 /// without one, and a raise calls a snapshot taken when it starts, in subscription order, so a callback may unsubscribe
 /// itself or others meanwhile.</summary>

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Draws the game's pictures (the HUD's heart.png and ruby.png, the window's icon.png, the shown pointer pointer.png)
-beside this script. Run it again after changing a shape."""
+"""Draws the game's pictures (the HUD's heart.png and ruby.png, the shown pointer pointer.png) into
+game/content/textures. Run it again after changing a shape. The window's icon is the desktop icon's 64 px size,
+drawn by packaging/icons/make-icons.py, the one icon generator."""
 import math, os, struct, zlib
 
 SIZE = 64
@@ -106,41 +107,7 @@ def pointer_pixels():
     return rows
 
 
-def icon_pixels():
-    # a throwing blade across a dark round shield with a gold rim
-    blade = [(14, 50), (44, 16), (52, 12), (48, 20), (18, 54)]
-    guard = [(12, 40), (16, 36), (28, 48), (24, 52)]
-    rows = []
-    for py in range(SIZE):
-        row = []
-        for px in range(SIZE):
-            colour, alpha = (0, 0, 0), 0.0
-            samples = 4
-            acc = [0.0, 0.0, 0.0, 0.0]
-            for i in range(samples):
-                for j in range(samples):
-                    x, y = px + (i + 0.5) / samples, py + (j + 0.5) / samples
-                    r = math.hypot(x - 32, y - 32)
-                    if inside_polygon(guard, x, y):
-                        c = (255, 208, 115)
-                    elif inside_polygon(blade, x, y):
-                        c = (225, 230, 240) if x + y < 66 else (160, 168, 185)
-                    elif r <= 26:
-                        c = (66, 38, 26)
-                    elif r <= 30:
-                        c = (255, 208, 115)
-                    else:
-                        continue
-                    acc[0] += c[0]; acc[1] += c[1]; acc[2] += c[2]; acc[3] += 1
-            n = acc[3]
-            row.append((int(acc[0] / n) if n else 0, int(acc[1] / n) if n else 0, int(acc[2] / n) if n else 0,
-                        int(255 * n / (samples * samples))))
-        rows.append(row)
-    return rows
-
-
-here = os.path.dirname(os.path.abspath(__file__))
+here = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "game", "content", "textures")
 png(os.path.join(here, "heart.png"), draw(heart, heart_colour))
 png(os.path.join(here, "ruby.png"), draw(ruby, ruby_colour))
 png(os.path.join(here, "pointer.png"), pointer_pixels())
-png(os.path.join(here, "icon.png"), icon_pixels())

@@ -15,11 +15,11 @@ public sealed class PlayerHealthUI : Component
 
     private PlayerController? _playerController;
 
-    protected override void Awake() => EventManager.Instance.AddListener<OnPlayerSpawned>(OnPlayerSpawned);
+    protected override void Awake() => EventManager.Of(World).AddListener<OnPlayerSpawned>(OnPlayerSpawned);
 
     protected override void OnDestroy()
     {
-        EventManager.Instance.RemoveListener<OnPlayerSpawned>(OnPlayerSpawned);
+        EventManager.Of(World).RemoveListener<OnPlayerSpawned>(OnPlayerSpawned);
         if (_playerController != null) _playerController.Health.OnChanged -= OnPlayerHealthChanged;
     }
 
@@ -37,9 +37,10 @@ public sealed class PlayerHealthUI : Component
         if (change < 0) DamageFeedback();
     }
 
-    private static void DamageFeedback()
+    private void DamageFeedback()
     {
-        CameraManager.Instance!.Shake(1f, 10);
-        CameraManager.Instance.Blink();
+        var camera = CameraManager.Of(World)!;
+        camera.Shake(1f, 10);
+        camera.Blink();
     }
 }

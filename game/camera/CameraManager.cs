@@ -80,14 +80,14 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
 
     protected override void OnEnable()
     {
-        EventManager.Instance.AddListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
-        EventManager.Instance.AddListener<OnPlayerDeath>(OnPlayerDeath);
+        EventManager.Of(World).AddListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
+        EventManager.Of(World).AddListener<OnPlayerDeath>(OnPlayerDeath);
     }
 
     protected override void OnDisable()
     {
-        EventManager.Instance.RemoveListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
-        EventManager.Instance.RemoveListener<OnPlayerDeath>(OnPlayerDeath);
+        EventManager.Of(World).RemoveListener<OnPlayerWalkingStateChange>(OnPlayerWalkingStateChange);
+        EventManager.Of(World).RemoveListener<OnPlayerDeath>(OnPlayerDeath);
     }
 
     private void OnPlayerWalkingStateChange(OnPlayerWalkingStateChange e)
@@ -143,11 +143,11 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
         if (monster != null) StartRoutine(LookAtMonster(target, monster), LOOK_AT_TAG);
     }
 
-    private Monster? ClosestMonster(Vector3 from)
+    private ICameraFocus? ClosestMonster(Vector3 from)
     {
-        Monster? closest = null;
+        ICameraFocus? closest = null;
         var best = float.PositiveInfinity;
-        foreach (var monster in World.FindAll<Monster>())
+        foreach (var monster in World.FindAll<ICameraFocus>())
         {
             var d = Vector3.DistanceSquared(monster.Transform.Position, from);
             if (d < best)
@@ -159,10 +159,10 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
         return closest;
     }
 
-    private IEnumerator<Wait> LookAtMonster(Transform target, Monster monster)
+    private IEnumerator<Wait> LookAtMonster(Transform target, ICameraFocus monster)
     {
         yield return Wait.Seconds(_startDelay);
-        if (!EngineObject.Exists(monster) || !EngineObject.Exists(target.GameObject)) yield break;
+        if (monster.IsDestroyed || !EngineObject.Exists(target.GameObject)) yield break;
         var lookPoint = monster.Transform.Position + new Vector3(0f, _upOffset, 0f);
         while (EngineObject.Exists(target.GameObject))
         {

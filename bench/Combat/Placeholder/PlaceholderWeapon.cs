@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Pooling;
 
-namespace Bench.Combat;
+namespace Bench.Combat.Placeholder;
 
 /// <summary>A stand-in thrown weapon: flies, strikes one monster part at most, and goes back to the pool a moment
 /// after the strike or when its flight time is up. A strike bursts the scene's hit particles at it.</summary>

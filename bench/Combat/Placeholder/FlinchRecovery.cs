@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Animation;
 
-namespace Bench.Combat;
+namespace Bench.Combat.Placeholder;
 
 /// <summary>Sends a stand-in monster back to its idle sway once a flinch has played through.</summary>
 public sealed class FlinchRecovery : Component

@@ -65,7 +65,7 @@ public sealed class HandsLayout : Component
         if (World.Screen.Width != _laidWidth || World.Screen.Height != _laidHeight || camera.FieldOfView != _laidFieldOfView) Arrange();
     }
 
-    private Camera? ViewCamera() => CameraManager.Instance?.Main ?? Camera.Main(World);
+    private Camera? ViewCamera() => CameraManager.Of(World)?.Main ?? Camera.Main(World);
 
     /// <summary>Places the hands and their drag areas for the current window now.</summary>
     public void Arrange()

@@ -34,7 +34,7 @@ public sealed class DungeonGameManager : BasicGameManager
     protected override void Start()
     {
         var fog = RenderSettings.Of(World);
-        var settings = GameplaySettings.Instance;
+        var settings = GameplaySettings.Of(World);
         fog.Fog = true;
         fog.FogColor = settings.FogColor;
         fog.FogStartDistance = settings.FogStart;
@@ -45,13 +45,13 @@ public sealed class DungeonGameManager : BasicGameManager
         _gameCorridors = generator.Corridors;
         var startDirection = generator.StartDirection;
 
-        var monsters = DungeonMonsterManager.Instance
+        var monsters = DungeonMonsterManager.Of(World)
                        ?? throw new InvalidOperationException("a dungeon scene needs a DungeonMonsterManager");
         monsters.SpawnMonstersAtLevel(_gameCorridors);
 
         Authored(_corridorActivator, nameof(_corridorActivator)).Init();
 
-        var player = PlayerController.Instance ?? throw new InvalidOperationException("a dungeon scene needs a player");
+        var player = PlayerController.Of(World) ?? throw new InvalidOperationException("a dungeon scene needs a player");
         player.Transform.Rotation = Quat.LookRotation(startDirection, System.Numerics.Vector3.UnitY);
         _playerCorridorMover = player.GetComponent<PlayerCorridorMover>()
                                ?? throw new InvalidOperationException($"the player '{player.Name}' has no PlayerCorridorMover");

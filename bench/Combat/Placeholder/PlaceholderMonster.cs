@@ -2,7 +2,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Pooling;
 
-namespace Bench.Combat;
+namespace Bench.Combat.Placeholder;
 
 /// <summary>A stand-in monster: takes hits from weapons striking its parts, plays a flinch, and dies after a few,
 /// going back to the pool.</summary>

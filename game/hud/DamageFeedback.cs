@@ -34,14 +34,14 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     {
         base.Awake();
         if (IsDuplicate) return;
-        EventManager.Instance.AddListener<OnMonsterSpawn>(OnMonsterSpawn);
-        EventManager.Instance.AddListener<OnWeaponThrown>(OnWeaponThrown);
+        EventManager.Of(World).AddListener<OnMonsterSpawn>(OnMonsterSpawn);
+        EventManager.Of(World).AddListener<OnWeaponThrown>(OnWeaponThrown);
     }
 
     protected override void OnDestroy()
     {
-        EventManager.Instance.RemoveListener<OnMonsterSpawn>(OnMonsterSpawn);
-        EventManager.Instance.RemoveListener<OnWeaponThrown>(OnWeaponThrown);
+        EventManager.Of(World).RemoveListener<OnMonsterSpawn>(OnMonsterSpawn);
+        EventManager.Of(World).RemoveListener<OnWeaponThrown>(OnWeaponThrown);
         foreach (var monster in _followed)
         {
             monster.OnHit -= OnMonsterHit;
@@ -100,7 +100,7 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     /// (a longer one would blow the label up in front of the eyes).</summary>
     private Vector3 TowardsCamera(Vector3 point)
     {
-        var camera = CameraManager.Instance?.Main ?? Camera.Main(World);
+        var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
         if (camera == null) return point;
         var toCamera = camera.Transform.Position - point;
         var distance = toCamera.Length();
