@@ -11,7 +11,7 @@ namespace Tests.Modules.Analytics;
 /// when it came.</summary>
 public sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     private readonly ConcurrentQueue<int> _statuses;
     private readonly Task _serving;
     private readonly TimeSpan _answerAfter;
@@ -24,10 +24,25 @@ public sealed class LocalHttpServer : IDisposable
     {
         _answerAfter = answerAfter;
         _statuses = new ConcurrentQueue<int>(statuses);
-        var port = FreePort();
+        // a free port can be taken by a test beside this one before the listener binds it: then another is tried
+        var port = 0;
+        for (var attempt = 1; ; attempt++)
+        {
+            port = FreePort();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                _listener.Close();
+                _listener = new HttpListener();
+            }
+        }
         Url = $"http://127.0.0.1:{port}/2/httpapi";
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _listener.Start();
         _serving = Task.Run(Serve);
     }
 
