@@ -18,10 +18,13 @@ public sealed class LandingMark : Component
     protected override void Update()
     {
         if (_mark == null || _thrower == null) return;
-        var destination = Vector3.Zero;
-        var shown = !_thrower.IsDestroyed && _thrower.IsActiveAndEnabled && _thrower.TryPlanRelease(out destination);
+        var release = default(ThrowRelease);
+        var shown = !_thrower.IsDestroyed && _thrower.IsActiveAndEnabled && _thrower.TryGetRelease(out release);
         _mark.SetActive(shown);
-        if (shown) _mark.Transform.Position = destination + new Vector3(0f, LIFT, 0f);
+        if (!shown) return;
+        // the hand's own rule, so the mark is where the weapon would come down
+        var path = ThrowRule.Plan(release, _thrower.Settings, _thrower.AimHelp);
+        _mark.Transform.Position = path.End + new Vector3(0f, LIFT, 0f);
     }
 
     protected override void OnDisable() => _mark?.SetActive(false);

@@ -30,8 +30,6 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
 
     private Guid _id;
     private TweenHandle _flight;
-    // reused from throw to throw, so that a throw allocates nothing of its own
-    private readonly List<Vector3> _pathPoints = new();
     private readonly CallbackList<WeaponCollisionDelegate> _onCollision = new();
     private OnWeaponThrown? _thrownEvent;
     private Action<Vector3>? _flyTowards;
@@ -73,16 +71,15 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler
     internal string FollowPathID => $"FollowPath_{_id:D}";
 
     /// <summary>Starts the flight through <paramref name="path"/>, whose first point is the weapon's position.</summary>
-    public void Throw(Queue<Vector3> path)
+    /// <remarks>The flight takes its own copy of the points as it starts, so the caller may reuse the list.</remarks>
+    public void Throw(IReadOnlyList<Vector3> path)
     {
         _thrown = true;
         _thrownCharged = _isCharged;
         Transform.SetParent(null, worldPositionStays: true);
         StopFlight();
 
-        var points = _pathPoints;
-        points.Clear();
-        foreach (var point in path) points.Add(point);
+        var points = path;
         if (points.Count > 0)
             _flight = World.Tweens.Path(_flyTowards ??= FlyTowards, points, _settings.FlightDuration).InPhysicsSteps()
                 .SetEase(Ease.Linear).SetTarget(GameObject).SetRecyclable().Handle;

@@ -93,34 +93,37 @@ public static class PlayerHands
     /// from the hand, so neither the flick's direction nor its length can tell how far away it stands. The throw is
     /// therefore low and long, so that it goes through whatever stands on its line, and the aim help closes the gap at
     /// the side.</remarks>
-    private static void AuthorThrow(WeaponThrower thrower)
+    private static void AuthorThrow(WeaponThrower thrower) => thrower._throwSettings = HandsTuning();
+
+    /// <summary>The hands' tuning (see <see cref="AuthorThrow"/>).</summary>
+    internal static ThrowSettings HandsTuning() => new()
     {
         // a flick from a corner towards the middle of the view is nearly flat: a few degrees above level still throws
-        thrower._minimumDot = 0.02f;
+        _minimumDot = 0.02f,
         // a flick aimed across the view at a monster steers the throw only as far as the monster's direction from the
         // hand; the general weight sends a corner's throw across the corridor, past it
-        thrower._pointerInfluence = new Vector2(0.22f, 0.2f);
+        _pointerInfluence = new Vector2(0.22f, 0.2f),
         // the aim help draws the throw nearly all the way to the monster's side and onto its height, and halfway
         // along the corridor, which the flat throw makes up for; precision aim still snaps it fully on
-        thrower._helpOnX = 0.8f;
-        thrower._helpOnY = 1f;
-        thrower._helpOnZ = 0.5f;
+        _helpOnX = 0.8f,
+        _helpOnY = 1f,
+        _helpOnZ = 0.5f,
         // a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
-        thrower._followSpeed = 20f;
+        _followSpeed = 20f,
         // a flick of under half the window's height throws past the farthest monster of a fight, so a throw that
         // falls short of one is rare; a long throw still stops at whatever it meets first, and ends within the aim
         // help's reach of the monsters it passes
-        thrower._forceMultiplier = 1f;
+        _forceMultiplier = 1f,
         // a low arc: the throw passes at body height most of its way, where the general arc sails over a monster's
         // head; enough is left for the aim help to lift a throw onto a flyer
-        thrower._heightMultiplier = 0.12f;
+        _heightMultiplier = 0.12f,
         // the general spin charges a weapon within two physics steps of dragging, so every throw would be charged
-        thrower._toqueMultiplier = 0.15f;
+        _toqueMultiplier = 0.15f,
         // the general curve moves a charged throw 5 units aside: into the side wall of a 4-unit corridor
-        thrower._curveInfluence = 1.5f;
+        _curveInfluence = 1.5f,
         // the same slight flick as under the general tuning is too weak to throw, at twice the force
-        thrower._minimumForce = 2f;
-    }
+        _minimumForce = 2f,
+    };
 
     /// <summary>A low-poly fist closed round the slot: sleeve and bracer, palm, four curled fingers and a thumb.</summary>
     private static void BuildModel(GameObject hand, float side)

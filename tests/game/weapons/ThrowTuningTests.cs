@@ -7,8 +7,13 @@ namespace GameTests.Weapons;
 /// <summary>The thrower's own defaults are the general ones; the player's hands author their tuning over them.</summary>
 public class ThrowTuningTests
 {
-    private static object? Field(WeaponThrower thrower, string name) =>
-        typeof(WeaponThrower).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(thrower);
+    /// <summary>A field of the thrower, or of the hand's tuning it carries.</summary>
+    private static object? Field(WeaponThrower thrower, string name)
+    {
+        const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic;
+        if (typeof(WeaponThrower).GetField(name, Fields) is { } own) return own.GetValue(thrower);
+        return typeof(ThrowSettings).GetField(name, Fields)!.GetValue(thrower.Settings);
+    }
 
     [Fact]
     public void A_new_thrower_carries_the_general_defaults()
@@ -61,7 +66,7 @@ public class ThrowTuningTests
         // a flick straight across the view turns the throw by atan(0.22), about 12 degrees: from a corner 0.9 to the
         // side, that reaches the middle of the corridor about 4 units ahead, where the monsters stand
         var hands = new ThrowRange();
-        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Left._pointerInfluence);
-        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Right._pointerInfluence);
+        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Left.Settings.PointerInfluence);
+        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Right.Settings.PointerInfluence);
     }
 }

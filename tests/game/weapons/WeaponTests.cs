@@ -195,7 +195,7 @@ public class WeaponTests
     public void A_one_point_path_gives_no_spin()
     {
         var (range, knife) = Held(WeaponTemplates.Knife);
-        knife.Throw(new Queue<Vector3>([knife.Transform.Position]));
+        knife.Throw([knife.Transform.Position]);
         Assert.Equal(Vector3.Zero, knife.Rigidbody.AngularVelocity);
         Assert.Null(knife.Transform.Parent);
     }
