@@ -153,9 +153,9 @@ public sealed class WeaponThrower : Component
     private void OnPlayerDeath(OnPlayerDeath e)
     {
         Enabled = false;
-        // dying is not a throw: whatever the last movement was, a held weapon only drops out of the hand
-        if (IsDragging) World.Routines.Kill(_dragRoutine!);
-        if (_weapon == null || _weapon.IsThrown) return;
+        // a flick under way when the player dies still throws, as its release would have; a weapon thrown so gets no
+        // push, only one still in the hand falls out of it
+        if (StopDragging() || _weapon == null || _weapon.IsThrown) return;
         var body = _weapon.Rigidbody;
         _weapon.EnablePhysics();
         body.AddForce(_deathForce);

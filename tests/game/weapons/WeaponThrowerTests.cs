@@ -324,12 +324,13 @@ public class WeaponThrowerTests
     }
 
     [Fact]
-    public void Dying_while_dragging_throws_nothing_and_drops_the_weapon()
+    public void Dying_while_dragging_a_qualifying_flick_throws_the_weapon_with_no_death_push()
     {
         var range = KnifeRange();
         var knife = range.Left.Weapon!;
         var resting = range.Right.Weapon!;
         range.Left._deathForce = new Vector3(0f, 0f, 50f);
+        range.Left._deathTorque = new Vector3(5f, 0f, 0f);
         var at = range.Press(range.Left);
         var p = at;
         for (var i = 0; i < 30; i++)
@@ -339,13 +340,36 @@ public class WeaponThrowerTests
             range.Host.Step();
         }
         EventManager.Instance.Raise(new OnPlayerDeath());
-        var before = knife.Transform.Position;
-        range.Host.Step(10);
 
         Assert.False(range.Left.Enabled);
         Assert.False(range.Left.IsDragging);
-        Assert.False(knife.IsThrown);
+        Assert.True(knife.IsThrown);
+        Assert.Null(range.Left.Weapon);
         Assert.False(resting.IsThrown);
+        // no push: the physics of a dropped weapon stay off, and it flies its path
+        Assert.False(knife.Rigidbody.UseGravity);
+        var before = knife.Transform.Position;
+        range.Host.StepSeconds(knife.Settings.FlightDuration + 0.2f);
+        Assert.True(knife.HasCollided, "the knife flew its path into the wall ahead");
+        Assert.True(knife.Transform.Position.Z > before.Z + 2f, $"from {before} to {knife.Transform.Position}");
+    }
+
+    [Fact]
+    public void Dying_while_dragging_a_still_pointer_throws_nothing_and_drops_the_weapon_with_the_death_push()
+    {
+        var range = KnifeRange();
+        var knife = range.Left.Weapon!;
+        range.Left._deathForce = new Vector3(0f, 0f, 50f);
+        var at = range.Press(range.Left);
+        range.MoveTo(at, at + new Vector2(0f, -60f), 10);
+        // held still long enough that the flick's measure has nothing left of the movement
+        range.Host.Step(60);
+        EventManager.Instance.Raise(new OnPlayerDeath());
+        var before = knife.Transform.Position;
+        range.Host.Step(10);
+
+        Assert.False(range.Left.IsDragging);
+        Assert.False(knife.IsThrown);
         Assert.Null(knife.Transform.Parent);
         Assert.True(knife.Rigidbody.UseGravity);
         Assert.True(knife.Transform.Position.Y < before.Y, "the dropped weapon falls");
