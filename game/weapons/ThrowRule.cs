@@ -37,7 +37,7 @@ public static class ThrowRule
         var destination = new Vector3(t.X, 0f, t.Z);
         if (release.Charged)
             destination += Vector3.Transform(Vec.Normalized(new Vector3(-dir.X, 0f, 0f)), release.Hand) * settings.CurveInfluence;
-        if (surroundings.TryGetClosestTarget(destination, out var target))
+        if (surroundings.TryGetClosestTarget(destination, release, control, out var target))
         {
             var help = Help(settings, release.Precise);
             destination = new Vector3(

@@ -88,11 +88,11 @@ public static class PlayerHands
     }
 
     /// <summary>The hands' own throw tuning, for a mouse and the corridors' width; the thrower keeps its general defaults.</summary>
-    /// <remarks>Tuned so that a flick from either corner towards what the player sees lands on it: seen from a corner,
-    /// a monster anywhere down the corridor lies in nearly the same direction on screen and at nearly the same distance
-    /// from the hand, so neither the flick's direction nor its length can tell how far away it stands. The throw is
-    /// therefore low and long, so that it goes through whatever stands on its line, and the aim help closes the gap at
-    /// the side.</remarks>
+    /// <remarks>Tuned so that a flick from either corner towards what the player sees goes to the part of it the flick
+    /// points at: the aim help takes the part the flick's line on screen passes through and draws the curve through it
+    /// and down onto the floor behind (see <see cref="ThrowAimHelp"/>), so a flick at a shield-bearer's head above its
+    /// shield comes down onto the head, one at its legs passes under the shield. The arc is high enough for a usual flick
+    /// to come down onto a head; a soft flick arcs too low for it and meets what stands lower (the shield, say).</remarks>
     private static void AuthorThrow(WeaponThrower thrower) => thrower._throwSettings = HandsTuning();
 
     /// <summary>The hands' tuning (see <see cref="AuthorThrow"/>).</summary>
@@ -103,26 +103,26 @@ public static class PlayerHands
         // a flick aimed across the view at a monster steers the throw only as far as the monster's direction from the
         // hand; the general weight sends a corner's throw across the corridor, past it
         _pointerInfluence = new Vector2(0.22f, 0.2f),
-        // the aim help draws the throw nearly all the way to the monster's side and onto its height, and halfway
-        // along the corridor, which the flat throw makes up for; precision aim still snaps it fully on
+        // the aim help draws the throw nearly all the way to the side of the point it chooses, onto its height (the
+        // floor, behind the part pointed at) and all the way along the corridor to it; precision aim also closes the
+        // rest of the gap at the side
         _helpOnX = 0.8f,
         _helpOnY = 1f,
-        _helpOnZ = 0.5f,
+        _helpOnZ = 1f,
         // a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
         _followSpeed = 20f,
-        // a flick of under half the window's height throws past the farthest monster of a fight, so a throw that
-        // falls short of one is rare; a long throw still stops at whatever it meets first, and ends within the aim
-        // help's reach of the monsters it passes
-        _forceMultiplier = 1f,
-        // a low arc: the throw passes at body height most of its way, where the general arc sails over a monster's
-        // head; enough is left for the aim help to lift a throw onto a flyer
-        _heightMultiplier = 0.12f,
+        // a usual flick (a third to a half of the window's height) puts the curve's control point short of the
+        // monsters of a fight, so a curve drawn through a part it points at never hooks back towards the player
+        _forceMultiplier = 0.55f,
+        // the arc a usual flick gives rises above a shield-bearer's head and comes down onto it over the shield; a
+        // soft flick stays lower; the general 0.5 sends a long flick over the head
+        _heightMultiplier = 0.3f,
         // the general spin charges a weapon within two physics steps of dragging, so every throw would be charged
         _toqueMultiplier = 0.15f,
         // the general curve moves a charged throw 5 units aside: into the side wall of a 4-unit corridor
         _curveInfluence = 1.5f,
-        // the same slight flick as under the general tuning is too weak to throw, at twice the force
-        _minimumForce = 2f,
+        // the same slight flick as under the general tuning is too weak to throw: the same share of the force per flick
+        _minimumForce = 1.1f,
     };
 
     /// <summary>A low-poly fist closed round the slot: sleeve and bracer, palm, four curled fingers and a thumb.</summary>

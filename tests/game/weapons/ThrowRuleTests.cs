@@ -14,7 +14,7 @@ public class ThrowRuleTests
     {
         public int TargetQueries { get; private set; }
 
-        public bool TryGetClosestTarget(Vector3 destination, out Vector3 found)
+        public bool TryGetClosestTarget(Vector3 destination, in ThrowRelease release, Vector3 control, out Vector3 found)
         {
             TargetQueries++;
             found = target ?? destination;
@@ -130,6 +130,36 @@ public class ThrowRuleTests
         Assert.Equal(51, points.Count);
         Assert.Equal(Start, points[0]);
         Assert.Equal(path.End, points[^1]);
+    }
+
+    [Theory]
+    [InlineData(1.55f)]   // a head, above the start
+    [InlineData(1f)]      // a body
+    [InlineData(0.3f)]    // legs
+    public void The_aim_help_s_point_behind_a_part_ends_a_curve_that_passes_through_the_part_on_its_way_down(float height)
+    {
+        var start = new Vector3(-0.8f, 1.4f, 1.3f);
+        var control = new Vector3(-0.5f, 2.4f, 4f);
+        var aimed = new Vector3(0.2f, height, 6f);
+        var end = ThrowAimHelp.OnTheFloorBehind(start, control, aimed);
+
+        Assert.Equal(0f, end.Y);
+        Assert.True(end.Z > aimed.Z, $"the curve comes down behind the part: {end}");
+        var closest = Enumerable.Range(0, 1001).Select(i => Bezier.GetPoint(start, control, end, i / 1000f)).Min(p => Vector3.Distance(p, aimed));
+        Assert.True(closest < 0.01f, $"the curve passes {closest:0.000} from the aimed point");
+    }
+
+    [Fact]
+    public void A_curve_too_low_for_the_aimed_height_passes_under_it()
+    {
+        var start = new Vector3(0f, 1.4f, 1.3f);
+        var control = new Vector3(0f, 1.5f, 3f);
+        var aimed = new Vector3(0f, 1.6f, 6f);
+        var end = ThrowAimHelp.OnTheFloorBehind(start, control, aimed);
+        var points = Enumerable.Range(0, 1001).Select(i => Bezier.GetPoint(start, control, end, i / 1000f)).ToList();
+        Assert.True(points.Max(p => p.Y) < aimed.Y, "a soft flick cannot rise to it");
+        var under = points.MinBy(p => MathF.Abs(p.Z - aimed.Z));
+        Assert.True(MathF.Abs(under.Z - aimed.Z) < 0.02f && under.Y < aimed.Y, $"it passes under the aimed point: {under}");
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
