@@ -14,8 +14,9 @@ namespace Game.Code.Gameplay;
 /// passes closest to the middle of, measured in the part's own size as it shows, preferring the part nearest where
 /// the pointer let go; the chosen point is then the one on the floor behind that part at which the throw's curve must
 /// end to pass through the part's middle on its way down. So a flick at a shield-bearer's head, above its shield,
-/// comes down onto the head, and a flick at its legs passes under the shield. A flick whose line passes by every part
-/// gets the help's older, blind choice: the point of the collider nearest the destination, closest to it.</remarks>
+/// comes down onto the head; its legs, below the shield, a curve coming down that steeply often meets the shield's
+/// lower edge first. A flick whose line passes by every part gets the help's older, blind choice: the point of the
+/// collider nearest the destination, closest to it.</remarks>
 public sealed class ThrowAimHelp : IThrowSurroundings
 {
     private const float FAR = float.MaxValue;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Maths;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Content.Dungeon;
@@ -48,6 +49,25 @@ public static class PlayerHands
         var landing = thrower.GameObject.AddComponent<LandingMark>();
         landing._thrower = thrower;
         landing._mark = mark;
+        landing._partLabel = PartLabel(world, thrower._isLeft);
+    }
+
+    // world-space text is sized in canvas units, as the damage numbers are
+    private const float LABEL_LAYER_SCALE = 0.04f;
+    private const float LABEL_FONT = 4f;
+    private static readonly Color LabelColor = new(1f, 0.95f, 0.7f);
+
+    /// <summary>The word on the part a throw would meet, in a world-space layer of its own.</summary>
+    private static Text PartLabel(World world, bool isLeft)
+    {
+        var layer = UIElements.Canvas(world, isLeft ? "Left Aim Label" : "Right Aim Label", CanvasRenderMode.WorldSpace);
+        layer.Transform.LocalScale = new Vector3(LABEL_LAYER_SCALE);
+        var label = world.CreateObject("Part Label", layer.Transform);
+        label.AddComponent<RectTransform>().SizeDelta = new Vector2(40f, 8f);
+        var text = label.AddComponent<Text>();
+        text.Color = LabelColor;
+        text.FontSize = LABEL_FONT;
+        return text;
     }
 
     private static WeaponThrower BuildHand(World world, Transform cameraTarget, bool isLeft)
@@ -91,7 +111,7 @@ public static class PlayerHands
     /// <remarks>Tuned so that a flick from either corner towards what the player sees goes to the part of it the flick
     /// points at: the aim help takes the part the flick's line on screen passes through and draws the curve through it
     /// and down onto the floor behind (see <see cref="ThrowAimHelp"/>), so a flick at a shield-bearer's head above its
-    /// shield comes down onto the head, one at its legs passes under the shield. The arc is high enough for a usual flick
+    /// shield comes down onto the head. The arc is high enough for a usual flick
     /// to come down onto a head; a soft flick arcs too low for it and meets what stands lower (the shield, say).</remarks>
     private static void AuthorThrow(WeaponThrower thrower) => thrower._throwSettings = HandsTuning();
 

@@ -73,6 +73,40 @@ public class PartAimTests
         Assert.True(atMiddle.Count(r => r == "Shield") > atMiddle.Count / 2, what);
     }
 
+    /// <summary>What the left hand's mark says while a flick from it towards <paramref name="part"/> of the
+    /// shield-bearer is still under way, in the first Outsmart fight that has one.</summary>
+    private static string ShownWhileFlickingAt(string part)
+    {
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            if (AtAShieldBearer(seed) is not var (host, bearer)) continue;
+            var camera = CameraManager.Instance!.Main!;
+            var hand = host.World.FindAll<WeaponThrower>().First(h => h._isLeft);
+            var mark = hand.GetComponent<LandingMark>()!;
+            var slot = PersonFlick.ToScreen(camera, hand._weaponSlot!.Position);
+            var aimed = PersonFlick.ToScreen(camera, PersonFlick.Middle(bearer, part));
+            host.MovePointer(slot.X, slot.Y);
+            host.StepSeconds(0.5f);
+            host.PressPointer();
+            host.Step();
+            // most of the way there in a tenth of a second, still moving
+            for (var i = 1; i <= 6; i++)
+            {
+                var p = Vector2.Lerp(slot, aimed, i / 8f);
+                host.MovePointer(p.X, p.Y);
+                host.Step();
+            }
+            return mark.PartShown;
+        }
+        throw new InvalidOperationException("no fight with a shield-bearer");
+    }
+
+    [Theory]
+    [InlineData("Head", LandingMark.HEAD_TEXT)]
+    [InlineData("Torso", LandingMark.SHIELD_TEXT)]
+    public void Before_the_release_the_mark_says_which_part_the_throw_would_meet(string part, string shown) =>
+        Assert.Equal(shown, ShownWhileFlickingAt(part));
+
     private static string Tally(List<string> results) =>
         string.Join(", ", results.GroupBy(r => r == "" ? "nothing" : r).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
 }
