@@ -27,9 +27,10 @@ public static class PlayerHands
     private static readonly Vector3 DragAreaSize = new(2.4f, 1f, 0.02f);
     private static readonly Vector3 DragAreaCentre = new(1.2f, -0.3f, DEPTH + 0.1f);
 
-    /// <summary>The landing mark: a thin, dim disc, enough to see on the floor without hiding what stands there.</summary>
-    private static readonly Material MarkMaterial = new("Landing Mark") { Color = new Color(0.62f, 0.56f, 0.4f), Unlit = true };
-    private static readonly Mesh MarkMesh = Mesh.Cylinder(0.22f, 0.005f, 20);
+    /// <summary>The landing mark: a thin, light disc, plain to see on the dark floor at the far end of a fight
+    /// without hiding what stands there.</summary>
+    private static readonly Material MarkMaterial = new("Landing Mark") { Color = new Color(0.95f, 0.85f, 0.5f), Unlit = true };
+    private static readonly Mesh MarkMesh = Mesh.Cylinder(0.3f, 0.005f, 24);
 
     public static WeaponThrower[] Build(World world, GameObject player, Transform cameraTarget)
     {
