@@ -32,7 +32,7 @@ public class WindowFlickTests
         var throws = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => l.StartsWith("throw ", StringComparison.Ordinal)).ToList();
         Assert.True(throws.Count >= WindowFlickProgram.TRIES_PER_HAND, $"only {throws.Count} throws: {output}");
-        // 8 of 10 strike the head as measured; before the flick chose its part, a flick at the head went over it
+        // 8 of 10 struck the head when this was written
         var heads = throws.Count(l => l.EndsWith(" Head", StringComparison.Ordinal));
         Assert.True(heads * 3 >= throws.Count, $"{heads} of {throws.Count} flicks at a head struck it: {output}");
     }
