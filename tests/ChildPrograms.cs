@@ -13,7 +13,7 @@ public static class ChildPrograms
         if (args is [Window.DesktopWindowProgram.Argument, _, _]) return Window.DesktopWindowProgram.Run(args);
         if (args is [Window.AccessibilityWindowProgram.Argument, _, _]) return Window.AccessibilityWindowProgram.Run(args);
         if (args is [Audio.HeardSoundProgram.Argument, _]) return Audio.HeardSoundProgram.Run(args);
-        if (args is [Window.WindowFlickProgram.Argument, _]) return Window.WindowFlickProgram.Run(args);
+        if (args is [Window.WindowFlickProgram.Argument or Window.WindowFlickProgram.HeadArgument, _]) return Window.WindowFlickProgram.Run(args);
         if (Window.WindowSmokeProgram.Run(args) is { } smoke) return smoke;
         Console.Error.WriteLine($"usage: Tests.dll MODE ...: a test's child process; no mode '{string.Join(' ', args)}'");
         return 2;

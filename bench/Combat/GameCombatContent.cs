@@ -28,7 +28,7 @@ public sealed class GameCombatContent : CombatContent
 
     private static readonly Prefab[] Weapons = [WeaponTemplates.Knife, WeaponTemplates.Axe, WeaponTemplates.FireFlask, WeaponTemplates.IceShard];
 
-    private readonly Queue<Vector3> _path = new(PathPoints + 1);
+    private readonly List<Vector3> _path = new(PathPoints + 1);
     private MonsterHitDelegate? _countHit;
 
     public override void Configure(World world) => GameSetup.Configure(world);
@@ -87,7 +87,7 @@ public sealed class GameCombatContent : CombatContent
         var end = target + (target - from) * Overshoot;
         var control = (from + end) * 0.5f + Vector3.UnitY * (Vector3.Distance(from, end) * ArcHeight);
         _path.Clear();
-        for (var i = 0; i <= PathPoints; i++) _path.Enqueue(Bezier.GetPoint(from, control, end, i / (float)PathPoints));
+        for (var i = 0; i <= PathPoints; i++) _path.Add(Bezier.GetPoint(from, control, end, i / (float)PathPoints));
         var thrown = weapon.GetComponent<Weapon>()!;
         // a hand's curve ends on the floor, so every throw of the game lands somewhere; this one ends in the air past
         // its target, and a miss, weightless, would hang there for good (and keep its copy out of the pool): with

@@ -61,7 +61,7 @@ public static class MainMenuBuilder
             modes[i] = UIStyle.Button(world, ButtonNames[i], frame.Transform, Vector2.Zero, ButtonNames[i].ToUpperInvariant(), actions[i]).Rect;
         // the day's dungeon, above the modes it is not one of
         var daily = UIStyle.Button(world, DAILY_BUTTON, frame.Transform, Vector2.Zero, "DAILY",
-            () => ScenesManager.Instance?.LoadScene(GameModes.DailyScene)).Rect;
+            () => ScenesManager.Of(world)?.LoadScene(GameModes.DailyScene)).Rect;
         var quit = UIStyle.Button(world, QUIT_BUTTON, frame.Transform, Vector2.Zero, "QUIT", world.Application.Quit, small: true).Rect;
         var privacy = PrivacyMenuEntry.Build(world, frame.Transform).GetComponent<RectTransform>()!;
         var settings = UIStyle.Button(world, SETTINGS_BUTTON, frame.Transform, Vector2.Zero, "SETTINGS",

@@ -16,7 +16,8 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
 {
     public const string BLOCK_TEXT = "BLOCK";
     public const string MISS_TEXT = "MISS";
-    private const float SMALL_FONT = 2.5f;
+    // MISS and BLOCK read at a glance at the far end of a fight, a little smaller than a damage number
+    private const float SMALL_FONT = 3.5f;
     private const float DAMAGE_FONT = 5f;
     private const float RISE_DURATION = 0.6f;
     private const float LIFETIME = 1f;

@@ -59,5 +59,5 @@ public sealed class HandInSight
 
     /// <summary>The flick (pixels a frame, as <see cref="PlayView.FlickToScreen"/> takes it) that throws this hand's
     /// weapon about <paramref name="reach"/> world units: the feel of how hard to flick.</summary>
-    public float FlickFor(float reach) => reach / MathF.Max(Thrower._forceMultiplier, 1e-3f);
+    public float FlickFor(float reach) => reach / MathF.Max(Thrower.Settings.ForceMultiplier, 1e-3f);
 }

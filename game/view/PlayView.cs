@@ -28,6 +28,7 @@ public sealed class PlayView : Component, IOutsideGame
     private List<PartInSight>? _parts;
     private readonly List<Collider> _targets = new();
     private int _targetsOfFrame = -1;
+    private ThrowAimHelp? _aimHelp;
 
     /// <summary>A monster joined the fight (the walk stops for the first).</summary>
     public event Action? FoeEngaged;
@@ -126,8 +127,10 @@ public sealed class PlayView : Component, IOutsideGame
     /// <paramref name="average"/> would fly, aim help included: the hand's own throw rule. Changes nothing.</summary>
     public FlickCurve Flick(HandInSight hand, Vector3 start, Vector2 average, bool charged)
     {
-        var (control, end) = hand.Thrower.PlanThrow(start, average, charged, AimTargets(hand));
-        return new FlickCurve(start, control, end);
+        var aim = _aimHelp ??= new ThrowAimHelp(World);
+        aim.Known = AimTargets(hand);
+        var path = ThrowRule.Plan(hand.Thrower.ReleaseFrom(start, average, charged), hand.Thrower.Settings, aim);
+        return new FlickCurve(path.Start, path.Control, path.End);
     }
 
     /// <summary>Every monster collider in the scene, gathered once a frame for the aim help of the flicks planned in it.</summary>

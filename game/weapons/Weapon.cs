@@ -30,11 +30,13 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
 
     private Guid _id;
     private TweenHandle _flight;
-    // reused from throw to throw, so that a throw allocates nothing of its own
-    private readonly List<Vector3> _pathPoints = new();
     private readonly CallbackList<WeaponCollisionDelegate> _onCollision = new();
     private OnWeaponThrown? _thrownEvent;
     private Action<Vector3>? _flyTowards;
+    private Action? _onFlightEnded;
+    // the path ran out with nothing in the way: the flight's last speed is taken off in the next physics step, once
+    // the step that carried the weapon onto the path's end has moved it there
+    private bool _stopAfterFlight;
     // the monster this life is stuck in, told once of its death
     private Monster? _stuckIn;
     private int _stuckLife;
@@ -73,19 +75,18 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
     internal string FollowPathID => $"FollowPath_{_id:D}";
 
     /// <summary>Starts the flight through <paramref name="path"/>, whose first point is the weapon's position.</summary>
-    public void Throw(Queue<Vector3> path)
+    /// <remarks>The flight takes its own copy of the points as it starts, so the caller may reuse the list.</remarks>
+    public void Throw(IReadOnlyList<Vector3> path)
     {
         _thrown = true;
         _thrownCharged = _isCharged;
         Transform.SetParent(null, worldPositionStays: true);
         StopFlight();
 
-        var points = _pathPoints;
-        points.Clear();
-        foreach (var point in path) points.Add(point);
+        var points = path;
         if (points.Count > 0)
             _flight = World.Tweens.Path(_flyTowards ??= FlyTowards, points, _settings.FlightDuration).InPhysicsSteps()
-                .SetEase(Ease.Linear).SetTarget(GameObject).SetRecyclable().Handle;
+                .SetEase(Ease.Linear).SetTarget(GameObject).OnComplete(_onFlightEnded ??= OnFlightEnded).SetRecyclable().Handle;
 
         var length = points.Count > 0 ? Vector3.Distance(points[^1], points[0]) : 0f;
         var spin = Transform.TransformDirection(new Vector3(length * SPIN_PER_UNIT, 0f, 0f));
@@ -101,6 +102,15 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
     {
         _flight.Kill();
         _flight = default;
+        _stopAfterFlight = false;
+    }
+
+    /// <summary>The flight's speed is its own: a weapon whose path ends with nothing in its way stays where the path
+    /// ends, instead of sailing on at the speed of its last step.</summary>
+    private void OnFlightEnded()
+    {
+        _flight = default;
+        _stopAfterFlight = true;
     }
 
     /// <summary>Reaches the path's next point by the end of this physics step with a velocity, not a teleport, so the
@@ -196,7 +206,13 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
         }
     }
 
-    protected override void FixedUpdate() => _lastFramePosition = Rigidbody.Position;
+    protected override void FixedUpdate()
+    {
+        _lastFramePosition = Rigidbody.Position;
+        if (!_stopAfterFlight) return;
+        _stopAfterFlight = false;
+        Rigidbody.Velocity = Vector3.Zero;
+    }
 
     public void OnCollisionEnter(Collision collision)
     {

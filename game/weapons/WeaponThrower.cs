@@ -19,30 +19,14 @@ namespace Game.Code.Gameplay;
 /// drag is running decides on a release.</remarks>
 public sealed class WeaponThrower : Component
 {
-    private const float FAR = float.MaxValue;
-    private const float ASSIST_RADIUS = 10f;
-    // the overlap test's own tolerance stays inside this
-    private const float ASSIST_EDGE = 1e-3f;
     private const float SLOT_DROP = 1f;
     private const float SLOT_TWEEN_DURATION = 0.2f;
 
     // Input
-    internal float _minimumDot = 0.2f;
-    internal Vector2 _pointerInfluence = new(0.8f, 0.2f);
     internal bool _startDisabled = true;
 
-    // Helper
-    internal float _helpOnX = 0.5f;
-    internal float _helpOnY = 0.5f;
-    internal float _helpOnZ = 0.5f;
-
-    // Throw
-    internal float _followSpeed = 50f;
-    internal float _forceMultiplier = 0.5f;
-    internal float _heightMultiplier = 0.5f;
-    internal float _toqueMultiplier = 2f;
-    internal float _curveInfluence = 5f;
-    internal float _minimumForce = 1f;
+    // Input, Helper, Throw and the path's sampling: the hand's tuning
+    internal ThrowSettings _throwSettings = new();
 
     // Bindings
     internal Transform? _weaponSlot;
@@ -57,8 +41,6 @@ public sealed class WeaponThrower : Component
     internal Transform? _start;
     internal Transform? _mid;
     internal Transform? _end;
-    internal int _points = 10;
-    internal float _interval = 0.2f;
 
     // Death
     internal Vector3 _deathForce;
@@ -68,12 +50,13 @@ public sealed class WeaponThrower : Component
     private bool _secondaryToggle;
     private Routine? _dragRoutine;
     private DelayedCall? _respawnRoutine;
-    private Vector3 _originalPrecision;
     private bool _togglePrecision;
     private bool _combatRunning;
     private Vector3 _slotRestPosition;
-    private Vector3 _lastPointerPoint;
-    private readonly List<Collider> _overlaps = new();
+    private WeaponDrag? _drag;
+    private ThrowAimHelp? _aimHelp;
+    // reused from throw to throw: the flight takes its points from here
+    private readonly List<Vector3> _path = new();
 
     /// <summary>The weapon in this hand; none between a throw and the next spawn.</summary>
     public Weapon? Weapon => _weapon;
@@ -90,13 +73,21 @@ public sealed class WeaponThrower : Component
 
     /// <summary>Throw force of a release now: the flick's averaged movement (<see cref="Input.AverageFlickDelta"/>, the
     /// same at any frame rate and window size), scaled.</summary>
-    public float ThrowForce => Input.Of(World)!.AverageFlickDelta.Length() * _forceMultiplier;
+    public float ThrowForce => ThrowRule.Force(Input.Of(World)!.AverageFlickDelta, _throwSettings);
 
-    internal Vector3 Help => new(_helpOnX, _helpOnY, _helpOnZ);
+    /// <summary>This hand's tuning.</summary>
+    public ThrowSettings Settings => _throwSettings;
+
+    /// <summary>The scene as this hand's throw rule sees it.</summary>
+    internal ThrowAimHelp AimHelp => _aimHelp ??= new ThrowAimHelp(World);
+
+    /// <summary>The aim help a release gets now, precision aim included.</summary>
+    internal Vector3 Help => ThrowRule.Help(_throwSettings, _togglePrecision);
+
+    private WeaponDrag Drag => _drag ??= new WeaponDrag(this);
 
     protected override void Awake()
     {
-        _originalPrecision = Help;
         if (_weaponSlot != null) _slotRestPosition = _weaponSlot.LocalPosition;
         EventManager.Of(World).AddListener<OnCombatStarted>(OnPlayerCombat);
         EventManager.Of(World).AddListener<OnCombatEnded>(OnCombatEnded);
@@ -162,9 +153,9 @@ public sealed class WeaponThrower : Component
     private void OnPlayerDeath(OnPlayerDeath e)
     {
         Enabled = false;
-        // dying is not a throw: whatever the last movement was, a held weapon only drops out of the hand
-        if (IsDragging) World.Routines.Kill(_dragRoutine!);
-        if (_weapon == null || _weapon.IsThrown) return;
+        // a flick under way when the player dies still throws, as its release would have; a weapon thrown so gets no
+        // push, only one still in the hand falls out of it
+        if (StopDragging() || _weapon == null || _weapon.IsThrown) return;
         var body = _weapon.Rigidbody;
         _weapon.EnablePhysics();
         body.AddForce(_deathForce);
@@ -211,11 +202,10 @@ public sealed class WeaponThrower : Component
 
     private void OnPointerPressed(CallbackContext context)
     {
-        if (_weapon == null || IsDragging || !PressedOnDragArea()) return;
-        _lastPointerPoint = PointerWorldPosition();
+        if (_weapon == null || IsDragging || !Drag.IsOver(_pointerCollider)) return;
         var rotation = _weaponSlot?.Rotation ?? _weapon.Transform.Rotation;
-        _weapon.Transform.SetPositionAndRotation(_lastPointerPoint, rotation);
-        _dragRoutine = World.Routines.Start(this, Drag(), segment: UpdateSegment.PhysicsStep);
+        _weapon.Transform.SetPositionAndRotation(Drag.Grab(), rotation);
+        _dragRoutine = World.Routines.Start(this, Dragging(), segment: UpdateSegment.PhysicsStep);
     }
 
     private void OnPointerReleased(CallbackContext context) => StopDragging();
@@ -229,197 +219,68 @@ public sealed class WeaponThrower : Component
         ResetWeapon();
     }
 
-    private IEnumerator<Wait> Drag()
+    private IEnumerator<Wait> Dragging()
     {
         while (_weapon != null)
         {
-            // one ray a step: the pointer's point cannot move between the follow and the spin
-            var pointer = PointerWorldPosition();
-            Follow(_weapon, pointer);
-            Spin(_weapon, pointer);
+            Drag.Step(_weapon);
             yield return Wait.Next;
         }
     }
 
-    private void Follow(Weapon weapon, Vector3 pointer)
-    {
-        var fraction = Math.Clamp(World.Time.FixedDeltaTime * _followSpeed, 0f, 1f);
-        weapon.Transform.Position = Vec.Slerp(weapon.Transform.Position, pointer, fraction);
-    }
+    /// <summary>Where the pointer's ray meets a drag area (see <see cref="WeaponDrag.WorldPosition"/>).</summary>
+    internal Vector3 PointerWorldPosition() => Drag.WorldPosition();
 
-    private void Spin(Weapon weapon, Vector3 pointer)
+    /// <summary>The release the pointer would make if it let go now; false while a release would not throw (or
+    /// nothing is dragged). Changes nothing.</summary>
+    internal bool TryGetRelease(out ThrowRelease release)
     {
-        var delta = Vec.Normalized(Input.Of(World)!.PointerDelta);
-        var movement = Transform.TransformDirection(new Vector3(delta.X, delta.Y, 0f));
-        var lever = Vec.Normalized(weapon.Transform.Position - pointer);
-        if (movement.Length() > 0f) weapon.Rigidbody.AddTorque(Vector3.Cross(lever, movement) * _toqueMultiplier * -1f);
-    }
-
-    /// <summary>Where the pointer's ray meets a drag area; off every drag area, the last point it met, so a weapon
-    /// dragged past the edge waits there instead of diving through the walls.</summary>
-    internal Vector3 PointerWorldPosition()
-    {
-        if (CastPointerRay(out var hit)) _lastPointerPoint = hit.Point;
-        return _lastPointerPoint;
-    }
-
-    private bool PressedOnDragArea() => CastPointerRay(out var hit) && hit.Collider == _pointerCollider;
-
-    private bool CastPointerRay(out RaycastHit hit)
-    {
-        hit = default;
-        var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
-        var input = Input.Of(World);
-        if (camera == null || input == null) return false;
-        var ray = camera.ScreenPointToRay(input.PointerPosition);
-        return World.Physics().Raycast(ray.Origin, ray.Direction, out hit, FAR, Layer.Pointer.ToMask());
-    }
-
-    /// <summary>Where the dragged weapon would land if the pointer let go now; false while a release would not throw
-    /// (or nothing is dragged). Changes nothing.</summary>
-    internal bool TryPlanRelease(out Vector3 destination)
-    {
-        destination = default;
+        release = default;
         if (_weapon == null || !IsDragging) return false;
-        var average = Input.Of(World)!.AverageFlickDelta;
-        if (!Throws(average)) return false;
-        var releasePoint = CastPointerRay(out var hit) ? hit.Point : _lastPointerPoint;
-        destination = PlanThrow(releasePoint, average, _weapon.IsCharged).Destination;
+        var flick = Input.Of(World)!.AverageFlickDelta;
+        if (!ThrowRule.Throws(flick, _throwSettings)) return false;
+        release = ReleaseFrom(Drag.PeekWorldPosition(), flick, _weapon.IsCharged);
         return true;
     }
 
-    private bool Throws(Vector2 average) =>
-        Vector2.Dot(Vec.Normalized(average), Vector2.UnitY) > _minimumDot && average.Length() * _forceMultiplier > _minimumForce;
+    /// <summary>A release of this hand from <paramref name="start"/> with measured flick <paramref name="flick"/>.</summary>
+    internal ThrowRelease ReleaseFrom(Vector3 start, Vector2 flick, bool charged) =>
+        new(start, flick, charged, Transform.Rotation, _togglePrecision);
 
     /// <summary>Ends this hand's drag and throws the weapon if the release was a brisk upward flick, else puts it back.</summary>
+    /// <returns>Whether the weapon was thrown.</returns>
     /// <remarks>A thrown weapon leaves from where the pointer lets go: a weapon trailing the pointer would otherwise
     /// start further back when released in mid-flick than a moment after the pointer stopped.</remarks>
-    private void StopDragging()
+    private bool StopDragging()
     {
-        if (_weapon == null || !IsDragging) return;
+        if (_weapon == null || !IsDragging) return false;
         World.Routines.Kill(_dragRoutine!);
-        if (Throws(Input.Of(World)!.AverageFlickDelta))
+        var flick = Input.Of(World)!.AverageFlickDelta;
+        if (!ThrowRule.Throws(flick, _throwSettings))
         {
-            _weapon.Transform.Position = PointerWorldPosition();
-            ThrowWeapon();
+            ResetWeapon();
+            return false;
         }
-        else ResetWeapon();
+        _weapon.Transform.Position = Drag.WorldPosition();
+        ThrowWeapon(flick);
+        return true;
     }
 
     // ---- the throw -------------------------------------------------------------------------------
 
-    private void ThrowWeapon()
+    private void ThrowWeapon(Vector2 flick)
     {
         var weapon = _weapon!;
-        var start = weapon.Transform.Position;
-        var (control, destination) = PlanThrow(start, Input.Of(World)!.AverageFlickDelta, weapon.IsCharged);
-        SetMarker(_start, start);
-        SetMarker(_mid, control);
-        SetMarker(_end, destination);
+        var path = ThrowRule.Plan(ReleaseFrom(weapon.Transform.Position, flick, weapon.IsCharged), _throwSettings, AimHelp);
+        SetMarker(_start, path.Start);
+        SetMarker(_mid, path.Control);
+        SetMarker(_end, path.End);
 
-        weapon.Throw(GetPath(start, control, destination));
+        ThrowRule.Sample(path, _throwSettings, _path);
+        weapon.Throw(_path);
         ScheduleRespawn(weapon);
         _weapon = null;
     }
-
-    /// <summary>The control and end points of the curve a release with averaged pointer movement
-    /// <paramref name="average"/> would throw a weapon along from <paramref name="start"/>; changes nothing.</summary>
-    /// <param name="targets">Every collider the aim help could pick, when the caller plans many throws at once (the
-    /// same frame): most plans then find their target among them without a query of their own, to the same result.</param>
-    internal (Vector3 Control, Vector3 Destination) PlanThrow(Vector3 start, Vector2 average, bool charged, IReadOnlyList<Collider>? targets = null)
-    {
-        var force = average.Length() * _forceMultiplier;
-        var n = Vec.Normalized(average);
-        var dir = new Vector3(n.X * _pointerInfluence.X, n.Y * _pointerInfluence.Y, 0f);
-
-        var u = Vec.Normalized(Transform.TransformDirection(dir) + Transform.Forward);
-        var t = start + u * force;
-        var control = Vec.Lerp(start, new Vector3(t.X, 0f, t.Z), 0.5f);
-        control.Y += force * _heightMultiplier;
-
-        var destination = new Vector3(t.X, 0f, t.Z);
-        if (charged)
-            destination += Transform.TransformDirection(Vec.Normalized(new Vector3(-dir.X, 0f, 0f))) * _curveInfluence;
-        if (TryGetClosestTargetPosition(destination, out var target, targets))
-            destination = new Vector3(
-                Lerp(destination.X, target.X, _helpOnX),
-                Lerp(destination.Y, target.Y, _helpOnY),
-                Lerp(destination.Z, target.Z, _helpOnZ));
-        if (destination.Y > 0f) destination = ExtendToFloor(start, control, destination);
-        return (control, destination);
-    }
-
-    /// <summary>Continues the curve past a raised end point down to the floor; with no floor ahead, to the plane y = 0.</summary>
-    internal Vector3 ExtendToFloor(Vector3 start, Vector3 control, Vector3 end)
-    {
-        var direction = Vec.Normalized(Bezier.GetPoint(start, control, end, 1f) - Bezier.GetPoint(start, control, end, 0.99f));
-        if (World.Physics().Raycast(end, direction, out var hit, FAR, Layer.Floor.ToMask())) return hit.Point;
-        if (direction.Y < -1e-5f) return end + direction * (-end.Y / direction.Y);
-        return new Vector3(end.X, 0f, end.Z);
-    }
-
-    /// <summary>The point, on the monster collider nearest to <paramref name="destination"/> within reach, closest to it.</summary>
-    /// <param name="known">Every collider the aim help could pick (see <see cref="PlanThrow"/>).</param>
-    internal bool TryGetClosestTargetPosition(Vector3 destination, out Vector3 target, IReadOnlyList<Collider>? known = null)
-    {
-        if (known != null && KnownTarget(destination, known, out target) is { } found) return found;
-        World.Physics().OverlapSphere(destination, ASSIST_RADIUS, _overlaps, Layer.Monster.ToMask());
-        Collider? closest = null;
-        var best = float.PositiveInfinity;
-        foreach (var collider in _overlaps)
-        {
-            var distance = Vector3.DistanceSquared(destination, collider.Transform.Position);
-            if (distance < best)
-            {
-                best = distance;
-                closest = collider;
-            }
-        }
-        _overlaps.Clear();
-        target = closest?.ClosestPoint(destination) ?? destination;
-        return closest != null;
-    }
-
-    /// <summary>The query's answer found among <paramref name="known"/> (every collider it could pick): no target when
-    /// each of them plainly stays outside the help's sphere, the nearest when it plainly reaches in (the query would
-    /// then find it too, and none nearer); null near the sphere's edge, where the query decides.</summary>
-    private static bool? KnownTarget(Vector3 destination, IReadOnlyList<Collider> known, out Vector3 target)
-    {
-        target = destination;
-        Collider? closest = null;
-        var best = float.PositiveInfinity;
-        var inReach = false;
-        for (var i = 0; i < known.Count; i++)
-        {
-            var collider = known[i];
-            if (collider.IsDestroyed) return null;
-            var distance = Vector3.DistanceSquared(destination, collider.Transform.Position);
-            if (distance < best)
-            {
-                best = distance;
-                closest = collider;
-            }
-            inReach = inReach || Vector3.Distance(collider.ClosestPoint(destination), destination) <= ASSIST_RADIUS + ASSIST_EDGE;
-        }
-        if (!inReach) return false;
-        var point = closest!.ClosestPoint(destination);
-        if (Vector3.Distance(point, destination) > ASSIST_RADIUS - ASSIST_EDGE) return null;
-        target = point;
-        return true;
-    }
-
-    /// <summary>Samples the curve at steps of <c>_interval / _points</c> while the step index stays below
-    /// <c>_points / _interval</c>, then adds its end point.</summary>
-    internal Queue<Vector3> GetPath(Vector3 start, Vector3 control, Vector3 end)
-    {
-        var path = new Queue<Vector3>();
-        var limit = _points / _interval;
-        for (var i = 0; i < limit; i++) path.Enqueue(Bezier.GetPoint(start, control, end, i * _interval / _points));
-        path.Enqueue(Bezier.GetPoint(start, control, end, 1f));
-        return path;
-    }
-
-    private static float Lerp(float from, float to, float fraction) => from + (to - from) * Math.Clamp(fraction, 0f, 1f);
 
     private static void SetMarker(Transform? marker, Vector3 position)
     {
@@ -445,10 +306,6 @@ public sealed class WeaponThrower : Component
         });
     }
 
-    private void OnTogglePrecision(CallbackContext context)
-    {
-        if (_togglePrecision) (_helpOnX, _helpOnY, _helpOnZ) = (_originalPrecision.X, _originalPrecision.Y, _originalPrecision.Z);
-        else _helpOnX = _helpOnY = _helpOnZ = 1f;
-        _togglePrecision = !_togglePrecision;
-    }
+    // the authored help stays in the hand's tuning; with precision aim on, the rule pulls a throw all the way
+    private void OnTogglePrecision(CallbackContext context) => _togglePrecision = !_togglePrecision;
 }

@@ -43,7 +43,7 @@ public class RoomRulesTests
     {
         // the weapons' hand reaches the camera in a field, the walk's corridors in a signature, the bus in a lambda
         var table = Table().ToDictionary(r => r.Room, r => r.MayUse);
-        foreach (var (room, arrow, file) in new[] { ("weapons", "camera", "weapons/WeaponThrower.cs"), ("monsters", "level", "monsters/spawning/IMonsterSpawner.cs"), ("view", "shell", "view/PlayView.cs") })
+        foreach (var (room, arrow, file) in new[] { ("weapons", "camera", "weapons/WeaponDrag.cs"), ("monsters", "level", "monsters/spawning/IMonsterSpawner.cs"), ("view", "shell", "view/PlayView.cs") })
         {
             var without = table.ToDictionary(r => r.Key, r => r.Key == room ? r.Value.Where(u => u != arrow).ToHashSet() : r.Value);
             Assert.Contains(Refused(without), line => line.StartsWith(file + " uses ", StringComparison.Ordinal) && line.EndsWith($"({room} -> {arrow})", StringComparison.Ordinal));

@@ -17,10 +17,13 @@ namespace Tests.Window;
 /// <summary>A person's flicks with the real X pointer ("dotnet Tests.dll --window-flick DATA"): in Practice, without
 /// precision aim, it rests on a hand, presses, flicks towards the middle of the standing monster's body (the dummy, then
 /// a grunt) as the screen shows it and lets go, the hands taking turns, some releases in mid-movement and some just
-/// after it. It reports "throw HAND hit BOOL" for each throw (a hit that hurts), then the summary line and "exit CODE".</summary>
+/// after it. It reports "throw HAND hit BOOL PART" for each throw (a hit that hurts, and the part struck first or "-"),
+/// then the summary line and "exit CODE". With <see cref="HeadArgument"/> it flicks only at shield-bearers' heads (the
+/// other monsters are cleared out of the way).</summary>
 public static class WindowFlickProgram
 {
     public const string Argument = "--window-flick";
+    public const string HeadArgument = "--window-flick-head";
     public const int TRIES_PER_HAND = 6;
 
     public static int Run(string[] args)
@@ -29,7 +32,7 @@ public static class WindowFlickProgram
         GameSetup.Configure(world);
         world.Scenes.Load(GameSetup.PracticeScene);
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
-        var script = new Script(world);
+        var script = new Script(world, args[0] == HeadArgument);
         var run = host.Run(new HostRunOptions { MaxFrames = 2400, BeforeFrame = script.Frame });
         Say(RunSummary.Line(world, run.Frames));
         Say($"exit {run.ExitCode} frames {run.Frames}");
@@ -42,7 +45,7 @@ public static class WindowFlickProgram
         Console.Out.Flush();
     }
 
-    private sealed class Script(World world)
+    private sealed class Script(World world, bool atHeads)
     {
         private const int REST = 20, FLICK = 8, SETTLE = 45;
         private const float LENGTH = 0.42f;
@@ -90,7 +93,8 @@ public static class WindowFlickProgram
             _hand = world.FindAll<WeaponThrower>().SingleOrDefault(h => h._isLeft == left);
             var monster = world.FindAll<Monster>().FirstOrDefault(m => m.IsAlive && m.IsInCombat);
             // the shield-bearer and the flyer ask for more than a flick at the body: they are cleared out of the way
-            if (monster != null && monster.Name != "Practice Dummy" && monster.Name != "Grunt")
+            var wanted = atHeads ? monster?.Name == "Shield-Bearer" : monster?.Name is "Practice Dummy" or "Grunt";
+            if (monster != null && !wanted)
             {
                 monster.Damage(float.MaxValue, monster.Transform.Position);
                 return false;
@@ -100,7 +104,7 @@ public static class WindowFlickProgram
             // the monster has risen out of the floor when its feet are at the floor
             if (monster.GetComponentInChildren<MonsterVisual>()?.Transform.LocalPosition.Y < -0.01f) return false;
             var slot = ToWindow(camera, _hand._weaponSlot!.Position);
-            var aimed = ToWindow(camera, Middle(monster));
+            var aimed = ToWindow(camera, atHeads ? Part(monster, "Head") : Middle(monster));
             _from = slot;
             _to = slot + Vector2.Normalize(aimed - slot) * LENGTH * world.Screen.Height;
             _t = 0;
@@ -115,7 +119,7 @@ public static class WindowFlickProgram
             {
                 weapon.OnCollision -= reported;
                 var hurts = (contact.OtherCollider.GetComponent<DamageMultiplier>()?.Amount ?? 1f) > 0f;
-                Say($"throw {hand} hit {hitMonster && hurts}");
+                Say($"throw {hand} hit {hitMonster && hurts} {(hitMonster ? contact.OtherCollider.GameObject.Name.Replace(' ', '-') : "-")}");
             };
             e.Weapon.OnCollision += reported;
         }
@@ -129,6 +133,13 @@ public static class WindowFlickProgram
             var sum = Vector3.Zero;
             foreach (var c in colliders) sum += c.Transform.TransformPoint(c.Center);
             return sum / colliders.Count;
+        }
+
+        /// <summary>The middle of the monster's part named <paramref name="name"/>.</summary>
+        private static Vector3 Part(Monster monster, string name)
+        {
+            var part = monster.GameObject.GetComponentsInChildren<Collider>().First(c => c.GameObject.Name == name);
+            return part.Transform.TransformPoint(part.Center);
         }
 
         /// <summary>A world point in the window's pixels, top-left origin as X has them.</summary>

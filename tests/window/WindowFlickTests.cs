@@ -18,9 +18,23 @@ public class WindowFlickTests
         foreach (var hand in new[] { "left", "right" })
         {
             var mine = throws.Where(l => l.StartsWith($"throw {hand} ", StringComparison.Ordinal)).ToList();
-            var hits = mine.Count(l => l.EndsWith(" hit True", StringComparison.Ordinal));
+            var hits = mine.Count(l => l.Contains(" hit True", StringComparison.Ordinal));
             Assert.True(mine.Count >= WindowFlickProgram.TRIES_PER_HAND - 1, $"the {hand} hand threw {mine.Count} times: {output}");
             Assert.True(hits * 3 >= WindowFlickProgram.TRIES_PER_HAND * 2, $"the {hand} hand hit {hits} of {mine.Count}: {output}");
         }
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Flicks_with_the_mouse_at_a_shield_bearer_s_head_above_its_shield_hit_the_head()
+    {
+        using var data = new TempDirectory();
+        var (code, output, errors) = WindowChild.Run(WindowFlickProgram.HeadArgument, data.Path);
+        Assert.True(code == 0, $"the game ended with exit code {code}: {errors}\n{output}");
+        var throws = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("throw ", StringComparison.Ordinal)).ToList();
+        Assert.True(throws.Count >= WindowFlickProgram.TRIES_PER_HAND, $"only {throws.Count} throws: {output}");
+        // 8 of 10 struck the head when this was written
+        var heads = throws.Count(l => l.EndsWith(" Head", StringComparison.Ordinal));
+        Assert.True(heads * 3 >= throws.Count, $"{heads} of {throws.Count} flicks at a head struck it: {output}");
     }
 }

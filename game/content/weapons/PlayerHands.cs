@@ -3,6 +3,7 @@ using Engine;
 using Engine.Maths;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Content.Dungeon;
@@ -26,9 +27,10 @@ public static class PlayerHands
     private static readonly Vector3 DragAreaSize = new(2.4f, 1f, 0.02f);
     private static readonly Vector3 DragAreaCentre = new(1.2f, -0.3f, DEPTH + 0.1f);
 
-    /// <summary>The landing mark: a thin, dim disc, enough to see on the floor without hiding what stands there.</summary>
-    private static readonly Material MarkMaterial = new("Landing Mark") { Color = new Color(0.62f, 0.56f, 0.4f), Unlit = true };
-    private static readonly Mesh MarkMesh = Mesh.Cylinder(0.22f, 0.005f, 20);
+    /// <summary>The landing mark: a thin, light disc, plain to see on the dark floor at the far end of a fight
+    /// without hiding what stands there.</summary>
+    private static readonly Material MarkMaterial = new("Landing Mark") { Color = new Color(0.95f, 0.85f, 0.5f), Unlit = true };
+    private static readonly Mesh MarkMesh = Mesh.Cylinder(0.3f, 0.005f, 24);
 
     public static WeaponThrower[] Build(World world, GameObject player, Transform cameraTarget)
     {
@@ -48,6 +50,25 @@ public static class PlayerHands
         var landing = thrower.GameObject.AddComponent<LandingMark>();
         landing._thrower = thrower;
         landing._mark = mark;
+        landing._partLabel = PartLabel(world, thrower._isLeft);
+    }
+
+    // world-space text is sized in canvas units, as the damage numbers are
+    private const float LABEL_LAYER_SCALE = 0.04f;
+    private const float LABEL_FONT = 4f;
+    private static readonly Color LabelColor = new(1f, 0.95f, 0.7f);
+
+    /// <summary>The word on the part a throw would meet, in a world-space layer of its own.</summary>
+    private static Text PartLabel(World world, bool isLeft)
+    {
+        var layer = UIElements.Canvas(world, isLeft ? "Left Aim Label" : "Right Aim Label", CanvasRenderMode.WorldSpace);
+        layer.Transform.LocalScale = new Vector3(LABEL_LAYER_SCALE);
+        var label = world.CreateObject("Part Label", layer.Transform);
+        label.AddComponent<RectTransform>().SizeDelta = new Vector2(40f, 8f);
+        var text = label.AddComponent<Text>();
+        text.Color = LabelColor;
+        text.FontSize = LABEL_FONT;
+        return text;
     }
 
     private static WeaponThrower BuildHand(World world, Transform cameraTarget, bool isLeft)
@@ -92,39 +113,42 @@ public static class PlayerHands
     }
 
     /// <summary>The hands' own throw tuning, for a mouse and the corridors' width; the thrower keeps its general defaults.</summary>
-    /// <remarks>Tuned so that a flick from either corner towards what the player sees lands on it: seen from a corner,
-    /// a monster anywhere down the corridor lies in nearly the same direction on screen and at nearly the same distance
-    /// from the hand, so neither the flick's direction nor its length can tell how far away it stands. The throw is
-    /// therefore low and long, so that it goes through whatever stands on its line, and the aim help closes the gap at
-    /// the side.</remarks>
-    private static void AuthorThrow(WeaponThrower thrower)
+    /// <remarks>Tuned so that a flick from either corner towards what the player sees goes to the part of it the flick
+    /// points at: the aim help takes the part the flick's line on screen passes through and draws the curve through it
+    /// and down onto the floor behind (see <see cref="ThrowAimHelp"/>), so a flick at a shield-bearer's head above its
+    /// shield comes down onto the head. The arc is high enough for a usual flick
+    /// to come down onto a head; a soft flick arcs too low for it and meets what stands lower (the shield, say).</remarks>
+    private static void AuthorThrow(WeaponThrower thrower) => thrower._throwSettings = HandsTuning();
+
+    /// <summary>The hands' tuning (see <see cref="AuthorThrow"/>).</summary>
+    internal static ThrowSettings HandsTuning() => new()
     {
         // a flick from a corner towards the middle of the view is nearly flat: a few degrees above level still throws
-        thrower._minimumDot = 0.02f;
+        _minimumDot = 0.02f,
         // a flick aimed across the view at a monster steers the throw only as far as the monster's direction from the
         // hand; the general weight sends a corner's throw across the corridor, past it
-        thrower._pointerInfluence = new Vector2(0.22f, 0.2f);
-        // the aim help draws the throw nearly all the way to the monster's side and onto its height, and halfway
-        // along the corridor, which the flat throw makes up for; precision aim still snaps it fully on
-        thrower._helpOnX = 0.8f;
-        thrower._helpOnY = 1f;
-        thrower._helpOnZ = 0.5f;
+        _pointerInfluence = new Vector2(0.22f, 0.2f),
+        // the aim help draws the throw nearly all the way to the side of the point it chooses, onto its height (the
+        // floor, behind the part pointed at) and all the way along the corridor to it; precision aim also closes the
+        // rest of the gap at the side
+        _helpOnX = 0.8f,
+        _helpOnY = 1f,
+        _helpOnZ = 1f,
         // a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs
-        thrower._followSpeed = 20f;
-        // a flick of under half the window's height throws past the farthest monster of a fight, so a throw that
-        // falls short of one is rare; a long throw still stops at whatever it meets first, and ends within the aim
-        // help's reach of the monsters it passes
-        thrower._forceMultiplier = 1f;
-        // a low arc: the throw passes at body height most of its way, where the general arc sails over a monster's
-        // head; enough is left for the aim help to lift a throw onto a flyer
-        thrower._heightMultiplier = 0.12f;
+        _followSpeed = 20f,
+        // a usual flick (a third to a half of the window's height) puts the curve's control point short of the
+        // monsters of a fight, so a curve drawn through a part it points at never hooks back towards the player
+        _forceMultiplier = 0.55f,
+        // the arc a usual flick gives rises above a shield-bearer's head and comes down onto it over the shield; a
+        // soft flick stays lower; the general 0.5 sends a long flick over the head
+        _heightMultiplier = 0.3f,
         // the general spin charges a weapon within two physics steps of dragging, so every throw would be charged
-        thrower._toqueMultiplier = 0.15f;
+        _toqueMultiplier = 0.15f,
         // the general curve moves a charged throw 5 units aside: into the side wall of a 4-unit corridor
-        thrower._curveInfluence = 1.5f;
-        // the same slight flick as under the general tuning is too weak to throw, at twice the force
-        thrower._minimumForce = 2f;
-    }
+        _curveInfluence = 1.5f,
+        // the same slight flick as under the general tuning is too weak to throw: the same share of the force per flick
+        _minimumForce = 1.1f,
+    };
 
     /// <summary>A low-poly fist closed round the slot: sleeve and bracer, palm, four curled fingers and a thumb.</summary>
     private static void BuildModel(GameObject hand, float side)

@@ -32,6 +32,8 @@ public sealed class FirstRunHints : Component
     private HintRules? _rules;
     private HintRules.Hint _shown;
     private float _time;
+    // the run is decided: its screens show, and no hint is drawn over them
+    private bool _runOver;
     private readonly List<Weapon> _followed = new();
     private readonly List<WeaponThrower> _hands = new();
     // made once: every throw subscribes it to the thrown weapon
@@ -51,6 +53,8 @@ public sealed class FirstRunHints : Component
         }
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         this.ListenWhileEnabled<OnWeaponSpawned>(e => Follow(e.Weapon));
+        this.ListenWhileEnabled<OnPlayerDeath>(_ => _runOver = true);
+        this.ListenWhileEnabled<OnGameOver>(_ => _runOver = true);
     }
 
     protected override void Start() => _hands.AddRange(World.FindAll<WeaponThrower>());
@@ -79,7 +83,8 @@ public sealed class FirstRunHints : Component
     private void OnThrownCollision(Weapon weapon, Engine.Physics.ContactPoint contact, bool hitMonster)
     {
         weapon.OnCollision -= _onThrownCollision;
-        if (hitMonster) Rules.Hit();
+        // a shield takes the throw without harm: that is not yet a throw learned
+        if (hitMonster && (contact.OtherCollider.GetComponent<DamageMultiplier>()?.Amount ?? 1f) > 0f) Rules.Hit();
     }
 
     protected override void Update()
@@ -96,7 +101,7 @@ public sealed class FirstRunHints : Component
             // the right hand, the last one, when both could show it
             if (open && h.Weapon != null) hand = h;
         }
-        inCombat &= !World.Application.IsPaused;
+        inCombat &= !World.Application.IsPaused && !_runOver;
         var hint = hand == null ? HintRules.Hint.None : Rules.Current(inCombat, dragging);
         if (hint != _shown)
         {

@@ -63,6 +63,54 @@ public class HintTests
         Assert.Equal(Hint.None, Rules().Current(inCombat: true, dragging: false));
     }
 
+    [Theory]
+    [InlineData(5, Hint.Spin)]
+    [InlineData(6, Hint.None)]
+    public void The_spin_hint_leaves_for_good_after_three_throws_with_it_on_screen(int uncharged, Hint expected)
+    {
+        var rules = Rules();
+        rules.Hit();
+        for (var i = 0; i < uncharged; i++) rules.Thrown(charged: false);
+        Assert.Equal(expected, rules.Current(inCombat: true, dragging: false));
+        Assert.Equal(expected == Hint.None, Rules().SpinLearned);
+    }
+
+    [Fact]
+    public void A_throw_the_shield_blocks_leaves_the_throw_hint_and_a_death_takes_it_off_the_screen()
+    {
+        // the first fight with a shield-bearer where a flick at its middle meets the shield
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            var host = GameHost.Create(new WorldOptions { Seed = seed });
+            host.Start(GameSetup.OutsmartScene);
+            var hints = host.World.FindFirst<FirstRunHints>()!;
+            Assert.True(host.RunUntil(() => hints.Shown == Hint.Throw, maxFrames: 60 * 60), "no hint in the first fight");
+            host.StepSeconds(1f);
+            var bearer = Game.Code.Gameplay.DungeonMonsterManager.Instance!.CombatingMonsters
+                .FirstOrDefault(m => m.GameObject.Name.StartsWith("Shield", StringComparison.Ordinal));
+            if (bearer == null) continue;
+            var camera = Game.Code.CameraManager.Instance!.Main!;
+            var hand = host.World.FindAll<Game.Code.Gameplay.WeaponThrower>().First(h => !h._isLeft);
+            var blocked = false;
+            Game.Code.Gameplay.WeaponCollisionDelegate onCollision = (_, contact, hit) =>
+                blocked = hit && contact.OtherCollider.GetComponent<Game.Code.Gameplay.DamageMultiplier>()?.Amount <= 0f;
+            Game.Code.Patterns.EventManager.EventDelegate<Game.Code.Gameplay.OnWeaponThrown> onThrown = e => e.Weapon.OnCollision += onCollision;
+            Game.Code.Patterns.EventManager.Instance.AddListener(onThrown);
+            new GameTests.Weapons.PersonFlick(0.42f, 0.12f).Throw(host, camera, hand, GameTests.Weapons.PersonFlick.Middle(bearer, "Torso"));
+            Game.Code.Patterns.EventManager.Instance.RemoveListener(onThrown);
+            if (!blocked) continue;
+            host.Step();
+            Assert.False(hints.Rules.ThrowLearned);
+            Assert.Equal(Hint.Throw, hints.Shown);
+
+            Game.Code.Patterns.EventManager.Instance.Raise(new Game.Code.Gameplay.OnPlayerDeath());
+            host.Step();
+            Assert.Equal(Hint.None, hints.Shown);
+            return;
+        }
+        Assert.Fail("no flick at a shield-bearer's middle met its shield");
+    }
+
     [Fact]
     public void A_real_run_shows_the_throw_hint_over_a_hand_in_its_first_fight_and_not_before()
     {

@@ -40,7 +40,7 @@ public class HitBehaviourTests
     {
         var start = new Vector3(0f, MonsterArena.EYE_HEIGHT - 0.2f, 0.5f);
         var weapon = _arena.World.Pool.Spawn(template, start, Quaternion.Identity).GetComponent<Weapon>()!;
-        weapon.Throw(new Queue<Vector3>([start, start + (target - start) * 1.5f]));
+        weapon.Throw([start, start + (target - start) * 1.5f]);
         _arena.Land(weapon);
         return weapon;
     }

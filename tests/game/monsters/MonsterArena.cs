@@ -80,7 +80,7 @@ public sealed class MonsterArena
     {
         var start = new Vector3(0f, EYE_HEIGHT - 0.2f, 0.5f);
         var knife = World.Pool.Spawn(WeaponTemplates.Knife, start, Quaternion.Identity).GetComponent<Weapon>()!;
-        knife.Throw(new Queue<Vector3>([start, start + (target - start) * 1.5f]));
+        knife.Throw([start, start + (target - start) * 1.5f]);
         return knife;
     }
 

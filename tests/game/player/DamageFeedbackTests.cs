@@ -30,8 +30,8 @@ public class DamageFeedbackTests
     [InlineData(12.5f, "12.5", 5f, 1f, "hit")]
     [InlineData(10f, "10", 5f, 1f, "hit")]
     [InlineData(10f / 3f, "3.333333", 5f, 1f, "hit")]
-    [InlineData(0f, DamageFeedback.BLOCK_TEXT, 2.5f, 0.5f, "block")]
-    [InlineData(-4f, DamageFeedback.BLOCK_TEXT, 2.5f, 0.5f, "block")]
+    [InlineData(0f, DamageFeedback.BLOCK_TEXT, 3.5f, 0.5f, "block")]
+    [InlineData(-4f, DamageFeedback.BLOCK_TEXT, 3.5f, 0.5f, "block")]
     public void A_hit_floats_its_damage_up_in_front_of_the_monster_and_is_gone_after_a_second(
         float damage, string text, float fontSize, float rise, string sound)
     {

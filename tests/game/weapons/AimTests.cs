@@ -141,4 +141,45 @@ public class AimTests
         }
         Assert.Contains("win", results);
     }
+
+    /// <summary>The part a person aims at on <paramref name="monster"/>, as the game tells them: a shield-bearer's head,
+    /// above its shield; a flyer's body; anything else's torso.</summary>
+    private static string AimedPart(Monster monster) =>
+        monster.GameObject.Name.StartsWith("Shield", StringComparison.Ordinal) ? "Head" :
+        monster.GameObject.Name.StartsWith("Flyer", StringComparison.Ordinal) ? "Body" : "Torso";
+
+    /// <summary>As the Classic person above, in the other dungeon modes, aiming at the part the game tells them to:
+    /// Outsmart within three tries, Arcade within five.</summary>
+    [Theory]
+    [InlineData(GameSetup.OutsmartScene, 3)]
+    [InlineData(GameSetup.ArcadeScene, 5)]
+    public void A_person_flicking_at_what_they_see_wins_a_run_within_a_few_tries(string mode, int tries)
+    {
+        var results = new List<string>();
+        for (var seed = 1; seed <= tries && !results.Contains("win"); seed++)
+        {
+            var host = GameHost.Create(new WorldOptions { Seed = seed });
+            host.Start(mode);
+            var (throws, left) = (0, false);
+            while (GameSetup.Result(host.World) == RunResult.None && host.World.Time.FrameCount < 60 * 400)
+            {
+                var fighting = host.World.FindAll<Monster>().Any(m => m.IsAlive && m.IsInCombat);
+                var hand = host.World.FindAll<WeaponThrower>().FirstOrDefault(h => h._isLeft == left);
+                if (!fighting || hand is not { Weapon: not null, _pointerCollider.Enabled: true })
+                {
+                    host.Step();
+                    continue;
+                }
+                // the monsters rise out of the floor first
+                host.StepSeconds(0.5f);
+                var camera = CameraManager.Instance!.Main!;
+                var monster = host.World.FindAll<Monster>().Where(m => m.IsAlive && m.IsInCombat)
+                    .OrderBy(m => Vector3.Distance(m.Transform.Position, camera.Transform.Position)).FirstOrDefault();
+                if (monster != null) Flicks[throws++ % Flicks.Length].Throw(host, camera, hand, PersonFlick.Middle(monster, AimedPart(monster)));
+                left = !left;
+            }
+            results.Add(GameSetup.Result(host.World).ToText());
+        }
+        Assert.True(results.Contains("win"), $"{mode}: {string.Join(", ", results)}");
+    }
 }

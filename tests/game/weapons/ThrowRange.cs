@@ -88,21 +88,8 @@ public sealed class ThrowRange
         }
     }
 
-    /// <summary>Puts the thrower's own defaults back over the hand's tuning; the scene is still being built, so the
-    /// hand saves these as its authored aim help.</summary>
-    private static void UseGeneralTuning(WeaponThrower hand)
-    {
-        var general = new WeaponThrower();
-        hand._minimumDot = general._minimumDot;
-        hand._pointerInfluence = general._pointerInfluence;
-        (hand._helpOnX, hand._helpOnY, hand._helpOnZ) = (general._helpOnX, general._helpOnY, general._helpOnZ);
-        hand._followSpeed = general._followSpeed;
-        hand._forceMultiplier = general._forceMultiplier;
-        hand._heightMultiplier = general._heightMultiplier;
-        hand._toqueMultiplier = general._toqueMultiplier;
-        hand._curveInfluence = general._curveInfluence;
-        hand._minimumForce = general._minimumForce;
-    }
+    /// <summary>Puts the thrower's own defaults back over the hand's tuning.</summary>
+    private static void UseGeneralTuning(WeaponThrower hand) => hand._throwSettings = new WeaponThrower()._throwSettings;
 
     /// <summary>Starts a combat, which opens the drag areas.</summary>
     public void StartCombat()

@@ -7,8 +7,13 @@ namespace GameTests.Weapons;
 /// <summary>The thrower's own defaults are the general ones; the player's hands author their tuning over them.</summary>
 public class ThrowTuningTests
 {
-    private static object? Field(WeaponThrower thrower, string name) =>
-        typeof(WeaponThrower).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(thrower);
+    /// <summary>A field of the thrower, or of the hand's tuning it carries.</summary>
+    private static object? Field(WeaponThrower thrower, string name)
+    {
+        const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic;
+        if (typeof(WeaponThrower).GetField(name, Fields) is { } own) return own.GetValue(thrower);
+        return typeof(ThrowSettings).GetField(name, Fields)!.GetValue(thrower.Settings);
+    }
 
     [Fact]
     public void A_new_thrower_carries_the_general_defaults()
@@ -41,13 +46,13 @@ public class ThrowTuningTests
     [InlineData("_minimumDot", 0.02f, "a flick from a corner hand towards the middle of the view rises only a few degrees")]
     [InlineData("_helpOnX", 0.8f, "the aim help closes most of the gap to a monster's side, which the flick's direction cannot")]
     [InlineData("_helpOnY", 1f, "the aim help lifts a throw onto a monster's height, a flyer's too")]
-    [InlineData("_helpOnZ", 0.5f, "along the corridor the long, low throw passes through a monster on its line anyway")]
+    [InlineData("_helpOnZ", 1f, "the aim help ends the curve where it passes through the part the flick points at, and on the floor behind it")]
     [InlineData("_followSpeed", 20f, "a follow fraction below 1 per physics step leaves the weapon trailing the pointer, the lever the spin needs")]
-    [InlineData("_forceMultiplier", 1f, "a flick of under half the window's height throws past the farthest monster of a fight")]
-    [InlineData("_heightMultiplier", 0.12f, "the general arc carries a throw meant for a monster's body over its head")]
+    [InlineData("_forceMultiplier", 0.55f, "a person's usual flick puts the curve's control point short of the monster it points at")]
+    [InlineData("_heightMultiplier", 0.3f, "a usual flick arcs high enough to come down onto a shield-bearer's head, a soft one too low for it")]
     [InlineData("_toqueMultiplier", 0.15f, "the general spin charges a weapon within two physics steps, so every throw would be charged")]
     [InlineData("_curveInfluence", 1.5f, "the general curve moves a charged throw 5 units aside, into the side wall of a 4-unit corridor")]
-    [InlineData("_minimumForce", 2f, "the slight flick too weak to throw under the general tuning stays too weak at twice the force")]
+    [InlineData("_minimumForce", 1.1f, "the slight flick too weak to throw under the general tuning stays too weak at this force per flick")]
     public void The_hands_author_their_own_tuning(string field, float value, string reason)
     {
         var range = new ThrowRange();
@@ -61,7 +66,7 @@ public class ThrowTuningTests
         // a flick straight across the view turns the throw by atan(0.22), about 12 degrees: from a corner 0.9 to the
         // side, that reaches the middle of the corridor about 4 units ahead, where the monsters stand
         var hands = new ThrowRange();
-        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Left._pointerInfluence);
-        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Right._pointerInfluence);
+        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Left.Settings.PointerInfluence);
+        Assert.Equal(new Vector2(0.22f, 0.2f), hands.Right.Settings.PointerInfluence);
     }
 }

@@ -71,7 +71,7 @@ public class WeaponPresentationTests
         Spin(range, knife, 6.9f);
         Assert.True(glint.ActiveSelf);
 
-        knife.Throw(new Queue<Vector3>([knife.Transform.Position, knife.Transform.Position + Vector3.UnitZ]));
+        knife.Throw([knife.Transform.Position, knife.Transform.Position + Vector3.UnitZ]);
         Assert.False(glint.ActiveSelf);
         Assert.False(visual._rotationParticleSystem.IsEmitting);
     }

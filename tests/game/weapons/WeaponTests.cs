@@ -195,9 +195,29 @@ public class WeaponTests
     public void A_one_point_path_gives_no_spin()
     {
         var (range, knife) = Held(WeaponTemplates.Knife);
-        knife.Throw(new Queue<Vector3>([knife.Transform.Position]));
+        knife.Throw([knife.Transform.Position]);
         Assert.Equal(Vector3.Zero, knife.Rigidbody.AngularVelocity);
         Assert.Null(knife.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, -2f)]    // up and back, away from everything
+    [InlineData(-3f, 1f, -1f)]     // off to the side
+    public void A_weapon_whose_path_ends_with_nothing_in_its_way_stays_where_the_path_ends(float x, float y, float z)
+    {
+        var (range, knife) = Held(WeaponTemplates.Knife);
+        var start = knife.Transform.Position;
+        var end = start + new Vector3(x, y, z);
+        knife.Throw([start, Vector3.Lerp(start, end, 0.5f), end]);
+        range.Host.StepSeconds(knife.Settings.FlightDuration + 0.1f);
+        Assert.False(knife.HasCollided);
+        Assert.True(Vector3.Distance(end, knife.Transform.Position) < 0.05f, $"at the path's end {end}: {knife.Transform.Position}");
+
+        range.Host.StepSeconds(1f);
+        // the throw's spin goes on and turns the knife about its centre of mass, which swings its origin a little;
+        // at the flight's last speed it would have gone on for units
+        Assert.True(Vector3.Distance(end, knife.Transform.Position) < 0.25f, $"still near {end} a second later: {knife.Transform.Position}");
+        Assert.Equal(Vector3.Zero, knife.Rigidbody.Velocity);
     }
 
     [Fact]

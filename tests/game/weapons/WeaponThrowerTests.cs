@@ -61,7 +61,7 @@ public class WeaponThrowerTests
         var t = start + u * 5f;
         AssertNear(new Vector3(t.X, 0f, t.Z), thrower._end!.Position);
         var control = thrower._mid!.Position;
-        AssertNear(new Vector3((start.X + t.X) / 2f, start.Y / 2f + 5f * thrower._heightMultiplier, (start.Z + t.Z) / 2f), control);
+        AssertNear(new Vector3((start.X + t.X) / 2f, start.Y / 2f + 5f * thrower.Settings.HeightMultiplier, (start.Z + t.Z) / 2f), control);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public class WeaponThrowerTests
         range.Host.ReleasePointer();
         range.Host.Step();
         Assert.True(knife.IsThrown);
-        return (thrower._start!.Position, thrower._end!.Position, thrower.Transform.Right, thrower._curveInfluence);
+        return (thrower._start!.Position, thrower._end!.Position, thrower.Transform.Right, thrower.Settings.CurveInfluence);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public class WeaponThrowerTests
         var start = new Vector3(0f, 1.5f, 1f);
         var control = new Vector3(0f, 3f, 3f);
         var end = new Vector3(0f, 1f, 5f);
-        var extended = range.Left.ExtendToFloor(start, control, end);
+        var extended = ThrowRule.ExtendToFloor(start, control, end, range.Left.AimHelp);
 
         Assert.Equal(0f, extended.Y, 1e-4f);
         var direction = Vector3.Normalize(end - Bezier.GetPoint(start, control, end, 0.99f));
@@ -173,7 +173,7 @@ public class WeaponThrowerTests
     public void A_floor_extension_with_a_floor_ends_on_it()
     {
         var range = KnifeRange();
-        var extended = range.Left.ExtendToFloor(new Vector3(0f, 1.5f, 1f), new Vector3(0f, 3f, 2f), new Vector3(0f, 1f, 3f));
+        var extended = ThrowRule.ExtendToFloor(new Vector3(0f, 1.5f, 1f), new Vector3(0f, 3f, 2f), new Vector3(0f, 1f, 3f), range.Left.AimHelp);
         Assert.Equal(0f, extended.Y, 1e-3f);
         Assert.InRange(extended.Z, 3f, ThrowRange.WALL_DISTANCE);
     }
@@ -184,11 +184,11 @@ public class WeaponThrowerTests
     [InlineData(100, 0.001f, new[] { 0f, 0.00001f, 1f }, 100_001)]
     public void Path_sampling_steps_through_the_curve_and_ends_once_on_its_end(int points, float interval, float[] some, int count)
     {
-        var range = KnifeRange();
-        range.Left._points = points;
-        range.Left._interval = interval;
+        var settings = new ThrowSettings { _points = points, _interval = interval };
         var (start, control, end) = (Vector3.Zero, new Vector3(0f, 2f, 2f), new Vector3(0f, 0f, 4f));
-        var path = range.Left.GetPath(start, control, end).ToArray();
+        var sampled = new List<Vector3>();
+        ThrowRule.Sample(new ThrowPath(start, control, end), settings, sampled);
+        var path = sampled.ToArray();
 
         Assert.Equal(count, path.Length);
         Assert.Equal(end, path[^1]);
@@ -201,7 +201,7 @@ public class WeaponThrowerTests
     public void The_hands_follow_leaves_the_dragged_weapon_trailing_the_pointer()
     {
         var range = KnifeRange(handsTuning: true);
-        Assert.InRange(range.Left._followSpeed * 0.02f, 0.1f, 0.9f);
+        Assert.InRange(range.Left.Settings.FollowSpeed * 0.02f, 0.1f, 0.9f);
 
         var knife = range.Left.Weapon!;
         var at = range.Press(range.Left);
@@ -324,12 +324,13 @@ public class WeaponThrowerTests
     }
 
     [Fact]
-    public void Dying_while_dragging_throws_nothing_and_drops_the_weapon()
+    public void Dying_while_dragging_a_qualifying_flick_throws_the_weapon_with_no_death_push()
     {
         var range = KnifeRange();
         var knife = range.Left.Weapon!;
         var resting = range.Right.Weapon!;
         range.Left._deathForce = new Vector3(0f, 0f, 50f);
+        range.Left._deathTorque = new Vector3(5f, 0f, 0f);
         var at = range.Press(range.Left);
         var p = at;
         for (var i = 0; i < 30; i++)
@@ -339,13 +340,36 @@ public class WeaponThrowerTests
             range.Host.Step();
         }
         EventManager.Instance.Raise(new OnPlayerDeath());
-        var before = knife.Transform.Position;
-        range.Host.Step(10);
 
         Assert.False(range.Left.Enabled);
         Assert.False(range.Left.IsDragging);
-        Assert.False(knife.IsThrown);
+        Assert.True(knife.IsThrown);
+        Assert.Null(range.Left.Weapon);
         Assert.False(resting.IsThrown);
+        // no push: the physics of a dropped weapon stay off, and it flies its path
+        Assert.False(knife.Rigidbody.UseGravity);
+        var before = knife.Transform.Position;
+        range.Host.StepSeconds(knife.Settings.FlightDuration + 0.2f);
+        Assert.True(knife.HasCollided, "the knife flew its path into the wall ahead");
+        Assert.True(knife.Transform.Position.Z > before.Z + 2f, $"from {before} to {knife.Transform.Position}");
+    }
+
+    [Fact]
+    public void Dying_while_dragging_a_still_pointer_throws_nothing_and_drops_the_weapon_with_the_death_push()
+    {
+        var range = KnifeRange();
+        var knife = range.Left.Weapon!;
+        range.Left._deathForce = new Vector3(0f, 0f, 50f);
+        var at = range.Press(range.Left);
+        range.MoveTo(at, at + new Vector2(0f, -60f), 10);
+        // held still long enough that the flick's measure has nothing left of the movement
+        range.Host.Step(60);
+        EventManager.Instance.Raise(new OnPlayerDeath());
+        var before = knife.Transform.Position;
+        range.Host.Step(10);
+
+        Assert.False(range.Left.IsDragging);
+        Assert.False(knife.IsThrown);
         Assert.Null(knife.Transform.Parent);
         Assert.True(knife.Rigidbody.UseGravity);
         Assert.True(knife.Transform.Position.Y < before.Y, "the dropped weapon falls");
