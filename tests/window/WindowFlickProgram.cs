@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using CorridorBlades;
 using Engine.Hosting;
@@ -14,12 +12,12 @@ using Game.Setup;
 
 namespace Tests.Window;
 
-/// <summary>A person's flicks with the real X pointer ("dotnet Tests.dll --window-flick DATA"): in Practice, without
-/// precision aim, it rests on a hand, presses, flicks towards the middle of the standing monster's body (the dummy, then
-/// a grunt) as the screen shows it and lets go, the hands taking turns, some releases in mid-movement and some just
-/// after it. It reports "throw HAND hit BOOL PART" for each throw (a hit that hurts, and the part struck first or "-"),
-/// then the summary line and "exit CODE". With <see cref="HeadArgument"/> it flicks only at shield-bearers' heads (the
-/// other monsters are cleared out of the way).</summary>
+/// <summary>A person's flicks with the real X pointer, moved through XTEST one step a frame ("dotnet Tests.dll
+/// --window-flick DATA"): in Practice, without precision aim, it rests on a hand, presses, flicks towards the middle of
+/// the standing monster's body (the dummy, then a grunt) as the screen shows it and lets go, the hands taking turns,
+/// some releases in mid-movement and some just after it. It reports "throw HAND hit BOOL PART" for each throw (a hit that
+/// hurts, and the part struck first or "-"), then the summary line and "exit CODE". With <see cref="HeadArgument"/> it
+/// flicks only at shield-bearers' heads (the other monsters are cleared out of the way).</summary>
 public static class WindowFlickProgram
 {
     public const string Argument = "--window-flick";
@@ -32,7 +30,8 @@ public static class WindowFlickProgram
         GameSetup.Configure(world);
         world.Scenes.Load(GameSetup.PracticeScene);
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
-        var script = new Script(world, args[0] == HeadArgument);
+        using var pointer = new XTestPointer();
+        var script = new Script(world, pointer, args[0] == HeadArgument);
         var run = host.Run(new HostRunOptions { MaxFrames = 2400, BeforeFrame = script.Frame });
         Say(RunSummary.Line(world, run.Frames));
         Say($"exit {run.ExitCode} frames {run.Frames}");
@@ -45,10 +44,10 @@ public static class WindowFlickProgram
         Console.Out.Flush();
     }
 
-    private sealed class Script(World world, bool atHeads)
+    private sealed class Script(World world, XTestPointer pointer, bool atHeads)
     {
         private const int REST = 20, FLICK = 8, SETTLE = 45;
-        private const float LENGTH = 0.42f;
+        private const float LENGTH = 0.42f, WAIT_SPEED = 4f;
 
         private int _tries;
         private int _t = -1;
@@ -65,19 +64,24 @@ public static class WindowFlickProgram
                 EventManager.Instance.AddListener<OnWeaponThrown>(OnThrown);
                 _listening = true;
             }
-            if (_t < 0 && !Begin()) return;
+            if (_t < 0 && !Begin())
+            {
+                // nothing is measured while the next monster comes and rises, so that wait runs on a faster clock
+                world.Time.TimeScale = WAIT_SPEED;
+                return;
+            }
             _t++;
             var moving = _tries % 3 != 2;
-            if (_t == 1) Xdotool("mousemove", Px(_from.X), Px(_from.Y));
-            if (_t == REST) Xdotool("mousedown", "1");
+            // each step is one frame's movement: the gesture is paced by the game's frames, not by the tool that makes it
+            if (_t == 1) MoveTo(_from);
+            if (_t == REST) pointer.Button(1, down: true);
             if (_t > REST && _t <= REST + FLICK)
             {
-                var p = Vector2.Lerp(_from, _to, (float)(_t - REST) / FLICK);
-                Xdotool("mousemove", Px(p.X), Px(p.Y));
+                MoveTo(Vector2.Lerp(_from, _to, (float)(_t - REST) / FLICK));
                 // a release in mid-movement comes with the last step, the other one frame after it
-                if (_t == REST + FLICK && moving) Xdotool("mouseup", "1");
+                if (_t == REST + FLICK && moving) pointer.Button(1, down: false);
             }
-            if (_t == REST + FLICK + 1 && !moving) Xdotool("mouseup", "1");
+            if (_t == REST + FLICK + 1 && !moving) pointer.Button(1, down: false);
             if (_t < REST + FLICK + SETTLE) return;
             _t = -1;
             if (++_tries < 2 * TRIES_PER_HAND) return;
@@ -108,6 +112,7 @@ public static class WindowFlickProgram
             _from = slot;
             _to = slot + Vector2.Normalize(aimed - slot) * LENGTH * world.Screen.Height;
             _t = 0;
+            world.Time.TimeScale = 1f;
             return true;
         }
 
@@ -142,6 +147,8 @@ public static class WindowFlickProgram
             return part.Transform.TransformPoint(part.Center);
         }
 
+        private void MoveTo(Vector2 p) => pointer.MoveTo((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+
         /// <summary>A world point in the window's pixels, top-left origin as X has them.</summary>
         private Vector2 ToWindow(Camera camera, Vector3 point)
         {
@@ -150,11 +157,4 @@ public static class WindowFlickProgram
         }
     }
 
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static void Xdotool(params string[] arguments)
-    {
-        using var xdotool = Process.Start("xdotool", arguments);
-        xdotool.WaitForExit(5_000);
-    }
 }

@@ -7,7 +7,7 @@ namespace Tests.Window;
 [Collection(TestCollections.Window)]
 public class WindowFlickTests
 {
-    [WindowFact(NeedsXdotool = true)]
+    [WindowFact(NeedsXTest = true)]
     public void Flicks_with_the_mouse_at_a_standing_monster_from_either_hand_hit_it_most_times()
     {
         using var data = new TempDirectory();
