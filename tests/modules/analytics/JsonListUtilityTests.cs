@@ -17,11 +17,16 @@ public class JsonListUtilityTests
     [Fact]
     public void Pretty_printing_breaks_lines_and_floats_stay_invariant()
     {
+        using var culture = new CommaCulture();
+
         var json = JsonListUtility.ToJson(new List<double> { 0.5, 1234.25 }, prettyPrint: true);
+        var floats = JsonListUtility.ToJson(new List<float> { 1.5f }, prettyPrint: false);
 
         Assert.Contains("\n", json);
         Assert.Contains("1234.25", json);
+        Assert.Equal("""{"list":[1.5]}""", floats);
         Assert.Equal([0.5, 1234.25], JsonListUtility.FromJson<double>(json));
+        Assert.Equal([1.5f], JsonListUtility.FromJson<float>(floats));
     }
 
     [Fact]

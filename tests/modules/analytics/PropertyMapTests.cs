@@ -8,12 +8,20 @@ public class PropertyMapTests
     public void Entries_keep_insertion_order_and_their_kinds()
     {
         var map = new PropertyMap { { "z", "text" }, { "a", true }, { "m", 42 }, { "b", 0.1 }, { "none", PropertyValue.None } };
+        // a removal leaves a hole that a plain dictionary fills with the next key added, before the older ones
+        map.Remove("a");
+        map.Remove("m");
+        map.Add("m", 43);
+        map.Add("y", 7);
 
-        Assert.Equal(["z", "a", "m", "b", "none"], map.Select(e => e.Key));
+        Assert.Equal(["z", "b", "none", "m", "y"], map.Select(e => e.Key));
+        Assert.Equal(["z", "b", "none", "m", "y"], map.Keys);
         Assert.Equal(
-            [EPropertyKind.TEXT, EPropertyKind.BOOL, EPropertyKind.INT, EPropertyKind.DOUBLE, EPropertyKind.NONE],
+            [EPropertyKind.TEXT, EPropertyKind.DOUBLE, EPropertyKind.NONE, EPropertyKind.INT, EPropertyKind.INT],
             map.Select(e => e.Value.Kind));
-        Assert.Equal(42, map["m"].AsInt);
+        Assert.Equal(43, map["m"].AsInt);
+        Assert.Equal(7, map["y"].AsInt);
+        Assert.Equal(0.1, map["b"].AsDouble);
         Assert.True(map["none"].IsNone);
     }
 
@@ -47,6 +55,7 @@ public class PropertyMapTests
     [InlineData(0.1, "0.1")]
     public void Text_forms_are_culture_independent(object value, string expected)
     {
+        using var culture = new CommaCulture();
         PropertyValue property = value switch
         {
             string s => s,
