@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Rendering;
+using Tests;
 
-namespace Tests.Window;
+namespace EngineTests.Rendering;
 
+[Collection(TestCollections.Engine)]
 public class MeshTests
 {
     public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "capsule" };

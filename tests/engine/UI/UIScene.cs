@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.UI;
 
-namespace Tests.Window;
+namespace EngineTests.UI;
 
 /// <summary>A headless world with one overlay canvas, built by the test.</summary>
 internal sealed class UIScene

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Tests;
 
-namespace Tests.Window;
+namespace EngineTests.UI;
 
+[Collection(TestCollections.Engine)]
 public class UIButtonTests
 {
     // a 200 x 80 button whose bottom-left corner is 100 px right of and 50 px above the screen's bottom-left corner

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.UI;
+using Tests;
 
-namespace Tests.Window;
+namespace EngineTests.UI;
 
+[Collection(TestCollections.Engine)]
 public class UIResizeTests
 {
     [Theory]

@@ -3,9 +3,11 @@ using Engine;
 using Engine.Hosting;
 using Engine.Maths;
 using Engine.Rendering;
+using Tests;
 
-namespace Tests.Window;
+namespace EngineTests.Rendering;
 
+[Collection(TestCollections.Engine)]
 public class CameraProjectionTests
 {
     private static Camera CameraAt(Vector3 position, Vector3 euler, float fov = 60f)

@@ -3,9 +3,11 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Tweening;
+using Tests;
 
-namespace Tests.Window;
+namespace EngineTests.Rendering;
 
+[Collection(TestCollections.Engine)]
 public class VirtualCameraTests
 {
     /// <summary>Moves its object a step along +z every frame, before the camera driver runs.</summary>

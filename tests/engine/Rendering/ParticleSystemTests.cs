@@ -2,9 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
+using Tests;
 
-namespace Tests.Window;
+namespace EngineTests.Rendering;
 
+[Collection(TestCollections.Engine)]
 public class ParticleSystemTests
 {
     private static (HeadlessHost Host, ParticleSystem Root, ParticleSystem Child) Effect(bool playOnEnable = true)

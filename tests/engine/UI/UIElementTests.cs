@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Tests;
 
-namespace Tests.Window;
+namespace EngineTests.UI;
 
+[Collection(TestCollections.Engine)]
 public class UIElementTests
 {
     [Theory]
