@@ -10,6 +10,7 @@ namespace Tests.Reliability;
 
 /// <summary>The input-action description as a bad merge or a hand edit may leave it.</summary>
 [Trait("Category", "Fuzz")]
+[Collection(TestCollections.Engine)]
 public sealed class InputActionFuzzTests
 {
     private readonly HeadlessHost _host = new();

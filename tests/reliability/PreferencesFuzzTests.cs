@@ -9,6 +9,7 @@ namespace Tests.Reliability;
 
 /// <summary>The preferences file as a crash, a full disk or a person's editor may leave it.</summary>
 [Trait("Category", "Fuzz")]
+[Collection(TestCollections.Engine)]
 public sealed class PreferencesFuzzTests : IDisposable
 {
     private readonly string _dir = Fuzz.ScratchDirectory("prefs");

@@ -8,6 +8,7 @@ namespace Tests.Reliability;
 
 /// <summary>The upload at quit, seen from a listener standing in for Amplitude while the game runs and exits as its
 /// own process.</summary>
+[Collection("child processes: QuitUploadTests")]
 public class QuitUploadTests
 {
     // one second of play: far from the periodic upload and the batch threshold, so the quit sends the only batch

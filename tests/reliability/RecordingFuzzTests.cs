@@ -7,6 +7,7 @@ namespace Tests.Reliability;
 /// <summary>Recording files as a crash, a bad copy, a truncated download or a hand with a hex editor may leave them:
 /// the reader either plays what is there or refuses in one line, and never throws anything else or hangs.</summary>
 [Trait("Category", "Fuzz")]
+[Collection(TestCollections.Engine)]
 public sealed class RecordingFuzzTests
 {
     private static readonly Gen<byte[]> Valid = Gen.Select(Gen.Int[0, 10_000], Gen.Int[0, 240], Gen.Bool,

@@ -4,14 +4,16 @@ namespace Tests.Window;
 
 /// <summary>Flicks with the real X pointer at the practice monster, through <see cref="WindowFlickProgram"/> in a child
 /// process, without precision aim.</summary>
-[Collection(TestCollections.Window)]
+[Collection("child processes: WindowFlickTests")]
 public class WindowFlickTests
 {
-    [WindowFact(NeedsXTest = true)]
+    [XvfbFact(NeedsXTest = true)]
     public void Flicks_with_the_mouse_at_a_standing_monster_from_either_hand_hit_it_most_times()
     {
+        // on an X server of its own, whose pointer no other window test moves, so the flicks run beside those tests
+        using var server = XvfbFactAttribute.Start("-screen", "0", "1280x720x24");
         using var data = new TempDirectory();
-        var (code, output, errors) = WindowChild.Run(WindowFlickProgram.Argument, data.Path);
+        var (code, output, errors) = WindowChild.Run([WindowFlickProgram.Argument, data.Path], server.Display);
         Assert.True(code == 0, $"the game ended with exit code {code}: {errors}\n{output}");
         var throws = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => l.StartsWith("throw ", StringComparison.Ordinal)).ToList();

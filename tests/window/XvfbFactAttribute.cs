@@ -14,9 +14,13 @@ public sealed class XvfbFactAttribute : FactAttribute
     /// <summary>The test moves and clicks the mouse through the xdotool command.</summary>
     public bool NeedsXdotool { get; set; }
 
+    /// <summary>The test moves and presses the pointer itself through the XTEST extension (see <see cref="XTestPointer"/>).</summary>
+    public bool NeedsXTest { get; set; }
+
     public override string? Skip
     {
-        get => base.Skip ?? (NeedsXdotool && !WindowFactAttribute.XdotoolAvailable ? "xdotool is not installed (apt-get install xdotool)" : null);
+        get => base.Skip ?? (NeedsXdotool && !WindowFactAttribute.XdotoolAvailable ? "xdotool is not installed (apt-get install xdotool)"
+            : NeedsXTest && !XTestPointer.Available ? "libXtst is not installed (apt-get install libxtst6)" : null);
         set => base.Skip = value;
     }
 

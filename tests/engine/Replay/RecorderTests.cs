@@ -10,6 +10,7 @@ namespace EngineTests.Replay;
 
 /// <summary>The recorder and the replayer on a plain world: what a component sees each frame (input edges, the screen,
 /// the pause hooks, the frame's length) is the same when the recorded frames are played back.</summary>
+[Collection(TestCollections.Engine)]
 public class RecorderTests
 {
     /// <summary>Writes down, each frame, everything of the host a component can see.</summary>

@@ -3,6 +3,7 @@ using static EngineTests.Replay.RecordingSamples;
 
 namespace EngineTests.Replay;
 
+[Collection(TestCollections.Engine)]
 public class RecordingFormatTests
 {
     [Fact]
