@@ -14,7 +14,7 @@ namespace Tests.Audio;
 /// built-in player, with the ambience loop off so that each sound stands against silence. On the clock every process
 /// shares (<see cref="Stopwatch"/>, in seconds) it prints every sound the game plays ("sound NAME T"); once a throw and
 /// a hit have sounded it presses M for real (xdotool) and prints "muted T" when the game is muted, then plays on for
-/// three seconds, printing each throw made in silence ("silent throw T"), and ends.</summary>
+/// three seconds and until a throw has been made in silence, printing each such throw ("silent throw T"), and ends.</summary>
 public static class HeardSoundProgram
 {
     public const string Argument = "--heard-sound";
@@ -46,6 +46,7 @@ public static class HeardSoundProgram
     {
         private int _played;
         private int _throws;
+        private int _silentThrows;
         private bool _heardThrow, _heardHit;
         private int _keyDownFrame = -1;
         private int _frame;
@@ -70,7 +71,11 @@ public static class HeardSoundProgram
             }
             if (statistics.Throws > _throws)
             {
-                if (audio.Muted) Say($"silent throw {Text(Now)}");
+                if (audio.Muted)
+                {
+                    Say($"silent throw {Text(Now)}");
+                    _silentThrows++;
+                }
                 _throws = statistics.Throws;
             }
             // a key held for a few frames, as a person presses it
@@ -87,7 +92,9 @@ public static class HeardSoundProgram
             }
         }
 
-        public bool Done(World world) => _mutedAt >= 0 && Now - _mutedAt > MutedSeconds;
+        // the seconds are the machine's: on a loaded one they can pass before the built-in player throws again, so the
+        // run also waits for one throw made in silence (the frame cap still ends it)
+        public bool Done(World world) => _mutedAt >= 0 && Now - _mutedAt > MutedSeconds && _silentThrows > 0;
     }
 
     private static void Xdotool(params string[] arguments)
