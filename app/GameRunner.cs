@@ -124,10 +124,10 @@ public static class GameRunner
             var menu = MakeWorld(options, Environment.TickCount, null, replaying: false, data, settingsDirectory, log);
             GameSetup.Configure(menu, new GameOptions { Mute = options.Mute });
             if (request.BackToRecords) menu.SetService(new BackFromWatching());
-            menu.Scenes.Load(GameSetup.MainMenuScene);
+            menu.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
             host = MakeHost(options, menu, output, errors);
             // the --record file holds the launch's session; the sessions after a watch are kept in runs/ alone
-            var menuRecorder = RunRecordings.Start(menu, options with { Record = null }, GameSetup.MainMenuScene, data.Path, errors);
+            var menuRecorder = RunRecordings.Start(menu, options with { Record = null }, GameSetup.MAIN_MENU_SCENE, data.Path, errors);
             if (menuRecorder != null) menu.SetService(menuRecorder);
             host.FrameTap = menuRecorder;
             signals?.Attach(host);

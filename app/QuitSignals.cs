@@ -58,13 +58,14 @@ public sealed partial class QuitSignals : IDisposable
             {
                 // standard error is gone; the exit still comes
             }
-            _exit(first);
+            ExitNow(first);
         }
         _host?.RequestStop();
     }
 
-    [LibraryImport("libc")]
-    private static partial void _exit(int status);
+    // _exit, not exit: a second signal ends the process at once, without the hooks the first one is still running
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void ExitNow(int status);
 
     public void Dispose()
     {

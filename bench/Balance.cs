@@ -141,7 +141,7 @@ public static class Balance
     public static int Worker()
     {
         // a first run, not reported, so that compiling the game's code is not counted in the first run's wall time
-        Play(GameSetup.ClassicScene, 0, AutoplaySkill.Default);
+        Play(GameSetup.CLASSIC_SCENE, 0, AutoplaySkill.Default);
         while (Console.ReadLine() is { } line)
         {
             var f = line.Split(' ');

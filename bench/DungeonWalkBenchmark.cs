@@ -21,7 +21,7 @@ public class DungeonWalkBenchmark
     {
         _host = new HeadlessHost(new WorldOptions { Seed = 3 }, options: new HeadlessOptions { FrameRate = 60 });
         GameSetup.Configure(_host.World);
-        _host.Start(GameSetup.ClassicScene);
+        _host.Start(GameSetup.CLASSIC_SCENE);
         var mover = _host.World.FindFirst<PlayerCorridorMover>()!;
         _host.RunUntil(() => mover.AccelerationValue >= 1f);
     }

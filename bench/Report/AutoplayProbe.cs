@@ -34,7 +34,7 @@ public static class AutoplayProbe
         var start = Stopwatch.GetTimestamp();
         var host = new HeadlessHost(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = 60, ThrowOnHookError = false });
         GameSetup.Configure(host.World, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         var (frames, result) = HeadlessRuns.PlayUntilDecided(host, FrameCap, frame == null ? null : h => frame(h, () => h.Step()));
         host.Shutdown();
         var wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;

@@ -47,11 +47,11 @@ public static class ReplayProbe
         var host = new HeadlessHost(new WorldOptions { Seed = Seed, Clock = new VirtualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)) }, options: new HeadlessOptions { ThrowOnHookError = false });
         var world = host.World;
         GameSetup.Configure(world, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
-        world.Scenes.Load(GameSetup.ClassicScene);
+        world.Scenes.Load(GameSetup.CLASSIC_SCENE);
         var header = new RecordingHeader
         {
             GameVersion = world.Application.Version, SettingsDigest = SettingsDigest.Of(world.Settings.Directory), Seed = Seed,
-            Scene = GameSetup.ClassicScene, ClockStartTicks = world.Clock.UtcNow.Ticks, Autoplayed = true,
+            Scene = GameSetup.CLASSIC_SCENE, ClockStartTicks = world.Clock.UtcNow.Ticks, Autoplayed = true,
         };
         var bytes = new MemoryStream();
         var recorder = new Recorder(world, new RecordingWriter(header, [("memory", bytes)], line => throw new IOException(line)));

@@ -19,11 +19,11 @@ public static class RunningWorld
         public readonly World? World = world;
     }
 
-    private static readonly AsyncLocal<Choice?> s_inContext = new();
+    private static readonly AsyncLocal<Choice?> InContext = new();
     private static World? s_setLast;
 
     /// <summary>The world set in this async context, else the world set last in the process; or none.</summary>
-    public static World? Current => s_inContext.Value is { } choice ? choice.World : Volatile.Read(ref s_setLast);
+    public static World? Current => InContext.Value is { } choice ? choice.World : Volatile.Read(ref s_setLast);
 
     /// <summary>The running world; asking before start-up has set one is a programming error.</summary>
     public static World Required =>
@@ -34,7 +34,7 @@ public static class RunningWorld
     public static void Set(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        s_inContext.Value = new Choice(world);
+        InContext.Value = new Choice(world);
         Volatile.Write(ref s_setLast, world);
     }
 
@@ -42,8 +42,8 @@ public static class RunningWorld
     /// world another context set since stays theirs).</summary>
     public static void Clear()
     {
-        var mine = s_inContext.Value?.World;
-        s_inContext.Value = new Choice(null);
+        var mine = InContext.Value?.World;
+        InContext.Value = new Choice(null);
         if (mine != null) Interlocked.CompareExchange(ref s_setLast, null, mine);
     }
 }

@@ -32,10 +32,10 @@ public static class MainMenuBuilder
     public static void Build(World world)
     {
         var scenes = world.CreateObject("ScenesManager").AddComponent<ScenesManager>();
-        scenes.ClassicScene = GameModes.ClassicScene;
-        scenes.OutSmartScene = GameModes.OutsmartScene;
-        scenes.ArcadeScene = GameModes.ArcadeScene;
-        scenes.PracticeScene = GameModes.PracticeScene;
+        scenes.ClassicScene = GameModes.CLASSIC_SCENE;
+        scenes.OutSmartScene = GameModes.OUTSMART_SCENE;
+        scenes.ArcadeScene = GameModes.ARCADE_SCENE;
+        scenes.PracticeScene = GameModes.PRACTICE_SCENE;
 
         world.CreateObject("PlayerWallet").AddComponent<PlayerWallet>();
 
@@ -61,7 +61,7 @@ public static class MainMenuBuilder
             modes[i] = UIStyle.Button(world, ButtonNames[i], frame.Transform, Vector2.Zero, ButtonNames[i].ToUpperInvariant(), actions[i]).Rect;
         // the day's dungeon, above the modes it is not one of
         var daily = UIStyle.Button(world, DAILY_BUTTON, frame.Transform, Vector2.Zero, "DAILY",
-            () => ScenesManager.Of(world)?.LoadScene(GameModes.DailyScene)).Rect;
+            () => ScenesManager.Of(world)?.LoadScene(GameModes.DAILY_SCENE)).Rect;
         var quit = UIStyle.Button(world, QUIT_BUTTON, frame.Transform, Vector2.Zero, "QUIT", world.Application.Quit, small: true).Rect;
         var privacy = PrivacyMenuEntry.Build(world, frame.Transform).GetComponent<RectTransform>()!;
         var settings = UIStyle.Button(world, SETTINGS_BUTTON, frame.Transform, Vector2.Zero, "SETTINGS",

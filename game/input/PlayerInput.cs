@@ -39,7 +39,7 @@ public sealed class PlayerInput : IEnumerable<InputAction>, IDisposable
     /// <summary>Builds the action set and binds it to <paramref name="world"/>'s devices; every action starts disabled.</summary>
     public PlayerInput(World world)
     {
-        asset = InputActionAsset.FromJson(KeyBindings.Of(world).Apply(PlayerInputConfiguration.Json));
+        asset = InputActionAsset.FromJson(KeyBindings.Of(world).Apply(PlayerInputConfiguration.JSON));
         asset.Attach(world);
         // fail-hard lookups: a missing name means the embedded description is broken
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;

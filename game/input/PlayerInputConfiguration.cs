@@ -4,7 +4,7 @@ namespace Game.Code;
 /// the standard "UI" navigation map and the five control schemes.</summary>
 internal static class PlayerInputConfiguration
 {
-    public const string Json = """
+    public const string JSON = """
         {
           "name": "PlayerInput",
           "maps": [

@@ -23,20 +23,20 @@ namespace Game.Setup;
 /// The executable and the tests both start the game through here, so tests play the very scenes players see.</summary>
 public static class GameSetup
 {
-    public const string MainMenuScene = GameModes.MainMenuScene;
-    public const string ClassicScene = GameModes.ClassicScene;
-    public const string OutsmartScene = GameModes.OutsmartScene;
-    public const string ArcadeScene = GameModes.ArcadeScene;
-    public const string PracticeScene = GameModes.PracticeScene;
+    public const string MAIN_MENU_SCENE = GameModes.MAIN_MENU_SCENE;
+    public const string CLASSIC_SCENE = GameModes.CLASSIC_SCENE;
+    public const string OUTSMART_SCENE = GameModes.OUTSMART_SCENE;
+    public const string ARCADE_SCENE = GameModes.ARCADE_SCENE;
+    public const string PRACTICE_SCENE = GameModes.PRACTICE_SCENE;
     /// <summary>The daily dungeon: the Classic dungeon of the day's seed (<see cref="DailyDungeon"/>).</summary>
-    public const string DailyScene = GameModes.DailyScene;
+    public const string DAILY_SCENE = GameModes.DAILY_SCENE;
 
     /// <summary>The four game modes' scenes, in menu order.</summary>
     public static IReadOnlyList<string> ModeScenes => GameModes.Scenes;
 
     /// <summary>The dungeon modes and the number of corridors of their levels.</summary>
     public static IReadOnlyList<(string Scene, int Corridors)> DungeonLevelLengths { get; } =
-        [(ClassicScene, 4), (OutsmartScene, 5), (ArcadeScene, 6)];
+        [(CLASSIC_SCENE, 4), (OUTSMART_SCENE, 5), (ARCADE_SCENE, 6)];
 
     /// <summary>Wires <paramref name="world"/> as the game: the running world, its layers, settings, sound and
     /// scenes, and how this launch plays (<paramref name="game"/>).</summary>
@@ -57,15 +57,15 @@ public static class GameSetup
         DesktopSettings.Of(world).Load();
         WindowRequests.Of(world).IconPath = Path.Combine(AppContext.BaseDirectory, "textures", "icon.png");
 
-        world.Scenes.Register(MainMenuScene, WithAudio(MainMenuBuilder.Build, ambience: false));
+        world.Scenes.Register(MAIN_MENU_SCENE, WithAudio(MainMenuBuilder.Build, ambience: false));
         foreach (var (scene, corridors) in DungeonLevelLengths)
             world.Scenes.Register(scene, Mode(game, w =>
             {
                 DungeonSceneBuilder.Build(w, corridors, MonsterModes.For(scene));
-                if (scene == ArcadeScene) ArcadeScore.AddTo(w);
+                if (scene == ARCADE_SCENE) ArcadeScore.AddTo(w);
             }));
-        world.Scenes.Register(PracticeScene, Mode(game, PracticeSceneBuilder.Build));
-        world.Scenes.Register(DailyScene, Mode(game, w => DailyDungeon.Build(w,
+        world.Scenes.Register(PRACTICE_SCENE, Mode(game, PracticeSceneBuilder.Build));
+        world.Scenes.Register(DAILY_SCENE, Mode(game, w => DailyDungeon.Build(w,
             d => DungeonSceneBuilder.Build(d, DungeonLevelLengths[0].Corridors, MonsterModes.For(DailyDungeon.MODE)))));
         world.Scenes.LaunchHook = () => Launcher.Bootstrap(world);
     }

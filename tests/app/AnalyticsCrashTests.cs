@@ -106,7 +106,7 @@ public static class CrashChild
         var (data, settings, run, mode) = (args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), Enum.Parse<Mode>(args[4]));
         var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings }, options: new HeadlessOptions { ThrowOnHookError = false });
         GameSetup.Configure(host.World);
-        host.World.Scenes.Load(GameSetup.MainMenuScene);
+        host.World.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
         var tracker = new ProbeTracker();
         var output = Console.Out;
         for (var frame = 0; frame < 20_000; frame++)

@@ -16,7 +16,7 @@ internal static class Replays
     {
         // as the executable does: a command line that does not parse is one line and exit 2
         var options = CommandLine.Parse(args, out var error);
-        if (options == null) return new Outcome(GameRunner.BadArgumentExitCode, "", [Engine.Logging.MessageStyle.ErrorPrefix + error]);
+        if (options == null) return new Outcome(GameRunner.BadArgumentExitCode, "", [global::Engine.Logging.MessageStyle.ErrorPrefix + error]);
         var output = new StringWriter();
         var errors = new StringWriter();
         var code = GameRunner.Run(options, output, errors, settingsDirectory: settingsDirectory);

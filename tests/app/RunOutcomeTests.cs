@@ -4,7 +4,7 @@ using Game.Code.Gameplay.Player;
 using Game.Code.Gameplay;
 using Game.Content;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
 namespace Tests.App;
 

@@ -26,7 +26,7 @@ public static class HeardSoundProgram
     {
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
         GameSetup.Configure(world, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
-        world.Scenes.Load(GameSetup.PracticeScene);
+        world.Scenes.Load(GameSetup.PRACTICE_SCENE);
         var script = new Script();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
         var run = host.Run(new HostRunOptions { MaxFrames = 60 * 60, BeforeFrame = script.Frame, StopWhen = script.Done });

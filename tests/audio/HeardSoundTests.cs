@@ -52,8 +52,8 @@ public class HeardSoundTests
         using var display = XvfbFactAttribute.Start("-screen", "0", "1280x720x24");
         using var sound = new SoundServer();
         using var data = new TempDirectory();
-        var key = Game.Desktop.DesktopSettings.EFFECTS_VOLUME_KEY;
-        File.WriteAllText(Path.Combine(data.Path, Engine.Storage.Preferences.FileName),
+        var key = global::Game.Desktop.DesktopSettings.EFFECTS_VOLUME_KEY;
+        File.WriteAllText(Path.Combine(data.Path, global::Engine.Storage.Preferences.FileName),
             "{\"strings\": {}, \"ints\": {}, \"floats\": {\"" + key + "\": 0}}");
         using var recording = sound.Record();
 

@@ -6,13 +6,13 @@ using Engine;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Setup;
-using GameTests;
+using Tests.Game;
 
-namespace AutoplayTests;
+namespace Tests.Autoplay;
 
 public class PlayingTests
 {
-    private static HeadlessHost Autoplayed(int seed, string scene = GameSetup.ClassicScene)
+    private static HeadlessHost Autoplayed(int seed, string scene = GameSetup.CLASSIC_SCENE)
     {
         var host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { ThrowOnHookError = true },
             new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
@@ -48,7 +48,7 @@ public class PlayingTests
     [Fact]
     public void Only_the_modes_get_a_built_in_player_and_only_when_asked()
     {
-        var asked = Autoplayed(seed: 1, GameSetup.MainMenuScene);
+        var asked = Autoplayed(seed: 1, GameSetup.MAIN_MENU_SCENE);
         Assert.Null(asked.World.FindFirst<Autoplayer>());
         // nobody plays these runs in person: no hints, no records
         Assert.NotNull(asked.World.GetService<DemoRun>());
@@ -60,7 +60,7 @@ public class PlayingTests
         }
 
         var plain = GameHost.Create();
-        plain.Start(GameSetup.ClassicScene);
+        plain.Start(GameSetup.CLASSIC_SCENE);
         Assert.Null(plain.World.FindFirst<Autoplayer>());
         Assert.Null(plain.World.GetService<DemoRun>());
         Assert.True(plain.World.Input.PointerFromDevice);

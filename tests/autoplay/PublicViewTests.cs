@@ -5,7 +5,7 @@ using Autoplay;
 using Game.Setup;
 using Game.View;
 
-namespace AutoplayTests;
+namespace Tests.Autoplay;
 
 /// <summary>The built-in player stands outside the game: of the game it uses only the view the game publishes and the
 /// interface it joins by, and it grants itself no other way in.</summary>

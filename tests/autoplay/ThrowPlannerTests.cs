@@ -1,9 +1,9 @@
 using System.Numerics;
 using Autoplay;
 using Game.View;
-using GameTests.Weapons;
+using Tests.Game.Weapons;
 
-namespace AutoplayTests;
+namespace Tests.Autoplay;
 
 public class ThrowPlannerTests
 {

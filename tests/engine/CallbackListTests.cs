@@ -1,7 +1,7 @@
 using Engine;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 /// <summary>The one list of callbacks behind the input actions' phases and the game's component events.</summary>
 [Collection(TestCollections.Engine)]

@@ -5,7 +5,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 [Collection(TestCollections.Engine)]
 public class DrawnPoseTests

@@ -4,7 +4,7 @@ using Engine.Storage;
 using Tests.Modules;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 [Collection(TestCollections.Engine)]
 public class HostLoopTests

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 /// <summary>Lifecycle corners: hooks that toggle their own component, and re-parenting around a pending destroy.</summary>
 [Collection(TestCollections.Engine)]

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 [Collection(TestCollections.Engine)]
 public class LifecycleTests

@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 /// <summary>Lines where a person reads plain text: the rich-text markup of the modules' prefixes is stripped, the
 /// console speaks "warning: ..." and the log file "TIME [Level] ...".</summary>

@@ -4,7 +4,7 @@ using Engine.Scheduling;
 using Engine.Tweening;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 [Collection(TestCollections.Engine)]
 public class PauseTests

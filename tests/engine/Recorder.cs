@@ -1,6 +1,6 @@
 using Engine;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 /// <summary>A component that writes each hook it receives into a shared journal.</summary>
 public class Recorder : Component

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Scheduling;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 [Collection(TestCollections.Engine)]
 public class RoutineNextStepTests

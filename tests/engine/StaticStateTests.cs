@@ -4,7 +4,7 @@ using Engine;
 using Engine.Physics;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 /// <summary>Everything of a running game belongs to its world, so that tests never leak into each other.</summary>
 [Collection(TestCollections.Engine)]
@@ -66,7 +66,7 @@ public class StaticStateTests
     [Fact]
     public void The_window_host_keeps_only_the_process_wide_slots_its_native_callbacks_need()
     {
-        var found = SharedStateFields(typeof(Engine.Window.WindowHost).Assembly, _ => false).ToList();
+        var found = SharedStateFields(typeof(global::Engine.Window.WindowHost).Assembly, _ => false).ToList();
         Assert.Empty(found.Except(WindowSlots.Keys));
         // a slot that went away leaves the list too, so that the list stays the truth
         Assert.Empty(WindowSlots.Keys.Except(found));

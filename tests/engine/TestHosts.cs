@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 /// <summary>Headless hosts for engine tests.</summary>
 public static class TestHosts

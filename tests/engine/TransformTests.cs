@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Maths;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 [Collection(TestCollections.Engine)]
 public class TransformTests

@@ -5,7 +5,7 @@ using Engine.Scheduling;
 using Engine.Tweening;
 using Tests;
 
-namespace EngineTests;
+namespace Tests.Engine;
 
 /// <summary>Recyclable tweens and reused delayed calls: an old handle never reaches the newcomer, tweens nobody let go
 /// of are never reused, and steady churn allocates nothing.</summary>

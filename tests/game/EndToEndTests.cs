@@ -13,7 +13,7 @@ using Game.Content;
 using Game.Desktop;
 using Game.Setup;
 
-namespace GameTests;
+namespace Tests.Game;
 
 /// <summary>Whole runs on the real scenes through the headless host, from the menu's buttons to the end screens,
 /// played by the built-in player or by a scripted player who throws every weapon at a wall.</summary>
@@ -54,11 +54,11 @@ public class EndToEndTests
     public void From_the_menu_the_built_in_player_wins_a_classic_run_restart_keeps_the_rubies_and_menu_leaves_one_scenes_manager()
     {
         Create(seed: 5, autoplay: true);
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var before = Rubies;
 
         Click("Classic");
-        Assert.Equal(GameSetup.ClassicScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.CLASSIC_SCENE, World.Scenes.ActiveSceneName);
         PlayUntilDecided();
 
         Assert.Equal(RunResult.Win, Result);
@@ -69,7 +69,7 @@ public class EndToEndTests
         Assert.True(World.FindFirst<UIManager>()!._winScreen!.ActiveSelf);
 
         Click("Restart");
-        Assert.Equal(GameSetup.ClassicScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.CLASSIC_SCENE, World.Scenes.ActiveSceneName);
         Assert.Equal(RunResult.None, Result);
         Assert.Equal(before + kills, Rubies);
 
@@ -77,7 +77,7 @@ public class EndToEndTests
         World.FindFirst<Autoplayer>()!.Enabled = false;
         Click(RunUI.BACK_BUTTON);
         Click(PauseMenu.MENU_BUTTON);
-        Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, World.Scenes.ActiveSceneName);
         _host.Step();
         Assert.Single(World.FindAll<ScenesManager>());
         Assert.Single(World.FindAll<PlayerWallet>());
@@ -88,7 +88,7 @@ public class EndToEndTests
     public void A_player_who_throws_every_weapon_at_a_wall_dies_and_sees_the_lose_screen_after_three_seconds_with_no_walk_or_throw_after()
     {
         Create(seed: 5);
-        _host.Start(GameSetup.ClassicScene);
+        _host.Start(GameSetup.CLASSIC_SCENE);
         var died = false;
         EventManager.Instance.AddListener<OnPlayerDeath>(_ => died = true);
         var wall = new WallThrower(_host);
@@ -113,7 +113,7 @@ public class EndToEndTests
     public void In_practice_the_built_in_player_kills_five_monsters_then_a_wall_thrower_loses()
     {
         Create(seed: 2, autoplay: true);
-        _host.Start(GameSetup.PracticeScene);
+        _host.Start(GameSetup.PRACTICE_SCENE);
         Assert.True(_host.RunUntil(() => RunStatistics.Of(World).Kills >= 5 || Result != RunResult.None, MAX_RUN_FRAMES),
             "the built-in player did not kill five practice monsters");
         Assert.Equal(RunResult.None, Result);

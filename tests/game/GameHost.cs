@@ -3,7 +3,7 @@ using Engine;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests;
+namespace Tests.Game;
 
 /// <summary>Headless hosts wired exactly like the shipped game.</summary>
 public static class GameHost

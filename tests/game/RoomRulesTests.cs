@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Game.View;
 using Tests;
 
-namespace GameTests;
+namespace Tests.Game;
 
 /// <summary>The rooms of game/ use only the rooms that docs/architecture.md allows them, and no two rooms reach each
 /// other in a circle.</summary>

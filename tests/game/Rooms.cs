@@ -3,7 +3,7 @@ using System.Reflection.Emit;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 
-namespace GameTests;
+namespace Tests.Game;
 
 /// <summary>Which room (top folder of game/) each of the game's types is written in, and which types of other rooms
 /// each type uses, read from the built assembly and its debug symbols.</summary>

@@ -204,7 +204,7 @@ public static class AnalyticsKillChild
         var raised = 0;
         var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings }, options: new HeadlessOptions { ThrowOnHookError = false });
         GameSetup.Configure(host.World);
-        host.World.Scenes.Load(GameSetup.MainMenuScene);
+        host.World.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
         var tracker = new ProbeTracker();
         var output = Console.Out;
         for (var frame = 0; frame < 20_000; frame++)

@@ -34,7 +34,7 @@ public static class CrashGame
         var (data, settings, run, mode) = (args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), Enum.Parse<Mode>(args[4]));
         var host = new HeadlessHost(new WorldOptions { DataDirectory = data, SettingsDirectory = settings, Seed = run }, options: new HeadlessOptions { ThrowOnHookError = false });
         GameSetup.Configure(host.World, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
-        host.World.Scenes.Load(GameSetup.MainMenuScene);
+        host.World.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
         var output = Console.Out;
         void Say(string line)
         {

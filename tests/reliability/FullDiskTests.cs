@@ -127,8 +127,8 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             var appended = name.EndsWith(".jsonl", StringComparison.Ordinal);
             Assert.True(appended ? content.AsSpan().StartsWith(bytes) : content.AsSpan().SequenceEqual(bytes), $"{name} changed");
         }
-        var sink = new Engine.Logging.MemoryLogSink();
-        var prefs = Preferences.Open(Path.Combine(after, Preferences.FileName), new Engine.Logging.Log(sink), new Engine.Hosting.VirtualClock(), readOnly: true);
+        var sink = new global::Engine.Logging.MemoryLogSink();
+        var prefs = Preferences.Open(Path.Combine(after, Preferences.FileName), new global::Engine.Logging.Log(sink), new global::Engine.Hosting.VirtualClock(), readOnly: true);
         Assert.Empty(sink.Entries);
         using (var before = System.Text.Json.JsonDocument.Parse(stored[Preferences.FileName]))
             foreach (var section in before.RootElement.EnumerateObject())
@@ -165,7 +165,7 @@ public sealed class FullDiskTests(ITestOutputHelper output)
         output.WriteLine(errors);
 
         Assert.True(code == 0, $"the namespace script failed ({code}): {errors}");
-        Assert.Contains($"exit={Engine.Window.WindowHost.ScreenshotFailedExitCode}", printed);
+        Assert.Contains($"exit={(global::Engine.Window.WindowHost.ScreenshotFailedExitCode)}", printed);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot", StringComparison.Ordinal));
         Assert.StartsWith($"error: cannot save screenshot to '{shot}': ", line);
         Assert.Equal(File.ReadAllBytes(earlier), File.ReadAllBytes(Path.Combine(after, "shot.png")));

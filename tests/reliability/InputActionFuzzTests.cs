@@ -74,7 +74,7 @@ public sealed class InputActionFuzzTests
 
     /// <summary>Descriptions the game could ship: the game's own, and generated ones with unique names.</summary>
     private static readonly Gen<string> Descriptions = Gen.Frequency(
-        (1, Gen.Const(PlayerInputConfiguration.Json)),
+        (1, Gen.Const(PlayerInputConfiguration.JSON)),
         (4, Gen.Select(Texts.NonBlank(10), Gen.Select(Texts.NonBlank(8), Actions.Array[1, 4]).Array[1, 3], Gen.Select(Texts.NonBlank(8), Schemes).Array[0, 3],
             static (name, maps, schemes) => new JsonObject
             {

@@ -1,6 +1,6 @@
 using CsCheck;
 using Engine.Replay;
-using EngineTests.Replay;
+using Tests.Engine.Replay;
 
 namespace Tests.Reliability;
 

@@ -6,7 +6,7 @@ using Engine.Logging;
 using Engine;
 using Game.Content;
 using Game.Setup;
-using GameTests;
+using Tests.Game;
 
 namespace Tests.Reliability;
 
@@ -44,7 +44,7 @@ public sealed class SoakRunner
         var rate = FrameRates[index % FrameRates.Length];
         _host.FrameRate = rate;
         _host.Start(scene);
-        var dungeon = scene != GameSetup.PracticeScene;
+        var dungeon = scene != GameSetup.PRACTICE_SCENE;
         var limit = rate * (dungeon ? LongestRunSeconds : PracticeSeconds);
         var (frames, result) = HeadlessRuns.PlayUntilDecided(_host, limit);
 

@@ -58,7 +58,7 @@ public class SoakTests(ITestOutputHelper output)
             var scene = GameSetup.ModeScenes[i % GameSetup.ModeScenes.Count];
             var arguments = new List<string> { "--headless", "--autoplay", "--seed", (100 + i).ToString(CultureInfo.InvariantCulture), "--scene", scene, "--data-dir", Path.Combine(data.Path, "p" + i) };
             arguments.Add("--until-gameover");
-            if (scene == GameSetup.PracticeScene) arguments.AddRange(["--frames", (60 * SoakRunner.PracticeSeconds).ToString(CultureInfo.InvariantCulture)]);
+            if (scene == GameSetup.PRACTICE_SCENE) arguments.AddRange(["--frames", (60 * SoakRunner.PracticeSeconds).ToString(CultureInfo.InvariantCulture)]);
             return (Scene: scene, Task: Task.Run(() => AppProcess.Run(arguments)));
         }).ToList();
         var faults = new List<string>();
@@ -68,7 +68,7 @@ public class SoakTests(ITestOutputHelper output)
             var summary = Regex.Match(printed, @"^scene=(\w+) frames=\d+ result=(win|lose|none) ", RegexOptions.Multiline);
             if (code != 0) faults.Add($"{scene}: exit code {code}");
             if (!summary.Success) faults.Add($"{scene}: no summary line in '{printed.Trim()}'");
-            else if (scene != GameSetup.PracticeScene && summary.Groups[2].Value == "none") faults.Add($"{scene}: undecided");
+            else if (scene != GameSetup.PRACTICE_SCENE && summary.Groups[2].Value == "none") faults.Add($"{scene}: undecided");
             if (errors.Contains("error", StringComparison.OrdinalIgnoreCase) || errors.Contains("exception", StringComparison.OrdinalIgnoreCase))
                 faults.Add($"{scene}: {errors.Trim()}");
         }

@@ -12,7 +12,7 @@ using Engine.Storage;
 using Game.Code.Settings;
 using Game.Desktop.Records;
 using Game.Setup;
-using GameTests;
+using Tests.Game;
 using Tests.Modules;
 
 namespace Tests.Reliability;
@@ -132,10 +132,10 @@ public class StoredFormatTests
     {
         var host = GameHost.Create();
         var records = RunRecords.Of(host.World);
-        records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 83.25, Kills: 7, Score: 0));
-        records.Add(new FinishedRun(GameSetup.ClassicScene, Won: false, 12, Kills: 2, Score: 0));
-        records.Add(new FinishedRun(GameSetup.PracticeScene, Won: false, 60, Kills: 9, Score: 0));
-        records.Add(new FinishedRun(GameSetup.ArcadeScene, Won: false, 61.5, Kills: 4, Score: 1250));
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 83.25, Kills: 7, Score: 0));
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: false, 12, Kills: 2, Score: 0));
+        records.Add(new FinishedRun(GameSetup.PRACTICE_SCENE, Won: false, 60, Kills: 9, Score: 0));
+        records.Add(new FinishedRun(GameSetup.ARCADE_SCENE, Won: false, 61.5, Kills: 4, Score: 1250));
 
         Assert.Equal(
             """{"Classic":{"played":2,"won":1,"mostKills":7,"fastestWin":83.25},"Practice":{"played":1,"won":0,"mostKills":0,"longestStreak":9},"Arcade":{"played":1,"won":0,"mostKills":4,"bestScore":1250}}""",
@@ -150,7 +150,7 @@ public class StoredFormatTests
         Assert.Equal(60, ApplicationSettings.Load(host.World.Settings).TargetFPS);
         var gameplay = GameplaySettings.Load(host.World.Settings);
         Assert.Equal((8f, 18f), (gameplay.FogStart, gameplay.FogEnd));
-        Assert.Equal(new Engine.Rendering.Color(0.03f, 0.025f, 0.025f, 1f), gameplay.FogColor);
+        Assert.Equal(new global::Engine.Rendering.Color(0.03f, 0.025f, 0.025f, 1f), gameplay.FogColor);
     }
 
     [Fact]

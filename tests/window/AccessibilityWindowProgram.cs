@@ -27,7 +27,7 @@ public static class AccessibilityWindowProgram
         var test = Enum.Parse<Case>(args[1]);
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[2] });
         GameSetup.Configure(world);
-        world.Scenes.Load(GameSetup.MainMenuScene);
+        world.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
         using var signals = new QuitSignals();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
         signals.Attach(host);
@@ -80,13 +80,13 @@ public static class AccessibilityWindowProgram
         /// <summary>KEYS, the mute key's button, K; back to the menu; then M (no longer the mute key) and K.</summary>
         private void RebindMute(int f)
         {
-            var audio = Engine.Audio.AudioSystem.Of(world);
+            var audio = global::Engine.Audio.AudioSystem.Of(world);
             if (f == 50) Click(AccessibilityScreen.KEYS_BUTTON);
-            if (f == 70) Click(KeysScreen.KEY_PREFIX + Game.Code.GameKey.Mute);
+            if (f == 70) Click(KeysScreen.KEY_PREFIX + global::Game.Code.GameKey.Mute);
             if (f == 80) Key("k");
             if (f == 95)
             {
-                Say($"mute key {Game.Code.KeyBindings.Of(world)[Game.Code.GameKey.Mute]} muted {audio.Muted}");
+                Say($"mute key {(global::Game.Code.KeyBindings.Of(world)[global::Game.Code.GameKey.Mute])} muted {audio.Muted}");
                 Key("Escape");
             }
             if (f == 105) Key("Escape");

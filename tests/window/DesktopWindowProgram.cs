@@ -34,7 +34,7 @@ public static class DesktopWindowProgram
         // played by it is a demo, which shows no hints)
         if (test == Case.Hint)
             world.Scenes.SceneLoaded += _ => new BuiltInPlayer(AutoplaySkill.Default).Join(PlayView.AddTo(world));
-        world.Scenes.Load(test switch { Case.Pause => GameSetup.ClassicScene, Case.Hint => GameSetup.PracticeScene, _ => GameSetup.MainMenuScene });
+        world.Scenes.Load(test switch { Case.Pause => GameSetup.CLASSIC_SCENE, Case.Hint => GameSetup.PRACTICE_SCENE, _ => GameSetup.MAIN_MENU_SCENE });
         using var signals = new QuitSignals();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
         signals.Attach(host);

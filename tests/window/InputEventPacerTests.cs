@@ -1,4 +1,4 @@
-using EngineTests;
+using Tests.Engine;
 using Engine.Input;
 using Engine.Window;
 using Raylib_cs;

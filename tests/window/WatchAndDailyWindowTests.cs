@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using CorridorBlades;
-using GameTests.Desktop;
+using Tests.Game.Desktop;
 using Tests.App;
 using Tests.Modules;
 
@@ -24,7 +24,7 @@ public class WatchAndDailyWindowTests
     {
         using var data = new TempDirectory();
         WatchTests.PlayFromMenu(WatchTests.Session(data.Path), "Classic");
-        Assert.True(Directory.GetFiles(Path.Combine(data.Path, Game.Desktop.Watch.RunClips.FOLDER)).Length >= 2);
+        Assert.True(Directory.GetFiles(Path.Combine(data.Path, global::Game.Desktop.Watch.RunClips.FOLDER)).Length >= 2);
 
         using var server = XvfbFactAttribute.Start("-screen", "0", "1280x720x24");
         using var game = new AppProcess(["--mute", "--data-dir", data.Path], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
@@ -46,8 +46,8 @@ public class WatchAndDailyWindowTests
         Assert.Contains("(Classic, ", log);
         Assert.Contains("left the watch after ", log);
         // watching counted in no record: Classic still has its one run
-        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, Engine.Storage.Preferences.FileName)));
-        var records = prefs.RootElement.GetProperty("strings").GetProperty(Game.Desktop.Records.RunRecords.PREFS_KEY).GetString()!;
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, global::Engine.Storage.Preferences.FileName)));
+        var records = prefs.RootElement.GetProperty("strings").GetProperty(global::Game.Desktop.Records.RunRecords.PREFS_KEY).GetString()!;
         using var classic = System.Text.Json.JsonDocument.Parse(records);
         Assert.Equal(1, classic.RootElement.GetProperty("Classic").GetProperty("played").GetInt32());
     }

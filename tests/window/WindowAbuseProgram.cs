@@ -47,7 +47,7 @@ public static partial class WindowAbuseProgram
             world.CreateObject("Abuse Reporter").AddComponent<Reporter>();
             Say($"scene {name}");
         };
-        var scene = test == Case.FocusDuringThrow ? GameSetup.PracticeScene : GameSetup.MainMenuScene;
+        var scene = test == Case.FocusDuringThrow ? GameSetup.PRACTICE_SCENE : GameSetup.MAIN_MENU_SCENE;
         world.Scenes.Load(scene);
         using var signals = new QuitSignals();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
@@ -202,7 +202,7 @@ public static partial class WindowAbuseProgram
                 var (x, y) = ((int)((min.X + max.X) / 2), world.Screen.Height - (int)((min.Y + max.Y) / 2));
                 Xdotool("mousemove", Text(x), Text(y), "click", "1");
             }
-            if (scene == GameSetup.ClassicScene && _pressAt < 0) _pressAt = f + 20;
+            if (scene == GameSetup.CLASSIC_SCENE && _pressAt < 0) _pressAt = f + 20;
             if (f == _pressAt) Xdotool("key", "--delay", "0", "Escape");
             if (_pressAt > 0 && f == _pressAt + 30) Say($"run paused {world.Time.IsPaused}");
             if (_pressAt > 0 && f == _pressAt + 40) Close(terminate: false);

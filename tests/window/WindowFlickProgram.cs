@@ -28,7 +28,7 @@ public static class WindowFlickProgram
     {
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
         GameSetup.Configure(world);
-        world.Scenes.Load(GameSetup.PracticeScene);
+        world.Scenes.Load(GameSetup.PRACTICE_SCENE);
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
         using var pointer = new XTestPointer();
         var script = new Script(world, pointer, args[0] == HeadArgument);

@@ -61,7 +61,7 @@ public static class WindowSmokeProgram
     /// <summary>The picture file the smoke run writes beside its screenshot.</summary>
     public static string CheckerPath(string screenshot) => screenshot + ".checker.png";
 
-    private static Raylib_cs.Color ToRaylib(Engine.Rendering.Color c) =>
+    private static Raylib_cs.Color ToRaylib(global::Engine.Rendering.Color c) =>
         new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
 
     /// <summary>A button in the top-left corner, clicked by the real (virtual) mouse through xdotool; prints where the
@@ -109,7 +109,7 @@ public static class WindowSmokeProgram
         world.Scenes.Register("Resize", w =>
         {
             var canvas = UIElements.Canvas(w, "HUD");
-            var square = UIElements.Image(w, "Corner", canvas.Transform, Vector2.Zero, new Vector2(CornerSquare), Engine.Rendering.Color.White, Vector2.One);
+            var square = UIElements.Image(w, "Corner", canvas.Transform, Vector2.Zero, new Vector2(CornerSquare), global::Engine.Rendering.Color.White, Vector2.One);
             square.Rect.Pivot = Vector2.One;
             square.Rect.AnchoredPosition = Vector2.Zero;
         });

@@ -32,7 +32,7 @@ public class WindowSmokeTests
         return Pixel(image, (int)p.X, image.Height - (int)p.Y);
     }
 
-    private static bool Near((byte R, byte G, byte B) actual, Engine.Rendering.Color expected, int tolerance = 24) =>
+    private static bool Near((byte R, byte G, byte B) actual, global::Engine.Rendering.Color expected, int tolerance = 24) =>
         Math.Abs(actual.R - expected.R * 255) <= tolerance && Math.Abs(actual.G - expected.G * 255) <= tolerance
         && Math.Abs(actual.B - expected.B * 255) <= tolerance;
 

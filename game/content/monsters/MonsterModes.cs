@@ -34,8 +34,8 @@ public sealed record MonsterModes(Prefab[] Regulars, int PerCorridorMin, int Per
 
     public static MonsterModes For(string scene) => scene switch
     {
-        GameModes.OutsmartScene => Outsmart,
-        GameModes.ArcadeScene => Arcade,
+        GameModes.OUTSMART_SCENE => Outsmart,
+        GameModes.ARCADE_SCENE => Arcade,
         _ => Classic,
     };
 

@@ -14,7 +14,7 @@ namespace Game.Desktop.Daily;
 public static class DailyDungeon
 {
     /// <summary>The mode the daily is played in.</summary>
-    public const string MODE = GameModes.ClassicScene;
+    public const string MODE = GameModes.CLASSIC_SCENE;
 
     /// <summary>The UTC date of <paramref name="utc"/>, the day whose daily is played.</summary>
     public static DateOnly DateOf(DateTime utc) => DateOnly.FromDateTime(utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : utc);

@@ -24,9 +24,9 @@ public sealed class RecordsScreen : Component
     /// <summary>The columns whose records keep their runs, each with the record's name for a mode.</summary>
     private static string? RecordOfColumn(int column, string mode) => column switch
     {
-        3 => mode == GameModes.PracticeScene ? null : RunRecords.FASTEST_WIN,
-        4 => mode == GameModes.PracticeScene ? RunRecords.LONGEST_STREAK : RunRecords.MOST_KILLS,
-        5 => mode == GameModes.ArcadeScene ? RunRecords.BEST_SCORE : null,
+        3 => mode == GameModes.PRACTICE_SCENE ? null : RunRecords.FASTEST_WIN,
+        4 => mode == GameModes.PRACTICE_SCENE ? RunRecords.LONGEST_STREAK : RunRecords.MOST_KILLS,
+        5 => mode == GameModes.ARCADE_SCENE ? RunRecords.BEST_SCORE : null,
         _ => null,
     };
 
@@ -79,7 +79,7 @@ public sealed class RecordsScreen : Component
         {
             var mode = GameModes.Scenes[i];
             var r = records.For(mode);
-            var practice = mode == GameModes.PracticeScene;
+            var practice = mode == GameModes.PRACTICE_SCENE;
             string[] cells =
             [
                 GameModes.Labels[i].ToUpperInvariant(),
@@ -87,7 +87,7 @@ public sealed class RecordsScreen : Component
                 practice ? NONE : $"{r.Won}",
                 r.FastestWin is { } fastest ? RunRecords.FormatTime(fastest) : NONE,
                 practice ? (r.Played > 0 ? $"{r.LongestStreak} in a row" : NONE) : (r.Played > 0 ? $"{r.MostKills}" : NONE),
-                mode == GameModes.ArcadeScene && r.Played > 0 ? $"{r.BestScore}" : NONE,
+                mode == GameModes.ARCADE_SCENE && r.Played > 0 ? $"{r.BestScore}" : NONE,
             ];
             for (var c = 0; c < cells.Length; c++) _rows[i][c].Content = cells[c];
         }

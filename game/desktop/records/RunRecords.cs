@@ -64,7 +64,7 @@ public sealed class RunRecords
         set = new List<string>();
         var record = For(run.Mode);
         var beaten = new List<string>();
-        var practice = run.Mode == GameModes.PracticeScene;
+        var practice = run.Mode == GameModes.PRACTICE_SCENE;
         var earlier = record.Played > 0;
         record.Played++;
         if (run.Won)

@@ -6,7 +6,7 @@ using Engine.Logging;
 using Engine.Maths;
 using Tests;
 
-namespace EngineTests.Animation;
+namespace Tests.Engine.Animation;
 
 [Collection(TestCollections.Engine)]
 public class AnimatorTests

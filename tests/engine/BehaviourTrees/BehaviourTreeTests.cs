@@ -6,7 +6,7 @@ using Engine.Tweening;
 using Sequence = Engine.Tweening.Sequence;
 using Tests;
 
-namespace EngineTests.BehaviourTrees;
+namespace Tests.Engine.BehaviourTrees;
 
 [Collection(TestCollections.Engine)]
 public class BehaviourTreeTests

@@ -1,6 +1,6 @@
 using Engine.BehaviourTrees;
 
-namespace EngineTests.BehaviourTrees;
+namespace Tests.Engine.BehaviourTrees;
 
 /// <summary>An action that answers <see cref="Result"/> on every update and writes its steps into a shared journal.</summary>
 public sealed class ProbeAction(string label, List<string> journal, BehaviourStatus result = BehaviourStatus.Success) : ActionTask

@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.InputActions;
 using Tests;
 
-namespace EngineTests.InputActions;
+namespace Tests.Engine.InputActions;
 
 [Collection(TestCollections.Engine)]
 public class InputActionFormatTests

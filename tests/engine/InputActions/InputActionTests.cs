@@ -4,7 +4,7 @@ using Engine.Input;
 using Engine.InputActions;
 using Tests;
 
-namespace EngineTests.InputActions;
+namespace Tests.Engine.InputActions;
 
 [Collection(TestCollections.Engine)]
 public class InputActionTests

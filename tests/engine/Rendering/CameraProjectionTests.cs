@@ -5,7 +5,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Tests;
 
-namespace EngineTests.Rendering;
+namespace Tests.Engine.Rendering;
 
 [Collection(TestCollections.Engine)]
 public class CameraProjectionTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Tests;
 
-namespace EngineTests.Rendering;
+namespace Tests.Engine.Rendering;
 
 [Collection(TestCollections.Engine)]
 public class MeshTests

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Tests;
 
-namespace EngineTests.Rendering;
+namespace Tests.Engine.Rendering;
 
 [Collection(TestCollections.Engine)]
 public class ParticleSystemTests

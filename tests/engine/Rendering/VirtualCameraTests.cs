@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.Tweening;
 using Tests;
 
-namespace EngineTests.Rendering;
+namespace Tests.Engine.Rendering;
 
 [Collection(TestCollections.Engine)]
 public class VirtualCameraTests

@@ -6,7 +6,7 @@ using Component = Engine.Component;
 using World = Engine.World;
 using ReplayRecorder = Engine.Replay.Recorder;
 
-namespace EngineTests.Replay;
+namespace Tests.Engine.Replay;
 
 /// <summary>The recorder and the replayer on a plain world: what a component sees each frame (input edges, the screen,
 /// the pause hooks, the frame's length) is the same when the recorded frames are played back.</summary>

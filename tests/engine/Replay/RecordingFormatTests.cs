@@ -1,7 +1,7 @@
 using Engine.Replay;
-using static EngineTests.Replay.RecordingSamples;
+using static Tests.Engine.Replay.RecordingSamples;
 
-namespace EngineTests.Replay;
+namespace Tests.Engine.Replay;
 
 [Collection(TestCollections.Engine)]
 public class RecordingFormatTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Replay;
 
-namespace EngineTests.Replay;
+namespace Tests.Engine.Replay;
 
 /// <summary>Recordings made in memory from frames of a seeded stream: pointer moves and jumps, presses, taps, held
 /// keys, resizes, focus changes and checkpoints, as a person's run would have them.</summary>

@@ -4,7 +4,7 @@ using Engine.Logging;
 using Engine.Storage;
 using Tests;
 
-namespace EngineTests.Storage;
+namespace Tests.Engine.Storage;
 
 /// <summary>Preferences files that are not what the store wrote: special files, huge files, repeated failures, and
 /// saves the disk refuses.</summary>

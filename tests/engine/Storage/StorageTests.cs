@@ -5,7 +5,7 @@ using Engine.Logging;
 using Engine.Storage;
 using Tests;
 
-namespace EngineTests.Storage;
+namespace Tests.Engine.Storage;
 
 [Collection(TestCollections.Engine)]
 public sealed class StorageTests : IDisposable

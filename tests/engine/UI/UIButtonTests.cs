@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Tests;
 
-namespace EngineTests.UI;
+namespace Tests.Engine.UI;
 
 [Collection(TestCollections.Engine)]
 public class UIButtonTests

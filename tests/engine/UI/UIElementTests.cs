@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Tests;
 
-namespace EngineTests.UI;
+namespace Tests.Engine.UI;
 
 [Collection(TestCollections.Engine)]
 public class UIElementTests
@@ -97,7 +97,7 @@ public class UIElementTests
         Assert.Equal(0.4f, image!.EffectiveAlpha, 4);
 
         outer!.Alpha = 1f;
-        outer.TweenFade(0f, 0.4f).SetEase(Engine.Tweening.Ease.Linear);
+        outer.TweenFade(0f, 0.4f).SetEase(global::Engine.Tweening.Ease.Linear);
         scene.Host.StepSeconds(0.2f);
         Assert.InRange(outer.Alpha, 0.45f, 0.55f);
         scene.Host.StepSeconds(0.25f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.UI;
 using Tests;
 
-namespace EngineTests.UI;
+namespace Tests.Engine.UI;
 
 [Collection(TestCollections.Engine)]
 public class UIResizeTests

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.UI;
 
-namespace EngineTests.UI;
+namespace Tests.Engine.UI;
 
 /// <summary>A headless world with one overlay canvas, built by the test.</summary>
 internal sealed class UIScene

@@ -9,9 +9,9 @@ using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Audio;
+namespace Tests.Game.Audio;
 
 public class GameSoundsTests
 {
@@ -46,7 +46,7 @@ public class GameSoundsTests
         var run = new DungeonRun();
         Assert.Same(SoundBank.Ambience, AudioSystem.Of(run.World).Loop);
 
-        run.World.Scenes.Load(GameSetup.MainMenuScene);
+        run.World.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
         run.Host.Step();
         Assert.Null(AudioSystem.Of(run.World).Loop);
     }
@@ -97,7 +97,7 @@ public class GameSoundsTests
     private static HeadlessHost Launch(string dataDirectory, bool forceMute = false)
     {
         var host = GameHost.Create(new WorldOptions { DataDirectory = dataDirectory }, game: new GameOptions { Mute = forceMute });
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         return host;
     }
 }

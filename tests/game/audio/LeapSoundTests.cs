@@ -3,9 +3,9 @@ using Engine.Audio;
 using Game.Audio;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
-using GameTests.Monsters;
+using Tests.Game.Monsters;
 
-namespace GameTests.Audio;
+namespace Tests.Game.Audio;
 
 public class LeapSoundTests
 {

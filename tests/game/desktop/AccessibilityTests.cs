@@ -7,11 +7,11 @@ using Game.Code.Gameplay;
 using Game.Content;
 using Game.Desktop;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 using Tests.App;
 using Tests.Modules;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class AccessibilityTests
 {
@@ -19,7 +19,7 @@ public class AccessibilityTests
     {
         var host = GameHost.Create(new WorldOptions { Seed = 2 });
         DesktopSettings.Of(host.World).SetReducedMotion(reducedMotion);
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         return new DungeonRun(host);
     }
 
@@ -71,7 +71,7 @@ public class AccessibilityTests
     {
         var host = GameHost.Create(new WorldOptions { Seed = 2 });
         DesktopSettings.Of(host.World).SetClearerSight(clearer);
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters is { Count: > 0 }, maxFrames: 60 * 60), "no combat began");
         host.Step(30);
         var bars = host.World.FindAll<MonsterHealthUI>();
@@ -79,8 +79,8 @@ public class AccessibilityTests
         foreach (var bar in bars)
         {
             var parts = bar.GameObject.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Name).ToList();
-            Assert.Equal(clearer ? 4 : 0, parts.Count(n => n == Game.Content.Monsters.MonsterHealthBar.FRAME_PART));
-            Assert.Equal(clearer ? 3 : 0, parts.Count(n => n == Game.Content.Monsters.MonsterHealthBar.NOTCH_PART));
+            Assert.Equal(clearer ? 4 : 0, parts.Count(n => n == global::Game.Content.Monsters.MonsterHealthBar.FRAME_PART));
+            Assert.Equal(clearer ? 3 : 0, parts.Count(n => n == global::Game.Content.Monsters.MonsterHealthBar.NOTCH_PART));
         }
     }
 
@@ -89,7 +89,7 @@ public class AccessibilityTests
     {
         using var data = new TempDirectory();
         var host = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
         host.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.SETTINGS_BUTTON).Click();
         host.Step();
         host.World.FindAll<Button>().Single(b => b.Name == SettingsScreen.ACCESSIBILITY_BUTTON).Click();
@@ -99,7 +99,7 @@ public class AccessibilityTests
         Assert.Equal("OFF", toggle.GetComponentInChildren<Text>()!.Content);
         toggle.Click();
         Assert.Equal("ON", toggle.GetComponentInChildren<Text>()!.Content);
-        Assert.True(Game.Code.Utilities.MotionComfort.Of(host.World).Reduced);
+        Assert.True(global::Game.Code.Utilities.MotionComfort.Of(host.World).Reduced);
 
         var again = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
         Assert.True(DesktopSettings.Of(again.World).ReducedMotion);
@@ -121,7 +121,7 @@ public class AccessibilityTests
         var recorded = Replays.Run(["--headless", "--scene", "Classic", "--seed", "4", "--autoplay", "--until-gameover", "--record", file, "--data-dir", on.Path]);
         var replayed = Replays.Run(["--headless", "--replay", file, "--data-dir", off.Path]);
 
-        Assert.True(Engine.Replay.Recording.Load(file).Header.ReducedMotion);
+        Assert.True(global::Engine.Replay.Recording.Load(file).Header.ReducedMotion);
         Assert.True(replayed.ExitCode == 0 && replayed.Errors.Length == 0, replayed.ToString());
         Assert.Equal(recorded.Summary, replayed.Summary);
     }

@@ -8,9 +8,9 @@ using Game.Content;
 using Game.Desktop.Daily;
 using Game.Desktop.Records;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class DailyTests
 {
@@ -19,7 +19,7 @@ public class DailyTests
     private static HeadlessHost Daily(DateTime utc, int seed, string? data = null)
     {
         var host = GameHost.Create(new WorldOptions { Seed = seed, Clock = new VirtualClock(utc), DataDirectory = data });
-        host.Start(GameSetup.DailyScene);
+        host.Start(GameSetup.DAILY_SCENE);
         host.Step();
         return host;
     }
@@ -36,7 +36,7 @@ public class DailyTests
         Assert.Equal(0x5FB30633, DailyDungeon.Seed(day));
         Assert.Equal(day, DailyDungeon.DateOf(Morning.Date.AddHours(23.99)));
         Assert.NotEqual(DailyDungeon.Seed(day), DailyDungeon.Seed(day.AddDays(1)));
-        Assert.NotEqual(DailyDungeon.Seed(day), DailyDungeon.Seed(day, GameSetup.OutsmartScene));
+        Assert.NotEqual(DailyDungeon.Seed(day), DailyDungeon.Seed(day, GameSetup.OUTSMART_SCENE));
         Assert.Equal(365, Enumerable.Range(0, 365).Select(i => DailyDungeon.Seed(day.AddDays(i))).Distinct().Count());
     }
 
@@ -60,8 +60,8 @@ public class DailyTests
         var host = Daily(Morning, seed: 3);
         var records = DailyRecords.Of(host.World);
         var today = DailyDungeon.DateOf(Morning);
-        records.Add(today.AddDays(-40), new FinishedRun(GameSetup.DailyScene, Won: true, 70, Kills: 9, Score: 0));
-        records.Add(today.AddDays(-2), new FinishedRun(GameSetup.DailyScene, Won: false, 40, Kills: 3, Score: 0));
+        records.Add(today.AddDays(-40), new FinishedRun(GameSetup.DAILY_SCENE, Won: true, 70, Kills: 9, Score: 0));
+        records.Add(today.AddDays(-2), new FinishedRun(GameSetup.DAILY_SCENE, Won: false, 40, Kills: 3, Score: 0));
 
         var run = new DungeonRun(host);
         run.WalkToTheEnd();
@@ -69,7 +69,7 @@ public class DailyTests
         var day = records.For(today)!;
         Assert.Equal((1, 1), (day.Played, day.Won));
         Assert.InRange(day.FastestWin!.Value, 10, 600);
-        Assert.Equal(0, RunRecords.Of(host.World).For(GameSetup.ClassicScene).Played);
+        Assert.Equal(0, RunRecords.Of(host.World).For(GameSetup.CLASSIC_SCENE).Played);
         var history = records.History(today).ToList();
         Assert.Equal(DailyRecords.DAYS, history.Count);
         Assert.Equal(today, history[0].Date);
@@ -87,12 +87,12 @@ public class DailyTests
         {
             var first = Daily(Morning, seed: 3, data);
             var today = DailyDungeon.DateOf(Morning);
-            DailyRecords.Of(first.World).Add(today, new FinishedRun(GameSetup.DailyScene, Won: true, 83.2, Kills: 7, Score: 0));
-            DailyRecords.Of(first.World).Add(today.AddDays(-1), new FinishedRun(GameSetup.DailyScene, Won: false, 20, Kills: 2, Score: 0));
+            DailyRecords.Of(first.World).Add(today, new FinishedRun(GameSetup.DAILY_SCENE, Won: true, 83.2, Kills: 7, Score: 0));
+            DailyRecords.Of(first.World).Add(today.AddDays(-1), new FinishedRun(GameSetup.DAILY_SCENE, Won: false, 20, Kills: 2, Score: 0));
 
             // a relaunch on the same data reads them back
             var menu = GameHost.Create(new WorldOptions { Clock = new VirtualClock(Morning.AddHours(1)), DataDirectory = data });
-            menu.Start(GameSetup.MainMenuScene);
+            menu.Start(GameSetup.MAIN_MENU_SCENE);
             menu.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.RECORDS_BUTTON).Click();
             menu.Step();
             var screen = menu.World.FindFirst<RecordsScreen>()!;
@@ -116,9 +116,9 @@ public class DailyTests
     public void The_menu_s_DAILY_button_loads_the_daily_of_the_day()
     {
         var host = GameHost.Create(new WorldOptions { Clock = new VirtualClock(Morning) });
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
         host.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.DAILY_BUTTON).Click();
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == GameSetup.DailyScene, maxFrames: 120));
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == GameSetup.DAILY_SCENE, maxFrames: 120));
         host.Step();
         Assert.Equal(Shape(Daily(Morning, seed: 11)), Shape(host));
     }
@@ -143,8 +143,8 @@ public class DailyTests
         var day = new DateOnly(2026, 3, 9);
         Assert.Null(DailyRecords.Of(host.World).For(day));
         Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("daily records"));
-        Assert.Equal(2, RunRecords.Of(host.World).For(GameSetup.ClassicScene).Played);
-        DailyRecords.Of(host.World).Add(day, new FinishedRun(GameSetup.DailyScene, Won: false, 10, Kills: 1, Score: 0));
+        Assert.Equal(2, RunRecords.Of(host.World).For(GameSetup.CLASSIC_SCENE).Played);
+        DailyRecords.Of(host.World).Add(day, new FinishedRun(GameSetup.DAILY_SCENE, Won: false, 10, Kills: 1, Score: 0));
         Assert.Equal(1, DailyRecords.Of(host.World).For(day)!.Played);
     }
 }

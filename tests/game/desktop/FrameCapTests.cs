@@ -6,7 +6,7 @@ using Engine.Window;
 using Game.Desktop;
 using Game.Setup;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 /// <summary>The frame cap follows the monitor by default wherever the window knows the monitor's rate, offers every
 /// fixed cap as before, and reads a cap stored by an older build.</summary>
@@ -17,7 +17,7 @@ public class FrameCapTests
         var host = GameHost.Create(new WorldOptions { DataDirectory = data });
         // what the window host reports when it opens, before the first frame
         WindowRequests.Of(host.World).MonitorRefreshRate = monitorRefreshRate;
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
         return host;
     }
 
@@ -34,7 +34,7 @@ public class FrameCapTests
             var settings = DesktopSettings.Of(host.World);
             DesktopUI.Of(host.World)!.ShowSettings();
             Assert.Equal(DesktopSettings.MONITOR_FRAME_CAP, settings.FrameCap);
-            Assert.Equal(Engine.Time.MonitorFrameRate, host.World.Time.TargetFrameRate);
+            Assert.Equal(global::Engine.Time.MonitorFrameRate, host.World.Time.TargetFrameRate);
             Assert.Equal(144, WindowHost.FrameRateFor(host.World.Time.TargetFrameRate, 144));
             Assert.Equal("MONITOR (144)", SwitchText(host.World));
 
@@ -44,7 +44,7 @@ public class FrameCapTests
                 host.World.FindAll<Button>().Single(b => b.Name == "Frame cap Switch").Click();
                 shown.Add((host.World.Time.TargetFrameRate, SwitchText(host.World)));
             }
-            Assert.Equal([(30, "30 FPS"), (60, "60 FPS"), (120, "120 FPS"), (144, "144 FPS"), (0, "NONE"), (Engine.Time.MonitorFrameRate, "MONITOR (144)")], shown);
+            Assert.Equal([(30, "30 FPS"), (60, "60 FPS"), (120, "120 FPS"), (144, "144 FPS"), (0, "NONE"), (global::Engine.Time.MonitorFrameRate, "MONITOR (144)")], shown);
             host.Shutdown();
 
             // chosen, the monitor is kept as any other cap, and follows the monitor of the next launch
@@ -91,7 +91,7 @@ public class FrameCapTests
         var host = Launch("", 0);
         Assert.Equal(DesktopSettings.DEFAULT_FRAME_CAP, DesktopSettings.Of(host.World).FrameCap);
         Assert.Equal(DesktopSettings.DEFAULT_FRAME_CAP, host.World.Time.TargetFrameRate);
-        Assert.Equal(WindowHost.DefaultFrameRate, WindowHost.FrameRateFor(Engine.Time.MonitorFrameRate, 0));
+        Assert.Equal(WindowHost.DefaultFrameRate, WindowHost.FrameRateFor(global::Engine.Time.MonitorFrameRate, 0));
         Assert.Equal(0, WindowHost.FrameRateFor(0, 144));
         Assert.Equal(WindowHost.DefaultFrameRate, WindowHost.FrameRateFor(-1, 144));
     }

@@ -5,10 +5,10 @@ using Game.Content;
 using Game.Desktop.Hints;
 using Game.Desktop;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 using Hint = Game.Desktop.Hints.HintRules.Hint;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class HintTests
 {
@@ -82,28 +82,28 @@ public class HintTests
         for (var seed = 1; seed <= 12; seed++)
         {
             var host = GameHost.Create(new WorldOptions { Seed = seed });
-            host.Start(GameSetup.OutsmartScene);
+            host.Start(GameSetup.OUTSMART_SCENE);
             var hints = host.World.FindFirst<FirstRunHints>()!;
             Assert.True(host.RunUntil(() => hints.Shown == Hint.Throw, maxFrames: 60 * 60), "no hint in the first fight");
             host.StepSeconds(1f);
-            var bearer = Game.Code.Gameplay.DungeonMonsterManager.Instance!.CombatingMonsters
+            var bearer = global::Game.Code.Gameplay.DungeonMonsterManager.Instance!.CombatingMonsters
                 .FirstOrDefault(m => m.GameObject.Name.StartsWith("Shield", StringComparison.Ordinal));
             if (bearer == null) continue;
-            var camera = Game.Code.CameraManager.Instance!.Main!;
-            var hand = host.World.FindAll<Game.Code.Gameplay.WeaponThrower>().First(h => !h._isLeft);
+            var camera = global::Game.Code.CameraManager.Instance!.Main!;
+            var hand = host.World.FindAll<global::Game.Code.Gameplay.WeaponThrower>().First(h => !h._isLeft);
             var blocked = false;
-            Game.Code.Gameplay.WeaponCollisionDelegate onCollision = (_, contact, hit) =>
-                blocked = hit && contact.OtherCollider.GetComponent<Game.Code.Gameplay.DamageMultiplier>()?.Amount <= 0f;
-            Game.Code.Patterns.EventManager.EventDelegate<Game.Code.Gameplay.OnWeaponThrown> onThrown = e => e.Weapon.OnCollision += onCollision;
-            Game.Code.Patterns.EventManager.Instance.AddListener(onThrown);
-            new GameTests.Weapons.PersonFlick(0.42f, 0.12f).Throw(host, camera, hand, GameTests.Weapons.PersonFlick.Middle(bearer, "Torso"));
-            Game.Code.Patterns.EventManager.Instance.RemoveListener(onThrown);
+            global::Game.Code.Gameplay.WeaponCollisionDelegate onCollision = (_, contact, hit) =>
+                blocked = hit && contact.OtherCollider.GetComponent<global::Game.Code.Gameplay.DamageMultiplier>()?.Amount <= 0f;
+            global::Game.Code.Patterns.EventManager.EventDelegate<global::Game.Code.Gameplay.OnWeaponThrown> onThrown = e => e.Weapon.OnCollision += onCollision;
+            global::Game.Code.Patterns.EventManager.Instance.AddListener(onThrown);
+            new Tests.Game.Weapons.PersonFlick(0.42f, 0.12f).Throw(host, camera, hand, Tests.Game.Weapons.PersonFlick.Middle(bearer, "Torso"));
+            global::Game.Code.Patterns.EventManager.Instance.RemoveListener(onThrown);
             if (!blocked) continue;
             host.Step();
             Assert.False(hints.Rules.ThrowLearned);
             Assert.Equal(Hint.Throw, hints.Shown);
 
-            Game.Code.Patterns.EventManager.Instance.Raise(new Game.Code.Gameplay.OnPlayerDeath());
+            global::Game.Code.Patterns.EventManager.Instance.Raise(new global::Game.Code.Gameplay.OnPlayerDeath());
             host.Step();
             Assert.Equal(Hint.None, hints.Shown);
             return;
@@ -139,7 +139,7 @@ public class HintTests
     public void A_run_played_by_the_built_in_player_shows_no_hint_and_learns_nothing()
     {
         var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
-        host.Start(GameSetup.PracticeScene);
+        host.Start(GameSetup.PRACTICE_SCENE);
         host.StepSeconds(20f);
         Assert.True(RunStatistics.Of(host.World).Throws > 0);
         Assert.False(host.World.Preferences.HasKey(HintRules.THROW_LEARNED_KEY));
@@ -149,9 +149,9 @@ public class HintTests
     public void The_pointer_is_a_hand_over_a_weapon_that_can_be_picked_up_and_the_arrow_elsewhere()
     {
         var run = new DungeonRun();
-        var requests = Engine.WindowRequests.Of(run.World);
-        var hand = run.World.FindAll<Game.Code.Gameplay.WeaponThrower>().First(t => !t._isLeft);
-        var camera = Game.Code.CameraManager.Instance!.Main!;
+        var requests = global::Engine.WindowRequests.Of(run.World);
+        var hand = run.World.FindAll<global::Game.Code.Gameplay.WeaponThrower>().First(t => !t._isLeft);
+        var camera = global::Game.Code.CameraManager.Instance!.Main!;
         void PointAtHand()
         {
             var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
@@ -161,12 +161,12 @@ public class HintTests
 
         run.WalkAtFullSpeed();
         PointAtHand();
-        Assert.Equal(Engine.PointerShape.Arrow, requests.Pointer);
+        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
         Assert.True(run.Host.RunUntil(() => hand._pointerCollider!.Enabled && hand.Weapon != null, maxFrames: 60 * 60), "no fight came");
         PointAtHand();
-        Assert.Equal(Engine.PointerShape.Hand, requests.Pointer);
+        Assert.Equal(global::Engine.PointerShape.Hand, requests.Pointer);
         run.Host.MovePointer(run.World.Screen.Width / 2f, run.World.Screen.Height - 5f);
         run.Host.Step();
-        Assert.Equal(Engine.PointerShape.Arrow, requests.Pointer);
+        Assert.Equal(global::Engine.PointerShape.Arrow, requests.Pointer);
     }
 }

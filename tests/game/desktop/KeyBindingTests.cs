@@ -12,7 +12,7 @@ using Game.Setup;
 using Tests.App;
 using Tests.Modules;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class KeyBindingTests
 {
@@ -24,7 +24,7 @@ public class KeyBindingTests
 
     private static KeysScreen OpenKeys(HeadlessHost host)
     {
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
         Click(host, MainMenuBuilder.SETTINGS_BUTTON);
         Click(host, SettingsScreen.ACCESSIBILITY_BUTTON);
         Click(host, AccessibilityScreen.KEYS_BUTTON);
@@ -79,7 +79,7 @@ public class KeyBindingTests
         var host = GameHost.Create();
         Assert.Null(KeyBindings.Of(host.World).Set(GameKey.PrecisionAim, Key.P));
         Assert.Null(KeyBindings.Of(host.World).Set(GameKey.LeftHandSet, Key.B));
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters is { Count: > 0 }, maxFrames: 60 * 60), "no combat began");
         var thrower = host.World.FindAll<WeaponThrower>().First();
         host.TapKey(Key.B);
@@ -122,7 +122,7 @@ public class KeyBindingTests
         var recorded = Replays.Run(["--headless", "--scene", "Classic", "--seed", "4", "--autoplay", "--until-gameover", "--record", file, "--data-dir", set.Path]);
         var replayed = Replays.Run(["--headless", "--replay", file, "--data-dir", plain.Path]);
 
-        Assert.Equal([((int)GameKey.PrecisionAim, (int)Key.P), ((int)GameKey.LeftHandSet, (int)Key.B)], Engine.Replay.Recording.Load(file).Header.Keys);
+        Assert.Equal([((int)GameKey.PrecisionAim, (int)Key.P), ((int)GameKey.LeftHandSet, (int)Key.B)], global::Engine.Replay.Recording.Load(file).Header.Keys);
         Assert.True(replayed.ExitCode == 0 && replayed.Errors.Length == 0, replayed.ToString());
         Assert.Equal(recorded.Summary, replayed.Summary);
     }

@@ -8,7 +8,7 @@ using Game.Desktop.Records;
 using Game.Desktop;
 using Game.Setup;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class MenuScreensTests
 {
@@ -32,7 +32,7 @@ public class MenuScreensTests
     [InlineData(MainMenuBuilder.RECORDS_BUTTON, RecordsScreen.NAME)]
     public void A_screen_opened_from_the_menu_is_closed_by_Escape_which_then_does_not_quit(string button, string screen)
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         ButtonNamed(button).Click();
         _host.Step();
         Assert.True(Screen(screen).ActiveSelf);
@@ -47,13 +47,13 @@ public class MenuScreensTests
     [Fact]
     public void F1_and_H_open_and_close_the_help_anywhere()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         _host.TapKey(Key.F1);
         Assert.True(Screen(HelpOverlay.NAME).ActiveSelf);
         _host.TapKey(Key.H);
         Assert.False(Screen(HelpOverlay.NAME).ActiveSelf);
 
-        _host.Start(GameSetup.PracticeScene);
+        _host.Start(GameSetup.PRACTICE_SCENE);
         _host.TapKey(Key.H);
         Assert.True(Screen(HelpOverlay.NAME).ActiveSelf);
     }
@@ -62,10 +62,10 @@ public class MenuScreensTests
     public void The_records_screen_shows_each_modes_records()
     {
         var records = RunRecords.Of(World);
-        records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 75.3, Kills: 6, Score: 0));
-        records.Add(new FinishedRun(GameSetup.ArcadeScene, Won: false, 40, Kills: 4, Score: 700));
-        records.Add(new FinishedRun(GameSetup.PracticeScene, Won: false, 40, Kills: 9, Score: 0));
-        _host.Start(GameSetup.MainMenuScene);
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 75.3, Kills: 6, Score: 0));
+        records.Add(new FinishedRun(GameSetup.ARCADE_SCENE, Won: false, 40, Kills: 4, Score: 700));
+        records.Add(new FinishedRun(GameSetup.PRACTICE_SCENE, Won: false, 40, Kills: 9, Score: 0));
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         ButtonNamed(MainMenuBuilder.RECORDS_BUTTON).Click();
         var screen = World.FindFirst<RecordsScreen>()!;
 
@@ -78,7 +78,7 @@ public class MenuScreensTests
     [Fact]
     public void The_settings_switches_change_and_store_their_setting()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         DesktopUI.Of(World)!.ShowSettings();
         var settings = DesktopSettings.Of(World);
         var frameCap = settings.FrameCap;
@@ -92,7 +92,7 @@ public class MenuScreensTests
         Assert.NotEqual(frameCap, settings.FrameCap);
         Assert.Equal(settings.FrameCap, World.Time.TargetFrameRate);
         Assert.False(settings.HintsEnabled);
-        Assert.True(Engine.Audio.AudioSystem.Of(World).Muted);
+        Assert.True(global::Engine.Audio.AudioSystem.Of(World).Muted);
         Assert.Equal("ON", ButtonNamed("Fullscreen (F11) Switch").GetComponentInChildren<Text>()!.Content);
         Assert.Equal(1, World.Preferences.GetInt(DesktopSettings.FULLSCREEN_KEY));
         Assert.Equal(0, World.Preferences.GetInt(DesktopSettings.HINTS_KEY, 1));
@@ -104,7 +104,7 @@ public class MenuScreensTests
     public void Every_screens_buttons_and_texts_lie_whole_on_screen_at_the_menus_scale(int width, int height)
     {
         (World.Screen.Width, World.Screen.Height) = (width, height);
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var ui = DesktopUI.Of(World)!;
         foreach (var open in new Action[] { ui.ShowSettings, ui.ToggleHelp, () => ButtonNamed(MainMenuBuilder.RECORDS_BUTTON).Click() })
         {

@@ -10,9 +10,9 @@ using Game.Content.Dungeon;
 using Game.Content;
 using Game.Desktop;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class PauseTests
 {
@@ -66,7 +66,7 @@ public class PauseTests
         Assert.False(Overlay.ActiveSelf);
         _run.Host.StepSeconds(0.5f);
         Assert.True(_run.Mover.OverallPassedDistance > walked, "the walk did not go on after the pause");
-        Assert.Equal(GameSetup.ClassicScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.CLASSIC_SCENE, World.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class PauseTests
 
         // on a decided run Escape leaves for the menu, as it always did
         _run.Host.TapKey(Key.Escape);
-        Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, World.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class PauseTests
         _run.Host.Step();
 
         Assert.True(oldCorridor.IsDestroyed);
-        Assert.Equal(GameSetup.ClassicScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.CLASSIC_SCENE, World.Scenes.ActiveSceneName);
         Assert.False(World.Application.IsPaused);
         Assert.False(Pause.IsOpen);
         Assert.Same(wallet, PlayerWallet.Instance);

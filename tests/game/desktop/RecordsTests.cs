@@ -5,9 +5,9 @@ using Engine;
 using Game.Content;
 using Game.Desktop.Records;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class RecordsTests
 {
@@ -18,28 +18,28 @@ public class RecordsTests
     [Fact]
     public void Runs_count_per_mode_and_a_record_is_announced_only_when_an_earlier_one_is_beaten()
     {
-        Assert.Empty(Records.Add(new FinishedRun(GameSetup.ClassicScene, Won: false, 30, Kills: 3, Score: 0)));
-        Assert.Empty(Records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 90, Kills: 2, Score: 0)));
+        Assert.Empty(Records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: false, 30, Kills: 3, Score: 0)));
+        Assert.Empty(Records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 90, Kills: 2, Score: 0)));
         Assert.Equal([RunRecords.FASTEST_WIN, RunRecords.MOST_KILLS],
-            Records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 80, Kills: 5, Score: 0)));
-        Assert.Empty(Records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 85, Kills: 5, Score: 0)));
+            Records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 80, Kills: 5, Score: 0)));
+        Assert.Empty(Records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 85, Kills: 5, Score: 0)));
 
-        var classic = Records.For(GameSetup.ClassicScene);
+        var classic = Records.For(GameSetup.CLASSIC_SCENE);
         Assert.Equal((4, 3, 80.0, 5), (classic.Played, classic.Won, classic.FastestWin!.Value, classic.MostKills));
-        Assert.Equal(0, Records.For(GameSetup.OutsmartScene).Played);
+        Assert.Equal(0, Records.For(GameSetup.OUTSMART_SCENE).Played);
     }
 
     [Fact]
     public void Practice_keeps_its_longest_streak_and_Arcade_its_best_score()
     {
-        Records.Add(new FinishedRun(GameSetup.PracticeScene, Won: false, 60, Kills: 4, Score: 0));
-        Assert.Equal([RunRecords.LONGEST_STREAK], Records.Add(new FinishedRun(GameSetup.PracticeScene, Won: false, 60, Kills: 7, Score: 0)));
-        Records.Add(new FinishedRun(GameSetup.ArcadeScene, Won: false, 60, Kills: 4, Score: 900));
-        Assert.Equal([RunRecords.BEST_SCORE], Records.Add(new FinishedRun(GameSetup.ArcadeScene, Won: false, 60, Kills: 1, Score: 1200)));
+        Records.Add(new FinishedRun(GameSetup.PRACTICE_SCENE, Won: false, 60, Kills: 4, Score: 0));
+        Assert.Equal([RunRecords.LONGEST_STREAK], Records.Add(new FinishedRun(GameSetup.PRACTICE_SCENE, Won: false, 60, Kills: 7, Score: 0)));
+        Records.Add(new FinishedRun(GameSetup.ARCADE_SCENE, Won: false, 60, Kills: 4, Score: 900));
+        Assert.Equal([RunRecords.BEST_SCORE], Records.Add(new FinishedRun(GameSetup.ARCADE_SCENE, Won: false, 60, Kills: 1, Score: 1200)));
 
-        Assert.Equal(7, Records.For(GameSetup.PracticeScene).LongestStreak);
-        Assert.Equal(0, Records.For(GameSetup.PracticeScene).MostKills);
-        Assert.Equal(1200, Records.For(GameSetup.ArcadeScene).BestScore);
+        Assert.Equal(7, Records.For(GameSetup.PRACTICE_SCENE).LongestStreak);
+        Assert.Equal(0, Records.For(GameSetup.PRACTICE_SCENE).MostKills);
+        Assert.Equal(1200, Records.For(GameSetup.ARCADE_SCENE).BestScore);
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public class RecordsTests
         try
         {
             var first = GameHost.Create(new WorldOptions { DataDirectory = data });
-            RunRecords.Of(first.World).Add(new FinishedRun(GameSetup.OutsmartScene, Won: true, 123.45, Kills: 9, Score: 0));
+            RunRecords.Of(first.World).Add(new FinishedRun(GameSetup.OUTSMART_SCENE, Won: true, 123.45, Kills: 9, Score: 0));
             var second = GameHost.Create(new WorldOptions { DataDirectory = data });
-            var outsmart = RunRecords.Of(second.World).For(GameSetup.OutsmartScene);
+            var outsmart = RunRecords.Of(second.World).For(GameSetup.OUTSMART_SCENE);
             Assert.Equal((1, 1, 123.45, 9), (outsmart.Played, outsmart.Won, outsmart.FastestWin!.Value, outsmart.MostKills));
             Assert.Equal("2:03.5", RunRecords.FormatTime(123.46));
         }
@@ -79,18 +79,18 @@ public class RecordsTests
         _host.World.Preferences.SetString(RunRecords.PREFS_KEY, stored);
         _host.World.Preferences.SetInt("Audio_Muted", 1);
 
-        Assert.Equal(0, Records.For(GameSetup.ClassicScene).Played);
+        Assert.Equal(0, Records.For(GameSetup.CLASSIC_SCENE).Played);
         Assert.Single(_host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("records"));
         Assert.Equal(1, _host.World.Preferences.GetInt("Audio_Muted"));
-        Records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 50, Kills: 1, Score: 0));
-        Assert.Equal(1, Records.For(GameSetup.ClassicScene).Played);
+        Records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 50, Kills: 1, Score: 0));
+        Assert.Equal(1, Records.For(GameSetup.CLASSIC_SCENE).Played);
     }
 
     [Fact]
     public void A_record_stored_as_a_number_starts_afresh_with_one_warning()
     {
         _host.World.Preferences.SetInt(RunRecords.PREFS_KEY, 5);
-        Assert.Equal(0, Records.For(GameSetup.ClassicScene).Played);
+        Assert.Equal(0, Records.For(GameSetup.CLASSIC_SCENE).Played);
         Assert.Single(_host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(RunRecords.PREFS_KEY));
     }
 
@@ -99,17 +99,17 @@ public class RecordsTests
     {
         var run = new DungeonRun();
         run.WalkToTheEnd();
-        var classic = RunRecords.Of(run.World).For(GameSetup.ClassicScene);
+        var classic = RunRecords.Of(run.World).For(GameSetup.CLASSIC_SCENE);
         Assert.Equal((1, 1), (classic.Played, classic.Won));
         Assert.InRange(classic.FastestWin!.Value, 10, 600);
 
         // the next run is recorded faster than it can be: the stored time is raised to force a beaten record
         classic.FastestWin = 10_000;
-        run.World.Scenes.Load(GameSetup.ClassicScene);
+        run.World.Scenes.Load(GameSetup.CLASSIC_SCENE);
         run.Host.Step();
         run.WalkToTheEnd();
         run.Host.Step();
-        var announcement = run.WinScreen.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true).Single(t => t.Name == "Record");
+        var announcement = run.WinScreen.GetComponentsInChildren<global::Engine.UI.Text>(includeInactive: true).Single(t => t.Name == "Record");
         Assert.StartsWith("NEW RECORD: fastest win", announcement.Content);
         Assert.Equal(2, classic.Played);
     }
@@ -118,9 +118,9 @@ public class RecordsTests
     public void A_run_played_by_the_built_in_player_counts_for_no_one()
     {
         var host = GameHost.Create(new WorldOptions { Seed = 4 }, game: new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         Assert.True(host.RunUntil(() => GameSetup.Result(host.World) != RunResult.None, maxFrames: 60 * 300));
-        Assert.Equal(0, RunRecords.Of(host.World).For(GameSetup.ClassicScene).Played);
+        Assert.Equal(0, RunRecords.Of(host.World).For(GameSetup.CLASSIC_SCENE).Played);
         Assert.False(host.World.Preferences.HasKey(RunRecords.PREFS_KEY));
     }
 }

@@ -6,9 +6,9 @@ using Game.Content;
 using Game.Desktop.Records;
 using Game.Desktop;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class SettingsPersistenceTests
 {
@@ -29,7 +29,7 @@ public class SettingsPersistenceTests
             settings.SetShowFps(true);
             settings.SetHintsEnabled(false);
             WindowRequests.Of(first.World).Placement = new WindowPlacement(30, 40, 1000, 700);
-            first.Start(GameSetup.MainMenuScene);
+            first.Start(GameSetup.MAIN_MENU_SCENE);
             first.Shutdown();
 
             Assert.Equal(0.25f, AudioSystem.Of(first.World).EffectsVolume);
@@ -37,7 +37,7 @@ public class SettingsPersistenceTests
             Assert.True(WindowRequests.Of(first.World).Fullscreen);
 
             var second = GameHost.Create(new WorldOptions { DataDirectory = data });
-            second.Start(GameSetup.MainMenuScene);
+            second.Start(GameSetup.MAIN_MENU_SCENE);
             var again = DesktopSettings.Of(second.World);
             Assert.Equal((0.25f, 0.5f, true, true, 120, true, true, false),
                 (again.EffectsVolume, again.AmbienceVolume, AudioSystem.Of(second.World).Muted, again.Fullscreen, again.FrameCap,
@@ -85,7 +85,7 @@ public class SettingsPersistenceTests
     [Fact]
     public void Arcade_scores_every_kill_and_shows_the_score_under_the_bar()
     {
-        var run = new DungeonRun(GameSetup.ArcadeScene);
+        var run = new DungeonRun(GameSetup.ARCADE_SCENE);
         run.WalkToTheEnd();
         run.Host.Step();
         var kills = RunStatistics.Of(run.World).Kills;
@@ -93,6 +93,6 @@ public class SettingsPersistenceTests
         Assert.True(kills > 0);
         Assert.Equal(kills * ArcadeScore.KILL_POINTS, score.Score);
         Assert.Equal($"SCORE {score.Score}", score._text!.Content);
-        Assert.Equal(score.Score, RunRecords.Of(run.World).For(GameSetup.ArcadeScene).BestScore);
+        Assert.Equal(score.Score, RunRecords.Of(run.World).For(GameSetup.ARCADE_SCENE).BestScore);
     }
 }

@@ -10,7 +10,7 @@ using Game.Desktop.Watch;
 using Game.Setup;
 using Game.View;
 
-namespace GameTests.Desktop;
+namespace Tests.Game.Desktop;
 
 public class WatchTests : IDisposable
 {
@@ -26,15 +26,15 @@ public class WatchTests : IDisposable
     {
         var host = GameHost.Create(new WorldOptions { Seed = seed, DataDirectory = data });
         var world = host.World;
-        var header = new RecordingHeader { GameVersion = world.Application.Version, SettingsDigest = 0, Seed = seed, Scene = GameSetup.MainMenuScene };
+        var header = new RecordingHeader { GameVersion = world.Application.Version, SettingsDigest = 0, Seed = seed, Scene = GameSetup.MAIN_MENU_SCENE };
         var recorder = new Recorder(world, new RecordingWriter(header, [("session", new MemoryStream())], _ => { }));
         world.SetService(recorder);
         host.FrameTap = recorder;
         world.Scenes.SceneLoaded += scene =>
         {
-            if (scene != GameSetup.MainMenuScene) new BuiltInPlayer(AutoplaySkill.Default).Join(PlayView.AddTo(world));
+            if (scene != GameSetup.MAIN_MENU_SCENE) new BuiltInPlayer(AutoplaySkill.Default).Join(PlayView.AddTo(world));
         };
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
         return host;
     }
 
@@ -66,7 +66,7 @@ public class WatchTests : IDisposable
         PlayFromMenu(host, "Classic");
         var played = (GameSetup.Result(host.World), RunStatistics.Of(host.World).Throws, RunStatistics.Of(host.World).Kills);
 
-        var classic = RunRecords.Of(host.World).For(GameSetup.ClassicScene);
+        var classic = RunRecords.Of(host.World).For(GameSetup.CLASSIC_SCENE);
         var expected = played.Item1 == RunResult.Win ? new[] { RunRecords.FASTEST_WIN, RunRecords.MOST_KILLS } : [RunRecords.MOST_KILLS];
         Assert.Equal(expected.Order(), classic.Clips.Keys.Order());
         var file = Path.Combine(Folder, classic.Clips[RunRecords.MOST_KILLS]);
@@ -74,12 +74,12 @@ public class WatchTests : IDisposable
         Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(RunClips.Of(host.World).Last!));
         var header = Recording.Load(file).Header;
         Assert.True(header.Clip);
-        Assert.Equal(GameSetup.ClassicScene, header.Scene);
+        Assert.Equal(GameSetup.CLASSIC_SCENE, header.Scene);
         Assert.InRange(new FileInfo(file).Length, 1, 64 * 1024);
 
         // the win or lose screen offers the run just played
-        Assert.True(host.RunUntil(() => host.World.FindAll<Button>().Any(b => b.Name == Game.Content.Dungeon.RunUI.WATCH_BUTTON), maxFrames: 600));
-        host.World.FindAll<Button>().Single(b => b.Name == Game.Content.Dungeon.RunUI.WATCH_BUTTON).Click();
+        Assert.True(host.RunUntil(() => host.World.FindAll<Button>().Any(b => b.Name == global::Game.Content.Dungeon.RunUI.WATCH_BUTTON), maxFrames: 600));
+        host.World.FindAll<Button>().Single(b => b.Name == global::Game.Content.Dungeon.RunUI.WATCH_BUTTON).Click();
         Assert.Equal(RunClips.Of(host.World).Last, WatchRequest.Of(host.World)!.File);
         Assert.False(WatchRequest.Of(host.World)!.BackToRecords);
         Assert.True(host.World.Application.QuitRequested);
@@ -93,7 +93,7 @@ public class WatchTests : IDisposable
     {
         var host = Session(_data);
         PlayFromMenu(host, "Practice");
-        var practice = RunRecords.Of(host.World).For(GameSetup.PracticeScene);
+        var practice = RunRecords.Of(host.World).For(GameSetup.PRACTICE_SCENE);
         Assert.Equal([RunRecords.LONGEST_STREAK], practice.Clips.Keys);
         var stored = host.World.Preferences.GetString(RunRecords.PREFS_KEY);
 
@@ -120,12 +120,12 @@ public class WatchTests : IDisposable
     {
         var host = Session(_data);
         PlayFromMenu(host, "Classic");
-        var file = Path.Combine(Folder, RunRecords.Of(host.World).For(GameSetup.ClassicScene).Clips[RunRecords.MOST_KILLS]);
+        var file = Path.Combine(Folder, RunRecords.Of(host.World).For(GameSetup.CLASSIC_SCENE).Clips[RunRecords.MOST_KILLS]);
         Tests.App.Replays.Rewrite(file, file + ".old", header: h => h with { GameVersion = "0.0.1" });
         File.Move(file + ".old", file, overwrite: true);
 
         var menu = GameHost.Create(new WorldOptions { DataDirectory = _data });
-        menu.Start(GameSetup.MainMenuScene);
+        menu.Start(GameSetup.MAIN_MENU_SCENE);
         menu.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.RECORDS_BUTTON).Click();
         menu.Step();
         menu.World.FindAll<Button>().Single(b => b.Name == RecordsScreen.WATCH_PREFIX + "Classic " + RunRecords.MOST_KILLS).Click();
@@ -153,20 +153,20 @@ public class WatchTests : IDisposable
         Directory.CreateDirectory(Folder);
         foreach (var name in new[] { "old.replay", "a.replay", "b.replay", RunClips.LAST_FILE, "half.replay.tmp", "notes.txt" })
             File.WriteAllText(Path.Combine(Folder, name), name);
-        records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 90, Kills: 4, Score: 0), out var set);
-        records.PointAt(GameSetup.ClassicScene, set, "a.replay");
-        records.Add(new FinishedRun(GameSetup.ClassicScene, Won: true, 80, Kills: 2, Score: 0), out set);
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 90, Kills: 4, Score: 0), out var set);
+        records.PointAt(GameSetup.CLASSIC_SCENE, set, "a.replay");
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 80, Kills: 2, Score: 0), out set);
         Assert.Equal([RunRecords.FASTEST_WIN], set);
-        records.PointAt(GameSetup.ClassicScene, set, "b.replay");
+        records.PointAt(GameSetup.CLASSIC_SCENE, set, "b.replay");
 
         RunClips.Of(host.World).Prune();
 
         Assert.Equal(new Dictionary<string, string> { [RunRecords.FASTEST_WIN] = "b.replay", [RunRecords.MOST_KILLS] = "a.replay" },
-            records.For(GameSetup.ClassicScene).Clips);
+            records.For(GameSetup.CLASSIC_SCENE).Clips);
         Assert.Equal(["a.replay", "b.replay", RunClips.LAST_FILE, "notes.txt"], Directory.GetFiles(Folder).Select(Path.GetFileName).Order());
         // the pointers survive a relaunch
         var again = GameHost.Create(new WorldOptions { DataDirectory = _data });
-        Assert.Equal("b.replay", RunRecords.Of(again.World).For(GameSetup.ClassicScene).Clips[RunRecords.FASTEST_WIN]);
+        Assert.Equal("b.replay", RunRecords.Of(again.World).For(GameSetup.CLASSIC_SCENE).Clips[RunRecords.FASTEST_WIN]);
     }
 
     [Theory]
@@ -177,7 +177,7 @@ public class WatchTests : IDisposable
     {
         var host = GameHost.Create();
         host.World.Preferences.SetString(RunRecords.PREFS_KEY, stored);
-        Assert.Empty(RunRecords.Of(host.World).For(GameSetup.ClassicScene).Clips);
+        Assert.Empty(RunRecords.Of(host.World).For(GameSetup.CLASSIC_SCENE).Clips);
         Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("records"));
     }
 }

@@ -6,7 +6,7 @@ using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content.Dungeon;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 public class CameraManagerTests
 {

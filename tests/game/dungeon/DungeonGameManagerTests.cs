@@ -8,7 +8,7 @@ using Game.Content.Dungeon;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 public class DungeonGameManagerTests
 {
@@ -35,7 +35,7 @@ public class DungeonGameManagerTests
 
     private void OnGameOver(OnGameOver e) => _gameOvers.Add(e.IsWin);
 
-    private DungeonRun StartRun(string scene = GameSetup.ClassicScene, int seed = 1)
+    private DungeonRun StartRun(string scene = GameSetup.CLASSIC_SCENE, int seed = 1)
     {
         var run = new DungeonRun(scene, seed: seed);
         EventManager.Instance.AddListener<OnGameOver>(OnGameOver);
@@ -43,9 +43,9 @@ public class DungeonGameManagerTests
     }
 
     [Theory]
-    [InlineData(GameSetup.ClassicScene, 4)]
-    [InlineData(GameSetup.OutsmartScene, 5)]
-    [InlineData(GameSetup.ArcadeScene, 6)]
+    [InlineData(GameSetup.CLASSIC_SCENE, 4)]
+    [InlineData(GameSetup.OUTSMART_SCENE, 5)]
+    [InlineData(GameSetup.ARCADE_SCENE, 6)]
     public void Walking_the_whole_level_wins_and_shows_the_win_screen_at_once(string scene, int corridors)
     {
         var run = StartRun(scene);
@@ -168,7 +168,7 @@ public class DungeonGameManagerTests
         Button(run.WinScreen, "Restart").Click();
         run.Host.Step();
 
-        Assert.Equal(GameSetup.ClassicScene, run.World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.CLASSIC_SCENE, run.World.Scenes.ActiveSceneName);
         Assert.True(oldCorridor.IsDestroyed);
         Assert.NotEqual(oldLevel, run.Generator.Corridors.Select(c => (c.Start, c.End)).ToList());
         Assert.False(run.Manager.IsGameOver);
@@ -188,7 +188,7 @@ public class DungeonGameManagerTests
         Button(run.LoseScreen, "BackToMenu").Click();
         run.Host.Step();
 
-        Assert.Equal(GameSetup.MainMenuScene, run.World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, run.World.Scenes.ActiveSceneName);
     }
 
     private const int PlayerRigMaxHealth = PlayerRig.MAX_HEALTH;

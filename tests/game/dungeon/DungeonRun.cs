@@ -6,12 +6,12 @@ using Game.Code.Gameplay;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 /// <summary>A dungeon mode's real scene in a headless host, with handles on the run's parts.</summary>
 public sealed class DungeonRun
 {
-    public DungeonRun(string scene = GameSetup.ClassicScene, int frameRate = 60, int seed = 1)
+    public DungeonRun(string scene = GameSetup.CLASSIC_SCENE, int frameRate = 60, int seed = 1)
     {
         Host = GameHost.Create(new WorldOptions { Seed = seed }, options: new HeadlessOptions { FrameRate = frameRate });
         Host.Start(scene);

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Maths;
 using Game.Code.Gameplay.LevelGenerator;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 public class LevelGeneratorTests
 {

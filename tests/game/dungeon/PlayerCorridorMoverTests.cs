@@ -6,7 +6,7 @@ using Game.Code.Gameplay.Player;
 using Game.Content.Dungeon;
 using Game.Code.Patterns;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 public class PlayerCorridorMoverTests
 {

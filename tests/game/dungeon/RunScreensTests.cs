@@ -1,7 +1,7 @@
 using Engine.UI;
 using Game.Content;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 public class RunScreensTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Maths;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 /// <summary>A random source that hands out scripted integers in order and records the ranges asked for.</summary>
 public sealed class ScriptedRandom(params int[] integers) : IRandomSource

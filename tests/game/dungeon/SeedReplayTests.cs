@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 /// <summary>A seed replays a run whatever the frame rate, as a window's varying frame times need: the particles and
 /// the torches' flicker, whose draws follow the frames, keep off the gameplay random source.</summary>
@@ -11,7 +11,7 @@ public class SeedReplayTests
     /// <summary>The level's corridors, and one gameplay draw after each of a few stretches of game time.</summary>
     private static (List<(Vector3 Start, Vector3 End)> Corridors, List<int> Draws) Play(int frameRate, int seed)
     {
-        var run = new DungeonRun(GameSetup.ClassicScene, frameRate, seed);
+        var run = new DungeonRun(GameSetup.CLASSIC_SCENE, frameRate, seed);
         var draws = new List<int>();
         foreach (var seconds in new[] { 0.5f, 0.7f, 1.3f, 2f })
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GameTests.Dungeon;
+namespace Tests.Game.Dungeon;
 
 /// <summary>Comparison helpers for directions computed through rotations.</summary>
 public static class Vectors

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using GameInput = Game.Code.Input;
 
-namespace GameTests.Input;
+namespace Tests.Game.Input;
 
 public class InputTests
 {

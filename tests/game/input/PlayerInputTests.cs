@@ -3,7 +3,7 @@ using Engine.Input;
 using Engine.InputActions;
 using Game.Code;
 
-namespace GameTests.Input;
+namespace Tests.Game.Input;
 
 public class PlayerInputTests
 {

@@ -5,10 +5,10 @@ using Engine;
 using Game.Code;
 using Game.Content;
 using Game.Setup;
-using GameTests;
+using Tests.Game;
 using GameInput = Game.Code.Input;
 
-namespace GameTests.Input;
+namespace Tests.Game.Input;
 
 public class TouchVisualizerTests
 {
@@ -68,7 +68,7 @@ public class TouchVisualizerTests
     public void A_dungeon_run_shows_the_hand_where_the_player_presses()
     {
         var host = GameHost.Create();
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         var hand = host.World.FindFirst<TouchVisualizer>()!._handContainer!;
         host.Step();
         Assert.False(hand.GameObject.ActiveSelf);

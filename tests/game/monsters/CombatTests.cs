@@ -7,9 +7,9 @@ using Game.Code.Patterns;
 using Game.Content.Monsters;
 using Game.Content;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class CombatTests : IDisposable
 {
@@ -103,7 +103,7 @@ public class CombatTests : IDisposable
     [Fact]
     public void A_classic_run_fights_each_combat_it_walks_into_and_walks_on_after_the_last_kill()
     {
-        var run = Listening(new DungeonRun(GameSetup.ClassicScene, seed: 3));
+        var run = Listening(new DungeonRun(GameSetup.CLASSIC_SCENE, seed: 3));
         var corridors = run.Generator.Corridors;
         Assert.Empty(MonstersIn(corridors[0]));
         Assert.All(corridors.Skip(1).SkipLast(1), c => Assert.InRange(MonstersIn(c).Count, 1, 3));

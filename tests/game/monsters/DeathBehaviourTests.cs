@@ -6,7 +6,7 @@ using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
 using Game.Content.Monsters;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class DeathBehaviourTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Game.Code.Gameplay;
 using Game.Content.Monsters;
 using Game.Content.Weapons;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class HitBehaviourTests
 {

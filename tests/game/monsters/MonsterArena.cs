@@ -11,7 +11,7 @@ using Game.Code.Global;
 using Game.Content.Monsters;
 using Game.Content.Weapons;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 /// <summary>A flat test floor in a headless host wired like the game (layers, settings), with a wallet, where tests
 /// stand monsters and hit them with weapons they set up.</summary>

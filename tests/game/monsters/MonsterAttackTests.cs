@@ -7,7 +7,7 @@ using Game.Code.Patterns;
 using Game.Content.Monsters;
 using Game.Content.Weapons;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class MonsterAttackTests
 {

@@ -4,9 +4,9 @@ using Game.Content.Dungeon;
 using Game.Content.Monsters;
 using Game.Content;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class MonsterModesTests
 {

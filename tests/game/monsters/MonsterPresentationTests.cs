@@ -5,7 +5,7 @@ using Game.Code.Gameplay;
 using Game.Code.Utilities;
 using Game.Content.Monsters;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class MonsterEyesTests
 {

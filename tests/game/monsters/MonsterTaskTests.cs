@@ -5,7 +5,7 @@ using Engine.BehaviourTrees;
 using Game.Code.Gameplay;
 using Game.Code.Gameplay.AI;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class MonsterTaskTests
 {

@@ -7,7 +7,7 @@ using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Content.Monsters;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class MonsterTests : IDisposable
 {

@@ -12,7 +12,7 @@ using Game.Content.Monsters;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class PracticeTests
 {
@@ -21,7 +21,7 @@ public class PracticeTests
 
     public PracticeTests()
     {
-        _host.Start(GameSetup.PracticeScene);
+        _host.Start(GameSetup.PRACTICE_SCENE);
     }
 
     private List<Monster> Alive() => _host.World.FindAll<Monster>().Where(m => m.IsAlive).ToList();

@@ -4,7 +4,7 @@ using Game.Code.Gameplay;
 using Game.Code.Gameplay.LevelGenerator;
 using Game.Content.Monsters;
 
-namespace GameTests.Monsters;
+namespace Tests.Game.Monsters;
 
 public class SpawnerTests
 {

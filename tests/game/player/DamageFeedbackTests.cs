@@ -9,10 +9,10 @@ using Game.Code.Patterns;
 using Game.Code;
 using Game.Content.Dungeon;
 using Game.Content.Weapons;
-using GameTests.Dungeon;
-using GameTests.Weapons;
+using Tests.Game.Dungeon;
+using Tests.Game.Weapons;
 
-namespace GameTests.Player;
+namespace Tests.Game.Player;
 
 public class DamageFeedbackTests
 {

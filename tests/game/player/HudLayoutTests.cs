@@ -4,9 +4,9 @@ using Game.Content.Dungeon;
 using Game.Content;
 using Game.Desktop;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Player;
+namespace Tests.Game.Player;
 
 /// <summary>The run's HUD at the window sizes players have: every piece on screen and none over another.</summary>
 public class HudLayoutTests
@@ -14,7 +14,7 @@ public class HudLayoutTests
     public static TheoryData<string, int, int> ScenesAndSizes()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var scene in new[] { GameSetup.ClassicScene, GameSetup.PracticeScene })
+        foreach (var scene in new[] { GameSetup.CLASSIC_SCENE, GameSetup.PRACTICE_SCENE })
         foreach (var (w, h) in new[] { (1280, 720), (800, 600), (600, 900), (1024, 768), (2560, 1080), (3840, 2160), (720, 1280), (640, 480) })
             data.Add(scene, w, h);
         return data;
@@ -75,7 +75,7 @@ public class HudLayoutTests
     [Fact]
     public void At_1280x720_the_hud_keeps_its_authored_places_and_sizes()
     {
-        var run = RunIn(GameSetup.ClassicScene, 1280, 720);
+        var run = RunIn(GameSetup.CLASSIC_SCENE, 1280, 720);
         var pieces = Pieces(run).ToDictionary(p => p.Name);
 
         Assert.Equal(new Vector3(20f, 656f, 0f), pieces["BACK"].Min);
@@ -87,7 +87,7 @@ public class HudLayoutTests
     [Fact]
     public void A_window_resized_in_the_run_lays_the_hud_out_again_and_the_back_button_still_works()
     {
-        var run = RunIn(GameSetup.ClassicScene, 1280, 720);
+        var run = RunIn(GameSetup.CLASSIC_SCENE, 1280, 720);
         var before = Pieces(run);
         run.World.Screen.Width = 600;
         run.World.Screen.Height = 900;

@@ -6,9 +6,9 @@ using Game.Code.Patterns;
 using Game.Code;
 using Game.Content;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Player;
+namespace Tests.Game.Player;
 
 public class HudTests
 {
@@ -44,7 +44,7 @@ public class HudTests
     public void The_counter_shows_the_rubies_of_earlier_runs_from_the_start()
     {
         PlayerWallet.Instance!.Ruby.Add(4);
-        _run.World.Scenes.Load(GameSetup.ClassicScene);
+        _run.World.Scenes.Load(GameSetup.CLASSIC_SCENE);
         _run.Host.Step(2);
 
         Assert.Equal("4", Counter._rubyText!.Content);
@@ -57,7 +57,7 @@ public class HudTests
     {
         var wallet = PlayerWallet.Instance!.Ruby;
         wallet.Add(4);
-        _run.World.Scenes.Load(GameSetup.ClassicScene);
+        _run.World.Scenes.Load(GameSetup.CLASSIC_SCENE);
         _run.Host.Step(2);
         var monster = _run.World.CreateObject("Grunt").AddComponent<Monster>();
         monster.Transform.Position = _run.Player.Transform.Position + _run.Player.Transform.Forward * 4f;

@@ -3,7 +3,7 @@ using Game.Code.Gameplay;
 using Game.Code.Gameplay.Player;
 using Game.Code.Patterns;
 
-namespace GameTests.Player;
+namespace Tests.Game.Player;
 
 public class PlayerHealthTests
 {

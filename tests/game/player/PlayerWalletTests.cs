@@ -3,7 +3,7 @@ using Game.Code.Gameplay.Player;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Player;
+namespace Tests.Game.Player;
 
 public class PlayerWalletTests
 {
@@ -12,7 +12,7 @@ public class PlayerWalletTests
 
     private RubyItem StartMenu()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var ruby = PlayerWallet.Instance!.Ruby;
         ruby.OnAmountChanged += (current, change) => _changes.Add((current, change));
         return ruby;
@@ -25,8 +25,8 @@ public class PlayerWalletTests
         var wallet = PlayerWallet.Instance;
 
         for (var i = 0; i < 3; i++) ruby.Add(1);
-        _host.Start(GameSetup.ClassicScene);
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.CLASSIC_SCENE);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         PlayerWallet.Instance!.Ruby.Add(1);
 
         Assert.Same(wallet, PlayerWallet.Instance);
@@ -52,7 +52,7 @@ public class PlayerWalletTests
         StartMenu().Add(7);
 
         var next = GameHost.Create();
-        next.Start(GameSetup.MainMenuScene);
+        next.Start(GameSetup.MAIN_MENU_SCENE);
 
         Assert.Equal(0, PlayerWallet.Instance!.Ruby.Amount);
         Assert.Same(next.World, PlayerWallet.Instance.World);

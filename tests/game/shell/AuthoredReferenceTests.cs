@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Content;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 /// <summary>Builds every registered scene and lists the references its components were meant to be given but were not.</summary>
 /// <remarks>A reference left empty shows only when the code path that needs it runs, often deep into a run; this walk

@@ -5,7 +5,7 @@ using Engine.Physics;
 using Game.Code.Global;
 using Project.Scripts.Game.NPC;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public class CollisionDetectorTests
 {

@@ -3,7 +3,7 @@ using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public class EventManagerTests
 {

@@ -4,7 +4,7 @@ using Game.Code.Settings;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public class LauncherTests
 {
@@ -14,7 +14,7 @@ public class LauncherTests
     public void The_launch_sets_the_target_frame_rate_and_starts_analytics_once()
     {
         Assert.Equal(-1, _host.World.Time.TargetFrameRate);
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
 
         Assert.Equal(ApplicationSettings.Instance.TargetFPS, _host.World.Time.TargetFrameRate);
         Assert.Equal(1, AnalyticsEntry.StartCount);
@@ -23,11 +23,11 @@ public class LauncherTests
     [Fact]
     public void Later_scene_loads_do_not_launch_again()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         _host.World.Time.TargetFrameRate = 30;
 
-        _host.Start(GameSetup.ClassicScene);
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.CLASSIC_SCENE);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
 
         Assert.Equal(30, _host.World.Time.TargetFrameRate);
         Assert.Equal(1, AnalyticsEntry.StartCount);
@@ -38,7 +38,7 @@ public class LauncherTests
     {
         AnalyticsEntry.Initialize(_host.World);
 
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
 
         Assert.Equal(1, AnalyticsEntry.StartCount);
         Assert.Equal(ApplicationSettings.Instance.TargetFPS, _host.World.Time.TargetFrameRate);

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Game.Code.Global;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public class LayerTests
 {

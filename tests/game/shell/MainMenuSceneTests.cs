@@ -14,7 +14,7 @@ using Game.Content;
 using Game.Desktop;
 using Game.Setup;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public class MainMenuSceneTests
 {
@@ -40,7 +40,7 @@ public class MainMenuSceneTests
     [Fact]
     public void The_menu_shows_its_title_and_four_mode_buttons_over_a_lit_dungeon_gate()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
 
         Assert.Contains(World.FindAll<Text>(), t => t.Content == MainMenuBuilder.TITLE);
         Assert.Equal(MainMenuBuilder.ButtonNames.Append(MainMenuBuilder.QUIT_BUTTON).Append(PrivacyMenuEntry.BUTTON_NAME)
@@ -56,7 +56,7 @@ public class MainMenuSceneTests
     [Fact]
     public void The_scene_manager_and_the_wallet_sit_on_root_objects_of_their_own()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
 
         var scenes = ScenesManager.Instance!;
         var wallet = PlayerWallet.Instance!;
@@ -74,7 +74,7 @@ public class MainMenuSceneTests
     [InlineData("Practice", "Practice")]
     public void Each_button_loads_its_mode_and_the_back_button_pauses_it_whose_menu_button_returns_to_the_menu(string button, string scene)
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
 
         Click(ButtonNamed(button));
         _host.Step();
@@ -86,7 +86,7 @@ public class MainMenuSceneTests
         Click(ButtonNamed(PauseMenu.MENU_BUTTON));
         _host.Step();
         Assert.False(World.Application.IsPaused);
-        Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, World.Scenes.ActiveSceneName);
         Assert.Single(World.FindAll<ScenesManager>());
         Assert.Single(World.FindAll<PlayerWallet>());
     }
@@ -94,7 +94,7 @@ public class MainMenuSceneTests
     [Fact]
     public void A_press_that_ends_off_the_button_loads_nothing()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var (min, max) = ButtonNamed("Arcade").Rect.WorldCorners;
         var centre = (min + max) / 2f;
 
@@ -105,13 +105,13 @@ public class MainMenuSceneTests
         _host.ReleasePointer();
         _host.Step(2);
 
-        Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, World.Scenes.ActiveSceneName);
     }
 
     [Fact]
     public void The_menu_runs_for_many_frames_without_errors()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         _host.StepSeconds(5f);
 
         Assert.Empty(World.HookErrors);
@@ -140,7 +140,7 @@ public class MainMenuSceneTests
     public void Every_button_and_the_title_lie_whole_on_screen_apart_and_large_enough_to_press(int width, int height, bool fromTheStart)
     {
         if (fromTheStart) (World.Screen.Width, World.Screen.Height) = (width, height);
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         (World.Screen.Width, World.Screen.Height) = (width, height);
         _host.Step(2);
 
@@ -162,20 +162,20 @@ public class MainMenuSceneTests
     [Fact]
     public void A_button_of_the_menu_is_clicked_where_it_is_drawn_after_the_window_shrinks()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         (World.Screen.Width, World.Screen.Height) = (405, 720);
         _host.Step();
 
         Click(ButtonNamed("Arcade"));
         _host.Step();
 
-        Assert.Equal(GameSetup.ArcadeScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.ARCADE_SCENE, World.Scenes.ActiveSceneName);
     }
 
     [Fact]
     public void The_menu_buttons_light_under_the_pointer()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var classic = ButtonNamed("Classic");
         var (min, max) = classic.Rect.WorldCorners;
 
@@ -197,7 +197,7 @@ public class MainMenuSceneTests
         try
         {
             var host = GameHost.Create(new WorldOptions { DataDirectory = data });
-            host.Start(GameSetup.MainMenuScene);
+            host.Start(GameSetup.MAIN_MENU_SCENE);
             var hooks = host.World.CreateObject("Quit Witness").AddComponent<QuitWitness>();
             host.World.Preferences.SetInt("witness", 7);
 
@@ -215,7 +215,7 @@ public class MainMenuSceneTests
 
             // the host stops once the request is seen, as the game's own loops do, and shuts the world down
             Assert.True(host.World.Application.QuitRequested);
-            Assert.Equal(GameSetup.MainMenuScene, host.World.Scenes.ActiveSceneName);
+            Assert.Equal(GameSetup.MAIN_MENU_SCENE, host.World.Scenes.ActiveSceneName);
             host.Shutdown();
             Assert.Equal(1, hooks.Quits);
             var reopened = Preferences.Open(Path.Combine(data, Preferences.FileName), new Log(), new VirtualClock());
@@ -230,18 +230,18 @@ public class MainMenuSceneTests
     [Fact]
     public void Escape_in_a_mode_pauses_it_and_the_pause_menu_returns_to_the_menu_without_quitting()
     {
-        _host.Start(GameSetup.PracticeScene);
+        _host.Start(GameSetup.PRACTICE_SCENE);
 
         _host.PressKey(Key.Escape);
         _host.Step(3);
         _host.ReleaseKey(Key.Escape);
         _host.Step(2);
-        Assert.Equal(GameSetup.PracticeScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.PRACTICE_SCENE, World.Scenes.ActiveSceneName);
         Assert.True(World.FindFirst<PauseMenu>()!.IsOpen);
         Click(ButtonNamed(PauseMenu.MENU_BUTTON));
         _host.Step();
 
-        Assert.Equal(GameSetup.MainMenuScene, World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, World.Scenes.ActiveSceneName);
         Assert.False(World.Application.QuitRequested);
     }
 

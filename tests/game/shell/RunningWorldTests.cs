@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Autoplay;
 using Engine.Hosting;
 using Engine;
-using EngineTests;
+using Tests.Engine;
 using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Code.Patterns;
@@ -11,9 +11,9 @@ using Game.Code.Settings;
 using Game.Content.Monsters;
 using Game.Content;
 using Game.Setup;
-using GameTests.Monsters;
+using Tests.Game.Monsters;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 /// <summary>Every game-wide object is a service of the running world: a new world starts from nothing, and the one
 /// before it is let go.</summary>
@@ -23,7 +23,7 @@ public class RunningWorldTests
     public void Configuring_a_new_game_world_forgets_the_bus_the_settings_the_singletons_and_the_analytics_start()
     {
         var first = GameHost.Create();
-        first.Start(GameSetup.MainMenuScene);
+        first.Start(GameSetup.MAIN_MENU_SCENE);
         var bus = EventManager.Instance;
         var settings = (ApplicationSettings.Instance, GameplaySettings.Instance);
         Assert.NotNull(global::ScenesManager.Instance);
@@ -59,7 +59,7 @@ public class RunningWorldTests
         for (var i = 0; i < 3; i++)
         {
             next = GameHost.Create();
-            next.Start(GameSetup.ClassicScene);
+            next.Start(GameSetup.CLASSIC_SCENE);
             next.Step(30);
         }
 
@@ -76,7 +76,7 @@ public class RunningWorldTests
     private static WeakReference PlayedWorld()
     {
         var host = GameHost.Create(new WorldOptions { Seed = 3 }, game: new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         Monster? fighting = null;
         for (var second = 0; second < 60 && fighting == null; second++)
         {

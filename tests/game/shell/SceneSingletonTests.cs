@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Code.Patterns;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public class SceneSingletonTests
 {

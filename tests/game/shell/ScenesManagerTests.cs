@@ -5,7 +5,7 @@ using Game.Content;
 using Game.Desktop;
 using Game.Setup;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public class ScenesManagerTests
 {
@@ -18,7 +18,7 @@ public class ScenesManagerTests
     [InlineData("Practice")]
     public void Each_mode_button_method_loads_its_mode_scene(string scene)
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var menu = _host.World.FindFirst<MainMenu>()!;
         Action press = scene switch
         {
@@ -43,10 +43,10 @@ public class ScenesManagerTests
         _host.Start(scene);
         _host.TapKey(Key.Escape);
         Assert.Equal(scene, _host.World.Scenes.ActiveSceneName);
-        _host.World.FindAll<Engine.UI.Button>().Single(b => b.Name == PauseMenu.MENU_BUTTON).Click();
+        _host.World.FindAll<global::Engine.UI.Button>().Single(b => b.Name == PauseMenu.MENU_BUTTON).Click();
         _host.Step();
 
-        Assert.Equal(GameSetup.MainMenuScene, _host.World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, _host.World.Scenes.ActiveSceneName);
         Assert.NotNull(_host.World.FindFirst<MainMenu>());
     }
 
@@ -58,35 +58,35 @@ public class ScenesManagerTests
             var other = w.CreateObject("ScenesManager").AddComponent<ScenesManager>();
             other.ClassicScene = "Elsewhere";
         });
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var first = ScenesManager.Instance!;
 
-        first.LoadScene(GameSetup.ClassicScene);
+        first.LoadScene(GameSetup.CLASSIC_SCENE);
         _host.Step();
         Assert.Same(first, ScenesManager.Instance);
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         _host.Start("Other menu");
 
         var all = _host.World.FindAll<ScenesManager>();
         Assert.Same(first, Assert.Single(all));
-        Assert.Equal(GameSetup.ClassicScene, first.ClassicScene);
+        Assert.Equal(GameSetup.CLASSIC_SCENE, first.ClassicScene);
     }
 
     [Fact]
     public void Load_scene_calls_its_completion_once_the_new_scene_is_awake_and_nothing_without_one()
     {
-        _host.Start(GameSetup.MainMenuScene);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
         var seen = new List<string>();
 
-        ScenesManager.Instance!.LoadScene(GameSetup.ArcadeScene, () => seen.Add(_host.World.Scenes.ActiveSceneName));
+        ScenesManager.Instance!.LoadScene(GameSetup.ARCADE_SCENE, () => seen.Add(_host.World.Scenes.ActiveSceneName));
         Assert.Empty(seen);
         _host.Step();
-        Assert.Equal([GameSetup.ArcadeScene], seen);
+        Assert.Equal([GameSetup.ARCADE_SCENE], seen);
 
-        ScenesManager.Instance.LoadScene(GameSetup.PracticeScene);
+        ScenesManager.Instance.LoadScene(GameSetup.PRACTICE_SCENE);
         _host.Step(2);
-        Assert.Equal(GameSetup.PracticeScene, _host.World.Scenes.ActiveSceneName);
-        Assert.Equal([GameSetup.ArcadeScene], seen);
+        Assert.Equal(GameSetup.PRACTICE_SCENE, _host.World.Scenes.ActiveSceneName);
+        Assert.Equal([GameSetup.ARCADE_SCENE], seen);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Game.Code.Global;
 using Game.View;
 using Tests;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 /// <summary>A component reaches the bus, the input, the camera, the settings and the random streams through its own
 /// world; the running world stays behind the static facades, for code that has no world at hand.</summary>
@@ -69,7 +69,7 @@ public class ServiceReachTests
     /// <summary>A component written the old way, for the check to find.</summary>
     private sealed class FacadeCaller : Component
     {
-        public static object Bus() => Game.Code.Patterns.EventManager.Instance;
+        public static object Bus() => global::Game.Code.Patterns.EventManager.Instance;
 
         public Func<World?> Later() => () => RunningWorld.Current;
     }

@@ -9,7 +9,7 @@ using Game.Code.Settings;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 public sealed class SettingsTests : IDisposable
 {
@@ -100,7 +100,7 @@ public sealed class SettingsTests : IDisposable
         var host = new HeadlessHost(new WorldOptions { SettingsDirectory = _directory });
 
         GameSetup.Configure(host.World);
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
 
         Assert.Equal(10f, GameplaySettings.Instance.FogStart);
         var warning = Assert.Single(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("GameplaySettings.json"));
@@ -159,7 +159,7 @@ public sealed class SettingsTests : IDisposable
         var host = new HeadlessHost(new WorldOptions { SettingsDirectory = _directory });
 
         GameSetup.Configure(host.World);
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
 
         Assert.Equal((10f, 15f), (GameplaySettings.Instance.FogStart, GameplaySettings.Instance.FogEnd));
         var warning = Assert.Single(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("GameplaySettings.json"));

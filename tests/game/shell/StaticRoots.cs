@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace GameTests.Shell;
+namespace Tests.Game.Shell;
 
 /// <summary>Walks the object graph from the static fields of the game's, the modules' and the engine's assemblies.</summary>
 internal static class StaticRoots

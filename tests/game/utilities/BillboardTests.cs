@@ -3,7 +3,7 @@ using Engine.Maths;
 using Engine.Rendering;
 using Game.Code.Utilities;
 
-namespace GameTests.Utilities;
+namespace Tests.Game.Utilities;
 
 public class BillboardTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Physics;
 using Game.Code.Utilities;
 
-namespace GameTests.Utilities;
+namespace Tests.Game.Utilities;
 
 /// <summary>The plane push: the direction from the centre (raised by the upward part), the strength falling from
 /// full at the centre to none at one unit, and the two modes of the smallest plane body.</summary>

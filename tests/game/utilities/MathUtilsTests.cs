@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Code.Utilities;
 
-namespace GameTests.Utilities;
+namespace Tests.Game.Utilities;
 
 public class MathUtilsTests
 {

@@ -1,7 +1,7 @@
 using Engine.Maths;
 using Game.Code.Utilities;
 
-namespace GameTests.Utilities;
+namespace Tests.Game.Utilities;
 
 public class RandomPickTests
 {

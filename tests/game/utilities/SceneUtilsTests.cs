@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Game.Code.Utilities;
 
-namespace GameTests.Utilities;
+namespace Tests.Game.Utilities;
 
 public class SceneUtilsTests
 {

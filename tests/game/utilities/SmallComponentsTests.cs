@@ -3,7 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Code.Utilities;
 
-namespace GameTests.Utilities;
+namespace Tests.Game.Utilities;
 
 public class SmallComponentsTests
 {

@@ -3,10 +3,10 @@ using Engine.Physics;
 using Game.Code.Gameplay;
 using Game.Content.Monsters;
 using Game.View;
-using GameTests.Monsters;
-using GameTests.Weapons;
+using Tests.Game.Monsters;
+using Tests.Game.Weapons;
 
-namespace GameTests.View;
+namespace Tests.Game.View;
 
 public class PlayViewTests
 {

@@ -8,7 +8,7 @@ using Game.Content.Weapons;
 using Game.Content;
 using Game.Setup;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>A flick towards what the player sees goes to it: from either corner hand, flat or steep, short or long,
 /// without precision aim.</summary>
@@ -81,7 +81,7 @@ public class AimTests
         foreach (var flick in Flicks)
         {
             var host = GameHost.Create(new WorldOptions { Seed = 3 });
-            host.Start(GameSetup.PracticeScene);
+            host.Start(GameSetup.PRACTICE_SCENE);
             host.StepSeconds(1f);
             tries++;
             if (FlickAtWhatIsSeen(host, left, flick)) hits++;
@@ -98,7 +98,7 @@ public class AimTests
         foreach (var flick in Flicks)
         {
             var host = GameHost.Create(new WorldOptions { Seed = seed });
-            host.Start(GameSetup.ClassicScene);
+            host.Start(GameSetup.CLASSIC_SCENE);
             Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters.Count > 0, 60 * 60), "no combat in a minute's walk");
             // the monsters rise out of the floor first
             host.StepSeconds(1.2f);
@@ -120,7 +120,7 @@ public class AimTests
         for (var seed = 1; seed <= 3 && !results.Contains("win"); seed++)
         {
             var host = GameHost.Create(new WorldOptions { Seed = seed });
-            host.Start(GameSetup.ClassicScene);
+            host.Start(GameSetup.CLASSIC_SCENE);
             var (throws, left) = (0, false);
             while (GameSetup.Result(host.World) == RunResult.None && host.World.Time.FrameCount < 60 * 300)
             {
@@ -151,8 +151,8 @@ public class AimTests
     /// <summary>As the Classic person above, in the other dungeon modes, aiming at the part the game tells them to:
     /// Outsmart within three tries, Arcade within five.</summary>
     [Theory]
-    [InlineData(GameSetup.OutsmartScene, 3)]
-    [InlineData(GameSetup.ArcadeScene, 5)]
+    [InlineData(GameSetup.OUTSMART_SCENE, 3)]
+    [InlineData(GameSetup.ARCADE_SCENE, 5)]
     public void A_person_flicking_at_what_they_see_wins_a_run_within_a_few_tries(string mode, int tries)
     {
         var results = new List<string>();

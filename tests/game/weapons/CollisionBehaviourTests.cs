@@ -6,7 +6,7 @@ using Bounce = Game.Code.Gameplay.Physics;
 using Game.Code.Patterns;
 using Game.Content.Weapons;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 public class CollisionBehaviourTests
 {
@@ -63,7 +63,7 @@ public class CollisionBehaviourTests
     {
         var range = Range(WeaponTemplates.Knife, monster: true);
         // precision aim, so that both hands' throws end on the monster
-        range.Host.TapKey(Engine.Input.Key.B);
+        range.Host.TapKey(global::Engine.Input.Key.B);
         var first = ThrowLeft(range);
         var second = range.Right.Weapon!;
         var at = range.Press(range.Right);
@@ -134,7 +134,7 @@ public class CollisionBehaviourTests
 
         Assert.NotEqual(Vector3.Zero, struck);
         Assert.True(range.World.Pool.ParkedCount(WeaponTemplates.FireBurst) == 0);
-        var burst = range.World.FindAll<Engine.Rendering.ParticleSystem>().Find(p => p.GameObject.Name == "Fire Burst");
+        var burst = range.World.FindAll<global::Engine.Rendering.ParticleSystem>().Find(p => p.GameObject.Name == "Fire Burst");
         Assert.NotNull(burst);
         Assert.Equal(struck, burst!.Transform.Position);
     }

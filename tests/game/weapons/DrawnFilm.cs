@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>What a window would show of one object, frame by frame: where its root is drawn (from the drawn pose of
 /// one of its renderers, which sits rigidly on it), where that is on screen, and how the simulation moves it (its body's

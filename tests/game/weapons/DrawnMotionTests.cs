@@ -6,10 +6,10 @@ using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Content.Monsters;
 using Game.Content.Weapons;
-using GameTests.Monsters;
+using Tests.Game.Monsters;
 using Xunit.Abstractions;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>What moves in physics steps (50 a second) is drawn where it is between them, so that it moves in every
 /// frame at any frame rate: a thrown weapon, a weapon that bounces off a wall and falls, and, moved in frames, a

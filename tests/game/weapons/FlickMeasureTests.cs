@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Content.Weapons;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>A flick is one hand movement whatever the frame rate, the window's size, the way onto the hand and the
 /// moment of letting go: the same path on screen over the same time throws to the same place.</summary>

@@ -5,9 +5,9 @@ using Game.Code;
 using Game.Content.Weapons;
 using Game.Content;
 using Game.Setup;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 public class HandsInRunTests
 {

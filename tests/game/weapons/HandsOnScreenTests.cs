@@ -6,10 +6,10 @@ using Game.Code;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content.Weapons;
-using GameTests.Dungeon;
+using Tests.Game.Dungeon;
 using Xunit.Abstractions;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>The hands and their weapons in a real run's window, at the shapes of window players use: tall phones,
 /// old 4:3 monitors, 16:9 and ultra-wide.</summary>

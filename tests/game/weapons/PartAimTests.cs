@@ -6,7 +6,7 @@ using Game.Code;
 using Game.Code.Patterns;
 using Game.Setup;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>Where on a monster a flick goes is the flick's to choose: aimed at a shield-bearer's head above its shield,
 /// a person's usual flicks come down onto the head; aimed at its middle, they meet the shield.</summary>
@@ -24,7 +24,7 @@ public class PartAimTests
     private static (HeadlessHost Host, Monster Bearer)? AtAShieldBearer(int seed)
     {
         var host = GameHost.Create(new WorldOptions { Seed = seed });
-        host.Start(GameSetup.OutsmartScene);
+        host.Start(GameSetup.OUTSMART_SCENE);
         Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters.Count > 0, 60 * 60), "no combat in a minute's walk");
         host.StepSeconds(1.2f);
         var bearer = DungeonMonsterManager.Instance!.CombatingMonsters.FirstOrDefault(m => m.GameObject.Name.StartsWith("Shield", StringComparison.Ordinal));

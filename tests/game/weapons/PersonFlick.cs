@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Game.Code.Gameplay;
 using Game.Code.Patterns;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>A person's flick with a mouse, as a path on screen: from a hand's weapon towards a point they see (or along
 /// a given direction), a length given as a fraction of the window's height, over a time; released while still moving or

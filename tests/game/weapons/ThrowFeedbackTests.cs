@@ -3,7 +3,7 @@ using Engine.Input;
 using Game.Code.Gameplay;
 using Game.Content.Weapons;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>What the screen tells a thrower: where a release would land, and whether precision aim is on.</summary>
 public class ThrowFeedbackTests
@@ -50,7 +50,7 @@ public class ThrowFeedbackTests
         range.Host.TapKey(Key.B);
         Assert.True(range.Left.PrecisionAim);
         Assert.True(indicator.Label.ActiveSelf);
-        Assert.Equal(PrecisionAimIndicator.LABEL, indicator.Label.GetComponent<Engine.UI.Text>()!.Content);
+        Assert.Equal(PrecisionAimIndicator.LABEL, indicator.Label.GetComponent<global::Engine.UI.Text>()!.Content);
 
         range.Host.TapKey(Key.B);
         Assert.False(indicator.Label.ActiveSelf);

@@ -9,7 +9,7 @@ using Game.Code.Patterns;
 using Game.Content.Weapons;
 using GameInput = Game.Code.Input;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>A throwing range in a headless host: the player's real hands under a camera at eye height, a floor, a
 /// wall ahead and, on request, a stand-in monster; with a player's pointer gestures to drive it.</summary>

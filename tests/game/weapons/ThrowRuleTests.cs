@@ -3,7 +3,7 @@ using Engine.Maths;
 using Game.Code.Gameplay;
 using Game.Code.Utilities;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>The throw rule on its own: a release and a hand's tuning in, the curve out, with the scene played by a
 /// stand-in that knows one target and one floor.</summary>

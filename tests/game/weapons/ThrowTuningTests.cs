@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Game.Code.Gameplay;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 /// <summary>The thrower's own defaults are the general ones; the player's hands author their tuning over them.</summary>
 public class ThrowTuningTests

@@ -6,7 +6,7 @@ using Game.Code.Global;
 using Game.Code.Patterns;
 using Game.Content.Weapons;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 public class WeaponPresentationTests
 {
@@ -48,7 +48,7 @@ public class WeaponPresentationTests
         // two set switches in a row put the knife away and take it out again, each while it is still rising
         for (var i = 0; i < 4; i++)
         {
-            range.Host.TapKey(Engine.Input.Key.C);
+            range.Host.TapKey(global::Engine.Input.Key.C);
             range.Host.StepSeconds(0.05f);
         }
         range.Host.StepSeconds(0.5f);

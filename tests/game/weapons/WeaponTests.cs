@@ -5,7 +5,7 @@ using Game.Code.Gameplay;
 using Game.Code.Global;
 using Game.Content.Weapons;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 public class WeaponTests
 {

@@ -4,7 +4,7 @@ using Game.Code.Utilities;
 using Game.Content.Weapons;
 using Xunit.Abstractions;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 public class WeaponThrowTests(ITestOutputHelper output)
 {

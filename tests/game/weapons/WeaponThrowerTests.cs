@@ -7,7 +7,7 @@ using Game.Code.Gameplay;
 using Game.Code.Patterns;
 using Game.Content.Weapons;
 
-namespace GameTests.Weapons;
+namespace Tests.Game.Weapons;
 
 public class WeaponThrowerTests
 {
@@ -429,7 +429,7 @@ public class WeaponThrowerTests
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     /// <summary>Counts the spawn announcements of the bus.</summary>
-    private sealed class SpawnCounter : Engine.Component
+    private sealed class SpawnCounter : global::Engine.Component
     {
         public Action<OnWeaponSpawned>? Counted;
 

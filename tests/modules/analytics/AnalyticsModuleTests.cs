@@ -5,7 +5,7 @@ using Engine.Hosting;
 using Engine;
 using Game.Content;
 using Game.Setup;
-using GameTests;
+using Tests.Game;
 using static Corvane.Analytics.AnalyticsModuleTracker;
 
 namespace Tests.Modules.Analytics;
@@ -115,7 +115,7 @@ public class AnalyticsModuleTests
         Start(world);
         var before = StoredUser(world).timeSpentInGame;
         // what the window host polls every frame; the frames go on while the window is out of focus
-        var focus = new Engine.Window.FocusWatcher(world.Host.SetPaused, focusedAtStart: true);
+        var focus = new global::Engine.Window.FocusWatcher(world.Host.SetPaused, focusedAtStart: true);
 
         world.Host.StepSeconds(1.6f);
         focus.Update(false);
@@ -169,7 +169,7 @@ public class AnalyticsModuleTests
         static void Run(string dataDirectory, bool attributed)
         {
             var host = GameHost.Create(new WorldOptions { DataDirectory = dataDirectory });
-            host.Start(GameSetup.MainMenuScene);
+            host.Start(GameSetup.MAIN_MENU_SCENE);
             host.StepSeconds(1.5f);
             host.RunUntil(() => ServiceClients.Current.adjust.attributionDelivery != null, 2);
             // the stand-in reports its attribution once, as the service does, and then only when it changes

@@ -200,7 +200,7 @@ public class AnalyticsUserDataTests
         UserDataLoader.Load<AnalyticsUserData>("AnalyticsModule_User_Data");
         world.World.Preferences.Save();
 
-        var file = File.ReadAllText(Path.Combine(data.Path, Engine.Storage.Preferences.FileName));
+        var file = File.ReadAllText(Path.Combine(data.Path, global::Engine.Storage.Preferences.FileName));
         Assert.Contains("\"AnalyticsModule_User_Data\": \"{\\\"playerPrefsKey\\\":\\\"AnalyticsModule_User_Data\\\",\\\"appName\\\":\\\"Corridor Blades\\\"", file);
         Assert.DoesNotContain("\\u0022", file);
     }

@@ -58,7 +58,7 @@ public class AttributionStandInTests
         later.DeliverAttribution(TimeSpan.Zero);
 
         // read as the next launch would, were this one killed now
-        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, Engine.Storage.Preferences.FileName)));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, global::Engine.Storage.Preferences.FileName)));
         using var record = System.Text.Json.JsonDocument.Parse(prefs.RootElement.GetProperty("strings").GetProperty(InstallParameters.PLAYER_PREFS_KEY).GetString()!);
         Assert.Equal("Instagram Installs", record.RootElement.GetProperty("m_adjustAct").GetProperty("network").GetString());
     }

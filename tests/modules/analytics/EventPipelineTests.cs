@@ -251,7 +251,7 @@ public class EventPipelineTests
         var settings = AnalyticsLaunch.Settings(data.Path, adjustStandIn: AnalyticsLaunch.NoAttribution);
         using var launch = new AnalyticsLaunch(data.Path, settings).Start();
         // the store writes through this temporary name, which is now taken by a folder
-        Directory.CreateDirectory(Path.Combine(data.Path, Engine.Storage.Preferences.FileName + ".tmp"));
+        Directory.CreateDirectory(Path.Combine(data.Path, global::Engine.Storage.Preferences.FileName + ".tmp"));
 
         new TestTracker().Raise("UNSAVED", null);
 

@@ -5,7 +5,7 @@ using Engine;
 using Game.Code.Global;
 using Game.Content;
 using Game.Setup;
-using GameTests;
+using Tests.Game;
 using Tests.Modules.UserConsent;
 using static Corvane.Analytics.AnalyticsModuleTracker;
 
@@ -125,7 +125,7 @@ public class StartUpTests
         var identifiers = new ScriptedAdvertisingIdentifierService().Later();
         host.World.SetService<AAdvertisingIdentifier>(new GAID(identifiers));
 
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
         host.Step(3);
         Assert.Equal(1, AnalyticsEntry.StartCount);
         Assert.False(AnalyticsEntry.IsInitialized);
@@ -134,7 +134,7 @@ public class StartUpTests
         host.Step();
         Assert.True(AnalyticsEntry.IsInitialized);
         Assert.True(AnalyticsModule.sessionTracker!.hasOpenSession);
-        host.Start(GameSetup.ClassicScene);
+        host.Start(GameSetup.CLASSIC_SCENE);
         Assert.Equal(1, AnalyticsEntry.StartCount);
     }
 }

@@ -6,7 +6,7 @@ using Engine;
 using Game.Components;
 using Game.Content;
 using Game.Setup;
-using GameTests;
+using Tests.Game;
 
 namespace Tests.Modules.UserConsent;
 
@@ -15,7 +15,7 @@ public class PrivacyMenuEntryTests
     private static HeadlessHost Menu(string dataDirectory)
     {
         var host = GameHost.Create(new WorldOptions { DataDirectory = dataDirectory });
-        host.Start(GameSetup.MainMenuScene);
+        host.Start(GameSetup.MAIN_MENU_SCENE);
         host.Step(3);
         return host;
     }
@@ -34,7 +34,7 @@ public class PrivacyMenuEntryTests
         Assert.Single(host.World.FindAll<UserConsentPopup>(), p => p.Name == UserConsentPopupTemplates.LEGAL_TERMS_POPUP);
         // the popup covers the menu: a click on a mode button behind it does nothing
         Click(host, "Classic");
-        Assert.Equal(GameSetup.MainMenuScene, host.World.Scenes.ActiveSceneName);
+        Assert.Equal(GameSetup.MAIN_MENU_SCENE, host.World.Scenes.ActiveSceneName);
 
         Click(host, UserConsentPopupTemplates.ACCEPT_BUTTON);
         Assert.Single(host.World.FindAll<UserConsentPopup>(), p => p.Name == UserConsentPopupTemplates.PERSONALIZED_ADS_POPUP);
