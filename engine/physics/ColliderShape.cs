@@ -26,9 +26,9 @@ internal sealed class ColliderShape(Collider collider, PhysicsBody body, RigidBo
 
     /// <summary>After the body was placed directly: takes the new bounds and refits the broad phase only when they
     /// left the shape's leaf (a part that only turned within its box, or did not move, keeps it).</summary>
-    /// <remarks>Leaves are kept as tight as the position setter makes them: a thrown weapon's continuous collision
-    /// looks only at the pairs the broad phase holds, so larger leaves would give it contacts earlier and change the
-    /// game.</remarks>
+    /// <remarks>Leaves are kept as tight as the position setter makes them: Jitter's contacts depend on the pairs its
+    /// broad phase holds, not only on where the shapes are, and leaves with room to spare changed the contacts thrown
+    /// weapons got (recorded runs no longer replayed).</remarks>
     public void Refit(DynamicTree tree)
     {
         UpdateWorldBoundingBox();

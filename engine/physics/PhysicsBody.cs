@@ -222,8 +222,8 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Places a kinematic body as the position setter would (contact cache cleared, woken for the next step),
-    /// but refits the broad phase only for shapes that left their leaves. Animated parts are placed like this every
-    /// step, and a full refit of each was most of the cost of a crowd.</summary>
+    /// but refits the broad phase only for shapes that left their leaves: animated parts are placed like this every
+    /// step, and a part held still by its pose keeps its leaf.</summary>
     private void PlaceKinematic(Vector3 center, Quaternion rotation)
     {
         ref var data = ref Jitter.Data;
