@@ -10,6 +10,10 @@ public static class CombatReport
     public static readonly int[] DefaultCounts = [5, 20, 50, 100];
     public const int HeadlineMonsters = 50;
 
+    /// <summary>The measured frames are cut into this many rounds, and each median figure is printed with the range of
+    /// the rounds' medians.</summary>
+    public const int Rounds = 6;
+
     public static IEnumerable<ReportRow> Rows(IReadOnlyList<int> counts, float throwsPerSecond)
     {
         var sizes = counts.Distinct().Order().ToList();
@@ -20,7 +24,7 @@ public static class CombatReport
         foreach (var row in ScalingRows("game's", game)) yield return row;
         if (game.Runs.TryGetValue(HeadlineMonsters, out var headline))
         {
-            yield return Targets.CombatFrame.Row(headline.MedianMs, $"p99 {PerfReport.F(headline.Frames.Percentile(0.99) / 1000, 3)} ms");
+            yield return Targets.CombatFrame.Row(headline.MedianMs, $"{Range(headline)}; p99 {PerfReport.F(headline.Frames.Percentile(0.99) / 1000, 3)} ms");
             yield return Targets.CombatAllocations.Row(headline.SteadyBytes, AllocationNote(headline));
             yield return SpawnCost(headline);
         }
@@ -34,7 +38,7 @@ public static class CombatReport
         foreach (var row in ScalingRows("stand-ins", engine)) yield return row;
         if (engine.Runs.TryGetValue(HeadlineMonsters, out var baseline))
         {
-            yield return Targets.EngineCombatFrame.Row(baseline.MedianMs, $"p99 {PerfReport.F(baseline.Frames.Percentile(0.99) / 1000, 3)} ms");
+            yield return Targets.EngineCombatFrame.Row(baseline.MedianMs, $"{Range(baseline)}; p99 {PerfReport.F(baseline.Frames.Percentile(0.99) / 1000, 3)} ms");
             yield return Targets.EngineCombatAllocations.Row(baseline.Frames.TotalBytes,
                 $"{baseline.Frames.AllocatingFrames} allocating frames of {baseline.Frames.Count}, deaths and comebacks included (stand-ins come back from the pool)");
         }
@@ -54,9 +58,18 @@ public static class CombatReport
     private static IEnumerable<ReportRow> ScalingRows(string kind, ScalingRuns scaling)
     {
         foreach (var (n, r) in scaling.Runs)
-            yield return new ReportRow($"headless combat, {n} monsters ({kind})", "", $"{PerfReport.F(r.MedianMs, 3)} ms median",
+            yield return new ReportRow($"headless combat, {n} monsters ({kind})", "", $"{PerfReport.F(r.MedianMs, 3)} ms median ({RangeFigure(r)})",
                 n > 1 ? $"{PerfReport.F(scaling.PerMonster(r), 2)} us per added monster" : "", "", null, Describe(r));
     }
+
+    private static string RangeFigure(HeadlessCombatProbe.Result r)
+    {
+        var (low, high) = r.Frames.MedianRange(Rounds);
+        return $"{PerfReport.F(low / 1000, 3)}-{PerfReport.F(high / 1000, 3)}";
+    }
+
+    private static string Range(HeadlessCombatProbe.Result r) =>
+        $"medians of {Rounds} rounds of {r.Frames.Count / Rounds} frames {RangeFigure(r)} ms";
 
     private static ReportRow ScalingTarget(Target target, ScalingRuns scaling)
     {

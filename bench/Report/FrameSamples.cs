@@ -38,6 +38,23 @@ public sealed class FrameSamples
 
     public int AllocatingFramesWhere(Func<int, bool> frame) => Enumerable.Range(0, _bytes.Count).Count(i => frame(i) && _bytes[i] > 0);
 
+    /// <summary>The lowest and highest median of <paramref name="rounds"/> equal stretches of the frames in order: how
+    /// far the figure moved over the run (another process loading the machine shows here first).</summary>
+    public (double Low, double High) MedianRange(int rounds)
+    {
+        var size = _micros.Count / rounds;
+        if (size == 0) return (MedianMicros, MedianMicros);
+        var (low, high) = (double.PositiveInfinity, double.NegativeInfinity);
+        for (var r = 0; r < rounds; r++)
+        {
+            var part = _micros.GetRange(r * size, size).ToArray();
+            Array.Sort(part);
+            var median = part[size / 2];
+            (low, high) = (Math.Min(low, median), Math.Max(high, median));
+        }
+        return (low, high);
+    }
+
     public double Percentile(double p)
     {
         if (_micros.Count == 0) return 0;

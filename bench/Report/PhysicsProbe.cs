@@ -37,7 +37,10 @@ public static class PhysicsProbe
             ours.Add(Time(bench.OurStep));
         }
         var (o, b) = (Median(ours), Median(raw));
-        yield return Targets.PhysicsStep.Row(o / b, $"after {warmUpSteps} warm-up steps each ({PerfReport.F(WarmUpSeconds, 0)} s); medians of {Rounds} alternating rounds of {StepsPerRound} steps",
+        // each round against the raw round beside it, so the range shows how far the load moved the ratio
+        var ratios = ours.Select((v, i) => v / raw[i]).ToList();
+        yield return Targets.PhysicsStep.Row(o / b, $"after {warmUpSteps} warm-up steps each ({PerfReport.F(WarmUpSeconds, 0)} s); medians of {Rounds} alternating rounds of {StepsPerRound} steps; "
+            + $"a round's ratio {PerfReport.F(ratios.Min())}-{PerfReport.F(ratios.Max())}x",
             $"{PerfReport.F(o)} us", $"{PerfReport.F(b)} us raw Jitter2");
     }
 

@@ -49,4 +49,5 @@ public static class Targets
     public static readonly Target CorridorFrame = Target.Max("corridor (de)activation frame, max", 2, "ms", 3);
     // the download is compiled ahead of time (scripts/release), which sets the bar at 0.2 s rather than 0.3 s
     public static readonly Target WindowStart = Target.Max("published build, start to first menu frame", 0.2, "s", 3);
+    public static readonly Target StartVsRaylib = Target.Max("published build's start vs a minimal raylib program", 1.2, "x");
 }

@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -22,4 +23,16 @@ internal sealed class ColliderShape(Collider collider, PhysicsBody body, RigidBo
     public JVector FrameOffset { get; } = offset;
 
     public RigidBodyShape Volume { get; } = shape;
+
+    /// <summary>After the body was placed directly: takes the new bounds and refits the broad phase only when they
+    /// left the shape's leaf (a part that only turned within its box, or did not move, keeps it).</summary>
+    /// <remarks>Leaves are kept as tight as the position setter makes them: Jitter's contacts depend on the pairs its
+    /// broad phase holds, not only on where the shapes are, and leaves with room to spare changed the contacts thrown
+    /// weapons got (recorded runs no longer replayed).</remarks>
+    public void Refit(DynamicTree tree)
+    {
+        UpdateWorldBoundingBox();
+        var box = WorldBoundingBox;
+        if (!tree.Nodes[((IDynamicTreeProxy)this).NodePtr].ExpandedBox.Contains(in box)) tree.Update(this);
+    }
 }

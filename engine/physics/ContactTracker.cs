@@ -177,6 +177,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
     private void CollectOverlaps(ColliderShape shape)
     {
         var box = shape.WorldBoundingBox;
+        var tight = box;
         var body = shape.Owner;
         var travel = body.SweptThisStep ? body.Jitter.Position - body.SweepStart : JVector.Zero;
         if (travel != JVector.Zero)
@@ -196,7 +197,8 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
             if (!layers.Collides(shape.Collider.Layer, other.Collider.Layer)) continue;
             RawContact contact = default;
             // a resting touch needs its contact point only if it is new: that is worked out at the merge
-            var touching = Touching(shape, other);
+            // most candidates of a crowd only share the broad phase's leaves: bounds apart cannot touch
+            var touching = !JBoundingBox.Disjoint(in tight, other.WorldBoundingBox) && Touching(shape, other);
             if (!touching && (travel == JVector.Zero || !SweptInto(shape, other, travel, out contact))) continue;
             var lowerFirst = shape.Collider.Serial < other.Collider.Serial;
             var pair = lowerFirst

@@ -62,6 +62,7 @@ internal sealed class PhysicsBody
         SweptThisStep = false;
         WroteBack = false;
         _centerOfMass = Vector3.Zero;
+        _placedKinematic = false;
     }
 
     /// <summary>Brings a parked body back at its transform's pose with its rigid body's current settings.</summary>
@@ -107,6 +108,9 @@ internal sealed class PhysicsBody
         if (Jitter.MotionType != type)
         {
             Jitter.MotionType = type;
+            _placedKinematic = false;
+            // the broad phase kept no pairs of this body with other non-dynamic ones: have it look again
+            if (type == MotionType.Dynamic) foreach (var shape in _shapes) _world.DynamicTree.Update(shape);
             MotionChanged?.Invoke(this);
             if (type == MotionType.Kinematic)
             {
@@ -203,17 +207,37 @@ internal sealed class PhysicsBody
             Jitter.Position = center;
             Jitter.Orientation = rotation;
         }
+        else if (_placedKinematic && Jitter.MotionType == MotionType.Kinematic) PlaceKinematic(center, rotation);
         else
         {
             // each setter refits the broad phase; without mass to turn, the orientation can go in first and one
-            // refit covers both (animated kinematic parts are placed like this every step)
+            // refit covers both
             Jitter.Data.Orientation = rotation;
             Jitter.Position = center;
+            _placedKinematic = Jitter.MotionType == MotionType.Kinematic;
         }
         _placedPosition = Jitter.Position;
         _placedOrientation = Jitter.Orientation;
         PoseVersion++;
     }
+
+    /// <summary>Places a kinematic body as the position setter would (contact cache cleared, woken for the next step),
+    /// but refits the broad phase only for shapes that left their leaves: animated parts are placed like this every
+    /// step, and a part held still by its pose keeps its leaf.</summary>
+    private void PlaceKinematic(Vector3 center, Quaternion rotation)
+    {
+        ref var data = ref Jitter.Data;
+        data.Orientation = rotation;
+        data.Position = center;
+        Jitter.ClearContactCache();
+        var tree = _world.DynamicTree;
+        foreach (var shape in _shapes) shape.Refit(tree);
+        Jitter.SetActivationState(true);
+    }
+
+    // whether the body has been placed through Jitter's setter since it last became kinematic, which also sets what
+    // Jitter derives from the motion type (its inverse mass and inertia)
+    private bool _placedKinematic;
 
     /// <summary>The frame pose the body would give its transform now.</summary>
     private (Vector3 Position, Quaternion Rotation) SimulatedFrame()

@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (data != null) Settings.Apply(data);
         _jitter = new JWorld { SolveMode = SolveMode.Deterministic };
         _jitter.BroadPhaseFilter = new LayerFilter(Settings.LayerCollisions);
+        _jitter.DynamicTree.Filter = LayerFilter.KeepsPair;
         _events = new PhysicsEventDispatcher(world);
         _contacts = new ContactTracker(_jitter, Settings.LayerCollisions, _events);
         _triggers = new TriggerTracker(_jitter, Settings.LayerCollisions, _events);

@@ -157,4 +157,60 @@ public class KinematicContactTests
         Assert.InRange(contact.Point.Z, 4.8f, 5.1f);
         Assert.True(contact.Normal.Z < -0.9f, $"normal {contact.Normal}");
     }
+    /// <summary>A monster's part as the animator drives it: a kinematic body under a kinematic root whose transform is
+    /// set every step, swinging down through a ball lying on the floor and back up.</summary>
+    [Fact]
+    public void An_animated_part_set_by_its_transform_each_step_strikes_a_resting_ball_and_leaves_it()
+    {
+        Rigidbody ball = null!;
+        Transform arm = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            ball = s.Ball("Ball", new Vector3(0, 0.5f, 0));
+            var root = s.Object("Monster", Vector3.Zero);
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+            var part = s.Object("Arm", new Vector3(0, 2.5f, 0), root.Transform);
+            part.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 1.2f);
+            part.AddComponent<Rigidbody>().IsKinematic = true;
+            s.Record(part);
+            arm = part.Transform;
+        });
+        scene.Steps(30);
+        for (var i = 1; i <= 40; i++)
+        {
+            // down to the ball over twenty steps, then back up
+            var height = 2.5f - 2f * (i <= 20 ? i : 40 - i) / 20f;
+            arm.LocalPosition = new Vector3(0, height, 0);
+            scene.Steps(1);
+        }
+
+        Assert.Equal(1, scene.Journal.Count(e => e == "Arm:CollisionEnter:Ball"));
+        Assert.Equal(1, scene.Journal.Count(e => e == "Ball:CollisionEnter:Arm"));
+        Assert.Equal(1, scene.Journal.Count(e => e == "Arm:CollisionExit:Ball"));
+        Assert.Equal(0, scene.Journal.Count(e => e.StartsWith("Arm:CollisionEnter:Floor", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Two non-dynamic bodies keep no broad-phase pair: a part lying on the floor that falls apart (turns
+    /// dynamic, as a dead monster's parts do) must still find the floor under it.</summary>
+    [Fact]
+    public void A_kinematic_part_on_the_floor_that_turns_dynamic_rests_on_the_floor()
+    {
+        Rigidbody part = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            var go = s.Object("Part", new Vector3(0, 0.2f, 0));
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+            s.Record(go);
+            part = go.AddComponent<Rigidbody>();
+            part.IsKinematic = true;
+        });
+        scene.Steps(100);
+        part.IsKinematic = false;
+        scene.Steps(100);
+
+        Assert.InRange(part.Position.Y, 0.15f, 0.25f);
+        Assert.Equal("Part:CollisionEnter:Floor", scene.Journal[^1]);
+    }
 }

@@ -29,5 +29,14 @@ public class BillboardTests
         camera.Transform.Rotation = Quat.Euler(-10f, 120f, 0f);
         host.Step();
         Assert.True(Vector3.Distance(camera.Transform.Forward, billboard.Transform.Forward) < 1e-4f);
+
+        // the camera still, the parent turning (a monster walking round), then someone else turning the billboard
+        billboard.Transform.Parent!.Rotation = Quat.Euler(5f, 200f, -30f);
+        host.Step();
+        Assert.True(Vector3.Distance(camera.Transform.Forward, billboard.Transform.Forward) < 1e-4f);
+        billboard.Transform.LocalRotation = Quat.Euler(0f, 90f, 0f);
+        host.Step();
+        Assert.True(Vector3.Distance(camera.Transform.Forward, billboard.Transform.Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(camera.Transform.Up, billboard.Transform.Up) < 1e-4f);
     }
 }
