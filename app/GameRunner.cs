@@ -158,15 +158,15 @@ public static class GameRunner
     /// to the recording's start.</summary>
     private static World MakeWorld(CommandLine options, int seed, DateTime? clockStart, bool replaying, DataDirectorySession data,
         string? settingsDirectory, Log log) => new(new WorldOptions
-    {
-        Seed = seed,
-        DataDirectory = data.Path,
-        DataDirectoryReadOnly = data.ReadOnly,
-        SettingsDirectory = settingsDirectory,
-        Log = log,
-        Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow)
+        {
+            Seed = seed,
+            DataDirectory = data.Path,
+            DataDirectoryReadOnly = data.ReadOnly,
+            SettingsDirectory = settingsDirectory,
+            Log = log,
+            Clock = options.Headless ? new VirtualClock(clockStart ?? new SystemClock().UtcNow)
             : replaying && clockStart is { } recorded ? new ReplayClock(recorded) : null,
-    });
+        });
 
     private static Host MakeHost(CommandLine options, World world, TextWriter output, TextWriter errors, bool demo = false) => options.Headless
         ? new HeadlessHost(world, options: new HeadlessOptions { ThrowOnHookError = false })

@@ -51,14 +51,14 @@ public static class Balance
         Console.WriteLine("| Mode | Player | Win rate | Wins within 3 tries | Shortest loss | Mean run length | Mean throws | Mean kills | Mean hit points left | Wall time per run |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var mode in modes)
-        foreach (var (name, _) in Skills)
-        {
-            var runs = tasks.Where(t => t.Mode == mode && t.Skill == name).Select(t => results[t]).ToList();
-            var winRate = runs.Count(r => r.Result == RunResult.Win) / (double)seeds;
-            Console.WriteLine($"| {mode} | {name} | {winRate * 100:0}% | {(1 - Math.Pow(1 - winRate, 3)) * 100:0}% | {ShortestLoss(runs)} " +
-                              $"| {runs.Average(r => r.Seconds):0.0} s | {runs.Average(r => r.Throws):0.0} | {runs.Average(r => r.Kills):0.0} " +
-                              $"| {runs.Average(r => r.HitPoints):0.0} | {runs.Average(r => r.WallMilliseconds):0} ms |");
-        }
+            foreach (var (name, _) in Skills)
+            {
+                var runs = tasks.Where(t => t.Mode == mode && t.Skill == name).Select(t => results[t]).ToList();
+                var winRate = runs.Count(r => r.Result == RunResult.Win) / (double)seeds;
+                Console.WriteLine($"| {mode} | {name} | {winRate * 100:0}% | {(1 - Math.Pow(1 - winRate, 3)) * 100:0}% | {ShortestLoss(runs)} " +
+                                  $"| {runs.Average(r => r.Seconds):0.0} s | {runs.Average(r => r.Throws):0.0} | {runs.Average(r => r.Kills):0.0} " +
+                                  $"| {runs.Average(r => r.HitPoints):0.0} | {runs.Average(r => r.WallMilliseconds):0} ms |");
+            }
         Console.WriteLine();
         Console.WriteLine($"{tasks.Count} runs in {clock.Elapsed.TotalSeconds:0.0} s in {workers} process{(workers == 1 ? "" : "es")} side by side " +
                           "(the wall time of a run is measured inside its process).");

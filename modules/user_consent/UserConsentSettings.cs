@@ -17,7 +17,8 @@ public sealed class UserConsentSettings
     [JsonInclude] internal Prefab? m_personalizedAdsPopup;
 
     /// <summary>Shown by Apple devices in their tracking-permission prompt; nothing reads it at run time.</summary>
-    [JsonInclude] internal string? m_nsUserTrackingUsageDescription =
+    [JsonInclude]
+    internal string? m_nsUserTrackingUsageDescription =
         "This allows the developer and its partners to provide you with a more personalized ad and user experience";
 
     [JsonInclude] internal UserConsentTracker? m_tracker;

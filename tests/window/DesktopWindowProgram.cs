@@ -192,7 +192,7 @@ public static class DesktopWindowProgram
         private static string WindowId()
         {
             var start = new ProcessStartInfo("xdotool", ["search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)])
-                { RedirectStandardOutput = true };
+            { RedirectStandardOutput = true };
             using var xdotool = Process.Start(start)!;
             var ids = xdotool.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             xdotool.WaitForExit();

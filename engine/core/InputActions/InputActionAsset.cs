@@ -125,15 +125,15 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     public int FindBinding(InputBinding bindingMask, out InputAction? action)
     {
         foreach (var map in _maps)
-        foreach (var candidate in map.Actions)
-        {
-            for (var i = 0; i < candidate.Bindings.Count; i++)
+            foreach (var candidate in map.Actions)
             {
-                if (!bindingMask.Matches(candidate.Bindings[i])) continue;
-                action = candidate;
-                return i;
+                for (var i = 0; i < candidate.Bindings.Count; i++)
+                {
+                    if (!bindingMask.Matches(candidate.Bindings[i])) continue;
+                    action = candidate;
+                    return i;
+                }
             }
-        }
         action = null;
         return -1;
     }
@@ -152,8 +152,8 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     public IEnumerator<InputAction> GetEnumerator()
     {
         foreach (var map in _maps)
-        foreach (var action in map.Actions)
-            yield return action;
+            foreach (var action in map.Actions)
+                yield return action;
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
@@ -172,8 +172,8 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     {
         if (IsDisposed) return;
         foreach (var map in _maps)
-        foreach (var action in map.ActionArray)
-            if (action.Enabled) action.Update(input);
+            foreach (var action in map.ActionArray)
+                if (action.Enabled) action.Update(input);
     }
 
     internal void ReportCallbackError(InputAction action, Exception error)
@@ -187,34 +187,34 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         var devices = _system == null ? [] : _devices ?? _system.Devices;
         var active = new List<ActiveBinding>();
         foreach (var map in _maps)
-        foreach (var action in map.Actions)
-        {
-            active.Clear();
-            var sources = action.Sources;
-            for (var i = 0; i < sources.Count; i++)
+            foreach (var action in map.Actions)
             {
-                if (!sources[i].Binding.IsComposite)
+                active.Clear();
+                var sources = action.Sources;
+                for (var i = 0; i < sources.Count; i++)
                 {
-                    if (Resolve(sources[i], devices) is { } control) active.Add(new ActiveBinding(control));
-                    continue;
+                    if (!sources[i].Binding.IsComposite)
+                    {
+                        if (Resolve(sources[i], devices) is { } control) active.Add(new ActiveBinding(control));
+                        continue;
+                    }
+                    var parts = new Dictionary<string, List<InputControl>>(StringComparer.OrdinalIgnoreCase)
+                    {
+                        ["up"] = new(), ["down"] = new(), ["left"] = new(), ["right"] = new(),
+                    };
+                    var any = false;
+                    while (i + 1 < sources.Count && sources[i + 1].Binding.IsPartOfComposite)
+                    {
+                        i++;
+                        if (Resolve(sources[i], devices) is not { } control) continue;
+                        parts[sources[i].Binding.Name!].Add(control);
+                        any = true;
+                    }
+                    if (any)
+                        active.Add(new ActiveBinding(parts["up"].ToArray(), parts["down"].ToArray(), parts["left"].ToArray(), parts["right"].ToArray()));
                 }
-                var parts = new Dictionary<string, List<InputControl>>(StringComparer.OrdinalIgnoreCase)
-                {
-                    ["up"] = new(), ["down"] = new(), ["left"] = new(), ["right"] = new(),
-                };
-                var any = false;
-                while (i + 1 < sources.Count && sources[i + 1].Binding.IsPartOfComposite)
-                {
-                    i++;
-                    if (Resolve(sources[i], devices) is not { } control) continue;
-                    parts[sources[i].Binding.Name!].Add(control);
-                    any = true;
-                }
-                if (any)
-                    active.Add(new ActiveBinding(parts["up"].ToArray(), parts["down"].ToArray(), parts["left"].ToArray(), parts["right"].ToArray()));
+                action.Resolve(active.ToArray());
             }
-            action.Resolve(active.ToArray());
-        }
     }
 
     private InputControl? Resolve(BindingSource source, IReadOnlyList<InputDevice> devices)

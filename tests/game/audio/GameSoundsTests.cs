@@ -19,8 +19,14 @@ public class GameSoundsTests
 
     private static SoundClip ClipNamed(string name) => name switch
     {
-        "throw" => SoundBank.Throw, "hit" => SoundBank.Hit, "block" => SoundBank.Block, "miss" => SoundBank.Miss,
-        "leap" => SoundBank.Leap, "heart_lost" => SoundBank.HeartLost, "death" => SoundBank.Death, "ruby" => SoundBank.Ruby,
+        "throw" => SoundBank.Throw,
+        "hit" => SoundBank.Hit,
+        "block" => SoundBank.Block,
+        "miss" => SoundBank.Miss,
+        "leap" => SoundBank.Leap,
+        "heart_lost" => SoundBank.HeartLost,
+        "death" => SoundBank.Death,
+        "ruby" => SoundBank.Ruby,
         _ => SoundBank.Ambience,
     };
 

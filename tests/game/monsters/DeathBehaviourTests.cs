@@ -79,7 +79,8 @@ public class DeathBehaviourTests : IDisposable
         var blade = root.AddComponent<BoxCollider>();
         blade.Size = new Vector3(0.1f, 0.4f, 0.1f);
         weapon._collider = blade;
-    }) { Scale = new Vector3(0.8f) };
+    })
+    { Scale = new Vector3(0.8f) };
 
     [Fact]
     public void A_weapon_stuck_in_a_body_part_outlives_the_part_shrinking_and_the_monster_and_returns_to_the_pool_at_its_own_scale()

@@ -15,8 +15,8 @@ public class HudLayoutTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var scene in new[] { GameSetup.CLASSIC_SCENE, GameSetup.PRACTICE_SCENE })
-        foreach (var (w, h) in new[] { (1280, 720), (800, 600), (600, 900), (1024, 768), (2560, 1080), (3840, 2160), (720, 1280), (640, 480) })
-            data.Add(scene, w, h);
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600), (600, 900), (1024, 768), (2560, 1080), (3840, 2160), (720, 1280), (640, 480) })
+                data.Add(scene, w, h);
         return data;
     }
 
@@ -64,12 +64,12 @@ public class HudLayoutTests
             Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height,
                 $"{scene} at {width}x{height}: the {name} lies at {min}-{max}, off the screen");
         for (var i = 0; i < pieces.Count; i++)
-        for (var j = i + 1; j < pieces.Count; j++)
-        {
-            var (a, b) = (pieces[i], pieces[j]);
-            var apart = a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
-            Assert.True(apart, $"{scene} at {width}x{height}: the {a.Name} ({a.Min}-{a.Max}) covers the {b.Name} ({b.Min}-{b.Max})");
-        }
+            for (var j = i + 1; j < pieces.Count; j++)
+            {
+                var (a, b) = (pieces[i], pieces[j]);
+                var apart = a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
+                Assert.True(apart, $"{scene} at {width}x{height}: the {a.Name} ({a.Min}-{a.Max}) covers the {b.Name} ({b.Min}-{b.Max})");
+            }
     }
 
     [Fact]

@@ -15,12 +15,12 @@ internal static class StaticRoots
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var queue = new Queue<(object Value, string Path)>();
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies().Where(a => Assemblies.Contains(a.GetName().Name)))
-        foreach (var type in SafeTypes(assembly).Where(t => !t.ContainsGenericParameters))
-        foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        {
-            if (field.IsLiteral || field.FieldType.IsPointer || field.FieldType.IsByRefLike) continue;
-            if (field.GetValue(null) is { } value && seen.Add(value)) queue.Enqueue((value, $"{type.FullName}.{field.Name}"));
-        }
+            foreach (var type in SafeTypes(assembly).Where(t => !t.ContainsGenericParameters))
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.IsLiteral || field.FieldType.IsPointer || field.FieldType.IsByRefLike) continue;
+                    if (field.GetValue(null) is { } value && seen.Add(value)) queue.Enqueue((value, $"{type.FullName}.{field.Name}"));
+                }
 
         while (queue.Count > 0)
         {
@@ -62,20 +62,20 @@ internal static class StaticRoots
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ConditionalWeakTable<,>)) yield break;
         if (value is WeakReference || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(WeakReference<>))) yield break;
         for (var t = type; t != null; t = t.BaseType)
-        foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        {
-            if (field.FieldType.IsPointer || field.FieldType.IsByRefLike || field.FieldType.IsPrimitive) continue;
-            object? child;
-            try
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                child = field.GetValue(value);
+                if (field.FieldType.IsPointer || field.FieldType.IsByRefLike || field.FieldType.IsPrimitive) continue;
+                object? child;
+                try
+                {
+                    child = field.GetValue(value);
+                }
+                catch (Exception e) when (e is NotSupportedException or FieldAccessException)
+                {
+                    continue;
+                }
+                if (child != null) yield return (child, $".{field.Name}");
             }
-            catch (Exception e) when (e is NotSupportedException or FieldAccessException)
-            {
-                continue;
-            }
-            if (child != null) yield return (child, $".{field.Name}");
-        }
     }
 
     private static bool IsPrimitiveArray(Type type) => type.IsArray && type.GetElementType() is { IsPrimitive: true };

@@ -31,26 +31,26 @@ public class AimTests
     {
         var (hits, tries) = (0, 0);
         foreach (var degrees in new[] { 2f, 8f, 15f, 23f, 31f })
-        foreach (var left in new[] { true, false })
-        foreach (var depth in new[] { 4f, 6f })
-        {
-            var monsterAt = new Vector3(0f, 0f, depth);
-            var range = new ThrowRange(primary: [WeaponTemplates.Knife], monsterAt: monsterAt);
-            range.StartCombat();
-            var hand = left ? range.Left : range.Right;
-            // towards the middle of the view: rightwards from the left hand, leftwards from the right one
-            var radians = degrees * MathF.PI / 180f;
-            var along = new Vector2((left ? 1f : -1f) * MathF.Cos(radians), MathF.Sin(radians));
-            var throwing = new PersonFlick(0.4f, 0.15f) { Direction = along }.Throw(range.Host, range.Camera, hand, monsterAt + Vector3.UnitY);
-            var what = $"a {degrees} degree flick from the {(left ? "left" : "right")} hand at a monster {depth} ahead";
+            foreach (var left in new[] { true, false })
+                foreach (var depth in new[] { 4f, 6f })
+                {
+                    var monsterAt = new Vector3(0f, 0f, depth);
+                    var range = new ThrowRange(primary: [WeaponTemplates.Knife], monsterAt: monsterAt);
+                    range.StartCombat();
+                    var hand = left ? range.Left : range.Right;
+                    // towards the middle of the view: rightwards from the left hand, leftwards from the right one
+                    var radians = degrees * MathF.PI / 180f;
+                    var along = new Vector2((left ? 1f : -1f) * MathF.Cos(radians), MathF.Sin(radians));
+                    var throwing = new PersonFlick(0.4f, 0.15f) { Direction = along }.Throw(range.Host, range.Camera, hand, monsterAt + Vector3.UnitY);
+                    var what = $"a {degrees} degree flick from the {(left ? "left" : "right")} hand at a monster {depth} ahead";
 
-            Assert.True(throwing.Thrown, $"{what} threw nothing");
-            // the monster is 0.8 wide: the throw passes its depth at most a little beside its edge, never across the corridor
-            var beside = PassesBeside(throwing, monsterAt);
-            Assert.True(beside < 0.6f, $"{what} passes {beside:0.00} beside it (ends at {throwing.Destination})");
-            tries++;
-            if (throwing.HitMonster) hits++;
-        }
+                    Assert.True(throwing.Thrown, $"{what} threw nothing");
+                    // the monster is 0.8 wide: the throw passes its depth at most a little beside its edge, never across the corridor
+                    var beside = PassesBeside(throwing, monsterAt);
+                    Assert.True(beside < 0.6f, $"{what} passes {beside:0.00} beside it (ends at {throwing.Destination})");
+                    tries++;
+                    if (throwing.HitMonster) hits++;
+                }
         // straight ahead and 6 away, the corner's throws pass just beside the monster's edge: the steering suits the
         // monsters of a run, which stand across the corridor's width
         Assert.True(hits >= tries / 2, $"{hits} of {tries} flat flicks hit the monster");
@@ -78,14 +78,14 @@ public class AimTests
     {
         var (hits, tries) = (0, 0);
         foreach (var left in new[] { true, false })
-        foreach (var flick in Flicks)
-        {
-            var host = GameHost.Create(new WorldOptions { Seed = 3 });
-            host.Start(GameSetup.PRACTICE_SCENE);
-            host.StepSeconds(1f);
-            tries++;
-            if (FlickAtWhatIsSeen(host, left, flick)) hits++;
-        }
+            foreach (var flick in Flicks)
+            {
+                var host = GameHost.Create(new WorldOptions { Seed = 3 });
+                host.Start(GameSetup.PRACTICE_SCENE);
+                host.StepSeconds(1f);
+                tries++;
+                if (FlickAtWhatIsSeen(host, left, flick)) hits++;
+            }
         Assert.True(hits >= tries - 2, $"{hits} of {tries} flicks at the dummy hit it");
     }
 
@@ -94,17 +94,17 @@ public class AimTests
     {
         var (hits, tries) = (0, 0);
         for (var seed = 1; seed <= 4; seed++)
-        foreach (var left in new[] { true, false })
-        foreach (var flick in Flicks)
-        {
-            var host = GameHost.Create(new WorldOptions { Seed = seed });
-            host.Start(GameSetup.CLASSIC_SCENE);
-            Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters.Count > 0, 60 * 60), "no combat in a minute's walk");
-            // the monsters rise out of the floor first
-            host.StepSeconds(1.2f);
-            tries++;
-            if (FlickAtWhatIsSeen(host, left, flick)) hits++;
-        }
+            foreach (var left in new[] { true, false })
+                foreach (var flick in Flicks)
+                {
+                    var host = GameHost.Create(new WorldOptions { Seed = seed });
+                    host.Start(GameSetup.CLASSIC_SCENE);
+                    Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters.Count > 0, 60 * 60), "no combat in a minute's walk");
+                    // the monsters rise out of the floor first
+                    host.StepSeconds(1.2f);
+                    tries++;
+                    if (FlickAtWhatIsSeen(host, left, flick)) hits++;
+                }
         // most flicks, as a person aiming at what the screen shows expects; not all: a corner hand cannot tell how far
         // the monster stands
         Assert.True(hits > tries / 2, $"{hits} of {tries} flicks at the first monster of a run hit it");

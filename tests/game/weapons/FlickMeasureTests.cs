@@ -36,11 +36,11 @@ public class FlickMeasureTests
     public void The_same_flick_throws_the_same_at_any_frame_rate_and_window_size(int frameRate, int width, int height)
     {
         foreach (var flick in new[] { new PersonFlick(0.45f, 0.15f), new PersonFlick(0.3f, 0.3f) })
-        foreach (var left in new[] { true, false })
-        {
-            var reference = Flick(flick, left);
-            AssertSameThrow(reference, Flick(flick, left, frameRate, width, height), $"{flick} from the {(left ? "left" : "right")} hand at {frameRate} FPS in {width}x{height}");
-        }
+            foreach (var left in new[] { true, false })
+            {
+                var reference = Flick(flick, left);
+                AssertSameThrow(reference, Flick(flick, left, frameRate, width, height), $"{flick} from the {(left ? "left" : "right")} hand at {frameRate} FPS in {width}x{height}");
+            }
     }
 
     [Theory]

@@ -50,12 +50,12 @@ public class PartAimTests
     {
         var results = new List<string>();
         for (var seed = 1; seed <= 12; seed++)
-        foreach (var left in new[] { true, false })
-        foreach (var flick in Flicks)
-        {
-            if (AtAShieldBearer(seed) is not var (host, bearer)) break;
-            results.Add(Struck(host, bearer, left, flick, part) ?? "");
-        }
+            foreach (var left in new[] { true, false })
+                foreach (var flick in Flicks)
+                {
+                    if (AtAShieldBearer(seed) is not var (host, bearer)) break;
+                    results.Add(Struck(host, bearer, left, flick, part) ?? "");
+                }
         return results;
     }
 
