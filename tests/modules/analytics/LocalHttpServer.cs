@@ -121,7 +121,8 @@ public sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _stopping.Cancel();
-        _listener.Stop();
+        // Close alone: after a Stop, Close lets go of the port a second time by binding it again, which fails once
+        // a test beside this one has taken the port
         _listener.Close();
         _serving.Wait(TimeSpan.FromSeconds(5));
     }
