@@ -8,7 +8,8 @@ internal static class TestCollections
     public const string Engine = "engine without the game";
     public const string Physics = "physics without the game";
 
-    /// <summary>Tests that open windows on the one X display (in child processes) and drive its pointer: they take
-    /// turns, as a player at one screen would.</summary>
+    /// <summary>Tests that play the game in a window (in child processes, on the shared display or an X server of
+    /// their own) and drive its pointer: they take turns, as a player at one screen would. Each such game draws in
+    /// software on every core, and a window game short of time plays differently from one that has it.</summary>
     public const string Window = "windows on the display";
 }

@@ -8,8 +8,8 @@ using Tests.Modules;
 namespace Tests.Window;
 
 /// <summary>The daily and WATCH in the real executable's window, clicked with xdotool's mouse on an X server of the
-/// test's own. The runs to watch are played headless in this process first (so the class stays in the game's
-/// collection).</summary>
+/// test's own. The runs to watch are played headless in this process first.</summary>
+[Collection(TestCollections.Window)]
 public class WatchAndDailyWindowTests
 {
     // in a 1280x720 window, in window pixels (y down): the menu's DAILY and RECORDS, Classic's most-kills WATCH

@@ -4,7 +4,7 @@ namespace Tests.Window;
 
 /// <summary>Flicks with the real X pointer at the practice monster, through <see cref="WindowFlickProgram"/> in a child
 /// process, without precision aim.</summary>
-[Collection("child processes: WindowFlickTests")]
+[Collection(TestCollections.Window)]
 public class WindowFlickTests
 {
     [XvfbFact(NeedsXTest = true)]
