@@ -16,6 +16,7 @@ public static class HudBuilder
     private const float EDGE_MARGIN = 20f;
     private const float RUBY_SIZE = 36f;
     private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Color LostColor = new(1f, 0.3f, 0.25f);
 
     private static string Icon(string file) => Path.Combine(AppContext.BaseDirectory, "textures", file);
 
@@ -76,6 +77,12 @@ public static class HudBuilder
         var text = UIElements.Text(world, "Ruby Amount", counter.Transform, new Vector2(-RUBY_SIZE - 70f, 0f),
             new Vector2(120f, RUBY_SIZE), "0", 30f, anchor: new Vector2(1f, 0.5f));
         text.Alignment = TextAlignment.Right;
+        // under the counter, where the eyes go when the hearts change
+        var lost = UIElements.Text(world, "Heart Lost", counter.Transform, new Vector2(-100f, -44f),
+            new Vector2(200f, 40f), PlayerHealthUI.LOST_TEXT, 32f, LostColor, new Vector2(1f, 0.5f));
+        lost.Alignment = TextAlignment.Right;
+        lost.GameObject.SetActive(false);
+        healthUI._lostText = lost;
         var walletUI = counter.GameObject.AddComponent<PlayerWalletUI>();
         walletUI._rubyIcon = icon.Rect;
         walletUI._rubyText = text;

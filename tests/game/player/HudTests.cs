@@ -41,6 +41,33 @@ public class HudTests
     }
 
     [Fact]
+    public void Each_lost_heart_shows_its_word_for_a_second_and_a_gained_one_shows_none()
+    {
+        _run.Host.Step();
+        Assert.False(Hearts.ShowsLoss);
+
+        _run.Player.Health.Remove(1);
+        _run.Host.Step();
+        Assert.True(Hearts.ShowsLoss);
+        Assert.Equal(PlayerHealthUI.LOST_TEXT, Hearts._lostText!.Content);
+        _run.Host.StepSeconds(1.1f);
+        Assert.False(Hearts.ShowsLoss);
+
+        _run.Player.Health.Add(1);
+        _run.Host.Step();
+        Assert.False(Hearts.ShowsLoss);
+
+        // a second loss while the first is still shown keeps it up a full second from the second
+        _run.Player.Health.Remove(1);
+        _run.Host.StepSeconds(0.6f);
+        _run.Player.Health.Remove(1);
+        _run.Host.StepSeconds(0.6f);
+        Assert.True(Hearts.ShowsLoss);
+        _run.Host.StepSeconds(0.5f);
+        Assert.False(Hearts.ShowsLoss);
+    }
+
+    [Fact]
     public void The_counter_shows_the_rubies_of_earlier_runs_from_the_start()
     {
         PlayerWallet.Instance!.Ruby.Add(4);
