@@ -56,7 +56,11 @@ public static class HudBuilder
     {
         var layer = UIElements.Canvas(world, "Damage Texts", CanvasRenderMode.WorldSpace);
         layer.Transform.LocalScale = new Vector3(TEXT_LAYER_SCALE);
-        layer.GameObject.AddComponent<DamageFeedback>()._damageTextTemplate = DamageTextTemplate;
+        var feedback = layer.GameObject.AddComponent<DamageFeedback>();
+        feedback._damageTextTemplate = DamageTextTemplate;
+        var words = UIElements.Canvas(world, "Miss Words", CanvasRenderMode.WorldSpace);
+        words.Transform.LocalScale = new Vector3(TEXT_LAYER_SCALE);
+        feedback._missWordLayer = words.Transform;
 
         // as wide as a full row of hearts, so the progress bar beside it knows how much room it has
         var rowWidth = PlayerRig.MAX_HEALTH * HEART_SIZE + (PlayerRig.MAX_HEALTH - 1) * HEART_SPACING;
