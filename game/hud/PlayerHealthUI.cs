@@ -24,6 +24,13 @@ public sealed class PlayerHealthUI : Component
 
     private float _lostShownUntil = float.NegativeInfinity;
 
+    /// <summary>The backing behind the hearts (authored, pivot on its right edge; none is fine): as wide as the most
+    /// hearts the row has held, <see cref="_backingPerHeart"/> a heart and <see cref="_backingPad"/> more.</summary>
+    internal RectTransform? _backing;
+    internal float _backingPad;
+    internal float _backingPerHeart;
+    private int _widest;
+
     private PlayerController? _playerController;
 
     protected override void Awake() => EventManager.Of(World).AddListener<OnPlayerSpawned>(OnPlayerSpawned);
@@ -63,6 +70,11 @@ public sealed class PlayerHealthUI : Component
         var container = _heartContainer!.Transform;
         container.DestroyAllChildren();
         for (var i = 0; i < current; i++) World.Instantiate(_heartTemplate!, container);
+        if (current > _widest && _backing != null)
+        {
+            _widest = current;
+            _backing.SizeDelta = new System.Numerics.Vector2(_backingPad + _widest * _backingPerHeart, _backing.SizeDelta.Y);
+        }
         if (change < 0)
         {
             DamageFeedback();

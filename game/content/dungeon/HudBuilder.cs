@@ -17,6 +17,13 @@ public static class HudBuilder
     private const float RUBY_SIZE = 36f;
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Color LostColor = new(1f, 0.3f, 0.25f);
+    private static readonly Color BackingColor = new(0.05f, 0.03f, 0.02f, 0.55f);
+    // in the counter's own units, from its middle: the backing's right edge 4 px in from the screen's, its middle
+    // between the hearts' top and the counter's bottom
+    private const float BACKING_RIGHT = 126f;
+    private const float BACKING_MIDDLE = 27f;
+    private const float BACKING_HEIGHT = 106f;
+    private const float BACKING_PAD = 20f;
 
     private static string Icon(string file) => Path.Combine(AppContext.BaseDirectory, "textures", file);
 
@@ -62,6 +69,26 @@ public static class HudBuilder
         words.Transform.LocalScale = new Vector3(TEXT_LAYER_SCALE);
         feedback._missWordLayer = words.Transform;
 
+        // the counter first, so that its backing, which reaches up behind the hearts, is drawn under them
+        var counter = UIElements.Rect(world, "Rubies", canvas, new Vector2(-130f, -92f), new Vector2(220f, RUBY_SIZE), TopRight);
+        // a dark backing behind the hearts and the counter, so they read over a torch; its right edge stays put and
+        // its width follows the row of hearts
+        var backing = UIElements.Image(world, "HUD Backing", counter.Transform, new Vector2(BACKING_RIGHT, BACKING_MIDDLE),
+            new Vector2(BACKING_PAD + PlayerRig.MAX_HEALTH * (HEART_SIZE + HEART_SPACING), BACKING_HEIGHT), BackingColor);
+        backing.Rect.Pivot = new Vector2(1f, 0.5f);
+        backing.RaycastTarget = false;
+        var icon = UIElements.Image(world, "Ruby Icon", counter.Transform, new Vector2(-RUBY_SIZE / 2f, 0f),
+            new Vector2(RUBY_SIZE, RUBY_SIZE), Color.White, new Vector2(1f, 0.5f));
+        icon.TexturePath = Icon("ruby.png");
+        icon.RaycastTarget = false;
+        var text = UIElements.Text(world, "Ruby Amount", counter.Transform, new Vector2(-RUBY_SIZE - 70f, 0f),
+            new Vector2(120f, RUBY_SIZE), "0", 30f, anchor: new Vector2(1f, 0.5f));
+        text.Alignment = TextAlignment.Right;
+        var walletUI = counter.GameObject.AddComponent<PlayerWalletUI>();
+        walletUI._rubyIcon = icon.Rect;
+        walletUI._rubyText = text;
+        walletUI._rubyTemplate = FlyingRubyTemplate;
+
         // as wide as a full row of hearts, so the progress bar beside it knows how much room it has
         var rowWidth = PlayerRig.MAX_HEALTH * HEART_SIZE + (PlayerRig.MAX_HEALTH - 1) * HEART_SPACING;
         var hearts = UIElements.Rect(world, "Hearts", canvas, new Vector2(-EDGE_MARGIN - rowWidth / 2f, -40f),
@@ -72,25 +99,15 @@ public static class HudBuilder
         var healthUI = hearts.GameObject.AddComponent<PlayerHealthUI>();
         healthUI._heartContainer = hearts;
         healthUI._heartTemplate = HeartTemplate;
-
-        var counter = UIElements.Rect(world, "Rubies", canvas, new Vector2(-130f, -92f), new Vector2(220f, RUBY_SIZE), TopRight);
-        var icon = UIElements.Image(world, "Ruby Icon", counter.Transform, new Vector2(-RUBY_SIZE / 2f, 0f),
-            new Vector2(RUBY_SIZE, RUBY_SIZE), Color.White, new Vector2(1f, 0.5f));
-        icon.TexturePath = Icon("ruby.png");
-        icon.RaycastTarget = false;
-        var text = UIElements.Text(world, "Ruby Amount", counter.Transform, new Vector2(-RUBY_SIZE - 70f, 0f),
-            new Vector2(120f, RUBY_SIZE), "0", 30f, anchor: new Vector2(1f, 0.5f));
-        text.Alignment = TextAlignment.Right;
+        healthUI._backing = backing.Rect;
+        healthUI._backingPad = BACKING_PAD;
+        healthUI._backingPerHeart = HEART_SIZE + HEART_SPACING;
         // under the counter, where the eyes go when the hearts change
         var lost = UIElements.Text(world, "Heart Lost", counter.Transform, new Vector2(-100f, -44f),
             new Vector2(200f, 40f), PlayerHealthUI.LOST_TEXT, 32f, LostColor, new Vector2(1f, 0.5f));
         lost.Alignment = TextAlignment.Right;
         lost.GameObject.SetActive(false);
         healthUI._lostText = lost;
-        var walletUI = counter.GameObject.AddComponent<PlayerWalletUI>();
-        walletUI._rubyIcon = icon.Rect;
-        walletUI._rubyText = text;
-        walletUI._rubyTemplate = FlyingRubyTemplate;
 
         var layout = Layout(canvas);
         layout._hearts = hearts;

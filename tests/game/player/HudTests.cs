@@ -68,6 +68,25 @@ public class HudTests
     }
 
     [Fact]
+    public void A_dark_backing_lies_behind_every_heart_and_the_ruby_icon()
+    {
+        _run.Host.Step(2);
+        var backing = Hearts._backing!;
+        Assert.True(backing.GetComponent<Image>()!.Color.A > 0.3f);
+        var (bMin, bMax) = backing.WorldCorners;
+        var covered = Hearts.GameObject.GetComponentsInChildren<RectTransform>().Where(r => r != Hearts._heartContainer)
+            .Append(Counter._rubyIcon!)
+            .ToList();
+        Assert.Equal(3 + 1, covered.Count);
+        foreach (var rect in covered)
+        {
+            var (min, max) = rect.WorldCorners;
+            Assert.True(min.X >= bMin.X && min.Y >= bMin.Y && max.X <= bMax.X && max.Y <= bMax.Y,
+                $"{rect.Name} at {min}-{max} is not wholly on the backing at {bMin}-{bMax}");
+        }
+    }
+
+    [Fact]
     public void The_counter_shows_the_rubies_of_earlier_runs_from_the_start()
     {
         PlayerWallet.Instance!.Ruby.Add(4);
