@@ -107,10 +107,11 @@ public sealed class DesktopUI : Component
         var canvas = UIElements.Canvas(world, "Desktop UI");
         canvas.SortingOrder = SORTING_ORDER;
         var ui = canvas.GameObject.AddComponent<DesktopUI>();
-        var fps = UIElements.Text(world, "FPS", canvas.Transform, new Vector2(12f, 10f), new Vector2(160f, 24f), "", 20f,
-            OverlayLook.QuietText, anchor: Vector2.Zero);
-        fps.Rect.Pivot = Vector2.Zero;
-        fps.Alignment = TextAlignment.Left;
+        // in the middle of the bottom edge: the corners hold the menu's small entries (PRIVACY, QUIT) and the run's hands
+        var fps = UIElements.Text(world, "FPS", canvas.Transform, new Vector2(0f, 4f), new Vector2(120f, 20f), "", 18f,
+            OverlayLook.QuietText, anchor: new Vector2(0.5f, 0f));
+        fps.Rect.Pivot = new Vector2(0.5f, 0f);
+        fps.Alignment = TextAlignment.Center;
         fps.GameObject.SetActive(false);
         ui._fps = fps;
         ui._settings = SettingsScreen.Build(world, ui);

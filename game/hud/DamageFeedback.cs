@@ -10,12 +10,35 @@ using Game.Code.Patterns;
 namespace Game.Code.Gameplay;
 
 /// <summary>Floating texts at the monsters: the damage of every hit, "BLOCK" for a hit that did none, and "MISS" for a
-/// throw whose first contact was not a monster. The texts come from the pool and live under this object, a
-/// world-space text layer.</summary>
+/// throw whose first contact was not a monster, with a smaller word under it telling how it missed the monster it was
+/// nearest (<see cref="OVER_TEXT"/>, <see cref="SHORT_TEXT"/>, <see cref="WIDE_TEXT"/>). The texts come from the pool
+/// and live under this object, a world-space text layer; the words under MISS live in a layer of their own.</summary>
 public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
 {
     public const string BLOCK_TEXT = "BLOCK";
     public const string MISS_TEXT = "MISS";
+    public const string OVER_TEXT = "OVER";
+    public const string SHORT_TEXT = "SHORT";
+    public const string WIDE_TEXT = "WIDE";
+
+    /// <summary>How a throw that struck no monster missed the one it came nearest.</summary>
+    public enum MissKind { None, Over, Short, Wide }
+
+    private const float WORD_FONT = 3f;
+    // each word its own colour, so the three read apart at a glance
+    private static readonly Color _overColor = new(0.6f, 0.85f, 1f);
+    private static readonly Color _shortColor = new(1f, 0.62f, 0.3f);
+    private static readonly Color _wideColor = new(0.75f, 1f, 0.55f);
+    // the word hangs just under MISS, in world units
+    private const float WORD_BELOW = 0.17f;
+    // seen farther to the side of a monster's middle than this, at the monster's distance: wide
+    private const float WIDE_REACH = 0.9f;
+    // nearer than this in front of the monster's middle, or at its feet: short
+    private const float SHORT_MARGIN = 0.3f;
+    private const float FEET_BELOW = 0.6f;
+    private const float MIN_DEPTH = 0.1f;
+    // a monster's middle above its origin, for judging a miss
+    private const float MIDDLE_HEIGHT = 1f;
     // MISS and BLOCK read at a glance at the far end of a fight, a little smaller than a damage number
     private const float SMALL_FONT = 3.5f;
     private const float DAMAGE_FONT = 5f;
@@ -25,6 +48,10 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private const float MISS_PULL = 0.25f;
 
     internal Prefab? _damageTextTemplate;
+    /// <summary>Where the words under MISS live (authored; none shows no word).</summary>
+    internal Transform? _missWordLayer;
+    // the template's own colour, read from its first copy: a copy that showed a word gets it back for its next text
+    private Color? _textColor;
 
     // a dungeon monster announces its spawn more than once (its enable and the pool's spawn): each is followed once
     private readonly HashSet<Monster> _followed = new();
@@ -53,10 +80,15 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
 
     /// <summary>Floats <paramref name="feedback"/> up from <paramref name="position"/> by <paramref name="moveY"/> and
     /// takes it away a second later.</summary>
-    public void ShowFeedback(string feedback, Vector3 position, float fontSize, float moveY)
+    public void ShowFeedback(string feedback, Vector3 position, float fontSize, float moveY) =>
+        Float(Transform, feedback, position, fontSize, moveY, null);
+
+    private void Float(Transform layer, string feedback, Vector3 position, float fontSize, float moveY, Color? color)
     {
-        var copy = World.Pool.Spawn(_damageTextTemplate!, Transform);
+        var copy = World.Pool.Spawn(_damageTextTemplate!, layer);
         var text = copy.GetComponent<Text>()!;
+        _textColor ??= text.Color;
+        text.Color = color ?? _textColor.Value;
         text.Content = feedback;
         text.FontSize = fontSize;
         copy.Transform.Position = position;
@@ -92,7 +124,73 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
     {
         weapon.OnCollision -= _onWeaponCollision;
-        if (!hitMonster) ShowFeedback(MISS_TEXT, TowardsCamera(contact.Point), SMALL_FONT, 0.5f);
+        if (hitMonster) return;
+        var at = TowardsCamera(contact.Point);
+        ShowFeedback(MISS_TEXT, at, SMALL_FONT, 0.5f);
+        var kind = HowMissed(contact.Point);
+        var word = WordOf(kind);
+        if (word != null && _missWordLayer != null)
+            Float(_missWordLayer, word, at - new Vector3(0f, WORD_BELOW, 0f), WORD_FONT, 0.5f, ColorOf(kind));
+    }
+
+    private static Color ColorOf(MissKind kind) => kind switch
+    {
+        MissKind.Over => _overColor,
+        MissKind.Short => _shortColor,
+        _ => _wideColor,
+    };
+
+    public static string? WordOf(MissKind kind) => kind switch
+    {
+        MissKind.Over => OVER_TEXT,
+        MissKind.Short => SHORT_TEXT,
+        MissKind.Wide => WIDE_TEXT,
+        _ => null,
+    };
+
+    /// <summary>How a throw that struck <paramref name="point"/> missed the fighting monster nearest it; none when no
+    /// monster fights.</summary>
+    private MissKind HowMissed(Vector3 point)
+    {
+        var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
+        if (camera == null) return MissKind.None;
+        Monster? nearest = null;
+        var best = float.MaxValue;
+        foreach (var monster in _followed)
+        {
+            if (!monster.IsAlive || !monster.IsInCombat || monster.IsDestroyed) continue;
+            var distance = Vector3.DistanceSquared(Middle(monster), point);
+            if (distance >= best) continue;
+            best = distance;
+            nearest = monster;
+        }
+        return nearest == null
+            ? MissKind.None
+            : Judge(point, Middle(nearest), camera.Transform.Position, camera.Transform.Forward, camera.Transform.Right);
+    }
+
+    private static Vector3 Middle(Monster monster) => monster.Transform.Position + new Vector3(0f, MIDDLE_HEIGHT, 0f);
+
+    /// <summary>How a throw that struck <paramref name="point"/> missed a monster whose middle is at
+    /// <paramref name="middle"/>, as seen from <paramref name="eyes"/> looking along <paramref name="forward"/> with
+    /// <paramref name="right"/> to the side: wide when it came down well to one side of the monster as the eyes see it
+    /// (a side wall close by included), short when it came down in front of the monster or at its feet, over when it
+    /// flew past or above it.</summary>
+    public static MissKind Judge(Vector3 point, Vector3 middle, Vector3 eyes, Vector3 forward, Vector3 right)
+    {
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        var ahead = level.LengthSquared() > 1e-6f ? Vector3.Normalize(level) : forward;
+        var toPoint = point - eyes;
+        var toMonster = middle - eyes;
+        var pointDepth = Vector3.Dot(toPoint, ahead);
+        var monsterDepth = MathF.Max(Vector3.Dot(toMonster, ahead), MIN_DEPTH);
+        if (pointDepth < MIN_DEPTH) return MissKind.Short;
+        // how far to the side the eyes see it, in units at the monster's distance
+        var aside = Vector3.Dot(toPoint, right) / pointDepth - Vector3.Dot(toMonster, right) / monsterDepth;
+        if (MathF.Abs(aside) * monsterDepth > WIDE_REACH) return MissKind.Wide;
+        if (pointDepth < monsterDepth - SHORT_MARGIN) return MissKind.Short;
+        if (pointDepth < monsterDepth + SHORT_MARGIN && point.Y < middle.Y - FEET_BELOW) return MissKind.Short;
+        return MissKind.Over;
     }
 
     /// <summary>A point as far from <paramref name="point"/> towards the camera as a damage number stands in front of

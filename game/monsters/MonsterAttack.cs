@@ -23,6 +23,8 @@ public sealed class MonsterAttack : Component
     private const float LEAP_DISTANCE_FROM_CAMERA = 5f;
     // a monster standing nearer than the leap distance would leap away from the camera: it stops halfway instead
     private const float LEAP_SHARE_OF_DISTANCE = 0.5f;
+    // the monsters of a fight leap in turns, this far apart, so that each lost heart is seen on its own
+    internal const float LEAP_SPACING = 1.2f;
     private static readonly Vector3 _leapDrop = new(0f, -1f, 0f);
 
     internal int _chargePerFail = 1;
@@ -32,6 +34,8 @@ public sealed class MonsterAttack : Component
     private TweenHandle _jumpTween;
     private Action? _damagePlayer;
     private Action? _reset;
+    private Action? _leapInTurn;
+    private bool _waitingForTurn;
 
     /// <summary>Raised with the new charge whenever it changes.</summary>
     public event Action<int>? OnChargeChanged;
@@ -39,6 +43,9 @@ public sealed class MonsterAttack : Component
     internal int CurrentCharge => _currentCharge;
 
     private bool IsJumping => _jumpTween.IsPlaying;
+
+    /// <summary>Fully charged and waiting for another monster's leap to be over before its own.</summary>
+    internal bool IsWaitingToLeap => _waitingForTurn;
 
     protected override void Awake()
     {
@@ -63,7 +70,8 @@ public sealed class MonsterAttack : Component
     internal void Judge(bool damagedAMonster)
     {
         if (_monster is not { IsAlive: true } || IsDestroyed) return;
-        if (IsJumping) return;
+        // a monster waiting for its turn is as good as leaping: its charge is spent already
+        if (IsJumping || _waitingForTurn) return;
         if (damagedAMonster) return;
         ChangeCharge(_currentCharge + _chargePerFail);
     }
@@ -82,7 +90,27 @@ public sealed class MonsterAttack : Component
         if (charge == _currentCharge) return;
         _currentCharge = charge;
         OnChargeChanged?.Invoke(charge);
-        if (_currentCharge >= MAXIMUM_CHARGE) Attack();
+        if (_currentCharge >= MAXIMUM_CHARGE) AttackInTurn();
+    }
+
+    private void AttackInTurn()
+    {
+        var now = World.Time.GameTime;
+        var wait = ThrowJudges.Of(World).BookLeap(now, LEAP_SPACING) - now;
+        if (wait <= 0f)
+        {
+            Attack();
+            return;
+        }
+        _waitingForTurn = true;
+        World.Routines.Delay(this, wait, _leapInTurn ??= LeapInTurn);
+    }
+
+    private void LeapInTurn()
+    {
+        _waitingForTurn = false;
+        // killed while it waited: its leap never comes
+        if (_monster is { IsAlive: true } && !IsDestroyed) Attack();
     }
 
     private void Attack()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Game.Code.Gameplay;
@@ -8,7 +9,9 @@ namespace Game.Code.Gameplay;
 /// <summary>The small health bar over a monster: invisible until the combat starts, then it pops up, drops and shakes
 /// with every hit and is gone at death.</summary>
 /// <remarks>Sits on the slider of a world-space canvas whose parent, the holder, leaves the monster when first
-/// enabled: the bar then stands where the monster was placed and is neither moved nor switched off with it.</remarks>
+/// enabled: the bar then stands where the monster was placed and is neither moved nor switched off with it. A bar
+/// that would cover the bar of a monster already fighting, as seen from the camera, rises above it when its fight
+/// starts, so the bars of monsters side by side stay apart.</remarks>
 public sealed class MonsterHealthUI : Component
 {
     private const float PLACE_DELAY = 0.01f;
@@ -18,22 +21,35 @@ public sealed class MonsterHealthUI : Component
     private const float SHAKE_PER_DAMAGE = 2f;
     private const int SHAKE_VIBRATO = 50;
     private const float SHAKE_RANDOMNESS = 90f;
+    // world units a bar rises at a time to clear another, and how often at most
+    private const float LIFT_STEP = 0.14f;
+    private const int MOST_LIFTS = 4;
+    // screen pixels kept between two bars
+    private const float BAR_MARGIN = 2f;
 
     private Monster? _monster;
     private Slider? _slider;
+    private Vector3 _placed;
+    private bool _fighting;
 
     protected override void Awake()
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
         _slider = GetComponent<Slider>();
         Transform.LocalScale = Vector3.Zero;
+        if (Transform.Parent != null) _placed = Transform.Parent.LocalPosition;
     }
+
+    /// <summary>Whether this bar shows over a monster in a fight.</summary>
+    private bool IsShownInFight => _fighting && GameObject.ActiveInHierarchy && _monster is { IsAlive: true };
 
     protected override void OnEnable()
     {
         if (_monster == null || _slider == null) return;
         _slider.MaxValue = _monster.Settings.MaxHealth;
         _slider.Value = _slider.MaxValue;
+        _fighting = false;
+        if (Transform.Parent != null) Transform.Parent.LocalPosition = _placed;
         _monster.OnHit += OnMonsterHit;
         _monster.OnDeath += OnMonsterDeath;
         _monster.OnStartedCombat += OnStartedCombat;
@@ -59,8 +75,53 @@ public sealed class MonsterHealthUI : Component
         _monster.OnStartedCombat -= OnStartedCombat;
     }
 
-    private void OnStartedCombat() =>
+    private void OnStartedCombat()
+    {
+        RiseClearOfOtherBars();
+        _fighting = true;
         Transform.TweenScale(Vector3.One, POP_DURATION).SetEase(Ease.OutBack).SetDelay(POP_DELAY).SetRecyclable();
+    }
+
+    private void RiseClearOfOtherBars()
+    {
+        var canvas = Transform.Parent;
+        if (canvas == null || CameraManager.Of(World)?.Main is not { } camera) return;
+        // once a fight, not a frame: the list it makes is no steady-state cost
+        var others = World.FindAll<MonsterHealthUI>();
+        for (var lift = 0; lift < MOST_LIFTS; lift++)
+        {
+            var mine = ScreenBox(camera);
+            var clear = true;
+            foreach (var other in others)
+            {
+                if (other == this || !other.IsShownInFight) continue;
+                if (!Overlap(mine, other.ScreenBox(camera))) continue;
+                clear = false;
+                break;
+            }
+            if (clear) return;
+            canvas.Position += new Vector3(0f, LIFT_STEP, 0f);
+        }
+    }
+
+    /// <summary>Where the bar at its full size shows on screen: its middle and half its width and height, in pixels.</summary>
+    private (Vector2 Middle, Vector2 Half) ScreenBox(Camera camera)
+    {
+        var canvas = Transform.Parent!;
+        var rect = GetComponent<RectTransform>();
+        var size = (rect?.SizeDelta ?? Vector2.Zero) * canvas.LossyScale.X;
+        var middle = canvas.Position;
+        var at = camera.WorldToScreenPoint(middle);
+        var side = camera.WorldToScreenPoint(middle + camera.Transform.Right * (size.X / 2f));
+        var up = camera.WorldToScreenPoint(middle + camera.Transform.Up * (size.Y / 2f));
+        var half = new Vector2(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(side.X, side.Y)),
+            Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(up.X, up.Y)));
+        return (new Vector2(at.X, at.Y), half);
+    }
+
+    private static bool Overlap((Vector2 Middle, Vector2 Half) a, (Vector2 Middle, Vector2 Half) b) =>
+        MathF.Abs(a.Middle.X - b.Middle.X) < a.Half.X + b.Half.X + BAR_MARGIN
+        && MathF.Abs(a.Middle.Y - b.Middle.Y) < a.Half.Y + b.Half.Y + BAR_MARGIN;
 
     private void OnMonsterHit(Monster monster, float damage, Vector3 position)
     {

@@ -14,6 +14,8 @@ public sealed class ThrowJudges
     // a judgement may lead to another weapon's collision: each judging in progress holds its own list
     private readonly Stack<List<MonsterAttack>> _free = new();
     private int _throws;
+    // when the last leap of the fights in progress began or is due to begin
+    private float _lastLeap = float.NegativeInfinity;
 
     private readonly record struct Watcher(MonsterAttack Attack, int Since);
 
@@ -38,6 +40,18 @@ public sealed class ThrowJudges
     {
         var index = IndexOf(attack);
         if (index >= 0) _watchers.RemoveAt(index);
+        // no fight goes on: the next one's first leap waits for nobody
+        if (_watchers.Count == 0) _lastLeap = float.NegativeInfinity;
+    }
+
+    /// <summary>Books the turn of a monster ready to leap at <paramref name="now"/>: now, or <paramref name="spacing"/>
+    /// seconds after the last leap booked, whichever is later. Every monster of a fight charges from the same misses,
+    /// so without turns they would all leap at once and the hearts would go together, too fast to see why.</summary>
+    public float BookLeap(float now, float spacing)
+    {
+        var turn = MathF.Max(now, _lastLeap + spacing);
+        _lastLeap = turn;
+        return turn;
     }
 
     /// <summary>Numbers a throw made now, for <see cref="Landed"/>; 0 while no monster watches, a throw nobody will

@@ -13,19 +13,22 @@ public static class MonsterLook
     // grunt or a shield-bearer reads against the dark stone at a glance
     public static readonly Material GruntSkin = new("Grunt Skin") { Color = new Color(0.52f, 0.8f, 0.34f), Emission = new Color(0.07f, 0.12f, 0.04f) };
     public static readonly Material ShieldBearerSkin = new("Shield-Bearer Skin") { Color = new Color(0.86f, 0.58f, 0.42f), Emission = new Color(0.12f, 0.07f, 0.04f) };
-    public static readonly Material FlyerSkin = new("Flyer Skin") { Color = new Color(0.42f, 0.25f, 0.5f) };
+    // a flyer hovers high, where the torchlight hardly reaches: it glows the most of them
+    public static readonly Material FlyerSkin = new("Flyer Skin") { Color = new Color(0.78f, 0.42f, 0.92f), Emission = new Color(0.2f, 0.08f, 0.24f) };
     public static readonly Material BruteSkin = new("Brute Skin") { Color = new Color(0.6f, 0.22f, 0.18f) };
     public static readonly Material Straw = new("Dummy Straw") { Color = new Color(0.78f, 0.66f, 0.36f) };
 
     public static readonly Material Armour = new("Monster Armour") { Color = new Color(0.6f, 0.62f, 0.68f) };
-    public static readonly Material ShieldWood = new("Shield Wood") { Color = new Color(0.62f, 0.4f, 0.2f), Emission = new Color(0.06f, 0.035f, 0.015f) };
+    // painted blue: plain wood was brown on the brown stone, and the shield must stand out from the head and legs it
+    // guards
+    public static readonly Material ShieldWood = new("Shield Wood") { Color = new Color(0.25f, 0.42f, 0.82f), Emission = new Color(0.04f, 0.07f, 0.14f) };
     public static readonly Material ShieldRim = new("Shield Rim") { Color = new Color(0.82f, 0.8f, 0.72f) };
     public static readonly Material Wood = new("Dummy Post") { Color = new Color(0.33f, 0.22f, 0.13f) };
     /// <summary>The eyes at rest and at the attack's first and second charge.</summary>
     public static readonly Material EyesWhite = new("Monster Eyes White") { Color = new Color(0.95f, 0.95f, 0.9f), Unlit = true };
     public static readonly Material EyesYellow = new("Monster Eyes Yellow") { Color = new Color(1f, 0.82f, 0.1f), Unlit = true };
     public static readonly Material EyesRed = new("Monster Eyes Red") { Color = new Color(1f, 0.12f, 0.08f), Unlit = true };
-    public static readonly Material Wing = new("Flyer Wing") { Color = new Color(0.25f, 0.14f, 0.3f) };
+    public static readonly Material Wing = new("Flyer Wing") { Color = new Color(0.5f, 0.26f, 0.6f), Emission = new Color(0.1f, 0.04f, 0.12f) };
 
     /// <summary>What every dead monster turns to.</summary>
     public static readonly Material Dead = new("Monster Dead") { Color = new Color(0.3f, 0.28f, 0.27f) };

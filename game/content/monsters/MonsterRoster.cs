@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Code.Gameplay;
 
 namespace Game.Content.Monsters;
 
@@ -46,6 +47,7 @@ public static class MonsterRoster
     public static readonly Prefab ShieldBearer = new("Shield-Bearer", root =>
     {
         var m = new MonsterBuilder(root, SHIELD_BEARER_HEALTH, SHIELD_BEARER_DISTANCE, MonsterLook.ShieldBearerSkin);
+        m.Monster._settings._kind = MonsterKind.ShieldBearer;
         var legL = m.Box("Leg Left", new Vector3(0.18f, 0.68f, 0.2f), new Vector3(-0.13f, 0.34f, 0f));
         var legR = m.Box("Leg Right", new Vector3(0.18f, 0.68f, 0.2f), new Vector3(0.13f, 0.34f, 0f));
         var torso = m.Box("Torso", new Vector3(0.56f, 0.62f, 0.34f), new Vector3(0f, 1.05f, 0f));
@@ -69,6 +71,7 @@ public static class MonsterRoster
     public static readonly Prefab Flyer = new("Flyer", root =>
     {
         var m = new MonsterBuilder(root, FLYER_HEALTH, FLYER_DISTANCE, MonsterLook.FlyerSkin);
+        m.Monster._settings._kind = MonsterKind.Flyer;
         var torso = m.Ball("Body", 0.24f, new Vector3(0f, 1.7f, 0f));
         var head = m.Ball("Head", 0.15f, new Vector3(0f, 2.12f, 0.05f), damageMultiplier: HEAD_MULTIPLIER);
         m.Eyes(head, 0.1f, 0.02f, 0.14f, size: 0.05f);
@@ -86,6 +89,7 @@ public static class MonsterRoster
     public static readonly Prefab Brute = new("Brute", root =>
     {
         var m = new MonsterBuilder(root, BRUTE_HEALTH, BRUTE_DISTANCE, MonsterLook.BruteSkin);
+        m.Monster._settings._kind = MonsterKind.Brute;
         var legL = m.Box("Leg Left", new Vector3(0.3f, 1f, 0.32f), new Vector3(-0.22f, 0.5f, 0f));
         var legR = m.Box("Leg Right", new Vector3(0.3f, 1f, 0.32f), new Vector3(0.22f, 0.5f, 0f));
         var torso = m.Box("Torso", new Vector3(0.95f, 0.95f, 0.55f), new Vector3(0f, 1.52f, 0f));

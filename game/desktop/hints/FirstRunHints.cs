@@ -17,6 +17,10 @@ public sealed class FirstRunHints : Component
 {
     public const string THROW_TEXT = "Press a weapon, drag it and flick it up";
     public const string SPIN_TEXT = "Circle the weapon to charge it";
+    public const string SHIELD_TEXT = "Hit above or below the shield";
+    public const string FLYER_TEXT = "A flyer darts about: aim where it goes";
+    public const string BRUTE_TEXT = "A brute takes many hits: aim at its head";
+    public const string CHARGED_TEXT = "Charged! This throw hits harder";
 
     private const float THROW_LOOP = 2f;
     private const float SPIN_LOOP = 1.6f;
@@ -53,6 +57,7 @@ public sealed class FirstRunHints : Component
         }
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         this.ListenWhileEnabled<OnWeaponSpawned>(e => Follow(e.Weapon));
+        this.ListenWhileEnabled<OnCombatStarted>(e => Rules.Met(HintRules.MeetingOf(e.Monster.Settings.Kind)));
         this.ListenWhileEnabled<OnPlayerDeath>(_ => _runOver = true);
         this.ListenWhileEnabled<OnGameOver>(_ => _runOver = true);
     }
@@ -72,7 +77,22 @@ public sealed class FirstRunHints : Component
         weapon.OnCharged += OnCharged;
     }
 
-    private void OnCharged() => Rules.Charged();
+    private void OnCharged()
+    {
+        Rules.Charged();
+        Rules.Met(HintRules.Hint.Charged);
+    }
+
+    /// <summary>The line of <paramref name="hint"/>.</summary>
+    public static string TextOf(HintRules.Hint hint) => hint switch
+    {
+        HintRules.Hint.Spin => SPIN_TEXT,
+        HintRules.Hint.Shield => SHIELD_TEXT,
+        HintRules.Hint.Flyer => FLYER_TEXT,
+        HintRules.Hint.Brute => BRUTE_TEXT,
+        HintRules.Hint.Charged => CHARGED_TEXT,
+        _ => THROW_TEXT,
+    };
 
     private void OnWeaponThrown(OnWeaponThrown e)
     {
@@ -102,15 +122,22 @@ public sealed class FirstRunHints : Component
             if (open && h.Weapon != null) hand = h;
         }
         inCombat &= !World.Application.IsPaused && !_runOver;
-        var hint = hand == null ? HintRules.Hint.None : Rules.Current(inCombat, dragging);
+        var hint = Rules.Current(inCombat, dragging);
+        // the ghost pointer needs a hand to show its move on; a meeting's line needs none
+        var moves = hint is HintRules.Hint.Throw or HintRules.Hint.Spin;
+        if (moves && hand == null) hint = HintRules.Hint.None;
         if (hint != _shown)
         {
             _shown = hint;
             _time = 0f;
-            if (_text != null) _text.Content = hint == HintRules.Hint.Spin ? SPIN_TEXT : THROW_TEXT;
+            if (_text != null) _text.Content = TextOf(hint);
         }
         _root!.SetActive(hint != HintRules.Hint.None);
-        if (hint == HintRules.Hint.None || CameraManager.Of(World)?.Main is not { } camera) return;
+        if (hint == HintRules.Hint.None) return;
+        Rules.Showing(hint, World.Time.DeltaTime);
+        PlaceLine();
+        _ghost!.GameObject.SetActive(moves);
+        if (!moves || CameraManager.Of(World)?.Main is not { } camera) return;
 
         _time += World.Time.DeltaTime;
         var slot = camera.WorldToScreenPoint(hand!._weaponSlot?.Position ?? hand.Weapon!.Transform.Position);
@@ -121,7 +148,12 @@ public sealed class FirstRunHints : Component
         var size = pressed ? 0.85f : 1f;
         _ghost.Transform.LocalScale = new Vector3(size * scale, size * scale, 1f);
         _ghostFade!.Alpha = alpha;
-        // the line stays in the middle under the HUD's top row, above the monsters and clear of the flick
+    }
+
+    // the line stays in the middle under the HUD's top row, above the monsters and clear of the flick
+    private void PlaceLine()
+    {
+        var scale = MathF.Max(MathF.Min(World.Screen.Width, World.Screen.Height) / 720f, 0.01f);
         _line!.Transform.Position = new Vector3(World.Screen.Width / 2f, World.Screen.Height - LINE_FROM_TOP * scale, 0f);
         _line.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }

@@ -75,6 +75,78 @@ public class HintTests
         Assert.Equal(expected == Hint.None, Rules().SpinLearned);
     }
 
+    [Theory]
+    [InlineData(Hint.Shield, HintRules.SHIELD_MET_KEY)]
+    [InlineData(Hint.Flyer, HintRules.FLYER_MET_KEY)]
+    [InlineData(Hint.Brute, HintRules.BRUTE_MET_KEY)]
+    [InlineData(Hint.Charged, HintRules.CHARGED_MET_KEY)]
+    public void A_first_meeting_shows_before_the_throw_hint_for_its_seconds_of_fight_once_ever(Hint meeting, string key)
+    {
+        var rules = Rules();
+        rules.Met(meeting);
+        // not out of a fight, and the time out of it does not count
+        Assert.Equal(Hint.None, rules.Current(inCombat: false, dragging: false));
+        Assert.Equal(meeting, rules.Current(inCombat: true, dragging: true));
+        rules.Showing(meeting, 1f);
+        Assert.Equal(1, _host.World.Preferences.GetInt(key));
+        rules.Showing(meeting, HintRules.MEETING_SHOWN_FOR - 1.1f);
+        Assert.Equal(meeting, rules.Current(inCombat: true, dragging: false));
+        rules.Showing(meeting, 0.2f);
+        Assert.Equal(Hint.Throw, rules.Current(inCombat: true, dragging: false));
+
+        // had for good: met again, in this run or the next, it shows nothing
+        rules.Met(meeting);
+        var next = Rules();
+        Assert.True(next.HasMet(meeting));
+        next.Met(meeting);
+        next.Hit();
+        Assert.Equal(Hint.None, next.Current(inCombat: true, dragging: false));
+    }
+
+    [Fact]
+    public void Meetings_that_come_together_show_one_after_the_other_and_with_the_hints_off_none_shows_or_is_had()
+    {
+        var rules = Rules();
+        rules.Hit();
+        rules.Met(Hint.Flyer);
+        rules.Met(Hint.Shield);
+        rules.Met(Hint.Flyer);
+        rules.Met(HintRules.MeetingOf(global::Game.Code.Gameplay.MonsterKind.Plain));
+        Assert.Equal(Hint.Flyer, rules.Current(inCombat: true, dragging: false));
+        rules.Showing(Hint.Flyer, HintRules.MEETING_SHOWN_FOR);
+        Assert.Equal(Hint.Shield, rules.Current(inCombat: true, dragging: false));
+        rules.Showing(Hint.Shield, HintRules.MEETING_SHOWN_FOR);
+        Assert.Equal(Hint.None, rules.Current(inCombat: true, dragging: false));
+
+        _host.World.Preferences.DeleteAll();
+        DesktopSettings.Of(_host.World).SetHintsEnabled(false);
+        var off = Rules();
+        off.Met(Hint.Brute);
+        Assert.Equal(Hint.None, off.Current(inCombat: true, dragging: false));
+        DesktopSettings.Of(_host.World).SetHintsEnabled(true);
+        Assert.False(Rules().HasMet(Hint.Brute));
+        Assert.Equal(Hint.Throw, off.Current(inCombat: true, dragging: false));
+    }
+
+    [Fact]
+    public void An_outsmart_run_tells_its_first_shield_bearer_in_a_line_without_the_ghost_and_the_next_run_does_not()
+    {
+        var host = GameHost.Create(new WorldOptions { Seed = 4 });
+        host.Start(GameSetup.OUTSMART_SCENE);
+        var hints = host.World.FindFirst<FirstRunHints>()!;
+        Assert.True(host.RunUntil(() => hints.Shown == Hint.Shield, maxFrames: 60 * 60), "the first shield-bearer was not told");
+        Assert.Contains(global::Game.Code.Gameplay.DungeonMonsterManager.Instance!.CombatingMonsters,
+            m => m.Settings.Kind == global::Game.Code.Gameplay.MonsterKind.ShieldBearer);
+        Assert.Equal(FirstRunHints.SHIELD_TEXT, hints._text!.Content);
+        Assert.True(hints._line!.GameObject.ActiveInHierarchy);
+        Assert.False(hints._ghost!.GameObject.ActiveSelf);
+        host.StepSeconds(HintRules.MEETING_SHOWN_FOR + 0.1f);
+        Assert.NotEqual(Hint.Shield, hints.Shown);
+
+        var again = new HintRules(host.World);
+        Assert.True(again.HasMet(Hint.Shield));
+    }
+
     [Fact]
     public void A_throw_the_shield_blocks_leaves_the_throw_hint_and_a_death_takes_it_off_the_screen()
     {

@@ -125,4 +125,27 @@ public class MenuScreensTests
             Assert.Empty(World.FindAll<OverlayFade>());
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_fps_counter_covers_no_button_of_the_main_menu(int width, int height)
+    {
+        (World.Screen.Width, World.Screen.Height) = (width, height);
+        DesktopSettings.Of(World).SetShowFps(true);
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
+        _host.Step(3);
+        var fps = World.FindAll<Text>().Single(t => t.GameObject.Name == "FPS");
+        Assert.True(fps.GameObject.ActiveInHierarchy);
+        Assert.EndsWith("FPS", fps.Content);
+        var (fpsMin, fpsMax) = fps.Rect.WorldCorners;
+        var buttons = World.FindAll<Button>();
+        Assert.Contains(buttons, b => b.GameObject.Name == PrivacyMenuEntry.BUTTON_NAME);
+        foreach (var button in buttons)
+        {
+            var (min, max) = button.GetComponent<RectTransform>()!.WorldCorners;
+            var apart = max.X <= fpsMin.X || min.X >= fpsMax.X || max.Y <= fpsMin.Y || min.Y >= fpsMax.Y;
+            Assert.True(apart, $"the FPS counter at {fpsMin}-{fpsMax} covers {button.GameObject.Name} at {min}-{max}");
+        }
+    }
 }

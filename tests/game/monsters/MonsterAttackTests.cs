@@ -150,18 +150,49 @@ public class MonsterAttackTests
     }
 
     [Fact]
-    public void Every_monster_of_the_combat_leaps_on_the_third_miss_and_each_leap_costs_one_hit_point()
+    public void Every_monster_of_the_combat_is_charged_by_the_third_miss_and_they_leap_in_turns_each_costing_one_hit_point_on_its_own()
     {
         _health._maxHealth = 5;
         _health.Reset();
         var fighters = Fighting(MonsterRoster.Grunt, MonsterRoster.Brute, MonsterRoster.PracticeDummy);
+        var losses = new List<float>();
+        _health.OnChanged += (_, change) =>
+        {
+            if (change < 0) losses.Add(_arena.World.Time.GameTime);
+        };
 
         for (var i = 0; i < 3; i++) Throw(Miss);
         Assert.All(fighters, f => Assert.Equal([1, 2, 3], f.Charges));
+        var torsos = fighters.Select(f => MonsterArena.Part(f.Monster, "Torso")).ToArray();
+        // the first leaps at once; the others wait their turns, still on the monster layer and still charged
+        Assert.Equal([Layer.ThrowingWeapon, Layer.Monster, Layer.Monster], torsos.Select(t => t.Layer));
+        Assert.Equal([false, true, true], fighters.Select(f => f.Attack.IsWaitingToLeap));
         _arena.Host.StepSeconds(1.1f);
+        Assert.Equal(4, _health.CurrentHealth);
 
+        _arena.Host.StepSeconds(2.5f);
         Assert.Equal(2, _health.CurrentHealth);
         Assert.All(fighters, f => Assert.Equal([1, 2, 3, 0], f.Charges));
+        Assert.Equal(3, losses.Count);
+        for (var i = 1; i < losses.Count; i++)
+            Assert.InRange(losses[i] - losses[i - 1], MonsterAttack.LEAP_SPACING - 0.02f, MonsterAttack.LEAP_SPACING + 0.02f);
+    }
+
+    [Fact]
+    public void A_monster_waiting_for_its_turn_to_leap_ignores_throws_and_killed_before_its_turn_never_leaps()
+    {
+        var fighters = Fighting(MonsterRoster.Grunt, MonsterRoster.Grunt);
+        for (var i = 0; i < 3; i++) Throw(Miss);
+        var waiting = fighters[1];
+        Assert.True(waiting.Attack.IsWaitingToLeap);
+
+        Throw(Miss);
+        Assert.Equal([1, 2, 3], waiting.Charges);
+        waiting.Monster.Damage(1000f, waiting.Monster.Transform.Position);
+        _arena.Host.StepSeconds(3f);
+
+        Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 1, _health.CurrentHealth);
+        Assert.Equal([1, 2, 3, 0], fighters[0].Charges);
     }
 
     [Fact]
@@ -179,7 +210,7 @@ public class MonsterAttackTests
 
         Throw(Miss);
         Assert.Equal([1, 2, 3], other.Charges);
-        _arena.Host.StepSeconds(1.1f);
+        _arena.Host.StepSeconds(1.1f + MonsterAttack.LEAP_SPACING);
         Assert.Equal([1, 2, 3, 0], leaper.Charges);
         Assert.Equal([1, 2, 3, 0], other.Charges);
         Assert.Equal(PlayerHealth.DEFAULT_MAX_HEALTH - 2, _health.CurrentHealth);

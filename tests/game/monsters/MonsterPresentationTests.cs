@@ -99,6 +99,41 @@ public class MonsterHealthUITests
         Assert.Equal(Vector3.Zero, _bar.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(2.5f, 5f)]   // side by side, closer than a bar is wide
+    [InlineData(2.6f, 5.4f)] // beside it and a little behind
+    public void The_bar_of_a_monster_whose_fight_starts_beside_another_fighting_one_rises_clear_of_its_bar(float x, float z)
+    {
+        // the player's eyes, from which the bars are seen
+        _arena.AddPlayer();
+        var other = _arena.Grunt(new Vector3(x, 0f, z));
+        _arena.Host.Step(2);
+        var bars = _arena.World.FindAll<MonsterHealthUI>();
+        var otherBar = bars.Single(b => b != _bar);
+        var camera = global::Game.Code.CameraManager.Of(_arena.World)!.Main!;
+        (float Left, float Right, float Bottom, float Top) Box(MonsterHealthUI bar)
+        {
+            var canvas = bar.Transform.Parent!;
+            var width = bar.GetComponent<global::Engine.UI.RectTransform>()!.SizeDelta.X * canvas.LossyScale.X;
+            var height = bar.GetComponent<global::Engine.UI.RectTransform>()!.SizeDelta.Y * canvas.LossyScale.X;
+            var a = camera.WorldToScreenPoint(canvas.Position - camera.Transform.Right * (width / 2f) - camera.Transform.Up * (height / 2f));
+            var b = camera.WorldToScreenPoint(canvas.Position + camera.Transform.Right * (width / 2f) + camera.Transform.Up * (height / 2f));
+            return (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+        }
+        bool Apart((float Left, float Right, float Bottom, float Top) p, (float Left, float Right, float Bottom, float Top) q) =>
+            p.Right <= q.Left || q.Right <= p.Left || p.Top <= q.Bottom || q.Top <= p.Bottom;
+        Assert.False(Apart(Box(_bar), Box(otherBar)), "the two bars should overlap where they were placed");
+
+        _monster.StartCombat();
+        _arena.Host.Step();
+        other.StartCombat();
+        _arena.Host.StepSeconds(0.7f);
+
+        Assert.True(Apart(Box(_bar), Box(otherBar)), $"the bars at {Box(_bar)} and {Box(otherBar)} overlap");
+        // the bar of the first to fight stays where it was placed
+        Assert.InRange(_bar.Transform.Position.Y, 1.8f, 2.4f);
+    }
+
     [Fact]
     public void The_bar_pops_up_from_0_2_s_after_the_combat_start_and_is_whole_by_0_6_s()
     {

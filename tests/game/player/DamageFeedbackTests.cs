@@ -97,6 +97,62 @@ public class DamageFeedbackTests
         Assert.Single(Shown(DamageFeedback.Instance!));
     }
 
+    /// <summary>A monster's middle 6 units ahead of eyes 1.6 units up that look down the corridor (+z), and where a
+    /// throw that missed it struck.</summary>
+    [Theory]
+    [InlineData(0f, 1.5f, 9f, DamageFeedback.MissKind.Over)]      // the wall behind it
+    [InlineData(0.3f, 3.2f, 6.4f, DamageFeedback.MissKind.Over)]  // above its head, just behind
+    [InlineData(0f, 0f, 3.5f, DamageFeedback.MissKind.Short)]     // the floor in front of it
+    [InlineData(0.2f, 0f, 6.1f, DamageFeedback.MissKind.Short)]   // the floor at its feet
+    [InlineData(2f, 1.2f, 6.5f, DamageFeedback.MissKind.Wide)]    // the side wall beside it
+    [InlineData(-1.8f, 0f, 5f, DamageFeedback.MissKind.Wide)]     // the floor well to its left
+    [InlineData(0.2f, 0f, 2f, DamageFeedback.MissKind.Short)]     // the floor far in front
+    [InlineData(1.5f, 1.5f, 2f, DamageFeedback.MissKind.Wide)]    // the side wall close by
+    public void A_miss_is_told_over_short_or_wide_from_where_it_struck_beside_the_monster(float x, float y, float z, DamageFeedback.MissKind expected)
+    {
+        var middle = new Vector3(0f, 1f, 6f);
+        Assert.Equal(expected, DamageFeedback.Judge(new Vector3(x, y, z), middle, new Vector3(0f, 1.6f, 0f), Vector3.Normalize(new Vector3(0f, -0.1f, 1f)), Vector3.UnitX));
+    }
+
+    [Fact]
+    public void In_a_real_fight_a_flick_far_to_the_right_shows_miss_with_wide_under_it()
+    {
+        var run = new DungeonRun();
+        run.WalkAtFullSpeed();
+        Assert.True(run.Host.RunUntil(() => DungeonMonsterManager.Instance!.CombatingMonsters.Count > 0, maxFrames: 60 * 60), "no fight");
+        run.Host.StepSeconds(1f);
+        var camera = CameraManager.Instance!.Main!;
+        var hand = run.World.FindAll<WeaponThrower>().First(h => !h._isLeft);
+        var weapon = hand.Weapon!;
+        ContactPoint? struck = null;
+        weapon.OnCollision += (_, contact, _) => struck ??= contact;
+
+        var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
+        var at = new Vector2(slot.X, slot.Y);
+        run.Host.MovePointer(at.X, at.Y);
+        run.Host.Step();
+        run.Host.PressPointer();
+        run.Host.Step();
+        for (var i = 0; i < 30; i++)
+        {
+            at += new Vector2(14f, 10f);
+            run.Host.MovePointer(at.X, at.Y);
+            run.Host.Step();
+        }
+        run.Host.ReleasePointer();
+        Assert.True(run.Host.RunUntil(() => struck != null, maxFrames: 120), "the weapon never struck anything");
+        Assert.NotEqual(Layer.Monster, struck!.Value.OtherCollider.GameObject.Layer);
+        var miss = Assert.Single(Shown(DamageFeedback.Instance!));
+        Assert.Equal(DamageFeedback.MISS_TEXT, miss.Content);
+        var words = DamageFeedback.Instance!._missWordLayer!.GameObject.GetComponentsInChildren<Text>()
+            .Where(t => t.GameObject.ActiveInHierarchy).ToList();
+        var word = Assert.Single(words);
+        Assert.Equal(DamageFeedback.WIDE_TEXT, word.Content);
+        // under MISS, and smaller
+        Assert.True(word.Transform.Position.Y < miss.Transform.Position.Y, $"the word at {word.Transform.Position} is not under MISS at {miss.Transform.Position}");
+        Assert.True(word.FontSize < miss.FontSize);
+    }
+
     [Fact]
     public void A_miss_on_a_side_wall_seen_at_a_slant_floats_wholly_in_front_of_the_wall()
     {

@@ -41,6 +41,52 @@ public class HudTests
     }
 
     [Fact]
+    public void Each_lost_heart_shows_its_word_for_a_second_and_a_gained_one_shows_none()
+    {
+        _run.Host.Step();
+        Assert.False(Hearts.ShowsLoss);
+
+        _run.Player.Health.Remove(1);
+        _run.Host.Step();
+        Assert.True(Hearts.ShowsLoss);
+        Assert.Equal(PlayerHealthUI.LOST_TEXT, Hearts._lostText!.Content);
+        _run.Host.StepSeconds(1.1f);
+        Assert.False(Hearts.ShowsLoss);
+
+        _run.Player.Health.Add(1);
+        _run.Host.Step();
+        Assert.False(Hearts.ShowsLoss);
+
+        // a second loss while the first is still shown keeps it up a full second from the second
+        _run.Player.Health.Remove(1);
+        _run.Host.StepSeconds(0.6f);
+        _run.Player.Health.Remove(1);
+        _run.Host.StepSeconds(0.6f);
+        Assert.True(Hearts.ShowsLoss);
+        _run.Host.StepSeconds(0.5f);
+        Assert.False(Hearts.ShowsLoss);
+    }
+
+    [Fact]
+    public void A_dark_backing_lies_behind_every_heart_and_the_ruby_icon()
+    {
+        _run.Host.Step(2);
+        var backing = Hearts._backing!;
+        Assert.True(backing.GetComponent<Image>()!.Color.A > 0.3f);
+        var (bMin, bMax) = backing.WorldCorners;
+        var covered = Hearts.GameObject.GetComponentsInChildren<RectTransform>().Where(r => r != Hearts._heartContainer)
+            .Append(Counter._rubyIcon!)
+            .ToList();
+        Assert.Equal(3 + 1, covered.Count);
+        foreach (var rect in covered)
+        {
+            var (min, max) = rect.WorldCorners;
+            Assert.True(min.X >= bMin.X && min.Y >= bMin.Y && max.X <= bMax.X && max.Y <= bMax.Y,
+                $"{rect.Name} at {min}-{max} is not wholly on the backing at {bMin}-{bMax}");
+        }
+    }
+
+    [Fact]
     public void The_counter_shows_the_rubies_of_earlier_runs_from_the_start()
     {
         PlayerWallet.Instance!.Ruby.Add(4);
