@@ -96,7 +96,8 @@ public class DesktopWindowTests
         using var data = new TempDirectory();
         var lines = Play(Case.Hint, data).Where(l => l.StartsWith("hint", StringComparison.Ordinal)).ToList();
         Assert.Equal("hint Throw shown True learned False", lines[0]);
-        Assert.Equal("hint None shown False learned True", lines[^1]);
+        // the throw hint is gone once learned; a first meeting's line (the first charged weapon) may show just then
+        Assert.Matches("^hint (None shown False|(Shield|Flyer|Brute|Charged) shown True) learned True$", lines[^1]);
         Assert.Equal(1, Stored(data, "ints", HintRules.THROW_LEARNED_KEY).GetInt32());
     }
 }
