@@ -13,10 +13,11 @@ public sealed class AccessibilityScreen : Component
     public const string BACK_BUTTON = "Accessibility Back";
     public const string REDUCED_MOTION = "Reduced motion";
     public const string CLEARER_SIGHT = "Clearer sight";
+    public const string TEXT_SIZE = "Text size";
     public const string KEYS_BUTTON = "Accessibility Keys";
 
     private const float ROW_HEIGHT = 64f;
-    private static readonly Vector2 CardSize = new(820f, 420f);
+    private static readonly Vector2 CardSize = new(820f, 500f);
     private static readonly Vector2 SwitchSize = new(300f, 44f);
 
     private readonly List<(Text Label, Func<string> Value)> _values = new();
@@ -48,6 +49,8 @@ public sealed class AccessibilityScreen : Component
             () => settings.SetReducedMotion(!settings.ReducedMotion));
         screen.SwitchRow(world, card, CLEARER_SIGHT, "health bars framed and notched", ref y, () => settings.ClearerSight ? "ON" : "OFF",
             () => settings.SetClearerSight(!settings.ClearerSight));
+        screen.SwitchRow(world, card, TEXT_SIZE, "HUD, menus and hints", ref y, () => $"{settings.TextSize}%",
+            settings.NextTextSize);
         UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(-120f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
         var keys = KeysScreen.Build(world, ui);
         UIStyle.Button(world, KEYS_BUTTON, card.Transform, new Vector2(120f, -CardSize.Y / 2f + 58f), "KEYS", keys.Show, small: true);

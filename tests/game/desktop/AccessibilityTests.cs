@@ -110,6 +110,39 @@ public class AccessibilityTests
     }
 
     [Fact]
+    public void Text_size_steps_from_100_to_200_percent_on_the_ACCESSIBILITY_screen_and_is_kept()
+    {
+        using var data = new TempDirectory();
+        var host = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        host.Start(GameSetup.MAIN_MENU_SCENE);
+        host.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.SETTINGS_BUTTON).Click();
+        host.Step();
+        host.World.FindAll<Button>().Single(b => b.Name == SettingsScreen.ACCESSIBILITY_BUTTON).Click();
+        host.Step();
+        var step = host.World.FindAll<Button>().Single(b => b.Name == AccessibilityScreen.TEXT_SIZE + " Switch");
+        var shown = new List<string> { step.GetComponentInChildren<Text>()!.Content };
+        var scales = new List<float> { TextSizing.Of(host.World).Scale };
+        for (var i = 0; i < 5; i++)
+        {
+            step.Click();
+            shown.Add(step.GetComponentInChildren<Text>()!.Content);
+            scales.Add(TextSizing.Of(host.World).Scale);
+        }
+        Assert.Equal(["100%", "125%", "150%", "175%", "200%", "100%"], shown);
+        Assert.Equal([1f, 1.25f, 1.5f, 1.75f, 2f, 1f], scales);
+        step.Click();
+        step.Click();
+
+        var again = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        Assert.Equal(150, DesktopSettings.Of(again.World).TextSize);
+        Assert.Equal(1.5f, TextSizing.Of(again.World).Scale);
+        again.World.Preferences.SetInt(DesktopSettings.TEXT_SIZE_KEY, 130);
+        DesktopSettings.Of(again.World).Load();
+        Assert.Equal(100, DesktopSettings.Of(again.World).TextSize);
+        Assert.Single(again.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(DesktopSettings.TEXT_SIZE_KEY));
+    }
+
+    [Fact]
     public void A_run_recorded_with_reduced_motion_replays_so_on_a_data_directory_without_it()
     {
         using var on = new TempDirectory();
