@@ -19,6 +19,7 @@ public sealed class DesktopSettings
     public const string REDUCED_MOTION_KEY = "Access_ReducedMotion";
     public const string CLEARER_SIGHT_KEY = "Access_ClearerSight";
     public const string TEXT_SIZE_KEY = "Access_TextSize";
+    public const string HIGH_CONTRAST_KEY = "Access_HighContrast";
 
     public const string WINDOW_X_KEY = "Window_X";
     public const string WINDOW_Y_KEY = "Window_Y";
@@ -71,6 +72,8 @@ public sealed class DesktopSettings
     public bool ClearerSight { get; private set; }
     /// <summary>The HUD's, the menus' and the hints' text size in percent (<see cref="TextSizes"/>).</summary>
     public int TextSize { get; private set; } = 100;
+    /// <summary>Every text of the HUD, the hints and the menus opaque on a black plate.</summary>
+    public bool HighContrast { get; private set; }
     public bool Muted => AudioSystem.Of(_world).Muted;
 
     /// <summary>Reads what is stored and applies it; the mute switch was read with the sound (<see cref="GameAudio"/>).</summary>
@@ -87,6 +90,7 @@ public sealed class DesktopSettings
         ReducedMotion = StoredValues.Bool(_world, REDUCED_MOTION_KEY, false);
         ClearerSight = StoredValues.Bool(_world, CLEARER_SIGHT_KEY, false);
         TextSize = StoredValues.Int(_world, TEXT_SIZE_KEY, 100, [.. TextSizes]);
+        HighContrast = StoredValues.Bool(_world, HIGH_CONTRAST_KEY, false);
         var window = WindowRequests.Of(_world);
         // a window larger than any screen would not fit; the host also checks the placement against the monitors
         const int largest = 1 << 15;
@@ -129,6 +133,7 @@ public sealed class DesktopSettings
     public void SetHintsEnabled(bool on) => Store(HINTS_KEY, HintsEnabled = on);
     public void SetReducedMotion(bool on) => Store(REDUCED_MOTION_KEY, ReducedMotion = on);
     public void SetClearerSight(bool on) => Store(CLEARER_SIGHT_KEY, ClearerSight = on);
+    public void SetHighContrast(bool on) => Store(HIGH_CONTRAST_KEY, HighContrast = on);
 
     /// <summary>The next text size of <see cref="TextSizes"/>, after the largest the smallest again.</summary>
     public void NextTextSize()
@@ -191,6 +196,7 @@ public sealed class DesktopSettings
         window.VerticalSync = VerticalSync;
         Game.Code.Utilities.MotionComfort.Of(_world).Reduced = ReducedMotion;
         Engine.UI.TextSizing.Of(_world).Scale = TextSize / 100f;
+        Engine.UI.TextContrast.Of(_world).High = HighContrast;
     }
 
     /// <summary>Sets the world's frame rate to the cap the player chose; without a choice, to the monitor's rate where

@@ -5,20 +5,20 @@ namespace Engine.UI;
 /// screen laid out for the authored size never spills over its edges or onto its neighbours.</summary>
 public sealed class TextSizing
 {
-    public const float SMALLEST = 1f;
-    public const float LARGEST = 2f;
+    public const float Smallest = 1f;
+    public const float Largest = 2f;
 
     /// <summary>The share of its box's width a grown text may fill, so that it keeps clear of the box's edges.</summary>
-    public const float FILL = 0.9f;
+    public const float Fill = 0.9f;
 
-    private float _scale = SMALLEST;
+    private float _scale = Smallest;
 
     public static TextSizing Of(World world) => world.GetOrAddService(static _ => new TextSizing());
 
     public float Scale
     {
         get => _scale;
-        set => _scale = Math.Clamp(float.IsFinite(value) ? value : SMALLEST, SMALLEST, LARGEST);
+        set => _scale = Math.Clamp(float.IsFinite(value) ? value : Smallest, Smallest, Largest);
     }
 
     /// <summary>The letter height, in pixels, of a text authored at <paramref name="authored"/> pixels, drawn at
@@ -29,7 +29,7 @@ public sealed class TextSizing
     {
         if (scale <= 1f || authored <= 0f) return authored;
         var size = authored * scale;
-        if (widthAtAuthored > 0f && boxWidth > 0f) size = MathF.Min(size, authored * boxWidth * FILL / widthAtAuthored);
+        if (widthAtAuthored > 0f && boxWidth > 0f) size = MathF.Min(size, authored * boxWidth * Fill / widthAtAuthored);
         if (boxHeight > 0f) size = MathF.Min(size, boxHeight);
         return MathF.Max(size, authored);
     }

@@ -84,6 +84,42 @@ public class AccessibilityTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clearer_sight_marks_the_shield_with_a_frame_and_a_cross_and_outlines_the_charge_glint(bool clearer)
+    {
+        var host = GameHost.Create(new WorldOptions { Seed = 2 });
+        DesktopSettings.Of(host.World).SetClearerSight(clearer);
+        var bearer = host.World.Instantiate(global::Game.Content.Monsters.MonsterRoster.ShieldBearer);
+        var knife = host.World.Instantiate(global::Game.Content.Weapons.WeaponTemplates.Knife);
+        static int Count(GameObject root, string name) =>
+            root.GetComponentsInChildren<global::Engine.Rendering.MeshRenderer>(includeInactive: true).Count(r => r.GameObject.Name == name);
+        Assert.Equal(clearer ? 4 : 0, Count(bearer, global::Game.Content.Monsters.MonsterRoster.SHIELD_MARK));
+        Assert.Equal(clearer ? 2 : 0, Count(knife, global::Game.Content.Weapons.WeaponTemplates.GLINT_OUTLINE));
+    }
+
+    [Fact]
+    public void High_contrast_is_kept_and_puts_the_overlay_text_on_plates()
+    {
+        using var data = new TempDirectory();
+        var host = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        host.Start(GameSetup.MAIN_MENU_SCENE);
+        host.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.SETTINGS_BUTTON).Click();
+        host.Step();
+        host.World.FindAll<Button>().Single(b => b.Name == SettingsScreen.ACCESSIBILITY_BUTTON).Click();
+        host.Step();
+        var toggle = host.World.FindAll<Button>().Single(b => b.Name == AccessibilityScreen.HIGH_CONTRAST + " Switch");
+        Assert.False(TextContrast.Of(host.World).High);
+        toggle.Click();
+        Assert.Equal("ON", toggle.GetComponentInChildren<Text>()!.Content);
+        Assert.True(TextContrast.Of(host.World).High);
+
+        var again = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        Assert.True(DesktopSettings.Of(again.World).HighContrast);
+        Assert.True(TextContrast.Of(again.World).High);
+    }
+
     [Fact]
     public void Reduced_motion_is_kept_and_switched_on_the_ACCESSIBILITY_screen_of_SETTINGS()
     {
