@@ -15,10 +15,11 @@ public sealed class AccessibilityScreen : Component
     public const string CLEARER_SIGHT = "Clearer sight";
     public const string TEXT_SIZE = "Text size";
     public const string HIGH_CONTRAST = "High contrast";
+    public const string CLICK_TO_THROW = "Click to throw";
     public const string KEYS_BUTTON = "Accessibility Keys";
 
     private const float ROW_HEIGHT = 64f;
-    private static readonly Vector2 CardSize = new(820f, 540f);
+    private static readonly Vector2 CardSize = new(820f, 600f);
     private static readonly Vector2 SwitchSize = new(300f, 44f);
 
     private readonly List<(Text Label, Func<string> Value)> _values = new();
@@ -54,6 +55,8 @@ public sealed class AccessibilityScreen : Component
             settings.NextTextSize);
         screen.SwitchRow(world, card, HIGH_CONTRAST, "text on black plates", ref y, () => settings.HighContrast ? "ON" : "OFF",
             () => settings.SetHighContrast(!settings.HighContrast));
+        screen.SwitchRow(world, card, CLICK_TO_THROW, "press a hand, click a target", ref y, () => settings.ClickToThrow ? "ON" : "OFF",
+            () => settings.SetClickToThrow(!settings.ClickToThrow));
         UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(-120f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
         var keys = KeysScreen.Build(world, ui);
         UIStyle.Button(world, KEYS_BUTTON, card.Transform, new Vector2(120f, -CardSize.Y / 2f + 58f), "KEYS", keys.Show, small: true);

@@ -20,6 +20,7 @@ public sealed class DesktopSettings
     public const string CLEARER_SIGHT_KEY = "Access_ClearerSight";
     public const string TEXT_SIZE_KEY = "Access_TextSize";
     public const string HIGH_CONTRAST_KEY = "Access_HighContrast";
+    public const string CLICK_TO_THROW_KEY = "Access_ClickToThrow";
 
     public const string WINDOW_X_KEY = "Window_X";
     public const string WINDOW_Y_KEY = "Window_Y";
@@ -74,6 +75,8 @@ public sealed class DesktopSettings
     public int TextSize { get; private set; } = 100;
     /// <summary>Every text of the HUD, the hints and the menus opaque on a black plate.</summary>
     public bool HighContrast { get; private set; }
+    /// <summary>Throws by pointing: press a hand, then click where it should go (<see cref="Game.Code.Gameplay.ThrowControls"/>).</summary>
+    public bool ClickToThrow { get; private set; }
     public bool Muted => AudioSystem.Of(_world).Muted;
 
     /// <summary>Reads what is stored and applies it; the mute switch was read with the sound (<see cref="GameAudio"/>).</summary>
@@ -91,6 +94,7 @@ public sealed class DesktopSettings
         ClearerSight = StoredValues.Bool(_world, CLEARER_SIGHT_KEY, false);
         TextSize = StoredValues.Int(_world, TEXT_SIZE_KEY, 100, [.. TextSizes]);
         HighContrast = StoredValues.Bool(_world, HIGH_CONTRAST_KEY, false);
+        ClickToThrow = StoredValues.Bool(_world, CLICK_TO_THROW_KEY, false);
         var window = WindowRequests.Of(_world);
         // a window larger than any screen would not fit; the host also checks the placement against the monitors
         const int largest = 1 << 15;
@@ -134,6 +138,14 @@ public sealed class DesktopSettings
     public void SetReducedMotion(bool on) => Store(REDUCED_MOTION_KEY, ReducedMotion = on);
     public void SetClearerSight(bool on) => Store(CLEARER_SIGHT_KEY, ClearerSight = on);
     public void SetHighContrast(bool on) => Store(HIGH_CONTRAST_KEY, HighContrast = on);
+    public void SetClickToThrow(bool on) => Store(CLICK_TO_THROW_KEY, ClickToThrow = on);
+
+    /// <summary>Plays this launch in the throwing mode a recording was made in, without storing it.</summary>
+    public void PlayWithClickToThrow(bool on)
+    {
+        ClickToThrow = on;
+        Apply();
+    }
 
     /// <summary>The next text size of <see cref="TextSizes"/>, after the largest the smallest again.</summary>
     public void NextTextSize()
@@ -197,6 +209,7 @@ public sealed class DesktopSettings
         Game.Code.Utilities.MotionComfort.Of(_world).Reduced = ReducedMotion;
         Engine.UI.TextSizing.Of(_world).Scale = TextSize / 100f;
         Engine.UI.TextContrast.Of(_world).High = HighContrast;
+        Game.Code.Gameplay.ThrowControls.Of(_world).ClickToThrow = ClickToThrow;
     }
 
     /// <summary>Sets the world's frame rate to the cap the player chose; without a choice, to the monitor's rate where
