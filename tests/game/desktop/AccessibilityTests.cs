@@ -179,6 +179,23 @@ public class AccessibilityTests
     }
 
     [Fact]
+    public void A_run_recorded_in_click_to_throw_says_so_in_its_header_and_replays_so_on_a_data_directory_without_it()
+    {
+        using var on = new TempDirectory();
+        using var off = new TempDirectory();
+        var host = GameHost.Create(new WorldOptions { DataDirectory = on.Path });
+        DesktopSettings.Of(host.World).SetClickToThrow(true);
+        var file = Path.Combine(on.Path, "clicked.replay");
+
+        var recorded = Replays.Run(["--headless", "--scene", "Classic", "--seed", "4", "--frames", "600", "--record", file, "--data-dir", on.Path]);
+        var replayed = Replays.Run(["--headless", "--replay", file, "--data-dir", off.Path]);
+
+        Assert.True(global::Engine.Replay.Recording.Load(file).Header.ClickToThrow);
+        Assert.True(replayed.ExitCode == 0 && replayed.Errors.Length == 0, replayed.ToString());
+        Assert.Equal(recorded.Summary, replayed.Summary);
+    }
+
+    [Fact]
     public void A_run_recorded_with_reduced_motion_replays_so_on_a_data_directory_without_it()
     {
         using var on = new TempDirectory();
