@@ -309,10 +309,11 @@ public sealed class WeaponThrower : Component
         if (!TryPointedPoint(out var point, out var onMonster)) return;
         World.Routines.Kill(_readyRoutine!);
         var start = _weapon.Transform.Position;
-        // a monster pointed at is aimed at as precisely as precision aim would: the pointing is the aim
-        var precise = _togglePrecision || onMonster;
         var flick = ThrowRule.FlickToward(ReleaseFrom(start, Vector2.Zero, _weapon.IsCharged), point, _throwSettings);
-        ThrowWeapon(flick, precise);
+        // a monster pointed at is the aim help's target, aimed at as precisely as precision aim would: the pointing
+        // is the aim, and the curve passes through the very point clicked
+        if (onMonster) ThrowWeapon(flick, precise: true, new PointedTarget(point, AimHelp));
+        else ThrowWeapon(flick);
     }
 
     /// <summary>The pointer is on <paramref name="hand"/>'s weapon (or its empty slot) on screen.</summary>
@@ -369,11 +370,11 @@ public sealed class WeaponThrower : Component
 
     // ---- the throw -------------------------------------------------------------------------------
 
-    private void ThrowWeapon(Vector2 flick, bool? precise = null)
+    private void ThrowWeapon(Vector2 flick, bool? precise = null, IThrowSurroundings? surroundings = null)
     {
         var weapon = _weapon!;
         var release = ReleaseFrom(weapon.Transform.Position, flick, weapon.IsCharged) with { Precise = precise ?? _togglePrecision };
-        var path = ThrowRule.Plan(release, _throwSettings, AimHelp);
+        var path = ThrowRule.Plan(release, _throwSettings, surroundings ?? AimHelp);
         SetMarker(_start, path.Start);
         SetMarker(_mid, path.Control);
         SetMarker(_end, path.End);
@@ -382,6 +383,19 @@ public sealed class WeaponThrower : Component
         weapon.Throw(_path);
         ScheduleRespawn(weapon);
         _weapon = null;
+    }
+
+    /// <summary>The scene as a click on a monster shows it to the throw rule: the clicked point is the target, the
+    /// floor is the scene's.</summary>
+    private sealed class PointedTarget(Vector3 point, IThrowSurroundings scene) : IThrowSurroundings
+    {
+        public bool TryGetClosestTarget(Vector3 destination, in ThrowRelease release, Vector3 control, out Vector3 target)
+        {
+            target = point;
+            return true;
+        }
+
+        public bool TryFindFloor(Vector3 from, Vector3 direction, out Vector3 found) => scene.TryFindFloor(from, direction, out found);
     }
 
     private static void SetMarker(Transform? marker, Vector3 position)

@@ -41,10 +41,11 @@ public class ClickToThrowTests
     }
 
     [Fact]
-    public void A_press_on_a_hand_readies_it_and_a_click_on_a_monster_throws_there()
+    public void A_press_on_a_hand_readies_it_and_a_click_on_a_monster_throws_there_and_hits_it()
     {
         var monster = FirstFight();
         var left = Hand(left: true);
+        var health = monster.CurrentHealth;
 
         Click(ScreenOf(left._weaponSlot!.Position));
         Assert.True(left.IsReady);
@@ -58,9 +59,8 @@ public class ClickToThrowTests
         Assert.False(left.IsReady, $"still ready after a click at {ScreenOf(monster.Transform.Position)} of {_run.World.Screen.Width}x{_run.World.Screen.Height}, thrown {left.Weapon == null}");
         Assert.Null(left.Weapon);
         Assert.Equal(1, RunStatistics.Of(_run.World).Throws);
-        var end = left._end!.Position;
-        Assert.True(Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(monster.Transform.Position.X, monster.Transform.Position.Z)) < 0.6f,
-            $"the throw ends at {end}, away from the monster at {monster.Transform.Position}");
+        _run.Host.StepSeconds(1.5f);
+        Assert.True(monster.CurrentHealth < health, "the thrown weapon missed the clicked monster");
     }
 
     [Fact]
