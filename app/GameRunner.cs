@@ -151,6 +151,7 @@ public static class GameRunner
     {
         DesktopSettings.Of(world).PlayWithReducedMotion(recording.Header.ReducedMotion);
         Game.Code.KeyBindings.Of(world).PlayWith(recording.Header.Keys);
+        DesktopSettings.Of(world).PlayWithClickToThrow(recording.Header.ClickToThrow);
     }
 
     /// <summary>One world for either host; only its clock differs: a headless run steps a virtual one from

@@ -29,6 +29,7 @@ public static class RunRecordings
             ClockStartTicks = world.Clock.UtcNow.Ticks,
             Autoplayed = options.Autoplay,
             ReducedMotion = Game.Desktop.DesktopSettings.Of(world).ReducedMotion,
+            ClickToThrow = Game.Code.Gameplay.ThrowControls.Of(world).ClickToThrow,
             Keys = Game.Code.KeyBindings.Of(world).Changed,
         };
         var outputs = new List<(string, Stream)>();

@@ -17,12 +17,19 @@ internal sealed unsafe class UIRenderer
     private readonly List<Canvas> _overlay = new();
     private readonly ConditionalWeakTable<Text, Utf8Text> _utf8 = new();
     private int _screenHeight;
+    private float _textScale = 1f;
+    private bool _highContrast;
+    // grown texts of one size in boxes of one width beside each other (the labels of a screen's rows, of a row of
+    // buttons) grow alike, as far as the tightest
+    private readonly Dictionary<(Transform Parent, int Size, int Width), int> _grown = new();
 
     public UIRenderer(GpuResources resources) => _resources = resources;
 
     public void Draw(World world)
     {
         _screenHeight = world.Screen.Height;
+        _textScale = TextSizing.Of(world).Scale;
+        _highContrast = TextContrast.Of(world).High;
         _overlay.Clear();
         foreach (var canvas in RenderRegistry.Of(world).Canvases)
             if (!canvas.IsDestroyed && canvas.IsRoot && canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay) _overlay.Add(canvas);
@@ -30,6 +37,8 @@ internal sealed unsafe class UIRenderer
         foreach (var canvas in _overlay)
         {
             canvas.SyncToScreen();
+            _grown.Clear();
+            if (_textScale > 1f) Grow(canvas.GameObject);
             Walk(canvas.GameObject, 1f);
         }
     }
@@ -77,6 +86,7 @@ internal sealed unsafe class UIRenderer
         var bytes = utf8.For(text.Content);
         fixed (byte* p = bytes)
         {
+            if (_textScale > 1f && GroupOf(text) is { } group && _grown.TryGetValue((group, size, (int)rect.Width), out var grown)) size = grown;
             var width = Raylib.MeasureText((sbyte*)p, size);
             var x = text.Alignment switch
             {
@@ -85,7 +95,52 @@ internal sealed unsafe class UIRenderer
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var y = rect.Y + (rect.Height - size) / 2f;
-            Raylib.DrawText((sbyte*)p, (int)MathF.Round(x), (int)MathF.Round(y), size, Mirror.ToRaylib(text.DrawnColor, alpha));
+            var color = text.DrawnColor;
+            if (_highContrast)
+            {
+                var margin = MathF.Ceiling(size * TextContrast.PlateMargin);
+                Raylib.DrawRectangleRec(new Rectangle(x - margin, y - margin, width + 2f * margin, size + 2f * margin),
+                    Mirror.ToRaylib(new Engine.Rendering.Color(0f, 0f, 0f, 1f), alpha));
+                color = new Engine.Rendering.Color(color.R, color.G, color.B, 1f);
+            }
+            Raylib.DrawText((sbyte*)p, (int)MathF.Round(x), (int)MathF.Round(y), size, Mirror.ToRaylib(color, alpha));
+        }
+    }
+
+    /// <summary>How large each group of texts of one authored size under one parent may grow: the smallest size that
+    /// every one of them fits at.</summary>
+    private void Grow(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.GetComponent<Graphic>() is Text { IsActiveAndEnabled: true, Content.Length: > 0 } text && GroupOf(text) is { } parent)
+        {
+            var (rect, scale) = ScreenRect(text.Rect);
+            var size = (int)MathF.Round(text.FontSize * scale);
+            if (size >= 1)
+            {
+                var bytes = _utf8.GetValue(text, static _ => new Utf8Text()).For(text.Content);
+                var fitted = Fitted(bytes, size, rect.Width, rect.Height);
+                var key = (parent, size, (int)rect.Width);
+                _grown[key] = _grown.TryGetValue(key, out var other) ? Math.Min(other, fitted) : fitted;
+            }
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Grow(t.GetChild(i).GameObject);
+    }
+
+    /// <summary>The texts grown alike: those under one parent, a button's label with the labels of the buttons beside it.</summary>
+    private static Transform? GroupOf(Text text) =>
+        text.Transform.Parent is { } parent && parent.GameObject.GetComponent<Button>() != null ? parent.Parent ?? parent : text.Transform.Parent;
+
+    private int Fitted(byte[] bytes, int authored, float boxWidth, float boxHeight)
+    {
+        fixed (byte* p = bytes)
+        {
+            var width = Raylib.MeasureText((sbyte*)p, authored);
+            var size = Math.Max((int)MathF.Floor(TextSizing.Fit(authored, _textScale, width, boxWidth, boxHeight)), authored);
+            // the font's spacing does not grow quite in step with its height
+            while (size > authored && Raylib.MeasureText((sbyte*)p, size) > boxWidth * TextSizing.Fill) size--;
+            return size;
         }
     }
 

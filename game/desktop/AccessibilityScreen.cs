@@ -13,10 +13,13 @@ public sealed class AccessibilityScreen : Component
     public const string BACK_BUTTON = "Accessibility Back";
     public const string REDUCED_MOTION = "Reduced motion";
     public const string CLEARER_SIGHT = "Clearer sight";
+    public const string TEXT_SIZE = "Text size";
+    public const string HIGH_CONTRAST = "High contrast";
+    public const string CLICK_TO_THROW = "Click to throw";
     public const string KEYS_BUTTON = "Accessibility Keys";
 
     private const float ROW_HEIGHT = 64f;
-    private static readonly Vector2 CardSize = new(820f, 420f);
+    private static readonly Vector2 CardSize = new(820f, 600f);
     private static readonly Vector2 SwitchSize = new(300f, 44f);
 
     private readonly List<(Text Label, Func<string> Value)> _values = new();
@@ -46,8 +49,14 @@ public sealed class AccessibilityScreen : Component
         var y = CardSize.Y / 2f - 140f;
         screen.SwitchRow(world, card, REDUCED_MOTION, "no camera bob, shake or flash", ref y, () => settings.ReducedMotion ? "ON" : "OFF",
             () => settings.SetReducedMotion(!settings.ReducedMotion));
-        screen.SwitchRow(world, card, CLEARER_SIGHT, "health bars framed and notched", ref y, () => settings.ClearerSight ? "ON" : "OFF",
+        screen.SwitchRow(world, card, CLEARER_SIGHT, "bars, shields and glints marked", ref y, () => settings.ClearerSight ? "ON" : "OFF",
             () => settings.SetClearerSight(!settings.ClearerSight));
+        screen.SwitchRow(world, card, TEXT_SIZE, "HUD, menus and hints", ref y, () => $"{settings.TextSize}%",
+            settings.NextTextSize);
+        screen.SwitchRow(world, card, HIGH_CONTRAST, "text on black plates", ref y, () => settings.HighContrast ? "ON" : "OFF",
+            () => settings.SetHighContrast(!settings.HighContrast));
+        screen.SwitchRow(world, card, CLICK_TO_THROW, "press a hand, click a target", ref y, () => settings.ClickToThrow ? "ON" : "OFF",
+            () => settings.SetClickToThrow(!settings.ClickToThrow));
         UIStyle.Button(world, BACK_BUTTON, card.Transform, new Vector2(-120f, -CardSize.Y / 2f + 58f), "BACK", screen.Hide, small: true);
         var keys = KeysScreen.Build(world, ui);
         UIStyle.Button(world, KEYS_BUTTON, card.Transform, new Vector2(120f, -CardSize.Y / 2f + 58f), "KEYS", keys.Show, small: true);

@@ -18,6 +18,9 @@ public sealed class DesktopSettings
     public const string HINTS_KEY = "Hints_Enabled";
     public const string REDUCED_MOTION_KEY = "Access_ReducedMotion";
     public const string CLEARER_SIGHT_KEY = "Access_ClearerSight";
+    public const string TEXT_SIZE_KEY = "Access_TextSize";
+    public const string HIGH_CONTRAST_KEY = "Access_HighContrast";
+    public const string CLICK_TO_THROW_KEY = "Access_ClickToThrow";
 
     public const string WINDOW_X_KEY = "Window_X";
     public const string WINDOW_Y_KEY = "Window_Y";
@@ -34,6 +37,9 @@ public sealed class DesktopSettings
     /// <summary>The cap until one is chosen where the monitor's rate is not known (headless, or a monitor that does
     /// not say); where it is known, the default is <see cref="MONITOR_FRAME_CAP"/>.</summary>
     public const int DEFAULT_FRAME_CAP = 60;
+
+    /// <summary>The text sizes offered, in percent of the authored size, in the order the setting steps through them.</summary>
+    public static IReadOnlyList<int> TextSizes { get; } = [100, 125, 150, 175, 200];
 
     private readonly World _world;
 
@@ -65,6 +71,12 @@ public sealed class DesktopSettings
     public bool ReducedMotion { get; private set; }
     /// <summary>Monsters' health bars framed and notched, readable without their colour; from the next scene built.</summary>
     public bool ClearerSight { get; private set; }
+    /// <summary>The HUD's, the menus' and the hints' text size in percent (<see cref="TextSizes"/>).</summary>
+    public int TextSize { get; private set; } = 100;
+    /// <summary>Every text of the HUD, the hints and the menus opaque on a black plate.</summary>
+    public bool HighContrast { get; private set; }
+    /// <summary>Throws by pointing: press a hand, then click where it should go (<see cref="Game.Code.Gameplay.ThrowControls"/>).</summary>
+    public bool ClickToThrow { get; private set; }
     public bool Muted => AudioSystem.Of(_world).Muted;
 
     /// <summary>Reads what is stored and applies it; the mute switch was read with the sound (<see cref="GameAudio"/>).</summary>
@@ -80,6 +92,9 @@ public sealed class DesktopSettings
         HintsEnabled = StoredValues.Bool(_world, HINTS_KEY, true);
         ReducedMotion = StoredValues.Bool(_world, REDUCED_MOTION_KEY, false);
         ClearerSight = StoredValues.Bool(_world, CLEARER_SIGHT_KEY, false);
+        TextSize = StoredValues.Int(_world, TEXT_SIZE_KEY, 100, [.. TextSizes]);
+        HighContrast = StoredValues.Bool(_world, HIGH_CONTRAST_KEY, false);
+        ClickToThrow = StoredValues.Bool(_world, CLICK_TO_THROW_KEY, false);
         var window = WindowRequests.Of(_world);
         // a window larger than any screen would not fit; the host also checks the placement against the monitors
         const int largest = 1 << 15;
@@ -122,6 +137,25 @@ public sealed class DesktopSettings
     public void SetHintsEnabled(bool on) => Store(HINTS_KEY, HintsEnabled = on);
     public void SetReducedMotion(bool on) => Store(REDUCED_MOTION_KEY, ReducedMotion = on);
     public void SetClearerSight(bool on) => Store(CLEARER_SIGHT_KEY, ClearerSight = on);
+    public void SetHighContrast(bool on) => Store(HIGH_CONTRAST_KEY, HighContrast = on);
+    public void SetClickToThrow(bool on) => Store(CLICK_TO_THROW_KEY, ClickToThrow = on);
+
+    /// <summary>Plays this launch in the throwing mode a recording was made in, without storing it.</summary>
+    public void PlayWithClickToThrow(bool on)
+    {
+        ClickToThrow = on;
+        Apply();
+    }
+
+    /// <summary>The next text size of <see cref="TextSizes"/>, after the largest the smallest again.</summary>
+    public void NextTextSize()
+    {
+        var index = Array.IndexOf([.. TextSizes], TextSize);
+        TextSize = TextSizes[(index + 1) % TextSizes.Count];
+        _world.Preferences.SetInt(TEXT_SIZE_KEY, TextSize);
+        _world.Preferences.Save();
+        Apply();
+    }
 
     /// <summary>Plays this launch with reduced motion on or off without storing it: a replay plays as its recording
     /// was made, whatever the player chose.</summary>
@@ -173,6 +207,9 @@ public sealed class DesktopSettings
         window.Fullscreen = Fullscreen;
         window.VerticalSync = VerticalSync;
         Game.Code.Utilities.MotionComfort.Of(_world).Reduced = ReducedMotion;
+        Engine.UI.TextSizing.Of(_world).Scale = TextSize / 100f;
+        Engine.UI.TextContrast.Of(_world).High = HighContrast;
+        Game.Code.Gameplay.ThrowControls.Of(_world).ClickToThrow = ClickToThrow;
     }
 
     /// <summary>Sets the world's frame rate to the cap the player chose; without a choice, to the monitor's rate where

@@ -14,6 +14,7 @@ public enum GameKey
     HelpSecond,
     Fullscreen,
     Back,
+    Charge,
 }
 
 /// <summary>Which key does what: every key the game uses (B, C, V, M, F1 and H, F11, Escape by default) can be set to
@@ -28,7 +29,7 @@ public sealed class KeyBindings
 
     public static IReadOnlyList<GameKey> All { get; } = Enum.GetValues<GameKey>();
 
-    private static readonly IReadOnlyList<Key> Defaults = [Key.B, Key.C, Key.V, Key.M, Key.F1, Key.H, Key.F11, Key.Escape];
+    private static readonly IReadOnlyList<Key> Defaults = [Key.B, Key.C, Key.V, Key.M, Key.F1, Key.H, Key.F11, Key.Escape, Key.Space];
     private static readonly IReadOnlyList<string> ActionPaths = ["<Keyboard>/b", "<Keyboard>/c", "<Keyboard>/v"];
 
     private readonly World _world;
@@ -53,6 +54,9 @@ public sealed class KeyBindings
 
     /// <summary>Whether the key of <paramref name="use"/> was pressed this frame; never while a screen takes the
     /// frame's keys (one being set).</summary>
+    /// <summary>The key of <paramref name="use"/> is held down this frame.</summary>
+    public bool IsHeld(GameKey use) => _world.Input.IsKeyDown(_keys[(int)use]);
+
     public bool WasPressed(GameKey use) => _takenFrame != _world.Time.FrameCount && _world.Input.WasKeyPressed(_keys[(int)use]);
 
     /// <summary>This frame's keys are not the game's: a key is being set.</summary>
@@ -127,6 +131,7 @@ public sealed class KeyBindings
         GameKey.Help => "help",
         GameKey.HelpSecond => "help (second key)",
         GameKey.Fullscreen => "fullscreen",
+        GameKey.Charge => "charge (click to throw)",
         _ => "pause, back",
     };
 

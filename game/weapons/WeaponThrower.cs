@@ -21,6 +21,11 @@ public sealed class WeaponThrower : Component
 {
     private const float SLOT_DROP = 1f;
     private const float SLOT_TWEEN_DURATION = 0.2f;
+    /// <summary>How far a readied weapon rises out of the hand, so the player sees which hand will throw.</summary>
+    private const float READY_LIFT = 0.06f;
+    private const float FAR = float.MaxValue;
+    /// <summary>How near a press must come to a hand's weapon on screen to press that hand, in shares of the screen's height.</summary>
+    private const float HAND_REACH = 0.14f;
 
     // Input
     internal bool _startDisabled = true;
@@ -55,6 +60,7 @@ public sealed class WeaponThrower : Component
     private Vector3 _slotRestPosition;
     private WeaponDrag? _drag;
     private ThrowAimHelp? _aimHelp;
+    private Routine? _readyRoutine;
     // reused from throw to throw: the flight takes its points from here
     private readonly List<Vector3> _path = new();
 
@@ -62,6 +68,9 @@ public sealed class WeaponThrower : Component
     public Weapon? Weapon => _weapon;
 
     public bool IsDragging => _dragRoutine is { IsRunning: true };
+
+    /// <summary>Click to throw: this hand was pressed and throws at the next click on a monster or the floor.</summary>
+    public bool IsReady => _readyRoutine is { IsRunning: true };
 
     /// <summary>Whether new weapons come from the secondary set.</summary>
     public bool SecondarySet => _secondaryToggle;
@@ -91,6 +100,7 @@ public sealed class WeaponThrower : Component
         if (_weaponSlot != null) _slotRestPosition = _weaponSlot.LocalPosition;
         EventManager.Of(World).AddListener<OnCombatStarted>(OnPlayerCombat);
         EventManager.Of(World).AddListener<OnCombatEnded>(OnCombatEnded);
+        ThrowControls.Of(World).Hands.Add(this);
         this.ListenWhileEnabled<OnPlayerDeath>(OnPlayerDeath);
         BindWhileEnabled(BindInput, UnbindInput);
     }
@@ -109,6 +119,7 @@ public sealed class WeaponThrower : Component
 
     protected override void OnDestroy()
     {
+        ThrowControls.Of(World).Hands.Remove(this);
         EventManager.Of(World).RemoveListener<OnCombatStarted>(OnPlayerCombat);
         EventManager.Of(World).RemoveListener<OnCombatEnded>(OnCombatEnded);
     }
@@ -146,6 +157,7 @@ public sealed class WeaponThrower : Component
     private void OnCombatEnded(OnCombatEnded e)
     {
         _combatRunning = false;
+        Unready();
         SetDragArea(false);
         if (IsActiveAndEnabled) SpawnWeapon();
     }
@@ -153,6 +165,7 @@ public sealed class WeaponThrower : Component
     private void OnPlayerDeath(OnPlayerDeath e)
     {
         Enabled = false;
+        if (IsReady) World.Routines.Kill(_readyRoutine!);
         // a flick under way when the player dies still throws, as its release would have; a weapon thrown so gets no
         // push, only one still in the hand falls out of it
         if (StopDragging() || _weapon == null || _weapon.IsThrown) return;
@@ -202,6 +215,11 @@ public sealed class WeaponThrower : Component
 
     private void OnPointerPressed(CallbackContext context)
     {
+        if (ThrowControls.Of(World).ClickToThrow)
+        {
+            OnPointerPressedToClick();
+            return;
+        }
         if (_weapon == null || IsDragging || !Drag.IsOver(_pointerCollider)) return;
         var rotation = _weaponSlot?.Rotation ?? _weapon.Transform.Rotation;
         _weapon.Transform.SetPositionAndRotation(Drag.Grab(), rotation);
@@ -214,6 +232,7 @@ public sealed class WeaponThrower : Component
     /// The pause does this, so that a release while paused throws nothing.</summary>
     public void CancelDrag()
     {
+        Unready();
         if (!IsDragging) return;
         World.Routines.Kill(_dragRoutine!);
         ResetWeapon();
@@ -266,12 +285,96 @@ public sealed class WeaponThrower : Component
         return true;
     }
 
+    // ---- click to throw --------------------------------------------------------------------------
+
+    /// <summary>A press on this hand readies it (a second press puts it back); while it is ready, a press on the other
+    /// hand puts it back and a press anywhere else throws at the monster or the floor under the pointer.</summary>
+    private void OnPointerPressedToClick()
+    {
+        if (_weapon == null || _weapon.IsThrown || _pointerCollider is { Enabled: false }) return;
+        if (IsPressed(this))
+        {
+            if (IsReady) Unready();
+            else Ready();
+            return;
+        }
+        if (!IsReady) return;
+        foreach (var other in ThrowControls.Of(World).Hands)
+        {
+            if (other == this || !other.IsActiveAndEnabled || !IsPressed(other)) continue;
+            // the other hand is being readied: this one stands down
+            Unready();
+            return;
+        }
+        if (!TryPointedPoint(out var point, out var onMonster)) return;
+        World.Routines.Kill(_readyRoutine!);
+        var start = _weapon.Transform.Position;
+        var flick = ThrowRule.FlickToward(ReleaseFrom(start, Vector2.Zero, _weapon.IsCharged), point, _throwSettings);
+        // a monster pointed at is the aim help's target, aimed at as precisely as precision aim would: the pointing
+        // is the aim, and the curve passes through the very point clicked
+        if (onMonster) ThrowWeapon(flick, precise: true, new PointedTarget(point, AimHelp));
+        else ThrowWeapon(flick);
+    }
+
+    /// <summary>The pointer is on <paramref name="hand"/>'s weapon (or its empty slot) on screen.</summary>
+    private bool IsPressed(WeaponThrower hand)
+    {
+        var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
+        var input = Input.Of(World);
+        if (camera == null || input == null || hand._weaponSlot == null) return false;
+        var slot = camera.WorldToScreenPoint(hand._weaponSlot.Position);
+        var reach = HAND_REACH * World.Screen.Height;
+        return slot.Z > 0f && Vector2.DistanceSquared(new Vector2(slot.X, slot.Y), input.PointerPosition) <= reach * reach;
+    }
+
+    private void Ready()
+    {
+        if (_weapon == null || _weaponSlot == null) return;
+        _weapon.Transform.Position = _weaponSlot.Position + Transform.TransformDirection(Vector3.UnitY) * READY_LIFT;
+        _readyRoutine = World.Routines.Start(this, Readied(), segment: UpdateSegment.PhysicsStep);
+    }
+
+    private void Unready()
+    {
+        if (!IsReady) return;
+        World.Routines.Kill(_readyRoutine!);
+        ResetWeapon();
+    }
+
+    /// <summary>While ready, the held charge key spins the weapon as a spin under the pointer would, so it charges by
+    /// the weapon's own rule; let go, it slows as a dragged one does.</summary>
+    private IEnumerator<Wait> Readied()
+    {
+        while (_weapon != null)
+        {
+            if (KeyBindings.Of(World).IsHeld(GameKey.Charge))
+                _weapon.Rigidbody.AddTorque(Transform.TransformDirection(Vector3.UnitZ) * _throwSettings.ToqueMultiplier);
+            yield return Wait.Next;
+        }
+    }
+
+    /// <summary>The monster part or the floor under the pointer, the nearer of the two.</summary>
+    private bool TryPointedPoint(out Vector3 point, out bool onMonster)
+    {
+        point = default;
+        onMonster = false;
+        var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
+        var input = Input.Of(World);
+        if (camera == null || input == null) return false;
+        var ray = camera.ScreenPointToRay(input.PointerPosition);
+        if (!World.Physics().Raycast(ray.Origin, ray.Direction, out var hit, FAR, Layer.Monster.ToMask() | Layer.Floor.ToMask())) return false;
+        point = hit.Point;
+        onMonster = hit.Collider.GameObject.Layer == Layer.Monster;
+        return true;
+    }
+
     // ---- the throw -------------------------------------------------------------------------------
 
-    private void ThrowWeapon(Vector2 flick)
+    private void ThrowWeapon(Vector2 flick, bool? precise = null, IThrowSurroundings? surroundings = null)
     {
         var weapon = _weapon!;
-        var path = ThrowRule.Plan(ReleaseFrom(weapon.Transform.Position, flick, weapon.IsCharged), _throwSettings, AimHelp);
+        var release = ReleaseFrom(weapon.Transform.Position, flick, weapon.IsCharged) with { Precise = precise ?? _togglePrecision };
+        var path = ThrowRule.Plan(release, _throwSettings, surroundings ?? AimHelp);
         SetMarker(_start, path.Start);
         SetMarker(_mid, path.Control);
         SetMarker(_end, path.End);
@@ -280,6 +383,19 @@ public sealed class WeaponThrower : Component
         weapon.Throw(_path);
         ScheduleRespawn(weapon);
         _weapon = null;
+    }
+
+    /// <summary>The scene as a click on a monster shows it to the throw rule: the clicked point is the target, the
+    /// floor is the scene's.</summary>
+    private sealed class PointedTarget(Vector3 point, IThrowSurroundings scene) : IThrowSurroundings
+    {
+        public bool TryGetClosestTarget(Vector3 destination, in ThrowRelease release, Vector3 control, out Vector3 target)
+        {
+            target = point;
+            return true;
+        }
+
+        public bool TryFindFloor(Vector3 from, Vector3 direction, out Vector3 found) => scene.TryFindFloor(from, direction, out found);
     }
 
     private static void SetMarker(Transform? marker, Vector3 position)
@@ -299,6 +415,7 @@ public sealed class WeaponThrower : Component
         {
             if (IsDestroyed) return;
             if (IsDragging) World.Routines.Kill(_dragRoutine!);
+            if (IsReady) World.Routines.Kill(_readyRoutine!);
             _weapon?.Despawn();
             _weapon = null;
             SpawnWeapon();

@@ -15,12 +15,13 @@ namespace Tests.Window;
 
 /// <summary>The real game in a window, driven through xdotool ("dotnet Tests.dll --window-access CASE DATA"): reduced
 /// motion switched on in SETTINGS, ACCESSIBILITY, then a Classic run walked at full speed; or the mute key set to K on
-/// the KEYS screen, then K and M pressed. It prints what the game saw, one fact a line, and "exit CODE" last.</summary>
+/// the KEYS screen, then K and M pressed; or click to throw switched on, then in a Classic run's first fight a hand
+/// clicked and then a monster. It prints what the game saw, one fact a line, and "exit CODE" last.</summary>
 public static class AccessibilityWindowProgram
 {
     public const string Argument = "--window-access";
 
-    public enum Case { ReducedMotion, RebindMute }
+    public enum Case { ReducedMotion, RebindMute, ClickToThrow }
 
     public static int Run(string[] args)
     {
@@ -54,6 +55,11 @@ public static class AccessibilityWindowProgram
             if (test == Case.RebindMute)
             {
                 RebindMute(f);
+                return;
+            }
+            if (test == Case.ClickToThrow)
+            {
+                ClickToThrow(f);
                 return;
             }
             if (f == 50) Click(AccessibilityScreen.REDUCED_MOTION + " Switch");
@@ -106,6 +112,45 @@ public static class AccessibilityWindowProgram
                 Say($"after K muted {audio.Muted}");
                 world.Application.Quit();
             }
+        }
+
+        private int _fightSince = -1;
+
+        /// <summary>Click to throw on; back to the menu, Classic; at the first fight the left hand, then the monster.</summary>
+        private void ClickToThrow(int f)
+        {
+            if (f == 50) Click(AccessibilityScreen.CLICK_TO_THROW + " Switch");
+            if (f == 70)
+            {
+                Say($"click to throw {ThrowControls.Of(world).ClickToThrow}");
+                Key("Escape");
+            }
+            if (f == 80) Key("Escape");
+            if (f == 95) Click("Classic");
+            if (f < 100) return;
+            var monsters = DungeonMonsterManager.Instance?.CombatingMonsters;
+            if (_fightSince < 0)
+            {
+                if (monsters is { Count: > 0 }) _fightSince = f;
+                return;
+            }
+            var camera = CameraManager.Instance?.Main;
+            var left = world.FindAll<WeaponThrower>().FirstOrDefault(h => h._isLeft);
+            if (camera == null || left == null || monsters is not { Count: > 0 }) return;
+            if (f - _fightSince == 60) ClickAt(camera.WorldToScreenPoint(left._weaponSlot!.Position));
+            if (f - _fightSince == 75) Say($"ready {left.IsReady}");
+            if (f - _fightSince == 80) ClickAt(camera.WorldToScreenPoint(monsters[0].Transform.Position + System.Numerics.Vector3.UnitY));
+            if (f - _fightSince == 95)
+            {
+                Say($"throws {RunStatistics.Of(world).Throws} ready {left.IsReady}");
+                world.Application.Quit();
+            }
+        }
+
+        private void ClickAt(System.Numerics.Vector3 screen)
+        {
+            Mouse(screen.X, world.Screen.Height - screen.Y);
+            Xdotool("mousedown", "1", "sleep", "0.05", "mouseup", "1");
         }
 
         private void Click(string name)

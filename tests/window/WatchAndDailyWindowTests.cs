@@ -82,6 +82,13 @@ public class WatchAndDailyWindowTests
             Play(AccessibilityWindowProgram.Case.RebindMute, data));
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void With_click_to_throw_switched_on_in_SETTINGS_a_click_on_a_hand_then_on_a_monster_throws()
+    {
+        using var data = new TempDirectory();
+        Assert.Equal(["click to throw True", "ready True", "throws 1 ready False"], Play(AccessibilityWindowProgram.Case.ClickToThrow, data));
+    }
+
     private static IEnumerable<string> Play(AccessibilityWindowProgram.Case test, TempDirectory data)
     {
         var (code, output, errors) = WindowChild.Run([AccessibilityWindowProgram.Argument, test.ToString(), data.Path], display: null);

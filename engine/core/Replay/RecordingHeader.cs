@@ -30,6 +30,10 @@ public sealed record RecordingHeader
     /// camera looks decides where a click lands.</summary>
     public bool ReducedMotion { get; init; }
 
+    /// <summary>The run was played by pointing instead of flicking (a hand pressed, then where to throw clicked): a
+    /// replay plays it so, since the mode decides what a recorded press does.</summary>
+    public bool ClickToThrow { get; init; }
+
     /// <summary>The keys the game's uses were set to, where not their defaults (the use's and the key's numbers): a
     /// replay plays with them, since they decide what a recorded key press does.</summary>
     public IReadOnlyList<(int Use, int Key)> Keys { get; init; } = [];
@@ -42,7 +46,7 @@ public sealed record RecordingHeader
     public bool Equals(RecordingHeader? other) =>
         other is not null && GameVersion == other.GameVersion && SettingsDigest == other.SettingsDigest && Seed == other.Seed
         && Scene == other.Scene && ClockStartTicks == other.ClockStartTicks && Autoplayed == other.Autoplayed && Clip == other.Clip
-        && ReducedMotion == other.ReducedMotion && Clocks == other.Clocks && Keys.SequenceEqual(other.Keys);
+        && ReducedMotion == other.ReducedMotion && ClickToThrow == other.ClickToThrow && Clocks == other.Clocks && Keys.SequenceEqual(other.Keys);
 
     public override int GetHashCode() => HashCode.Combine(GameVersion, SettingsDigest, Seed, Scene, ClockStartTicks, Keys.Count);
 }

@@ -147,6 +147,7 @@ internal static class RecordingReader
             Autoplayed = (flags & 1) != 0,
             Clip = (flags & 2) != 0,
             ReducedMotion = (flags & 8) != 0,
+            ClickToThrow = (flags & 32) != 0,
         };
     }
 }

@@ -29,7 +29,7 @@ public sealed class RecordingWriter : IDisposable
         payload.WriteSigned(header.ClockStartTicks);
         var clocks = header.Clip ? header.Clocks : null;
         payload.WriteVarint((header.Autoplayed ? 1UL : 0UL) | (header.Clip ? 2UL : 0UL) | (clocks != null ? 4UL : 0UL)
-            | (header.ReducedMotion ? 8UL : 0UL) | (header.Keys.Count > 0 ? 16UL : 0UL));
+            | (header.ReducedMotion ? 8UL : 0UL) | (header.Keys.Count > 0 ? 16UL : 0UL) | (header.ClickToThrow ? 32UL : 0UL));
         if (clocks is { } c)
         {
             payload.WriteUInt64((ulong)BitConverter.DoubleToInt64Bits(c.GameTime));

@@ -61,11 +61,24 @@ public static class MonsterRoster
         m.Detail(shield, "Rim Top", new Vector3(0.76f, 0.06f, 0.1f), new Vector3(0f, 0.46f, 0f), MonsterLook.ShieldRim);
         m.Detail(shield, "Rim Bottom", new Vector3(0.76f, 0.06f, 0.1f), new Vector3(0f, -0.46f, 0f), MonsterLook.ShieldRim);
         m.Detail(shield, "Boss", new Vector3(0.16f, 0.16f, 0.06f), new Vector3(0f, 0f, 0.06f), MonsterLook.ShieldRim);
+        if (Game.Desktop.DesktopSettings.Of(root.World).ClearerSight) MarkShield(m, shield);
         var left = m.Waypoint("Step Left", new Vector3(-0.5f, 0f, 0f));
         var right = m.Waypoint("Step Right", new Vector3(0.5f, 0f, 0f));
         m.Finish(new MonsterClips { Torso = torso, Head = head, ArmLeft = armL, ArmRight = armR, Parts = [legL, legR, torso, head, armL, armR, shield] },
             MonsterTrees.Sidestepping(left, right));
     });
+
+    public const string SHIELD_MARK = "Shield Mark";
+
+    /// <summary>For clearer sight, the shield reads by its shape and not by brown wood against skin: a pale frame all
+    /// round and a pale cross over its face, the pattern of a thing that stops blades.</summary>
+    private static void MarkShield(MonsterBuilder m, Transform shield)
+    {
+        m.Detail(shield, SHIELD_MARK, new Vector3(0.06f, 0.95f, 0.1f), new Vector3(-0.36f, 0f, 0f), MonsterLook.ShieldRim);
+        m.Detail(shield, SHIELD_MARK, new Vector3(0.06f, 0.95f, 0.1f), new Vector3(0.36f, 0f, 0f), MonsterLook.ShieldRim);
+        m.Detail(shield, SHIELD_MARK, new Vector3(0.7f, 0.06f, 0.1f), Vector3.Zero, MonsterLook.ShieldRim);
+        m.Detail(shield, SHIELD_MARK, new Vector3(0.06f, 0.9f, 0.1f), Vector3.Zero, MonsterLook.ShieldRim);
+    }
 
     /// <summary>A winged imp that flits between waypoints above the corridor floor.</summary>
     public static readonly Prefab Flyer = new("Flyer", root =>

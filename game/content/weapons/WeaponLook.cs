@@ -17,6 +17,7 @@ public static class WeaponLook
     public static readonly Material Cork = new("Flask Cork") { Color = new Color(0.6f, 0.45f, 0.28f) };
     public static readonly Material Ice = new("Ice Shard") { Color = new Color(0.6f, 0.85f, 1f), Emission = new Color(0.1f, 0.25f, 0.4f) };
     public static readonly Material ChargeGlow = new("Charge Glow") { Color = new Color(1f, 0.95f, 0.6f), Unlit = true };
+    public static readonly Material ChargeOutline = new("Charge Outline") { Color = new Color(0.02f, 0.02f, 0.03f), Unlit = true };
     public static readonly Material Skin = new("Hand Skin") { Color = new Color(0.86f, 0.64f, 0.5f) };
     public static readonly Material Sleeve = new("Hand Sleeve") { Color = new Color(0.3f, 0.22f, 0.36f) };
     public static readonly Material Bracer = new("Hand Bracer") { Color = new Color(0.42f, 0.28f, 0.16f) };

@@ -136,6 +136,8 @@ public static class WeaponTemplates
         WeaponLook.AddPart(model, "Crystal", WeaponLook.Shard, WeaponLook.Ice, Vector3.Zero);
     }
 
+    public const string GLINT_OUTLINE = "Glint Outline";
+
     /// <summary>A glint of two crossed streaks that spins facing the camera, and sparks, while the weapon is charged.</summary>
     private static void AddChargeEffect(GameObject root, WeaponVisual visual)
     {
@@ -143,6 +145,13 @@ public static class WeaponTemplates
         var glint = root.World.CreateObject("Glint", container.Transform);
         WeaponLook.AddPart(glint, "Streak", DungeonLook.Box(new Vector3(0.4f, 0.016f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
         WeaponLook.AddPart(glint, "Streak", DungeonLook.Box(new Vector3(0.016f, 0.4f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
+        if (Game.Desktop.DesktopSettings.Of(root.World).ClearerSight)
+        {
+            // a dark edge round each streak, thinner front to back so the streak shows through it: the glint then
+            // stands out by light against dark over any wall or monster, not by its yellow alone
+            WeaponLook.AddPart(glint, GLINT_OUTLINE, DungeonLook.Box(new Vector3(0.44f, 0.05f, 0.002f)), WeaponLook.ChargeOutline, Vector3.Zero);
+            WeaponLook.AddPart(glint, GLINT_OUTLINE, DungeonLook.Box(new Vector3(0.05f, 0.44f, 0.002f)), WeaponLook.ChargeOutline, Vector3.Zero);
+        }
         glint.SetActive(false);
         var sparks = container.AddComponent<ParticleSystem>();
         sparks.PlayOnEnable = false;

@@ -33,12 +33,13 @@ public sealed class RecordsKeeper : Component
         if (_counted) return;
         _counted = true;
         var run = new FinishedRun(World.Scenes.ActiveSceneName, e.IsWin, World.Time.GameTimeAsDouble - _startedAt,
-            RunStatistics.Of(World).Kills, ArcadeScore.Of(World));
+            RunStatistics.Of(World).Kills, ArcadeScore.Of(World), ThrowControls.Of(World).ClickToThrow);
         // the daily keeps records of its own, one a day, apart from the mode it is played in
         var set = new List<string>();
-        var daily = World.FindFirst<DailyRun>();
+        // a daily thrown by pointing counts apart from the day's flicked tries, as any run thrown so
+        var daily = run.ClickToThrow ? null : World.FindFirst<DailyRun>();
         var beaten = daily != null ? DailyRecords.Of(World).Add(daily.Date, run) : RunRecords.Of(World).Add(run, out set);
-        _justPlayed = Watch.RunClips.Of(World).Keep(run.Mode, set, pointRecords: daily == null);
+        _justPlayed = Watch.RunClips.Of(World).Keep(run.RecordKey, set, pointRecords: daily == null);
         var announcement = e.IsWin ? _winAnnouncement : _loseAnnouncement;
         (e.IsWin ? _winWatch : _loseWatch)?.SetActive(_justPlayed != null);
         if (announcement != null && beaten.Count > 0) announcement.Content = Announce(beaten, run);

@@ -26,7 +26,14 @@ public sealed class ModeRecord
 }
 
 /// <summary>What a decided run was, for the records.</summary>
-public readonly record struct FinishedRun(string Mode, bool Won, double Seconds, int Kills, int Score);
+public readonly record struct FinishedRun(string Mode, bool Won, double Seconds, int Kills, int Score, bool ClickToThrow = false)
+{
+    /// <summary>The runs thrown by pointing keep records of their own, apart from the flicked runs of their mode.</summary>
+    public const string CLICK_TO_THROW_SUFFIX = " (click to throw)";
+
+    /// <summary>The entry of the stored records this run counts in.</summary>
+    public string RecordKey => ClickToThrow ? Mode + CLICK_TO_THROW_SUFFIX : Mode;
+}
 
 /// <summary>The records of every mode, kept under one key of the preferences store as JSON. Read tolerantly: a
 /// record that cannot be read starts afresh with one warning, and nothing else in the store is touched.</summary>
@@ -62,7 +69,7 @@ public sealed class RunRecords
     public List<string> Add(FinishedRun run, out List<string> set)
     {
         set = new List<string>();
-        var record = For(run.Mode);
+        var record = For(run.RecordKey);
         var beaten = new List<string>();
         var practice = run.Mode == GameModes.PRACTICE_SCENE;
         var earlier = record.Played > 0;

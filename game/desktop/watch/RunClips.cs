@@ -49,6 +49,7 @@ public sealed class RunClips
             Scene = scene,
             ClockStartTicks = _world.Clock.UtcNow.Ticks,
             ReducedMotion = DesktopSettings.Of(_world).ReducedMotion,
+            ClickToThrow = Game.Code.Gameplay.ThrowControls.Of(_world).ClickToThrow,
             Keys = Game.Code.KeyBindings.Of(_world).Changed,
         });
     }
@@ -63,7 +64,7 @@ public sealed class RunClips
         var kept = Write(folder, LAST_FILE, clip);
         if (pointRecords && records.Count > 0)
         {
-            var name = $"{mode.ToLowerInvariant()}-{stamp}-{_world.Time.FrameCount}{EXTENSION}";
+            var name = $"{FileSafe(mode)}-{stamp}-{_world.Time.FrameCount}{EXTENSION}";
             if (kept && Write(folder, name, clip)) RunRecords.Of(_world).PointAt(mode, records, name);
         }
         Prune();
@@ -116,4 +117,8 @@ public sealed class RunClips
             return false;
         }
     }
+
+    /// <summary>A record entry's name as a file name: lower case, a dash for each space or bracket.</summary>
+    private static string FileSafe(string mode) =>
+        string.Concat(mode.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '-')).Trim('-').Replace("--", "-", StringComparison.Ordinal);
 }

@@ -84,6 +84,42 @@ public class AccessibilityTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clearer_sight_marks_the_shield_with_a_frame_and_a_cross_and_outlines_the_charge_glint(bool clearer)
+    {
+        var host = GameHost.Create(new WorldOptions { Seed = 2 });
+        DesktopSettings.Of(host.World).SetClearerSight(clearer);
+        var bearer = host.World.Instantiate(global::Game.Content.Monsters.MonsterRoster.ShieldBearer);
+        var knife = host.World.Instantiate(global::Game.Content.Weapons.WeaponTemplates.Knife);
+        static int Count(GameObject root, string name) =>
+            root.GetComponentsInChildren<global::Engine.Rendering.MeshRenderer>(includeInactive: true).Count(r => r.GameObject.Name == name);
+        Assert.Equal(clearer ? 4 : 0, Count(bearer, global::Game.Content.Monsters.MonsterRoster.SHIELD_MARK));
+        Assert.Equal(clearer ? 2 : 0, Count(knife, global::Game.Content.Weapons.WeaponTemplates.GLINT_OUTLINE));
+    }
+
+    [Fact]
+    public void High_contrast_is_kept_and_puts_the_overlay_text_on_plates()
+    {
+        using var data = new TempDirectory();
+        var host = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        host.Start(GameSetup.MAIN_MENU_SCENE);
+        host.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.SETTINGS_BUTTON).Click();
+        host.Step();
+        host.World.FindAll<Button>().Single(b => b.Name == SettingsScreen.ACCESSIBILITY_BUTTON).Click();
+        host.Step();
+        var toggle = host.World.FindAll<Button>().Single(b => b.Name == AccessibilityScreen.HIGH_CONTRAST + " Switch");
+        Assert.False(TextContrast.Of(host.World).High);
+        toggle.Click();
+        Assert.Equal("ON", toggle.GetComponentInChildren<Text>()!.Content);
+        Assert.True(TextContrast.Of(host.World).High);
+
+        var again = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        Assert.True(DesktopSettings.Of(again.World).HighContrast);
+        Assert.True(TextContrast.Of(again.World).High);
+    }
+
     [Fact]
     public void Reduced_motion_is_kept_and_switched_on_the_ACCESSIBILITY_screen_of_SETTINGS()
     {
@@ -107,6 +143,56 @@ public class AccessibilityTests
         DesktopSettings.Of(again.World).Load();
         Assert.False(DesktopSettings.Of(again.World).ReducedMotion);
         Assert.Single(again.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(DesktopSettings.REDUCED_MOTION_KEY));
+    }
+
+    [Fact]
+    public void Text_size_steps_from_100_to_200_percent_on_the_ACCESSIBILITY_screen_and_is_kept()
+    {
+        using var data = new TempDirectory();
+        var host = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        host.Start(GameSetup.MAIN_MENU_SCENE);
+        host.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.SETTINGS_BUTTON).Click();
+        host.Step();
+        host.World.FindAll<Button>().Single(b => b.Name == SettingsScreen.ACCESSIBILITY_BUTTON).Click();
+        host.Step();
+        var step = host.World.FindAll<Button>().Single(b => b.Name == AccessibilityScreen.TEXT_SIZE + " Switch");
+        var shown = new List<string> { step.GetComponentInChildren<Text>()!.Content };
+        var scales = new List<float> { TextSizing.Of(host.World).Scale };
+        for (var i = 0; i < 5; i++)
+        {
+            step.Click();
+            shown.Add(step.GetComponentInChildren<Text>()!.Content);
+            scales.Add(TextSizing.Of(host.World).Scale);
+        }
+        Assert.Equal(["100%", "125%", "150%", "175%", "200%", "100%"], shown);
+        Assert.Equal([1f, 1.25f, 1.5f, 1.75f, 2f, 1f], scales);
+        step.Click();
+        step.Click();
+
+        var again = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        Assert.Equal(150, DesktopSettings.Of(again.World).TextSize);
+        Assert.Equal(1.5f, TextSizing.Of(again.World).Scale);
+        again.World.Preferences.SetInt(DesktopSettings.TEXT_SIZE_KEY, 130);
+        DesktopSettings.Of(again.World).Load();
+        Assert.Equal(100, DesktopSettings.Of(again.World).TextSize);
+        Assert.Single(again.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(DesktopSettings.TEXT_SIZE_KEY));
+    }
+
+    [Fact]
+    public void A_run_recorded_in_click_to_throw_says_so_in_its_header_and_replays_so_on_a_data_directory_without_it()
+    {
+        using var on = new TempDirectory();
+        using var off = new TempDirectory();
+        var host = GameHost.Create(new WorldOptions { DataDirectory = on.Path });
+        DesktopSettings.Of(host.World).SetClickToThrow(true);
+        var file = Path.Combine(on.Path, "clicked.replay");
+
+        var recorded = Replays.Run(["--headless", "--scene", "Classic", "--seed", "4", "--frames", "600", "--record", file, "--data-dir", on.Path]);
+        var replayed = Replays.Run(["--headless", "--replay", file, "--data-dir", off.Path]);
+
+        Assert.True(global::Engine.Replay.Recording.Load(file).Header.ClickToThrow);
+        Assert.True(replayed.ExitCode == 0 && replayed.Errors.Length == 0, replayed.ToString());
+        Assert.Equal(recorded.Summary, replayed.Summary);
     }
 
     [Fact]

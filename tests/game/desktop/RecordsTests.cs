@@ -61,6 +61,21 @@ public class RecordsTests
         }
     }
 
+    [Fact]
+    public void Runs_thrown_by_clicking_keep_records_apart_from_the_flicked_runs_of_their_mode()
+    {
+        using var data = new global::Tests.Modules.TempDirectory();
+        var first = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        RunRecords.Of(first.World).Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 200, Kills: 5, Score: 0));
+        RunRecords.Of(first.World).Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 300, Kills: 8, Score: 0, ClickToThrow: true));
+
+        var second = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        var flicked = RunRecords.Of(second.World).For(GameSetup.CLASSIC_SCENE);
+        var clicked = RunRecords.Of(second.World).For(GameSetup.CLASSIC_SCENE + FinishedRun.CLICK_TO_THROW_SUFFIX);
+        Assert.Equal((1, 200.0, 5), (flicked.Played, flicked.FastestWin!.Value, flicked.MostKills));
+        Assert.Equal((1, 300.0, 8), (clicked.Played, clicked.FastestWin!.Value, clicked.MostKills));
+    }
+
     public static TheoryData<string> DamagedRecords =>
     [
         "not json",

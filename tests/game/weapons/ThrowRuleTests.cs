@@ -46,6 +46,43 @@ public class ThrowRuleTests
         Assert.Equal(throws, ThrowRule.Throws(new Vector2(x, y), General));
 
     [Theory]
+    // yaw of the hand, whether charged, the point clicked on the floor (x, z)
+    [InlineData(0f, false, 0.5f, 6f)]     // straight ahead
+    [InlineData(0f, false, 3f, 8f)]       // ahead and aside
+    [InlineData(0f, false, -1f, 4f)]      // near and to the other side
+    [InlineData(0f, true, 1.5f, 7f)]      // a charged throw curves: the flick allows for it
+    [InlineData(25f, false, 4f, 6f)]      // a hand turned aside
+    [InlineData(0f, false, 0.5f, 14f)]    // far down the corridor
+    public void A_click_on_the_floor_throws_there_by_the_hand_s_own_rule(float yaw, bool charged, float x, float z)
+    {
+        var hand = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var release = new ThrowRelease(Start, Vector2.Zero, charged, hand);
+        var point = new Vector3(x, 0f, z);
+
+        var flick = ThrowRule.FlickToward(release, point, General);
+        var path = ThrowRule.Plan(release with { Flick = flick }, General, new Surroundings());
+
+        Assert.True(ThrowRule.Throws(flick, General), $"the flick {flick} would not throw");
+        Assert.True(Vector3.Distance(point, path.End) < 0.01f, $"landed at {path.End}, not {point}");
+    }
+
+    [Fact]
+    public void A_click_on_a_monster_gets_the_aim_help_a_flick_gets_and_a_point_out_of_reach_still_throws()
+    {
+        var monster = new Vector3(1f, 1.1f, 7f);
+        var release = new ThrowRelease(Start, Vector2.Zero, false, Quaternion.Identity);
+        var helped = ThrowRule.Plan(release with { Flick = ThrowRule.FlickToward(release, monster, General) }, General,
+            new Surroundings(monster));
+        // aimed at the point under the monster, the help lifts the end towards it and the curve comes down just past it,
+        // as for a flick that lands there
+        Assert.True(Vector2.Distance(new Vector2(monster.X, monster.Z), new Vector2(helped.End.X, helped.End.Z)) < 1f, $"landed at {helped.End}");
+
+        // behind the hand: no flick reaches it, and the click still throws, as near to it as the hand can
+        var behind = ThrowRule.FlickToward(release, new Vector3(0.5f, 0f, -6f), General);
+        Assert.True(ThrowRule.Throws(behind, General));
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
     [InlineData(-35f)]
