@@ -127,10 +127,16 @@ public sealed class MonsterVisual : Component
                 break;
         }
         if (_animator == null) return;
-        var animator = _animator;
+        if (_getCharge == null || _setCharge == null) MakeChargeAccessors(_animator);
+        World.Tweens.To(_getCharge!, _setCharge!, chargeStep, CHARGE_BLEND_DURATION).SetTarget(_animator).SetRecyclable();
+    }
+
+    /// <summary>Made once, apart from the handler: a captured local in the handler itself would cost a closure on
+    /// every change of charge.</summary>
+    private void MakeChargeAccessors(Animator animator)
+    {
         _getCharge ??= () => animator.GetFloat(_chargeHash);
         _setCharge ??= v => animator.SetFloat(_chargeHash, v);
-        World.Tweens.To(_getCharge, _setCharge, chargeStep, CHARGE_BLEND_DURATION).SetTarget(animator).SetRecyclable();
     }
 
     private void ChangeEye(ParticleSystem? eye)

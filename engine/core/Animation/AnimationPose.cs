@@ -40,6 +40,14 @@ public sealed class AnimationPose
     public Quaternion RestLocalRotation(Transform target) => Animator.RestOf(target).Rotation;
     public Vector3 RestLocalScale(Transform target) => Animator.RestOf(target).Scale;
 
+    internal void Reserve(int tracks)
+    {
+        _entries.EnsureCapacity(tracks);
+        if (tracks <= _setIn.Length) return;
+        Array.Resize(ref _setIn, tracks);
+        Array.Resize(ref _entryOfTrack, tracks);
+    }
+
     internal void Clear()
     {
         _entries.Clear();

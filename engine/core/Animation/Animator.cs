@@ -47,6 +47,16 @@ public sealed class Animator : Component
         _states.Add(new AnimatorState(name, clip));
     }
 
+    /// <summary>Makes room for <paramref name="tracks"/> posed transforms up front, so that an animator first playing
+    /// a state in the middle of play (a fade, a clip that poses more parts) grows nothing then.</summary>
+    public void Reserve(int tracks)
+    {
+        _tracks.EnsureCapacity(tracks);
+        _trackIndex.EnsureCapacity(tracks);
+        _pose.Reserve(tracks);
+        _fadePose.Reserve(tracks);
+    }
+
     /// <summary>Declares a float parameter.</summary>
     public void AddFloat(string name, float initialValue = 0f) => _floats[StringToHash(name)] = initialValue;
 

@@ -10,11 +10,34 @@ public sealed class Sequence : Tween
     private float _cursor = -1f;
     private int _cursorLoop;
 
-    private sealed record Entry(float Start, Tween? Tween, Action? Callback);
+    // a value, not an object: a sequence built again from a recycled one allocates nothing for its timeline
+    private readonly record struct Entry(float Start, Tween? Tween, Action? Callback);
 
     public Sequence() : base(0f)
     {
         SetEase(Ease.Linear);
+    }
+
+    /// <summary>Starts a new life as an empty sequence, keeping the room its timeline had grown to.</summary>
+    internal Sequence Reset()
+    {
+        Reuse(0f);
+        SetEase(Ease.Linear);
+        _entries.Clear();
+        _length = 0f;
+        _lastAppendStart = 0f;
+        _cursor = -1f;
+        _cursorLoop = 0;
+        return this;
+    }
+
+    /// <summary>Hands each recyclable part to <paramref name="recycle"/> and lets go of the timeline: a finished
+    /// sequence no longer plays its parts, so they can serve later tweens.</summary>
+    internal void ReleaseParts(Action<Tween> recycle)
+    {
+        foreach (var e in _entries)
+            if (e.Tween is { IsRecyclable: true } part) recycle(part);
+        _entries.Clear();
     }
 
     internal override float OwnDuration => _length;

@@ -13,6 +13,7 @@ public sealed class TweenEngine
     private readonly List<Tween> _tweens = new();
     // killed recyclable tweens by their exact type, waiting to serve a later tween of the same kind
     private readonly Dictionary<Type, Stack<Tween>> _recycled = new();
+    private Action<Tween>? _recycle;
 
     internal TweenEngine(World world) => _world = world;
 
@@ -120,13 +121,14 @@ public sealed class TweenEngine
 
     private void Recycle(Tween tween)
     {
+        if (tween is Sequence sequence) sequence.ReleaseParts(_recycle ??= Recycle);
         tween.Release();
         var type = tween.GetType();
         if (!_recycled.TryGetValue(type, out var stack)) _recycled[type] = stack = new Stack<Tween>();
         stack.Push(tween);
     }
 
-    public Sequence Sequence() => Add(new Sequence());
+    public Sequence Sequence() => Add(TakeRecycled<Sequence>()?.Reset() ?? new Sequence());
 
     /// <summary>Kills every tween with this id (optionally completing it first); returns how many.</summary>
     public int Kill(object id, bool complete = false)

@@ -16,6 +16,7 @@ public sealed class MonsterClips
     private static readonly int _chargeHash = Animator.StringToHash(CHARGE_PARAMETER);
 
     private const float ENTRANCE_DEPTH = 1.8f;
+    private const int POSED_BEYOND_PARTS = 8;
 
     public Transform? Torso { get; init; }
     public Transform? Head { get; init; }
@@ -37,6 +38,8 @@ public sealed class MonsterClips
         animator.AddState("Hit", new AnimationClip(0.35f, false, Hit));
         animator.AddState("Attack", new AnimationClip(1f, false, Attack));
         animator.AddFloat(CHARGE_PARAMETER);
+        // every part and the few others a clip poses, so that a monster's first hit or leap grows nothing mid-fight
+        animator.Reserve(Parts.Length + POSED_BEYOND_PARTS);
     }
 
     private void Idle(AnimationPose pose, float t, float seconds)

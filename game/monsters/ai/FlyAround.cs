@@ -1,7 +1,6 @@
 using Engine;
 using Engine.BehaviourTrees;
 using Engine.Tweening;
-using TweenSequence = Engine.Tweening.Sequence;
 
 namespace Game.Code.Gameplay.AI;
 
@@ -18,7 +17,8 @@ public sealed class FlyAround : ActionTask
 
     private Monster? _monster;
     private System.Numerics.Vector3 _originalPosition;
-    private TweenSequence? _sequence;
+    // a handle, not the sequence: the sequence and its moves go back to the engine for the next flight once killed
+    private TweenHandle _flight;
 
     public override void OnAwake()
     {
@@ -31,21 +31,22 @@ public sealed class FlyAround : ActionTask
         var root = Transform;
         _originalPosition = root.Position;
         // the last flight was made without automatic removal; it is released before the next one
-        _sequence?.Kill();
-        _sequence = World.Tweens.Sequence();
-        _sequence.Pause();
+        _flight.Kill();
+        var sequence = World.Tweens.Sequence();
+        sequence.Pause();
         foreach (var target in _targets)
         {
             target.SetParent(null, worldPositionStays: true);
-            _sequence.Append(root.TweenMove(target.Position, _movementDuration).SetEase(_ease));
-            _sequence.AppendInterval(World.Random.Range(_minimumDelay, _maxiumDelay));
+            sequence.Append(root.TweenMove(target.Position, _movementDuration).SetEase(_ease).SetRecyclable());
+            sequence.AppendInterval(World.Random.Range(_minimumDelay, _maxiumDelay));
         }
-        if (_returnToOriginalPosition) _sequence.Append(root.TweenMove(_originalPosition, _movementDuration).SetEase(_ease));
-        _sequence.SetTarget(GameObject);
-        _sequence.Play();
+        if (_returnToOriginalPosition) sequence.Append(root.TweenMove(_originalPosition, _movementDuration).SetEase(_ease).SetRecyclable());
+        sequence.SetTarget(GameObject).SetRecyclable();
+        _flight = sequence.Handle;
+        sequence.Play();
     }
 
-    public override BehaviourStatus OnUpdate() => _sequence is { IsPlaying: true } ? BehaviourStatus.Running : BehaviourStatus.Success;
+    public override BehaviourStatus OnUpdate() => _flight.IsPlaying ? BehaviourStatus.Running : BehaviourStatus.Success;
 
     private void OnMonsterDeath(Monster monster)
     {

@@ -23,23 +23,46 @@ public sealed class Freeze : HitBehaviour
     /// <summary>The freezes running in one world: each frozen monster's freeze, by the asset that froze it.</summary>
     private sealed class FrozenMonsters
     {
-        public readonly Dictionary<(Freeze Asset, Monster Monster), Guid> Ids = new();
+        public readonly Dictionary<(Freeze Asset, Monster Monster), FreezeRun> Runs = new();
         private readonly List<(Freeze, Monster)> _gone = new();
+        // the runs of finished freezes, for the next: a freeze in the middle of a fight allocates nothing
+        public readonly Stack<FreezeRun> FreeRuns = new();
 
         public FrozenMonsters(World world) => world.Scenes.SceneLoaded += _ => ForgetDestroyed();
 
         /// <summary>The freezes of a scene that was left died with its monsters, without their kill steps: their entries go.</summary>
         private void ForgetDestroyed()
         {
-            foreach (var key in Ids.Keys)
+            foreach (var key in Runs.Keys)
                 if (key.Monster.IsDestroyed) _gone.Add(key);
-            foreach (var key in _gone) Ids.Remove(key);
+            foreach (var key in _gone) Runs.Remove(key);
             _gone.Clear();
         }
     }
 
-    private static Dictionary<(Freeze Asset, Monster Monster), Guid> FrozenIn(World world) =>
-        world.GetOrAddService(static w => new FrozenMonsters(w)).Ids;
+    /// <summary>One freeze of one monster: its steps, made once per object and reused by later freezes once its
+    /// sequence was killed. The object itself is the sequence's id, so finding it boxes nothing.</summary>
+    private sealed class FreezeRun
+    {
+        public Freeze Asset = null!;
+        public Monster Monster = null!;
+        public Guid Id;
+        public GameObject? Effect;
+        public readonly Action Begin, End, Killed;
+
+        public FreezeRun()
+        {
+            Begin = () => Asset.BeginFreeze(this);
+            End = () => Asset.EndFreeze(this);
+            Killed = () => Asset.FreezeKilled(this);
+        }
+    }
+
+    private Action<Monster>? _onMonsterDeath;
+
+    private static FrozenMonsters FrozenOf(World world) => world.GetOrAddService(static w => new FrozenMonsters(w));
+
+    private static Dictionary<(Freeze Asset, Monster Monster), FreezeRun> FrozenIn(World world) => FrozenOf(world).Runs;
 
     /// <summary>How many monsters of the running world this asset holds frozen.</summary>
     internal int FrozenCount => RunningWorld.Current is { } world ? FrozenIn(world).Keys.Count(k => k.Asset == this) : 0;
@@ -67,56 +90,73 @@ public sealed class Freeze : HitBehaviour
 
     private void FreezeMonster(Monster monster, ContactPoint contact)
     {
-        var frozen = FrozenIn(monster.World);
+        var world = monster.World;
+        var state = FrozenOf(world);
+        var frozen = state.Runs;
         if (frozen.ContainsKey((this, monster))) return;
-        monster.OnDeath += OnMonsterDeath;
-        var id = Guid.NewGuid();
-        frozen[(this, monster)] = id;
-        var effect = SpawnVFX(_freezeVfx, monster.World, contact);
+        monster.OnDeath += _onMonsterDeath ??= OnMonsterDeath;
+        var run = state.FreeRuns.Count > 0 ? state.FreeRuns.Pop() : new FreezeRun();
+        run.Asset = this;
+        run.Monster = monster;
+        run.Id = Guid.NewGuid();
+        frozen[(this, monster)] = run;
+        run.Effect = SpawnVFX(_freezeVfx, world, contact);
 
-        var sequence = monster.World.Tweens.Sequence();
-        sequence.AppendCallback(() =>
-        {
-            if (monster.IsDestroyed || !monster.IsAlive) return;
-            if (_iceMaterial != null) monster.ChangeMaterial(_iceMaterial);
-            if (monster.Animator != null) monster.Animator.Speed = 0f;
-            monster.PauseAI();
-        });
+        var sequence = world.Tweens.Sequence();
+        sequence.AppendCallback(run.Begin);
         sequence.AppendInterval(_freezeTime);
-        sequence.AppendCallback(() =>
+        sequence.AppendCallback(run.End);
+        sequence.SetId(run).SetTarget(monster).OnKill(run.Killed).SetRecyclable();
+    }
+
+    private void BeginFreeze(FreezeRun run)
+    {
+        var monster = run.Monster;
+        if (monster.IsDestroyed || !monster.IsAlive) return;
+        if (_iceMaterial != null) monster.ChangeMaterial(_iceMaterial);
+        if (monster.Animator != null) monster.Animator.Speed = 0f;
+        monster.PauseAI();
+    }
+
+    private void EndFreeze(FreezeRun run)
+    {
+        var (monster, id) = (run.Monster, run.Id);
+        StopVFX(run.Effect);
+        if (!monster.IsDestroyed)
         {
-            StopVFX(effect);
-            if (!monster.IsDestroyed)
-            {
-                monster.ResetMaterial();
-                if (monster.Animator != null) monster.Animator.Speed = 1f;
-                monster.ResumeAI();
-            }
-            monster.OnDeath -= OnMonsterDeath;
-            monster.World.Tweens.Kill(id);
-            Forget(monster, id);
-        });
-        sequence.SetId(id).SetTarget(monster).OnKill(() =>
-        {
-            monster.World.Tweens.Kill(id);
-            Forget(monster, id);
-            if (!monster.IsDestroyed && monster.Animator != null) monster.Animator.Speed = 1f;
-            monster.OnDeath -= OnMonsterDeath;
-        });
+            monster.ResetMaterial();
+            if (monster.Animator != null) monster.Animator.Speed = 1f;
+            monster.ResumeAI();
+        }
+        monster.OnDeath -= _onMonsterDeath;
+        monster.World.Tweens.Kill(run);
+        Forget(monster, id);
+    }
+
+    private void FreezeKilled(FreezeRun run)
+    {
+        var (monster, id) = (run.Monster, run.Id);
+        monster.World.Tweens.Kill(run);
+        Forget(monster, id);
+        if (!monster.IsDestroyed && monster.Animator != null) monster.Animator.Speed = 1f;
+        monster.OnDeath -= _onMonsterDeath;
+        // killed once and for all: nothing of this sequence calls the run again
+        run.Effect = null;
+        FrozenOf(monster.World).FreeRuns.Push(run);
     }
 
     private void OnMonsterDeath(Monster monster)
     {
-        monster.OnDeath -= OnMonsterDeath;
+        monster.OnDeath -= _onMonsterDeath;
         var frozen = FrozenIn(monster.World);
-        if (frozen.Remove((this, monster), out var id)) monster.World.Tweens.Kill(id);
+        if (frozen.Remove((this, monster), out var run)) monster.World.Tweens.Kill(run);
     }
 
     /// <summary>Drops the entry only if it is still this freeze's, so a late kill step never ends a newer freeze.</summary>
     private void Forget(Monster monster, Guid id)
     {
         var frozen = FrozenIn(monster.World);
-        if (frozen.TryGetValue((this, monster), out var current) && current == id) frozen.Remove((this, monster));
+        if (frozen.TryGetValue((this, monster), out var current) && current.Id == id) frozen.Remove((this, monster));
     }
 
     private static GameObject? SpawnVFX(Prefab? template, World world, ContactPoint contact)
