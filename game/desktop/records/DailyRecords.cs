@@ -107,9 +107,9 @@ public sealed class DailyRecords
                 if (node is not JsonObject fields) throw new FormatException($"'{name}' is not an object");
                 var record = new DailyRecord
                 {
-                    Played = Count(fields, "played"),
-                    Won = Count(fields, "won"),
-                    MostKills = Count(fields, "mostKills"),
+                    Played = RunRecords.Count(fields, "played"),
+                    Won = RunRecords.Count(fields, "won"),
+                    MostKills = RunRecords.Count(fields, "mostKills"),
                 };
                 if (fields["fastestWin"] is { } fastest)
                 {
@@ -126,12 +126,5 @@ public sealed class DailyRecords
             _days.Clear();
             _world.Log.Warning($"The stored daily records could not be read ({e.Message}); they start afresh.");
         }
-    }
-
-    private static int Count(JsonObject fields, string name)
-    {
-        if (fields[name] is not { } node) return 0;
-        var value = node.GetValue<int>();
-        return value >= 0 ? value : throw new FormatException($"'{name}' is {value.ToString(CultureInfo.InvariantCulture)}");
     }
 }

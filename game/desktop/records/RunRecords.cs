@@ -190,7 +190,8 @@ public sealed class RunRecords
         }
     }
 
-    private static int Count(JsonObject fields, string name)
+    /// <summary>A stored count of a record's fields: none stored is 0, a negative one is refused.</summary>
+    internal static int Count(JsonObject fields, string name)
     {
         if (fields[name] is not { } node) return 0;
         var value = node.GetValue<int>();
