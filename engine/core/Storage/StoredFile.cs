@@ -103,6 +103,37 @@ public static class StoredFile
         }
     }
 
+    /// <summary>Puts <paramref name="bytes"/> in place of <paramref name="path"/> through a fresh temporary file beside
+    /// it, so that a crash or a full disk leaves the old content or the new one. Whatever stood at the temporary name (a
+    /// leftover, a link, a named pipe) is removed first, never written through or waited on. A failure throws, with the
+    /// temporary file gone.</summary>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            File.Delete(temporary);
+            using (var stream = CreateForWriting(temporary))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // a leftover temporary file is never read, and the next write removes it
+            }
+            throw;
+        }
+    }
+
     private static IOException TooLarge(long maxBytes) => new(maxBytes >= 1024 * 1024
         ? $"the file is larger than {maxBytes / (1024 * 1024)} MiB"
         : $"the file is larger than {maxBytes / 1024} KiB");

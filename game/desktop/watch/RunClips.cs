@@ -93,27 +93,15 @@ public sealed class RunClips
     /// old recording whole; a failure is one warning and the game goes on.</summary>
     private bool Write(string folder, string name, byte[] bytes)
     {
-        var path = Path.Combine(folder, name);
-        var temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            Engine.Storage.StoredFile.Replace(Path.Combine(folder, name), bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _world.Log.Warning($"cannot keep the recording of this run in '{folder}': {e.Message}; the game goes on without it");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -89,27 +89,13 @@ public sealed class AdjustClient
     /// that cannot be written means one more report at the next launch, which is said once.</summary>
     private void WriteReported(string path, string text)
     {
-        var temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            StoredFile.Replace(path, Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // a leftover temporary file is never read
-            }
             var message = "Adjust stand-in: the attribution reported cannot be noted in " + path + " (" + e.Message + "); it is reported again at the next launch";
             m_world.MainThread.Post(_ => AnalyticsDebug.LogWarning(message), null);
         }
