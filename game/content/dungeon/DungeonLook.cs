@@ -25,11 +25,10 @@ public static class DungeonLook
     /// <summary>The box meshes made so far in one world, by full size.</summary>
     private sealed class Boxes : Dictionary<Vector3, Mesh>;
 
-    /// <summary>A box mesh of the given full size, shared by every box of that size in the running world.</summary>
-    public static Mesh Box(Vector3 size)
+    /// <summary>A box mesh of the given full size, shared by every box of that size in <paramref name="world"/>.</summary>
+    public static Mesh Box(World world, Vector3 size)
     {
-        var boxes = RunningWorld.Current?.GetOrAddService(static _ => new Boxes());
-        if (boxes == null) return Mesh.Box(size);
+        var boxes = world.GetOrAddService(static _ => new Boxes());
         if (!boxes.TryGetValue(size, out var mesh))
         {
             mesh = Mesh.Box(size);
@@ -45,7 +44,7 @@ public static class DungeonLook
         var part = parent.World.CreateObject(name, parent.Transform);
         part.Transform.LocalPosition = localPosition;
         var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = Box(size);
+        renderer.Mesh = Box(parent.World, size);
         renderer.Material = material;
         if (solid) part.AddComponent<BoxCollider>().Size = size;
         return part;

@@ -62,7 +62,7 @@ public sealed class MonsterBuilder
     /// colour through ice and death).</summary>
     public Transform Box(string name, Vector3 size, Vector3 position, Material? material = null, float damageMultiplier = 1f)
     {
-        var part = Part(name, position, MonsterLook.Box(size), material, damageMultiplier);
+        var part = Part(name, position, MonsterLook.Box(Root.World, size), material, damageMultiplier);
         part.AddComponent<BoxCollider>().Size = size;
         _top = MathF.Max(_top, position.Y + size.Y / 2f);
         return part.Transform;
@@ -70,7 +70,7 @@ public sealed class MonsterBuilder
 
     public Transform Ball(string name, float radius, Vector3 position, Material? material = null, float damageMultiplier = 1f)
     {
-        var part = Part(name, position, MonsterLook.Sphere(radius), material, damageMultiplier);
+        var part = Part(name, position, MonsterLook.Sphere(Root.World, radius), material, damageMultiplier);
         part.AddComponent<SphereCollider>().Radius = radius;
         _top = MathF.Max(_top, position.Y + radius);
         return part.Transform;
@@ -82,7 +82,7 @@ public sealed class MonsterBuilder
         var detail = part.GameObject.World.CreateObject(name, part);
         detail.Transform.LocalPosition = localPosition;
         var renderer = detail.AddComponent<MeshRenderer>();
-        renderer.Mesh = MonsterLook.Box(size);
+        renderer.Mesh = MonsterLook.Box(detail.World, size);
         renderer.Material = material;
         return detail.Transform;
     }

@@ -81,7 +81,7 @@ public static class MonsterEffects
         var eye = parent.GameObject.World.CreateObject(name, parent);
         eye.Transform.LocalPosition = position;
         var renderer = eye.AddComponent<MeshRenderer>();
-        renderer.Mesh = MonsterLook.Box(size);
+        renderer.Mesh = MonsterLook.Box(eye.World, size);
         renderer.Material = material;
     }
 }

@@ -39,13 +39,12 @@ public static class MonsterLook
     /// <summary>The sphere meshes made so far in one world, by radius.</summary>
     private sealed class Spheres : Dictionary<float, Mesh>;
 
-    public static Mesh Box(Vector3 size) => DungeonLook.Box(size);
+    public static Mesh Box(World world, Vector3 size) => DungeonLook.Box(world, size);
 
-    public static Mesh Sphere(float radius)
+    public static Mesh Sphere(World world, float radius)
     {
         // few rings and segments: the monsters are meant to look faceted
-        var spheres = RunningWorld.Current?.GetOrAddService(static _ => new Spheres());
-        if (spheres == null) return Mesh.Sphere(radius, 6, 8);
+        var spheres = world.GetOrAddService(static _ => new Spheres());
         if (!spheres.TryGetValue(radius, out var mesh)) spheres[radius] = mesh = Mesh.Sphere(radius, 6, 8);
         return mesh;
     }

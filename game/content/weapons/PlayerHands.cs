@@ -157,16 +157,16 @@ public static class PlayerHands
         model.Transform.LocalScale = new Vector3(WeaponTemplates.MODEL_SCALE);
         model.Transform.LocalPosition = new Vector3(side * 0.04f, -0.14f, 0.02f);
         model.Transform.LocalRotation = Quat.Euler(-20f, 0f, side * -12f);
-        WeaponLook.AddPart(model, "Sleeve", DungeonLook.Box(new Vector3(0.085f, 0.16f, 0.08f)), WeaponLook.Sleeve, new Vector3(0f, -0.16f, -0.01f));
-        WeaponLook.AddPart(model, "Bracer", DungeonLook.Box(new Vector3(0.07f, 0.07f, 0.068f)), WeaponLook.Bracer, new Vector3(0f, -0.07f, 0f));
-        WeaponLook.AddPart(model, "Palm", DungeonLook.Box(new Vector3(0.068f, 0.06f, 0.04f)), WeaponLook.Skin, new Vector3(0f, -0.005f, 0f));
+        WeaponLook.AddPart(model, "Sleeve", DungeonLook.Box(model.World, new Vector3(0.085f, 0.16f, 0.08f)), WeaponLook.Sleeve, new Vector3(0f, -0.16f, -0.01f));
+        WeaponLook.AddPart(model, "Bracer", DungeonLook.Box(model.World, new Vector3(0.07f, 0.07f, 0.068f)), WeaponLook.Bracer, new Vector3(0f, -0.07f, 0f));
+        WeaponLook.AddPart(model, "Palm", DungeonLook.Box(model.World, new Vector3(0.068f, 0.06f, 0.04f)), WeaponLook.Skin, new Vector3(0f, -0.005f, 0f));
         for (var i = 0; i < 4; i++)
         {
             var y = 0.028f - i * 0.016f;
-            WeaponLook.AddPart(model, "Finger", DungeonLook.Box(new Vector3(0.016f, 0.014f, 0.05f)), WeaponLook.Skin,
+            WeaponLook.AddPart(model, "Finger", DungeonLook.Box(model.World, new Vector3(0.016f, 0.014f, 0.05f)), WeaponLook.Skin,
                 new Vector3(side * -0.038f, y + 0.012f, 0.018f));
         }
-        WeaponLook.AddPart(model, "Thumb", DungeonLook.Box(new Vector3(0.04f, 0.016f, 0.018f)), WeaponLook.Skin,
+        WeaponLook.AddPart(model, "Thumb", DungeonLook.Box(model.World, new Vector3(0.04f, 0.016f, 0.018f)), WeaponLook.Skin,
             new Vector3(side * 0.02f, 0.035f, 0.022f), Quat.Euler(0f, 0f, side * 25f));
     }
 }

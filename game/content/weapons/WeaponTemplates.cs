@@ -111,24 +111,24 @@ public static class WeaponTemplates
 
     private static void BuildKnife(GameObject model)
     {
-        WeaponLook.AddPart(model, "Grip", DungeonLook.Box(new Vector3(0.018f, 0.06f, 0.016f)), WeaponLook.Leather, new Vector3(0f, -0.02f, 0f));
-        WeaponLook.AddPart(model, "Pommel", DungeonLook.Box(new Vector3(0.024f, 0.012f, 0.02f)), WeaponLook.DarkSteel, new Vector3(0f, -0.055f, 0f));
-        WeaponLook.AddPart(model, "Guard", DungeonLook.Box(new Vector3(0.055f, 0.01f, 0.02f)), WeaponLook.DarkSteel, new Vector3(0f, 0.013f, 0f));
+        WeaponLook.AddPart(model, "Grip", DungeonLook.Box(model.World, new Vector3(0.018f, 0.06f, 0.016f)), WeaponLook.Leather, new Vector3(0f, -0.02f, 0f));
+        WeaponLook.AddPart(model, "Pommel", DungeonLook.Box(model.World, new Vector3(0.024f, 0.012f, 0.02f)), WeaponLook.DarkSteel, new Vector3(0f, -0.055f, 0f));
+        WeaponLook.AddPart(model, "Guard", DungeonLook.Box(model.World, new Vector3(0.055f, 0.01f, 0.02f)), WeaponLook.DarkSteel, new Vector3(0f, 0.013f, 0f));
         WeaponLook.AddPart(model, "Blade", WeaponLook.KnifeBlade, WeaponLook.Steel, new Vector3(0f, 0.018f, 0f));
     }
 
     private static void BuildAxe(GameObject model)
     {
-        WeaponLook.AddPart(model, "Haft", DungeonLook.Box(new Vector3(0.018f, 0.22f, 0.018f)), WeaponLook.Handle, new Vector3(0f, 0.04f, 0f));
+        WeaponLook.AddPart(model, "Haft", DungeonLook.Box(model.World, new Vector3(0.018f, 0.22f, 0.018f)), WeaponLook.Handle, new Vector3(0f, 0.04f, 0f));
         WeaponLook.AddPart(model, "Head", WeaponLook.AxeHead, WeaponLook.Steel, new Vector3(0.012f, 0.12f, 0f));
-        WeaponLook.AddPart(model, "Wrap", DungeonLook.Box(new Vector3(0.022f, 0.04f, 0.022f)), WeaponLook.Leather, new Vector3(0f, -0.04f, 0f));
+        WeaponLook.AddPart(model, "Wrap", DungeonLook.Box(model.World, new Vector3(0.022f, 0.04f, 0.022f)), WeaponLook.Leather, new Vector3(0f, -0.04f, 0f));
     }
 
     private static void BuildFlask(GameObject model)
     {
         WeaponLook.AddPart(model, "Body", WeaponLook.FlaskBody, WeaponLook.FireGlass, Vector3.Zero);
         WeaponLook.AddPart(model, "Neck", WeaponLook.FlaskNeck, WeaponLook.FireGlass, new Vector3(0f, 0.045f, 0f));
-        WeaponLook.AddPart(model, "Cork", DungeonLook.Box(new Vector3(0.02f, 0.018f, 0.02f)), WeaponLook.Cork, new Vector3(0f, 0.07f, 0f));
+        WeaponLook.AddPart(model, "Cork", DungeonLook.Box(model.World, new Vector3(0.02f, 0.018f, 0.02f)), WeaponLook.Cork, new Vector3(0f, 0.07f, 0f));
     }
 
     private static void BuildShard(GameObject model)
@@ -143,14 +143,14 @@ public static class WeaponTemplates
     {
         var container = root.World.CreateObject("Charge", root.Transform);
         var glint = root.World.CreateObject("Glint", container.Transform);
-        WeaponLook.AddPart(glint, "Streak", DungeonLook.Box(new Vector3(0.4f, 0.016f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
-        WeaponLook.AddPart(glint, "Streak", DungeonLook.Box(new Vector3(0.016f, 0.4f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
+        WeaponLook.AddPart(glint, "Streak", DungeonLook.Box(glint.World, new Vector3(0.4f, 0.016f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
+        WeaponLook.AddPart(glint, "Streak", DungeonLook.Box(glint.World, new Vector3(0.016f, 0.4f, 0.004f)), WeaponLook.ChargeGlow, Vector3.Zero);
         if (Game.Desktop.DesktopSettings.Of(root.World).ClearerSight)
         {
             // a dark edge round each streak, thinner front to back so the streak shows through it: the glint then
             // stands out by light against dark over any wall or monster, not by its yellow alone
-            WeaponLook.AddPart(glint, GLINT_OUTLINE, DungeonLook.Box(new Vector3(0.44f, 0.05f, 0.002f)), WeaponLook.ChargeOutline, Vector3.Zero);
-            WeaponLook.AddPart(glint, GLINT_OUTLINE, DungeonLook.Box(new Vector3(0.05f, 0.44f, 0.002f)), WeaponLook.ChargeOutline, Vector3.Zero);
+            WeaponLook.AddPart(glint, GLINT_OUTLINE, DungeonLook.Box(glint.World, new Vector3(0.44f, 0.05f, 0.002f)), WeaponLook.ChargeOutline, Vector3.Zero);
+            WeaponLook.AddPart(glint, GLINT_OUTLINE, DungeonLook.Box(glint.World, new Vector3(0.05f, 0.44f, 0.002f)), WeaponLook.ChargeOutline, Vector3.Zero);
         }
         glint.SetActive(false);
         var sparks = container.AddComponent<ParticleSystem>();

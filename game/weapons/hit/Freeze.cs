@@ -64,8 +64,8 @@ public sealed class Freeze : HitBehaviour
 
     private static Dictionary<(Freeze Asset, Monster Monster), FreezeRun> FrozenIn(World world) => FrozenOf(world).Runs;
 
-    /// <summary>How many monsters of the running world this asset holds frozen.</summary>
-    internal int FrozenCount => RunningWorld.Current is { } world ? FrozenIn(world).Keys.Count(k => k.Asset == this) : 0;
+    /// <summary>How many monsters of <paramref name="world"/> this asset holds frozen.</summary>
+    internal int FrozenCountIn(World world) => FrozenIn(world).Keys.Count(k => k.Asset == this);
 
     internal bool IsFrozen(Monster monster) => FrozenIn(monster.World).ContainsKey((this, monster));
 

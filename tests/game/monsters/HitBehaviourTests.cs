@@ -119,7 +119,7 @@ public class HitBehaviourTests
         Assert.Equal(1f, monster.Animator!.Speed);
         Assert.True(monster._behaviourTree!.Enabled);
         Assert.Equal(MonsterLook.GruntSkin, monster._renderers[0].Material);
-        Assert.Equal(0, freeze.FrozenCount);
+        Assert.Equal(0, freeze.FrozenCountIn(_arena.World));
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public class HitBehaviourTests
         monster.Damage(100f, Vector3.Zero);
 
         Assert.Equal(1f, monster.Animator!.Speed);
-        Assert.Equal(0, freeze.FrozenCount);
+        Assert.Equal(0, freeze.FrozenCountIn(_arena.World));
         freeze.Perform(weapon, other, MonsterArena.Contact(weapon, other));
         _arena.Host.Step();
         Assert.True(LooksFrozen(other));
@@ -224,7 +224,7 @@ public class HitBehaviourTests
         _arena.World.Scenes.Load(MonsterArena.OTHER_SCENE);
         _arena.Host.Step();
         Assert.True(monster.IsDestroyed);
-        Assert.Equal(0, freeze.FrozenCount);
+        Assert.Equal(0, freeze.FrozenCountIn(_arena.World));
         _arena.Host.StepSeconds(3f);
 
         var next = _arena.Grunt();
