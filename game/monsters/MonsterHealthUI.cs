@@ -34,6 +34,8 @@ public sealed class MonsterHealthUI : Component
     private Vector3 _placed;
     private bool _fighting;
     private Transform? _holder;
+    // where the monster stood when the bar last followed it
+    private Vector3 _followed;
     // the bars there were when the fight started, which a following bar keeps clear of
     private List<MonsterHealthUI>? _fight;
 
@@ -84,6 +86,7 @@ public sealed class MonsterHealthUI : Component
     {
         // once a fight, not a frame: the list it makes is no steady-state cost
         _fight = World.FindAll<MonsterHealthUI>();
+        if (_holder != null) _followed = _holder.Position;
         RiseClearOfOtherBars(_fight);
         _fighting = true;
         Transform.TweenScale(Vector3.One, POP_DURATION).SetEase(Ease.OutBack).SetDelay(POP_DELAY).SetRecyclable();
@@ -95,10 +98,11 @@ public sealed class MonsterHealthUI : Component
         // off the monster layer it is leaping at the camera: the bar waits where the flight left it
         if (monster.GameObject.Layer == Global.Layer.ThrowingWeapon) return;
         var at = monster.Transform.Position;
-        if (at == _holder.Position) return;
-        _holder.Position = at;
-        if (Transform.Parent is not { } canvas) return;
+        if (at == _followed || Transform.Parent is not { } canvas) return;
+        _followed = at;
+        // the canvas moves, not the holder: the holder keeps the place the monster was put in
         canvas.LocalPosition = _placed;
+        canvas.Position += at - _holder.Position;
         RiseClearOfOtherBars(_fight);
     }
 

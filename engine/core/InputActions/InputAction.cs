@@ -66,6 +66,8 @@ public sealed class InputAction
         try
         {
             parsed = ControlPath.Parse(path);
+            // a control the devices do not have is refused as the description's reader refuses it
+            InputControl.Find(parsed);
         }
         catch (FormatException e)
         {

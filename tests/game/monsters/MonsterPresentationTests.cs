@@ -142,7 +142,7 @@ public class MonsterHealthUITests
         var flyer = _arena.Spawn(MonsterRoster.Flyer, new Vector3(1.3f, 0f, 5f));
         _arena.Host.Step(2);
         var flyerBar = _arena.World.FindAll<MonsterHealthUI>().Single(b => b != _bar);
-        var flyerHolder = flyerBar.Transform.Parent!.Parent!;
+        var flyerCanvas = flyerBar.Transform.Parent!;
         var camera = global::Game.Code.CameraManager.Of(_arena.World)!.Main!;
         (float Left, float Right, float Bottom, float Top) Box(MonsterHealthUI bar)
         {
@@ -158,13 +158,16 @@ public class MonsterHealthUITests
         _arena.Host.StepSeconds(0.7f);
         var gruntBar = _bar.Transform.Parent!.Position;
         var start = flyer.Transform.Position;
+        var over = flyerCanvas.Position.Y - start.Y;
 
         var moved = 0f;
         for (var frame = 0; frame < 60 * 4; frame++)
         {
             _arena.Host.Step();
             moved = MathF.Max(moved, Vector3.Distance(start, flyer.Transform.Position));
-            Assert.Equal(flyer.Transform.Position, flyerHolder.Position);
+            var (bar, at) = (flyerCanvas.Position, flyer.Transform.Position);
+            Assert.True(MathF.Abs(bar.X - at.X) < 1e-4f && MathF.Abs(bar.Z - at.Z) < 1e-4f && bar.Y - at.Y >= over - 1e-4f,
+                $"frame {frame}: the bar at {bar} is not over the flyer at {at}");
             Assert.Equal(gruntBar, _bar.Transform.Parent!.Position);
             var (p, q) = (Box(flyerBar), Box(_bar));
             Assert.True(p.Right <= q.Left || q.Right <= p.Left || p.Top <= q.Bottom || q.Top <= p.Bottom, $"frame {frame}: the bars at {p} and {q} overlap");
