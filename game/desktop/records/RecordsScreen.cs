@@ -24,7 +24,7 @@ public sealed class RecordsScreen : Component
     public const string CLICK_TO_THROW_BACK_BUTTON = "Click To Throw Records Back";
     public const string DAILY_ROW = "DAILY";
     public const string CLICK_TO_THROW_HEADING = "RECORDS: CLICK TO THROW";
-    public const string CLICK_TO_THROW_NOTE = "Runs thrown by clicking a monster, kept apart from flicked runs";
+    public const string CLICK_TO_THROW_NOTE = "Runs played with click to throw, kept apart from flicked runs";
     public const string ALL_DAYS_ROW = "DAILY, ALL DAYS";
     /// <summary>The WATCH button of a mode's record is named this, the mode's entry and the record ("Watch Classic most
     /// kills", "Watch Classic (click to throw) most kills").</summary>
