@@ -123,7 +123,7 @@ public static class GameRunner
 
             var menu = MakeWorld(options, Environment.TickCount, null, replaying: false, data, settingsDirectory, log);
             GameSetup.Configure(menu, new GameOptions { Mute = options.Mute });
-            if (request.BackToRecords) menu.SetService(new BackFromWatching());
+            if (request.BackToRecords) menu.SetService(new BackFromWatching { File = request.File });
             menu.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
             host = MakeHost(options, menu, output, errors);
             // the --record file holds the launch's session; the sessions after a watch are kept in runs/ alone

@@ -49,7 +49,9 @@ internal sealed class ReplayControls
     /// <summary>Draws an arrow cursor with its tip at the recorded pointer, filled amber while the button is down.</summary>
     public void DrawCursor(World world, Replayer replayer)
     {
-        var tip = new Vector2(replayer.Pointer.X, world.Screen.Height - replayer.Pointer.Y);
+        // the recorded screen is shown fitted into the window when the two differ
+        var (offset, scale) = WorldRenderer.Fit(world.Screen.Width, world.Screen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var tip = offset + new Vector2(replayer.Pointer.X, world.Screen.Height - replayer.Pointer.Y) * scale;
         var fill = world.Input.IsButtonDown(Input.MouseButton.Left) ? PressedFill : Fill;
         // raylib fills triangles given counter-clockwise on screen
         Vector2 left = tip + new Vector2(0, 22), right = tip + new Vector2(15, 16);

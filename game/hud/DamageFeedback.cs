@@ -46,6 +46,13 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private const float LIFETIME = 1f;
     private const float TOWARDS_PLAYER = 2f;
     private const float MISS_PULL = 0.25f;
+    // a letter of the texts' font is about this share of its size wide, spacing included; a little over, so the
+    // estimate keeps a label whole
+    internal const float LETTER_WIDTH = 0.75f;
+    // how far past its end an eased rise overshoots, as a share of the rise
+    private const float RISE_OVERSHOOT = 0.15f;
+    // screen pixels kept between a miss's label and the screen's edge
+    private const float EDGE_MARGIN = 16f;
 
     internal Prefab? _damageTextTemplate;
     /// <summary>Where the words under MISS live (authored; none shows no word).</summary>
@@ -124,13 +131,59 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
     private void OnWeaponCollision(Weapon weapon, ContactPoint contact, bool hitMonster)
     {
         weapon.OnCollision -= _onWeaponCollision;
-        if (hitMonster) return;
-        var at = TowardsCamera(contact.Point);
-        ShowFeedback(MISS_TEXT, at, SMALL_FONT, 0.5f);
-        var kind = HowMissed(contact.Point);
-        var word = WordOf(kind);
-        if (word != null && _missWordLayer != null)
-            Float(_missWordLayer, word, at - new Vector3(0f, WORD_BELOW, 0f), WORD_FONT, 0.5f, ColorOf(kind));
+        if (!hitMonster) ShowMiss(contact.Point);
+    }
+
+    /// <summary>MISS, and under it how the throw that came down at <paramref name="point"/> missed, kept whole on the
+    /// screen: a throw into a side wall close by, or high into the ceiling, would put them partly past its edge.</summary>
+    internal void ShowMiss(Vector3 point)
+    {
+        var kind = HowMissed(point);
+        var word = _missWordLayer != null ? WordOf(kind) : null;
+        var at = KeptOnScreen(TowardsCamera(point), word);
+        ShowFeedback(MISS_TEXT, at, SMALL_FONT, MISS_RISE);
+        if (word != null) Float(_missWordLayer!, word, at - new Vector3(0f, WORD_BELOW, 0f), WORD_FONT, MISS_RISE, ColorOf(kind));
+    }
+
+    private const float MISS_RISE = 0.5f;
+
+    /// <summary>The width and height, in world units, of <paramref name="text"/> at <paramref name="fontSize"/> on
+    /// <paramref name="layer"/>.</summary>
+    internal static Vector2 SizeOf(string text, float fontSize, Transform layer)
+    {
+        var scale = layer.LossyScale.X;
+        return new Vector2(text.Length * fontSize * LETTER_WIDTH * scale, fontSize * scale);
+    }
+
+    /// <summary><paramref name="at"/>, moved along the screen as little as keeps MISS (with <paramref name="word"/>
+    /// under it) whole on screen through its rise.</summary>
+    private Vector3 KeptOnScreen(Vector3 at, string? word)
+    {
+        var camera = CameraManager.Of(World)?.Main ?? Camera.Main(World);
+        if (camera == null) return at;
+        var middle = camera.WorldToScreenPoint(at);
+        if (middle.Z <= 0f) return at;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var across = MathF.Abs(camera.WorldToScreenPoint(at + right).X - middle.X);
+        var upward = MathF.Abs(camera.WorldToScreenPoint(at + up).Y - middle.Y);
+        if (across < 1e-3f || upward < 1e-3f) return at;
+        var miss = SizeOf(MISS_TEXT, SMALL_FONT, Transform);
+        var under = word != null ? SizeOf(word, WORD_FONT, _missWordLayer!) : Vector2.Zero;
+        var halfWidth = MathF.Max(miss.X, under.X) / 2f * across;
+        var top = (MISS_RISE * (1f + RISE_OVERSHOOT) + miss.Y / 2f) * upward;
+        var bottom = (word != null ? WORD_BELOW + under.Y / 2f : miss.Y / 2f) * upward;
+        var dx = Shift(middle.X - halfWidth, middle.X + halfWidth, World.Screen.Width);
+        var dy = Shift(middle.Y - bottom, middle.Y + top, World.Screen.Height);
+        return at + right * (dx / across) + up * (dy / upward);
+    }
+
+    /// <summary>How far a span from <paramref name="low"/> to <paramref name="high"/> moves to lie inside the screen's
+    /// <paramref name="extent"/> with a margin; a span wider than the screen keeps its low end in.</summary>
+    private static float Shift(float low, float high, float extent)
+    {
+        if (high > extent - EDGE_MARGIN) return MathF.Max(extent - EDGE_MARGIN - high, EDGE_MARGIN - low);
+        return low < EDGE_MARGIN ? EDGE_MARGIN - low : 0f;
     }
 
     private static Color ColorOf(MissKind kind) => kind switch

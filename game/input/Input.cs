@@ -110,6 +110,17 @@ public sealed class Input : SceneSingleton<Input>
         _input.Enable();
     }
 
+    /// <summary>Points the three toggle actions at the keys set now, from the next frame on: a key changed in the
+    /// middle of a run (on the pause overlay's KEYS) counts at once.</summary>
+    internal void FollowKeyBindings()
+    {
+        if (_input == null) return;
+        var keys = KeyBindings.Of(World);
+        _actions.TogglePrecision.ApplyBindingOverride(0, KeyBindings.PathOf(keys[GameKey.PrecisionAim]));
+        _actions.ToggleLeft.ApplyBindingOverride(0, KeyBindings.PathOf(keys[GameKey.LeftHandSet]));
+        _actions.ToggleRight.ApplyBindingOverride(0, KeyBindings.PathOf(keys[GameKey.RightHandSet]));
+    }
+
     protected override void Update()
     {
         _deltaHistory.Enqueue(PointerDelta);

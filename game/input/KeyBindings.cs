@@ -21,8 +21,8 @@ public enum GameKey
 /// another, one key per use, kept in the preferences store ("Keys_" and the use's name). A key already in use is
 /// refused; the defaults come back on request. Read tolerantly: a stored key that is no key, or two uses sharing one,
 /// give one warning and the defaults.</summary>
-/// <remarks>The three toggle keys are read through the run's input actions, built with the scene: a change made
-/// during a run takes effect from the next one. The others take effect at once.</remarks>
+/// <remarks>The three toggle keys are read through the run's input actions, built with the scene from the keys set
+/// then; a change made during a run points the run's actions at the new key, so every key counts at once.</remarks>
 public sealed class KeyBindings
 {
     public const string PREFS_PREFIX = "Keys_";
@@ -72,6 +72,7 @@ public sealed class KeyBindings
         _keys[(int)use] = key;
         _world.Preferences.SetInt(PREFS_PREFIX + use, (int)key);
         _world.Preferences.Save();
+        if ((int)use < ActionPaths.Count) Input.Of(_world)?.FollowKeyBindings();
         return null;
     }
 
@@ -81,6 +82,7 @@ public sealed class KeyBindings
         UseDefaults();
         foreach (var use in All) _world.Preferences.DeleteKey(PREFS_PREFIX + use);
         _world.Preferences.Save();
+        Input.Of(_world)?.FollowKeyBindings();
     }
 
     /// <summary>Plays this launch with <paramref name="changed"/> instead of the stored keys, without storing them: a
@@ -90,6 +92,7 @@ public sealed class KeyBindings
         UseDefaults();
         foreach (var (use, key) in changed)
             if (use >= 0 && use < _keys.Length && Enum.IsDefined((Key)key)) _keys[use] = (Key)key;
+        Input.Of(_world)?.FollowKeyBindings();
     }
 
     /// <summary>The run's input actions as authored, with the three toggle keys as they are set now.</summary>
@@ -98,9 +101,12 @@ public sealed class KeyBindings
         // through placeholders first, so that B set to C and C to B do not undo each other
         var json = actionsJson;
         for (var i = 0; i < ActionPaths.Count; i++) json = json.Replace($"\"{ActionPaths[i]}\"", $"\"@key{i}@\"", StringComparison.Ordinal);
-        for (var i = 0; i < ActionPaths.Count; i++) json = json.Replace($"\"@key{i}@\"", $"\"<Keyboard>/{PathName(_keys[i])}\"", StringComparison.Ordinal);
+        for (var i = 0; i < ActionPaths.Count; i++) json = json.Replace($"\"@key{i}@\"", $"\"{PathOf(_keys[i])}\"", StringComparison.Ordinal);
         return json;
     }
+
+    /// <summary>The control path of <paramref name="key"/>: "&lt;Keyboard&gt;/b".</summary>
+    internal static string PathOf(Key key) => $"<Keyboard>/{PathName(key)}";
 
     /// <summary>A key as a control path names it: "b", "f1", "upArrow".</summary>
     private static string PathName(Key key)

@@ -9,9 +9,11 @@ namespace Game.Code.Gameplay;
 /// <summary>The small health bar over a monster: invisible until the combat starts, then it pops up, drops and shakes
 /// with every hit and is gone at death.</summary>
 /// <remarks>Sits on the slider of a world-space canvas whose parent, the holder, leaves the monster when first
-/// enabled: the bar then stands where the monster was placed and is neither moved nor switched off with it. A bar
-/// that would cover the bar of a monster already fighting, as seen from the camera, rises above it when its fight
-/// starts, so the bars of monsters side by side stay apart.</remarks>
+/// enabled: the bar then stands where the monster was placed and is not switched off with it. Once the monster fights,
+/// the bar follows it as it moves (a flyer's flight, a shield-bearer's step aside), but not its leap, which goes to the
+/// camera and back. A bar that would cover the bar of a monster already
+/// fighting, as seen from the camera, rises above it when its fight starts, and a following bar again as it moves, so
+/// the bars of monsters side by side stay apart.</remarks>
 public sealed class MonsterHealthUI : Component
 {
     private const float PLACE_DELAY = 0.01f;
@@ -31,6 +33,11 @@ public sealed class MonsterHealthUI : Component
     private Slider? _slider;
     private Vector3 _placed;
     private bool _fighting;
+    private Transform? _holder;
+    // where the monster stood when the bar last followed it
+    private Vector3 _followed;
+    // the bars there were when the fight started, which a following bar keeps clear of
+    private List<MonsterHealthUI>? _fight;
 
     protected override void Awake()
     {
@@ -54,7 +61,7 @@ public sealed class MonsterHealthUI : Component
         _monster.OnDeath += OnMonsterDeath;
         _monster.OnStartedCombat += OnStartedCombat;
 
-        var holder = Transform.Parent?.Parent;
+        var holder = _holder = Transform.Parent?.Parent;
         if (holder == null) return;
         holder.SetParent(null, worldPositionStays: true);
         var monster = _monster;
@@ -77,17 +84,32 @@ public sealed class MonsterHealthUI : Component
 
     private void OnStartedCombat()
     {
-        RiseClearOfOtherBars();
+        // once a fight, not a frame: the list it makes is no steady-state cost
+        _fight = World.FindAll<MonsterHealthUI>();
+        if (_holder != null) _followed = _holder.Position;
+        RiseClearOfOtherBars(_fight);
         _fighting = true;
         Transform.TweenScale(Vector3.One, POP_DURATION).SetEase(Ease.OutBack).SetDelay(POP_DELAY).SetRecyclable();
     }
 
-    private void RiseClearOfOtherBars()
+    protected override void LateUpdate()
+    {
+        if (!_fighting || _holder == null || _fight == null || _monster is not { IsAlive: true } monster) return;
+        // off the monster layer it is leaping at the camera: the bar waits where the flight left it
+        if (monster.GameObject.Layer == Global.Layer.ThrowingWeapon) return;
+        var at = monster.Transform.Position;
+        if (at == _followed || Transform.Parent is not { } canvas) return;
+        _followed = at;
+        // the canvas moves, not the holder: the holder keeps the place the monster was put in
+        canvas.LocalPosition = _placed;
+        canvas.Position += at - _holder.Position;
+        RiseClearOfOtherBars(_fight);
+    }
+
+    private void RiseClearOfOtherBars(List<MonsterHealthUI> others)
     {
         var canvas = Transform.Parent;
         if (canvas == null || CameraManager.Of(World)?.Main is not { } camera) return;
-        // once a fight, not a frame: the list it makes is no steady-state cost
-        var others = World.FindAll<MonsterHealthUI>();
         for (var lift = 0; lift < MOST_LIFTS; lift++)
         {
             var mine = ScreenBox(camera);

@@ -16,12 +16,13 @@ namespace Tests.Window;
 /// <summary>The real game in a window, driven through xdotool ("dotnet Tests.dll --window-access CASE DATA"): reduced
 /// motion switched on in SETTINGS, ACCESSIBILITY, then a Classic run walked at full speed; or the mute key set to K on
 /// the KEYS screen, then K and M pressed; or click to throw switched on, then in a Classic run's first fight a hand
-/// clicked and then a monster. It prints what the game saw, one fact a line, and "exit CODE" last.</summary>
+/// clicked and then a monster; or, paused in a Classic run's first fight, precision aim's key set to P on the pause
+/// overlay's KEYS, then, resumed, B and P pressed. It prints what the game saw, one fact a line, and "exit CODE" last.</summary>
 public static class AccessibilityWindowProgram
 {
     public const string Argument = "--window-access";
 
-    public enum Case { ReducedMotion, RebindMute, ClickToThrow }
+    public enum Case { ReducedMotion, RebindMute, ClickToThrow, RebindInRun }
 
     public static int Run(string[] args)
     {
@@ -50,6 +51,11 @@ public static class AccessibilityWindowProgram
         {
             var f = _frame++;
             if (f == 2) Mouse(world.Screen.Width / 2f, world.Screen.Height / 2f);
+            if (test == Case.RebindInRun)
+            {
+                RebindInRun(f);
+                return;
+            }
             if (f == 10) Click(MainMenuBuilder.SETTINGS_BUTTON);
             if (f == 30) Click(SettingsScreen.ACCESSIBILITY_BUTTON);
             if (test == Case.RebindMute)
@@ -115,6 +121,51 @@ public static class AccessibilityWindowProgram
         }
 
         private int _fightSince = -1;
+
+        /// <summary>Classic; at the first fight Escape, SETTINGS, ACCESSIBILITY, KEYS, precision aim's key, P; back
+        /// to the pause overlay, RESUME; then B (no longer the key) and P.</summary>
+        private void RebindInRun(int f)
+        {
+            // the menu is given the time it has in the other cases before its button is clicked
+            if (f == 95) Click("Classic");
+            if (f < 100) return;
+            if (_fightSince < 0)
+            {
+                if (DungeonMonsterManager.Instance?.CombatingMonsters is { Count: > 0 }) _fightSince = f;
+                return;
+            }
+            var hand = world.FindAll<WeaponThrower>().FirstOrDefault(h => !h._isLeft);
+            var t = f - _fightSince;
+            if (t == 30) Key("Escape");
+            if (t == 45) Click(PauseMenu.SETTINGS_BUTTON);
+            if (t == 60) Click(SettingsScreen.ACCESSIBILITY_BUTTON);
+            if (t == 75) Click(AccessibilityScreen.KEYS_BUTTON);
+            if (t == 90) Click(KeysScreen.KEY_PREFIX + GameKey.PrecisionAim);
+            if (t == 100) Key("p");
+            if (t == 115)
+            {
+                Say($"paused {world.Application.IsPaused} precision key {KeyBindings.Of(world)[GameKey.PrecisionAim]}");
+                Key("Escape");
+            }
+            if (t == 125) Key("Escape");
+            if (t == 135) Key("Escape");
+            if (t == 150) Click(PauseMenu.RESUME_BUTTON);
+            if (t == 170)
+            {
+                Say($"resumed {!world.Application.IsPaused} precise {hand?.PrecisionAim}");
+                Key("b");
+            }
+            if (t == 185)
+            {
+                Say($"after B precise {hand?.PrecisionAim}");
+                Key("p");
+            }
+            if (t == 200)
+            {
+                Say($"after P precise {hand?.PrecisionAim}");
+                world.Application.Quit();
+            }
+        }
 
         /// <summary>Click to throw on; back to the menu, Classic; at the first fight the left hand, then the monster.</summary>
         private void ClickToThrow(int f)

@@ -83,6 +83,14 @@ public class WatchAndDailyWindowTests
     }
 
     [WindowFact(NeedsXdotool = true)]
+    public void A_toggle_key_set_on_the_pause_overlay_counts_at_once_when_the_run_resumes()
+    {
+        using var data = new TempDirectory();
+        Assert.Equal(["paused True precision key P", "resumed True precise False", "after B precise False", "after P precise True"],
+            Play(AccessibilityWindowProgram.Case.RebindInRun, data));
+    }
+
+    [WindowFact(NeedsXdotool = true)]
     public void With_click_to_throw_switched_on_in_SETTINGS_a_click_on_a_hand_then_on_a_monster_throws()
     {
         using var data = new TempDirectory();

@@ -25,10 +25,9 @@ public sealed class InputAction
         Type = type;
         ExpectedControlType = expectedControlType;
         InitialStateCheck = initialStateCheck;
-        Sources = sources;
-        var bindings = new InputBinding[sources.Count];
-        for (var i = 0; i < bindings.Length; i++) bindings[i] = sources[i].Binding;
-        Bindings = bindings;
+        _sources = sources.ToArray();
+        _bindings = new InputBinding[_sources.Length];
+        for (var i = 0; i < _bindings.Length; i++) _bindings[i] = _sources[i].Binding;
         _onCallbackError = e => Map.Asset.ReportCallbackError(this, e);
     }
 
@@ -48,8 +47,37 @@ public sealed class InputAction
     /// <summary>The map the action belongs to.</summary>
     public InputActionMap Map { get; internal set; } = null!;
     /// <summary>The action's bindings in description order, composites followed by their parts.</summary>
-    public IReadOnlyList<InputBinding> Bindings { get; }
-    internal IReadOnlyList<BindingSource> Sources { get; }
+    public IReadOnlyList<InputBinding> Bindings => _bindings;
+    internal IReadOnlyList<BindingSource> Sources => _sources;
+    private readonly BindingSource[] _sources;
+    private readonly InputBinding[] _bindings;
+
+    /// <summary>Points the plain binding <paramref name="bindingIndex"/> at the control <paramref name="path"/> from
+    /// the next input stage on, as if the description had named it ("&lt;Keyboard&gt;/x"): a player's own key for the
+    /// action. Throws <see cref="ArgumentException"/> for a composite's binding or a path that is no control.</summary>
+    public void ApplyBindingOverride(int bindingIndex, string path)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bindingIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(bindingIndex, _sources.Length);
+        var source = _sources[bindingIndex];
+        if (source.Binding.IsComposite || source.Binding.IsPartOfComposite)
+            throw new ArgumentException($"binding {bindingIndex} of '{this}' is part of a composite", nameof(bindingIndex));
+        ControlPath parsed;
+        try
+        {
+            parsed = ControlPath.Parse(path);
+            // a control the devices do not have is refused as the description's reader refuses it
+            InputControl.Find(parsed);
+        }
+        catch (FormatException e)
+        {
+            throw new ArgumentException(e.Message, nameof(path), e);
+        }
+        var binding = source.Binding with { Path = path };
+        _sources[bindingIndex] = new BindingSource(binding, parsed);
+        _bindings[bindingIndex] = binding;
+        Map?.Asset?.BindingChanged();
+    }
 
     /// <summary>Whether the action reads its controls in every input stage.</summary>
     public bool Enabled { get; private set; }

@@ -8,7 +8,7 @@ namespace Engine.InputActions;
 /// Attach it to a world to read that world's devices; enabled actions then update in every frame's input stage.</summary>
 public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 {
-    private readonly InputBinding[] _allBindings;
+    private InputBinding[] _allBindings;
     private readonly InputActionMap[] _maps;
     private InputActionSystem? _system;
     private InputBinding? _bindingMask;
@@ -180,6 +180,16 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     {
         if (_system == null) ExceptionDispatchInfo.Capture(error).Throw();
         _system.World.ReportError(null, $"a callback of input action '{action}'", error);
+    }
+
+    /// <summary>An action's binding was pointed elsewhere: the list of bindings and the controls read follow it.</summary>
+    internal void BindingChanged()
+    {
+        var all = new List<InputBinding>();
+        foreach (var map in _maps)
+            foreach (var action in map.Actions) all.AddRange(action.Bindings);
+        _allBindings = all.ToArray();
+        ResolveBindings();
     }
 
     private void ResolveBindings()

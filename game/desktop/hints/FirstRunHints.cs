@@ -21,6 +21,7 @@ public sealed class FirstRunHints : Component
     public const string FLYER_TEXT = "A flyer darts about: aim where it goes";
     public const string BRUTE_TEXT = "A brute takes many hits: aim at its head";
     public const string CHARGED_TEXT = "Charged! This throw hits harder";
+    public const string EYES_TEXT = "Misses light its eyes: at red, it leaps";
 
     private const float THROW_LOOP = 2f;
     private const float SPIN_LOOP = 1.6f;
@@ -42,6 +43,9 @@ public sealed class FirstRunHints : Component
     private readonly List<WeaponThrower> _hands = new();
     // made once: every throw subscribes it to the thrown weapon
     private WeaponCollisionDelegate? _onThrownCollision;
+    // the fighting monsters' charges, watched until the first one shows in their eyes
+    private readonly List<MonsterAttack> _charging = new();
+    private Action<int>? _onCharge;
 
     public HintRules Rules => _rules ??= new HintRules(World);
 
@@ -57,7 +61,7 @@ public sealed class FirstRunHints : Component
         }
         this.ListenWhileEnabled<OnWeaponThrown>(OnWeaponThrown);
         this.ListenWhileEnabled<OnWeaponSpawned>(e => Follow(e.Weapon));
-        this.ListenWhileEnabled<OnCombatStarted>(e => Rules.Met(HintRules.MeetingOf(e.Monster.Settings.Kind)));
+        this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
         this.ListenWhileEnabled<OnPlayerDeath>(_ => _runOver = true);
         this.ListenWhileEnabled<OnGameOver>(_ => _runOver = true);
     }
@@ -68,6 +72,31 @@ public sealed class FirstRunHints : Component
     {
         foreach (var weapon in _followed) weapon.OnCharged -= OnCharged;
         _followed.Clear();
+        StopWatchingCharges();
+    }
+
+    private void OnCombatStarted(OnCombatStarted e)
+    {
+        Rules.Met(HintRules.MeetingOf(e.Monster.Settings.Kind));
+        if (Rules.HasMet(HintRules.Hint.Eyes) || e.Monster.IsDestroyed) return;
+        if (e.Monster.GetComponentInChildren<MonsterAttack>(includeInactive: true) is not { } attack || _charging.Contains(attack)) return;
+        _charging.Add(attack);
+        attack.OnChargeChanged += _onCharge ??= OnMonsterCharge;
+    }
+
+    /// <summary>A fighting monster's charge changed: its first step, the first its eyes show, is told once.</summary>
+    private void OnMonsterCharge(int charge)
+    {
+        if (charge < 1) return;
+        Rules.Met(HintRules.Hint.Eyes);
+        StopWatchingCharges();
+    }
+
+    private void StopWatchingCharges()
+    {
+        foreach (var attack in _charging)
+            if (!attack.IsDestroyed) attack.OnChargeChanged -= _onCharge;
+        _charging.Clear();
     }
 
     private void Follow(Weapon weapon)
@@ -91,6 +120,7 @@ public sealed class FirstRunHints : Component
         HintRules.Hint.Flyer => FLYER_TEXT,
         HintRules.Hint.Brute => BRUTE_TEXT,
         HintRules.Hint.Charged => CHARGED_TEXT,
+        HintRules.Hint.Eyes => EYES_TEXT,
         _ => THROW_TEXT,
     };
 

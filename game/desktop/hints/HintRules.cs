@@ -9,8 +9,8 @@ namespace Game.Desktop.Hints;
 /// does not take it up is not shown it for ever).
 /// A hint is gone while its move is being made, and for good once it is learned; learning is kept in the preferences
 /// store, and the settings can turn the hints off.
-/// The first meeting of a shield-bearer, a flyer and a brute, and the first weapon charged, each show one line for a
-/// few seconds of the fight, once ever, before the throw and spin hints (a newcomer's first shield-bearer is the moment
+/// The first meeting of a shield-bearer, a flyer and a brute, the first weapon charged, and the first monster whose eyes
+/// change as it charges its leap, each show one line for a few seconds of the fight, once ever, before the throw and spin hints (a newcomer's first shield-bearer is the moment
 /// to learn how to get past it); meetings that come together show one after the other.</summary>
 public sealed class HintRules
 {
@@ -27,6 +27,7 @@ public sealed class HintRules
     public const string FLYER_MET_KEY = "Hints_FlyerMet";
     public const string BRUTE_MET_KEY = "Hints_BruteMet";
     public const string CHARGED_MET_KEY = "Hints_ChargedMet";
+    public const string EYES_MET_KEY = "Hints_ChargingEyesMet";
 
     /// <summary>Seconds of a fight a first meeting's line stays on screen.</summary>
     public const float MEETING_SHOWN_FOR = 4f;
@@ -34,9 +35,9 @@ public sealed class HintRules
     private readonly World _world;
     private int _unchargedThrows;
     // indexed by hint: the meetings already had, kept in the store
-    private readonly bool[] _met = new bool[(int)Hint.Charged + 1];
+    private readonly bool[] _met = new bool[(int)Hint.Eyes + 1];
     // meetings waiting to be shown, the first of them on screen while a fight holds the player
-    private readonly List<Hint> _meetings = new(4);
+    private readonly List<Hint> _meetings = new(5);
     private float _meetingShown;
 
     public HintRules(World world)
@@ -48,12 +49,12 @@ public sealed class HintRules
     }
 
     /// <summary>The hints of first meetings.</summary>
-    public static IReadOnlyList<Hint> Meetings { get; } = [Hint.Shield, Hint.Flyer, Hint.Brute, Hint.Charged];
+    public static IReadOnlyList<Hint> Meetings { get; } = [Hint.Shield, Hint.Flyer, Hint.Brute, Hint.Charged, Hint.Eyes];
 
     public bool ThrowLearned { get; private set; }
     public bool SpinLearned { get; private set; }
 
-    public enum Hint { None, Throw, Spin, Shield, Flyer, Brute, Charged }
+    public enum Hint { None, Throw, Spin, Shield, Flyer, Brute, Charged, Eyes }
 
     /// <summary>Whether the first meeting <paramref name="meeting"/> has been shown, in this run or an earlier one.</summary>
     public bool HasMet(Hint meeting) => _met[(int)meeting];
@@ -132,6 +133,7 @@ public sealed class HintRules
         Hint.Shield => SHIELD_MET_KEY,
         Hint.Flyer => FLYER_MET_KEY,
         Hint.Brute => BRUTE_MET_KEY,
+        Hint.Eyes => EYES_MET_KEY,
         _ => CHARGED_MET_KEY,
     };
 

@@ -47,4 +47,8 @@ public sealed class WatchRequest
 }
 
 /// <summary>Set on the menu's world after a watch picked from the RECORDS screen: the menu opens with it.</summary>
-public sealed class BackFromWatching;
+public sealed class BackFromWatching
+{
+    /// <summary>The recording watched, so the screen it was picked on opens again; none opens the RECORDS screen.</summary>
+    public string? File { get; init; }
+}

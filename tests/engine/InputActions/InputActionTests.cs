@@ -51,6 +51,27 @@ public class InputActionTests
         c.Action.ExpectedControlType == InputControlType.Vector2 ? c.ReadValue<Vector2>().ToString() : c.ReadValue<float>().ToString();
 
     [Fact]
+    public void A_binding_pointed_at_another_key_reads_that_key_from_the_next_frame_and_the_old_one_no_longer()
+    {
+        var fire = Watch("Fire");
+        fire.ApplyBindingOverride(0, "<Keyboard>/x");
+        Assert.Equal("<Keyboard>/x", fire.Bindings[0].Path);
+        Assert.Contains(_asset.Bindings, b => b.Path == "<Keyboard>/x");
+        _host.PressKey(Key.Space);
+        _host.Step();
+        Assert.Empty(_journal);
+        _host.ReleaseKey(Key.Space);
+        _host.PressKey(Key.X);
+        _host.Step();
+        Assert.Equal(new[] { "Fire.started 1", "Fire.performed 1" }, _journal);
+
+        Assert.Throws<ArgumentException>(() => fire.ApplyBindingOverride(0, "<Keyboard>/enterr"));
+        Assert.Throws<ArgumentException>(() => fire.ApplyBindingOverride(0, "Keyboard/x"));
+        Assert.Throws<ArgumentException>(() => _asset.FindAction("Move")!.ApplyBindingOverride(1, "<Keyboard>/x"));
+        Assert.Equal("<Keyboard>/x", fire.Bindings[0].Path);
+    }
+
+    [Fact]
     public void A_button_starts_and_performs_on_press_and_cancels_on_release()
     {
         var fire = Watch("Fire");

@@ -80,6 +80,7 @@ public class HintTests
     [InlineData(Hint.Flyer, HintRules.FLYER_MET_KEY)]
     [InlineData(Hint.Brute, HintRules.BRUTE_MET_KEY)]
     [InlineData(Hint.Charged, HintRules.CHARGED_MET_KEY)]
+    [InlineData(Hint.Eyes, HintRules.EYES_MET_KEY)]
     public void A_first_meeting_shows_before_the_throw_hint_for_its_seconds_of_fight_once_ever(Hint meeting, string key)
     {
         var rules = Rules();
@@ -147,6 +148,45 @@ public class HintTests
         Assert.True(again.HasMet(Hint.Shield));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_miss_that_lights_a_monsters_eyes_is_told_once_unless_the_hints_are_off(bool hintsOn)
+    {
+        var host = GameHost.Create(new WorldOptions { Seed = 4 });
+        DesktopSettings.Of(host.World).SetHintsEnabled(hintsOn);
+        host.Start(GameSetup.CLASSIC_SCENE);
+        var hints = host.World.FindFirst<FirstRunHints>()!;
+        Assert.True(host.RunUntil(() => global::Game.Code.Gameplay.DungeonMonsterManager.Instance?.CombatingMonsters is { Count: > 0 }, maxFrames: 60 * 60),
+            "no fight began");
+        host.StepSeconds(1f);
+        Assert.NotEqual(Hint.Eyes, hints.Shown);
+        var monster = global::Game.Code.Gameplay.DungeonMonsterManager.Instance!.CombatingMonsters[0];
+        var attack = monster.GetComponentInChildren<global::Game.Code.Gameplay.MonsterAttack>(includeInactive: true)!;
+
+        // a throw that hurt no monster: the eyes turn from white to yellow
+        attack.Judge(damagedAMonster: false);
+        Assert.Equal(1, attack.CurrentCharge);
+        host.Step();
+        Assert.Equal(hintsOn ? Hint.Eyes : Hint.None, hints.Shown);
+        if (!hintsOn)
+        {
+            Assert.False(host.World.Preferences.HasKey(HintRules.EYES_MET_KEY));
+            return;
+        }
+        Assert.Equal(FirstRunHints.EYES_TEXT, hints._text!.Content);
+        Assert.True(hints._line!.GameObject.ActiveInHierarchy);
+        Assert.False(hints._ghost!.GameObject.ActiveSelf);
+        Assert.Equal(1, host.World.Preferences.GetInt(HintRules.EYES_MET_KEY));
+        host.StepSeconds(HintRules.MEETING_SHOWN_FOR + 0.1f);
+        Assert.NotEqual(Hint.Eyes, hints.Shown);
+
+        // red eyes, later, are not told again
+        attack.Judge(damagedAMonster: false);
+        host.Step();
+        Assert.NotEqual(Hint.Eyes, hints.Shown);
+    }
+
     [Fact]
     public void A_throw_the_shield_blocks_leaves_the_throw_hint_and_a_death_takes_it_off_the_screen()
     {
@@ -154,6 +194,8 @@ public class HintTests
         for (var seed = 1; seed <= 12; seed++)
         {
             var host = GameHost.Create(new WorldOptions { Seed = seed });
+            // the eyes the blocked throw lights were told in an earlier run: the throw hint is what stays
+            host.World.Preferences.SetInt(HintRules.EYES_MET_KEY, 1);
             host.Start(GameSetup.OUTSMART_SCENE);
             var hints = host.World.FindFirst<FirstRunHints>()!;
             Assert.True(host.RunUntil(() => hints.Shown == Hint.Throw, maxFrames: 60 * 60), "no hint in the first fight");

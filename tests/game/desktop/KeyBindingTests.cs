@@ -88,6 +88,43 @@ public class KeyBindingTests
         Assert.True(thrower.PrecisionAim);
     }
 
+    /// <summary>Keys set on the pause overlay's KEYS in the middle of a run count in that run, as soon as it resumes.</summary>
+    [Theory]
+    [InlineData(GameKey.PrecisionAim, Key.B, Key.P)]
+    [InlineData(GameKey.RightHandSet, Key.V, Key.X)]
+    [InlineData(GameKey.LeftHandSet, Key.C, Key.Digit7)]
+    public void A_toggle_key_set_on_the_pause_overlay_counts_at_once_in_the_paused_run(GameKey use, Key old, Key key)
+    {
+        using var data = new TempDirectory();
+        var host = GameHost.Create(new WorldOptions { DataDirectory = data.Path });
+        host.Start(GameSetup.CLASSIC_SCENE);
+        Assert.True(host.RunUntil(() => DungeonMonsterManager.Instance?.CombatingMonsters is { Count: > 0 }, maxFrames: 60 * 60), "no combat began");
+        var hand = host.World.FindAll<WeaponThrower>().Single(h => h._isLeft == (use == GameKey.LeftHandSet));
+        (bool Precise, bool Secondary) State() => (hand.PrecisionAim, hand.SecondarySet);
+        var before = State();
+
+        host.TapKey(Key.Escape);
+        Assert.True(host.World.Application.IsPaused);
+        Click(host, PauseMenu.SETTINGS_BUTTON);
+        Click(host, SettingsScreen.ACCESSIBILITY_BUTTON);
+        Click(host, AccessibilityScreen.KEYS_BUTTON);
+        Click(host, KeysScreen.KEY_PREFIX + use);
+        host.TapKey(key);
+        Assert.Equal(key, KeyBindings.Of(host.World)[use]);
+        // back through the screens to the pause overlay, and on with the run
+        for (var i = 0; i < 3; i++) host.TapKey(Key.Escape);
+        Click(host, PauseMenu.RESUME_BUTTON);
+        Assert.False(host.World.Application.IsPaused);
+        host.Step(5);
+
+        host.TapKey(old);
+        host.Step(5);
+        Assert.Equal(before, State());
+        host.TapKey(key);
+        host.Step(5);
+        Assert.NotEqual(before, State());
+    }
+
     [Theory]
     [InlineData(-3)]
     [InlineData(100000)]

@@ -2,6 +2,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using Engine;
+using Game.Code;
 using Game.Components;
 using Game.Content;
 using Game.Desktop.Records;
@@ -76,6 +77,35 @@ public class MenuScreensTests
     }
 
     [Fact]
+    public void The_runs_thrown_by_clicking_show_their_records_on_a_screen_of_their_own()
+    {
+        var records = RunRecords.Of(World);
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 75.3, Kills: 6, Score: 0));
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: true, 92.5, Kills: 7, Score: 0, ClickToThrow: true));
+        records.Add(new FinishedRun(GameSetup.ARCADE_SCENE, Won: false, 40, Kills: 3, Score: 450, ClickToThrow: true));
+        records.Add(new FinishedRun(GameModes.DAILY_SCENE, Won: false, 30, Kills: 2, Score: 0, ClickToThrow: true));
+        _host.Start(GameSetup.MAIN_MENU_SCENE);
+        ButtonNamed(MainMenuBuilder.RECORDS_BUTTON).Click();
+        var flicked = World.FindFirst<RecordsScreen>()!;
+        ButtonNamed(RecordsScreen.CLICK_TO_THROW_BUTTON).Click();
+        _host.Step();
+
+        Assert.True(Screen(RecordsScreen.CLICK_TO_THROW_NAME).ActiveSelf);
+        var clicked = flicked.ClickToThrowScreen!;
+        Assert.Equal(["CLASSIC", "1", "1", "1:15.3", "6", "-"], flicked.Row(0));
+        Assert.Equal(["CLASSIC", "1", "1", "1:32.5", "7", "-"], clicked.Row(0));
+        Assert.Equal(["OUTSMART", "0", "0", "-", "-", "-"], clicked.Row(1));
+        Assert.Equal(["ARCADE", "1", "0", "-", "3", "450"], clicked.Row(2));
+        Assert.Equal([RecordsScreen.ALL_DAYS_ROW, "1", "0", "-", "2", "-"], clicked.Row(4));
+        Assert.Equal(["DAILY TODAY", "0", "0", "-", "-", "-"], flicked.Row(4));
+
+        // Escape goes back to the flicked runs' records, then to the menu
+        _host.TapKey(Key.Escape);
+        Assert.False(Screen(RecordsScreen.CLICK_TO_THROW_NAME).ActiveSelf);
+        Assert.True(Screen(RecordsScreen.NAME).ActiveSelf);
+    }
+
+    [Fact]
     public void The_settings_switches_change_and_store_their_setting()
     {
         _host.Start(GameSetup.MAIN_MENU_SCENE);
@@ -106,7 +136,9 @@ public class MenuScreensTests
         (World.Screen.Width, World.Screen.Height) = (width, height);
         _host.Start(GameSetup.MAIN_MENU_SCENE);
         var ui = DesktopUI.Of(World)!;
-        foreach (var open in new Action[] { ui.ShowSettings, ui.ToggleHelp, () => ButtonNamed(MainMenuBuilder.RECORDS_BUTTON).Click() })
+        var records = Screen(RecordsScreen.NAME).GetComponent<RecordsScreen>()!;
+        foreach (var open in new Action[] { ui.ShowSettings, ui.ToggleHelp, () => ButtonNamed(MainMenuBuilder.RECORDS_BUTTON).Click(),
+                     () => records.ClickToThrowScreen!.Show() })
         {
             open();
             _host.Step(20);

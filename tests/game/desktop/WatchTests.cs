@@ -146,6 +146,40 @@ public class WatchTests : IDisposable
     }
 
     [Fact]
+    public void A_record_of_a_run_thrown_by_clicking_is_watched_from_its_own_screen_which_opens_again_after_it()
+    {
+        var host = Session(_data);
+        PlayFromMenu(host, "Classic");
+        const string mode = GameSetup.CLASSIC_SCENE + FinishedRun.CLICK_TO_THROW_SUFFIX;
+        var records = RunRecords.Of(host.World);
+        records.Add(new FinishedRun(GameSetup.CLASSIC_SCENE, Won: false, 50, Kills: 2, Score: 0, ClickToThrow: true));
+        File.Copy(RunClips.Of(host.World).Last!, Path.Combine(Folder, "clicked.replay"));
+        records.PointAt(mode, [RunRecords.MOST_KILLS], "clicked.replay");
+
+        var menu = GameHost.Create(new WorldOptions { DataDirectory = _data });
+        menu.Start(GameSetup.MAIN_MENU_SCENE);
+        menu.World.FindAll<Button>().Single(b => b.Name == MainMenuBuilder.RECORDS_BUTTON).Click();
+        menu.World.FindAll<Button>().Single(b => b.Name == RecordsScreen.CLICK_TO_THROW_BUTTON).Click();
+        menu.Step();
+        var watch = menu.World.FindAll<Button>().Single(b => b.Name == RecordsScreen.WATCH_PREFIX + mode + " " + RunRecords.MOST_KILLS);
+        Assert.True(watch.GameObject.ActiveInHierarchy);
+        // a record without a kept run offers none
+        Assert.DoesNotContain(menu.World.FindAll<Button>(), b => b.Name == RecordsScreen.WATCH_PREFIX + mode + " " + RunRecords.FASTEST_WIN);
+        watch.Click();
+        menu.Step();
+        var request = WatchRequest.Of(menu.World)!;
+        Assert.Equal(Path.Combine(Folder, "clicked.replay"), request.File);
+        Assert.True(request.BackToRecords);
+
+        // back from watching, the screen it was picked on is open again
+        var back = GameHost.Create(new WorldOptions { DataDirectory = _data });
+        back.World.SetService(new BackFromWatching { File = request.File });
+        back.Start(GameSetup.MAIN_MENU_SCENE);
+        back.Step();
+        Assert.Contains(back.World.FindAll<RecordsScreen>(), r => r.ClickToThrowScreen == null);
+    }
+
+    [Fact]
     public void A_record_set_anew_points_at_its_new_run_and_recordings_no_record_names_are_pruned()
     {
         var host = GameHost.Create(new WorldOptions { DataDirectory = _data });

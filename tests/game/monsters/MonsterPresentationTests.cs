@@ -135,6 +135,47 @@ public class MonsterHealthUITests
     }
 
     [Fact]
+    public void A_flyers_bar_follows_its_flight_clear_of_the_bar_beside_it_while_a_grunts_stays_put()
+    {
+        _arena.AddPlayer();
+        // close beside the grunt, so that its flight passes in front of the grunt's bar
+        var flyer = _arena.Spawn(MonsterRoster.Flyer, new Vector3(1.3f, 0f, 5f));
+        _arena.Host.Step(2);
+        var flyerBar = _arena.World.FindAll<MonsterHealthUI>().Single(b => b != _bar);
+        var flyerCanvas = flyerBar.Transform.Parent!;
+        var camera = global::Game.Code.CameraManager.Of(_arena.World)!.Main!;
+        (float Left, float Right, float Bottom, float Top) Box(MonsterHealthUI bar)
+        {
+            var canvas = bar.Transform.Parent!;
+            var size = bar.GetComponent<global::Engine.UI.RectTransform>()!.SizeDelta * canvas.LossyScale.X;
+            var a = camera.WorldToScreenPoint(canvas.Position - camera.Transform.Right * (size.X / 2f) - camera.Transform.Up * (size.Y / 2f));
+            var b = camera.WorldToScreenPoint(canvas.Position + camera.Transform.Right * (size.X / 2f) + camera.Transform.Up * (size.Y / 2f));
+            return (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+        }
+        _monster.StartCombat();
+        _arena.Host.Step();
+        flyer.StartCombat();
+        _arena.Host.StepSeconds(0.7f);
+        var gruntBar = _bar.Transform.Parent!.Position;
+        var start = flyer.Transform.Position;
+        var over = flyerCanvas.Position.Y - start.Y;
+
+        var moved = 0f;
+        for (var frame = 0; frame < 60 * 4; frame++)
+        {
+            _arena.Host.Step();
+            moved = MathF.Max(moved, Vector3.Distance(start, flyer.Transform.Position));
+            var (bar, at) = (flyerCanvas.Position, flyer.Transform.Position);
+            Assert.True(MathF.Abs(bar.X - at.X) < 1e-4f && MathF.Abs(bar.Z - at.Z) < 1e-4f && bar.Y - at.Y >= over - 1e-4f,
+                $"frame {frame}: the bar at {bar} is not over the flyer at {at}");
+            Assert.Equal(gruntBar, _bar.Transform.Parent!.Position);
+            var (p, q) = (Box(flyerBar), Box(_bar));
+            Assert.True(p.Right <= q.Left || q.Right <= p.Left || p.Top <= q.Bottom || q.Top <= p.Bottom, $"frame {frame}: the bars at {p} and {q} overlap");
+        }
+        Assert.True(moved > 0.3f, $"the flyer flew only {moved}");
+    }
+
+    [Fact]
     public void The_bar_pops_up_from_0_2_s_after_the_combat_start_and_is_whole_by_0_6_s()
     {
         _monster.StartCombat();

@@ -153,6 +153,47 @@ public class DamageFeedbackTests
         Assert.True(word.FontSize < miss.FontSize);
     }
 
+    /// <summary>A throw that came down at the screen's edge (a side wall close by, the ceiling high up, a far corner)
+    /// shows MISS and its word whole on screen through their rise, at either window size.</summary>
+    [Theory]
+    [InlineData(1280, 720, 0.99f, 0.5f)]
+    [InlineData(1280, 720, 0.01f, 0.45f)]
+    [InlineData(1280, 720, 0.5f, 0.99f)]
+    [InlineData(1280, 720, 0.02f, 0.03f)]
+    [InlineData(800, 600, 0.99f, 0.5f)]
+    [InlineData(800, 600, 0.01f, 0.97f)]
+    [InlineData(800, 600, 0.98f, 0.02f)]
+    public void A_miss_at_the_screens_edge_shows_its_labels_whole_on_screen(int width, int height, float across, float up)
+    {
+        var run = new DungeonRun();
+        (run.World.Screen.Width, run.World.Screen.Height) = (width, height);
+        run.WalkAtFullSpeed();
+        Assert.True(run.Host.RunUntil(() => DungeonMonsterManager.Instance!.CombatingMonsters.Count > 0, maxFrames: 60 * 60), "no fight");
+        run.Host.StepSeconds(1f);
+        var camera = CameraManager.Instance!.Main!;
+        var feedback = DamageFeedback.Instance!;
+        var point = camera.ScreenToWorldPoint(new Vector3(across * width, up * height, 6f));
+
+        feedback.ShowMiss(point);
+        var labels = Shown(feedback).Concat(feedback._missWordLayer!.GameObject.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy)).ToList();
+        Assert.Equal(2, labels.Count);
+        // every moment of the rise, each corner of each label
+        for (var step = 0; step < 40; step++)
+        {
+            run.Host.Step();
+            foreach (var label in labels)
+            {
+                var size = DamageFeedback.SizeOf(label.Content, label.FontSize, label.Transform.Parent!);
+                foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+                {
+                    var corner = camera.WorldToScreenPoint(label.Transform.Position + camera.Transform.Right * (x * size.X / 2f) + camera.Transform.Up * (y * size.Y / 2f));
+                    Assert.True(corner.X >= 0f && corner.X <= width && corner.Y >= 0f && corner.Y <= height,
+                        $"{label.Content}'s corner at {corner} leaves the {width}x{height} screen, step {step}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_miss_on_a_side_wall_seen_at_a_slant_floats_wholly_in_front_of_the_wall()
     {
