@@ -42,6 +42,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
                 Report(problem!);
                 return NoDisplayExitCode;
             }
+            WindowInputEvents.LookUpAhead();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -80,6 +81,8 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
 
     protected override float NextFrameTime()
     {
+        // what the first frame can do without comes after it is on the screen
+        if (World.Time.FrameCount > 0) _requests!.ShowIcon();
         var target = FrameRateFor(World.Time.TargetFrameRate, WindowRequests.Of(World).MonitorRefreshRate);
         if (target != _appliedFrameRate)
         {

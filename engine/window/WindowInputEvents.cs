@@ -27,16 +27,34 @@ internal static unsafe class WindowInputEvents
     /// <summary>Whether the callbacks are in place; without them the host reads raylib's state once a frame.</summary>
     public static bool Installed { get; private set; }
 
+    private static Task<(IntPtr[]? Found, string? Problem)>? _lookUp;
+
+    /// <summary>Starts finding GLFW's functions in raylib's file on another thread, to be ready by <see cref="Install"/>:
+    /// reading the file's symbols is a few milliseconds that the window's opening can cover.</summary>
+    public static void LookUpAhead()
+    {
+        if (Installed || _lookUp != null || !OperatingSystem.IsLinux()) return;
+        _lookUp = Task.Run(LookUp);
+    }
+
+    private static (IntPtr[]? Found, string? Problem) LookUp()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            || !NativeLibrary.TryGetExport(raylib, "InitWindow", out var initWindow))
+            return (null, "cannot find raylib's library to read every key and button event");
+        return (NativeSymbols.Find(initWindow, "InitWindow", "glfwSetKeyCallback", "glfwSetMouseButtonCallback"), null);
+    }
+
     /// <summary>Puts the callbacks in front of raylib's on its window (after InitWindow); null when done, else why it
     /// could not be (the frame's state is then all there is).</summary>
     public static string? Install()
     {
         if (Installed) return null;
         if (!OperatingSystem.IsLinux()) return "key and button events are read once a frame on this system";
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            || !NativeLibrary.TryGetExport(raylib, "InitWindow", out var initWindow))
-            return "cannot find raylib's library to read every key and button event";
-        var found = NativeSymbols.Find(initWindow, "InitWindow", "glfwSetKeyCallback", "glfwSetMouseButtonCallback");
+        var lookUp = _lookUp;
+        _lookUp = null;
+        var (found, problem) = lookUp?.GetAwaiter().GetResult() ?? LookUp();
+        if (problem != null) return problem;
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (found == null || window == IntPtr.Zero)
             return "raylib's library does not name its GLFW functions: a tap shorter than a frame may be missed";

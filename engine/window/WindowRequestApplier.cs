@@ -3,9 +3,9 @@ using Raylib_cs;
 
 namespace Engine.Window;
 
-/// <summary>Carries the world's <see cref="WindowRequests"/> to the raylib window: the icon, the smallest size and the
-/// opening placement once, then every frame whatever changed (fullscreen, vertical sync, the pointer's shape), and
-/// reports the window's placement back.</summary>
+/// <summary>Carries the world's <see cref="WindowRequests"/> to the raylib window: the smallest size and the opening
+/// placement once, the icon once the first frame is shown, then every frame whatever changed (fullscreen, vertical
+/// sync, the pointer's shape), and reports the window's placement back.</summary>
 /// <remarks>Fullscreen is borderless, covering the monitor at its own resolution, so switching it is quick and the
 /// window comes back to its placement afterwards.</remarks>
 internal sealed class WindowRequestApplier(World world)
@@ -15,27 +15,34 @@ internal sealed class WindowRequestApplier(World world)
     private bool _verticalSync;
     private PointerShape _pointer;
     private WindowPlacement? _monitorReadAt;
+    private bool _iconShown;
 
     /// <summary>Right after the window opened.</summary>
     public void Open()
     {
         Raylib.SetWindowMinSize(_requests.MinimumWidth, _requests.MinimumHeight);
-        if (_requests.IconPath is { } icon && File.Exists(icon))
-        {
-            var image = Raylib.LoadImage(icon);
-            if (image.Width > 0)
-            {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                Raylib.SetWindowIcon(image);
-            }
-            Raylib.UnloadImage(image);
-        }
         if (_requests.OpenAt is { } placement && Fits(placement))
         {
             Raylib.SetWindowSize(placement.Width, placement.Height);
             Raylib.SetWindowPosition(placement.X, placement.Y);
         }
         Update();
+    }
+
+    /// <summary>Gives the window its icon; once, after the first frame is on the screen, since reading the picture is
+    /// not worth keeping the first frame waiting for.</summary>
+    public void ShowIcon()
+    {
+        if (_iconShown) return;
+        _iconShown = true;
+        if (_requests.IconPath is not { } icon || !File.Exists(icon)) return;
+        var image = Raylib.LoadImage(icon);
+        if (image.Width > 0)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Once a frame, before the world reads the screen's size.</summary>
