@@ -45,9 +45,12 @@ public static class PublishProbe
         var data = Directory.CreateTempSubdirectory("cb-bench-data");
         for (var i = 0; i < Launches; i++)
         {
-            // side by side: the load of the machine moves both alike
+            // side by side, so that the load of the machine moves both alike, and each first in every other round: the
+            // one launched second finds the display still busy with the first one's window going away
+            var anchorFirst = i % 2 == 1;
+            if (display.Name != null && anchor != null && anchorFirst) plain.Add(LaunchPlain(anchor, display.Name));
             if (display.Name != null) window.Add(Launch(exe, data.FullName, display.Name, "--frames", "1", "--mute"));
-            if (display.Name != null && anchor != null) plain.Add(LaunchPlain(anchor, display.Name));
+            if (display.Name != null && anchor != null && !anchorFirst) plain.Add(LaunchPlain(anchor, display.Name));
             headless.Add(Launch(exe, data.FullName, null, "--headless", "--frames", "1"));
         }
         data.Delete(recursive: true);
@@ -62,7 +65,7 @@ public static class PublishProbe
             yield break;
         }
         var game = PhysicsProbe.Median(window);
-        yield return Targets.WindowStart.Row(game, note, baseline: headlessText);
+        yield return Targets.WindowStart.Row(game, note, baseline: headlessText) with { Measured = $"{PerfReport.F(game, 3)} s median ({Range(window)})" };
         if (plain.Count == 0)
         {
             yield return Targets.StartVsRaylib.NotMeasured(anchor == null
@@ -71,9 +74,13 @@ public static class PublishProbe
             yield break;
         }
         var baseline = PhysicsProbe.Median(plain);
-        yield return Targets.StartVsRaylib.Row(game / baseline,
-            $"{Launches} launches of each, alternating; the game {Range(window)} s, the minimal raylib program {Range(plain)} s",
-            $"{PerfReport.F(game, 3)} s", $"{PerfReport.F(baseline, 3)} s minimal raylib");
+        // each launch of the game against the minimal program's launch beside it: the load moves both alike
+        var pairs = window.Zip(plain, (g, p) => g / p).ToList();
+        var row = Targets.StartVsRaylib.Row(game / baseline,
+            $"{Launches} launches of each, alternating; the game {Range(window)} s, the minimal raylib program {Range(plain)} s, "
+            + $"each launch of the game against the one beside it {PerfReport.F(pairs.Min(), 2)}-{PerfReport.F(pairs.Max(), 2)}x",
+            $"{PerfReport.F(game, 3)} s median ({Range(window)})", $"{PerfReport.F(baseline, 3)} s minimal raylib ({Range(plain)})");
+        yield return row with { Ratio = $"{row.Ratio} ({PerfReport.F(pairs.Min(), 2)}-{PerfReport.F(pairs.Max(), 2)})" };
     }
 
     private static string Range(List<double> seconds) =>
