@@ -27,6 +27,7 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     private WindowRequestApplier? _requests;
     private int _appliedFrameRate = int.MinValue;
     private bool _firstFrame = true;
+    private bool _audioOpened;
     private readonly ReplayControls _replayControls = new();
     private readonly RaylibInput _input = new();
 
@@ -58,12 +59,6 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         var renderer = new WorldRenderer(World);
         var previousRender = World.Render;
         (_renderer, _previousRender) = (renderer, previousRender);
-        _audioOutput = RaylibAudioOutput.Open(line =>
-        {
-            if (_options.Errors is { } errors) errors.WriteLine($"info: {line}");
-            else World.Log.Info(line);
-        });
-        AudioSystem.Of(World).SetOutput(_audioOutput);
         World.Render = w =>
         {
             previousRender?.Invoke(w);
@@ -81,7 +76,8 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
 
     protected override float NextFrameTime()
     {
-        // what the first frame can do without comes after it is on the screen
+        // what the first frame can do without comes once it is on the screen
+        if (World.Time.FrameCount > 0 && !_audioOpened) OpenAudio();
         if (World.Time.FrameCount > 0) _requests!.ShowIcon();
         var target = FrameRateFor(World.Time.TargetFrameRate, WindowRequests.Of(World).MonitorRefreshRate);
         if (target != _appliedFrameRate)
@@ -93,6 +89,19 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
         if (!_firstFrame) return Raylib.GetFrameTime();
         _firstFrame = false;
         return 1f / (target > 0 ? target : DefaultFrameRate);
+    }
+
+    /// <summary>Opens the sound device (a sound server can take tens of milliseconds to answer) and hands it to the
+    /// world, which starts the loop it holds; the first frame plays no sound, so it does not wait for this.</summary>
+    private void OpenAudio()
+    {
+        _audioOpened = true;
+        _audioOutput = RaylibAudioOutput.Open(line =>
+        {
+            if (_options.Errors is { } errors) errors.WriteLine($"info: {line}");
+            else World.Log.Info(line);
+        });
+        AudioSystem.Of(World).SetOutput(_audioOutput);
     }
 
     /// <summary>The frame rate the window runs at for a world's target frame rate, given the refresh rate of the
