@@ -53,6 +53,7 @@ public class StaticStateTests
         ["Engine.Window.WindowInputEvents._raylibKey"] = "raylib's own key callback, which ours hands each event on to",
         ["Engine.Window.WindowInputEvents._raylibButton"] = "raylib's own mouse-button callback, likewise",
         ["Engine.Window.WindowInputEvents.<Installed>k__BackingField"] = "whether the callbacks sit in front of raylib's on its one window",
+        ["Engine.Window.WindowInputEvents._lookUp"] = "the search of raylib's file for GLFW's functions, begun as the one window opens and taken once it has",
         // Xlib has one I/O error handler per process, a C function pointer as well
         ["Engine.Window.DisplayLoss.s_onLost"] = "the quit path the handler runs when the X server goes away",
         ["Engine.Window.DisplayLoss.s_entered"] = "that the handler runs once, however many calls find the connection dead",
