@@ -10,7 +10,8 @@ namespace Bench.Report;
 /// publish/start-anchor) opens the same window and draws one frame: the start the game is compared with.</summary>
 public static class PublishProbe
 {
-    private const int Launches = 5;
+    // a launch is a fifth of a second, and the load of a shared machine moves one launch by more than a change does
+    private const int Launches = 11;
 
     /// <summary>The published executable, or none (with the path it was looked for at).</summary>
     public static string? Executable(out string lookedAt)
