@@ -77,8 +77,11 @@ public sealed class WindowHost(World world, WindowOptions? options = null) : Hos
     protected override float NextFrameTime()
     {
         // what the first frame can do without comes once it is on the screen
-        if (World.Time.FrameCount > 0 && !_audioOpened) OpenAudio();
-        if (World.Time.FrameCount > 0) _requests!.ShowIcon();
+        if (!_firstFrame)
+        {
+            if (!_audioOpened) OpenAudio();
+            _requests!.ShowIcon();
+        }
         var target = FrameRateFor(World.Time.TargetFrameRate, WindowRequests.Of(World).MonitorRefreshRate);
         if (target != _appliedFrameRate)
         {
