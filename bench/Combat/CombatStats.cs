@@ -8,4 +8,8 @@ public sealed class CombatStats
     public int Hits;
     public int Deaths;
     public int Spawns;
+
+    /// <summary>Deaths as they happen, where the content can tell (the director sees a death only at its next update,
+    /// a frame late for a monster killed after it, by a burn's tick say): with <see cref="Deaths"/>, which frames saw one.</summary>
+    public int DeathsSeen;
 }

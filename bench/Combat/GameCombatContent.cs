@@ -25,11 +25,39 @@ public sealed class GameCombatContent : CombatContent
     // a throw is aimed through its target, as the hands' curve is, and goes a little beyond it
     private const float Overshoot = 0.4f;
     private const int PlayerHearts = 1_000_000;
+    // the most copies of each kind out at once, with room: ten throws a second at 100 monsters keep about 45 knives out
+    // (stuck in monsters that live on) and freeze up to 60 monsters in a crowd at a time
+    private const int PooledWeapons = 64;
+    private const int PooledBursts = 8;
+    private const int PooledBurns = 24;
+    private const int PooledFreezes = 96;
 
     private static readonly Prefab[] Weapons = [WeaponTemplates.Knife, WeaponTemplates.Axe, WeaponTemplates.FireFlask, WeaponTemplates.IceShard];
+    // a knife stays in its monster until the monster dies: a fight without deaths throws the other three
+    private static readonly Prefab[] NonSticking = [WeaponTemplates.Axe, WeaponTemplates.FireFlask, WeaponTemplates.IceShard];
+    private const float UndyingHealth = 1e9f;
+
+    private readonly Prefab[] _weapons = Weapons;
+    // the undying fight's copies of the monster templates, made once each
+    private readonly Dictionary<Prefab, Prefab>? _undying;
 
     private readonly List<Vector3> _path = new(PathPoints + 1);
     private MonsterHitDelegate? _countHit;
+    private Action<Monster>? _countDeath;
+
+    public GameCombatContent()
+    {
+    }
+
+    private GameCombatContent(Prefab[] weapons, bool undying)
+    {
+        _weapons = weapons;
+        if (undying) _undying = new Dictionary<Prefab, Prefab>();
+    }
+
+    /// <summary>The same fight in which no monster ever dies: hit points enough for any fight, and no knife thrown.
+    /// Every frame is then a steady one, hits, burns, freezes and leaps included.</summary>
+    public static GameCombatContent Undying() => new(NonSticking, undying: true);
 
     public override void Configure(World world) => GameSetup.Configure(world);
 
@@ -41,23 +69,45 @@ public sealed class GameCombatContent : CombatContent
         health._maxHealth = PlayerHearts;
         player.AddComponent<PlayerController>()._health = health;
         world.CreateObject("Camera Manager").AddComponent<CameraManager>();
+        Prewarm(world.Pool);
+    }
+
+    /// <summary>Builds the fight's weapons and effects as the scene loads, so that a pool running short does not
+    /// build copies in the middle of the fight.</summary>
+    private void Prewarm(Engine.Pooling.ObjectPool pool)
+    {
+        foreach (var weapon in _weapons) pool.Prewarm(weapon, PooledWeapons);
+        pool.Prewarm(WeaponTemplates.FireBurst, PooledBursts);
+        pool.Prewarm(WeaponTemplates.IceBurst, PooledBursts);
+        if (MonsterBehaviours.FireFlaskBurn._vfxBurnTemplate is { } burn) pool.Prewarm(burn, PooledBurns);
+        if (MonsterBehaviours.IceShardFreeze._freezeVfx is { } freeze) pool.Prewarm(freeze, PooledFreezes);
     }
 
     public override Prefab MonsterFor(int slot)
     {
-        if (slot % 10 == 9) return MonsterModes.Arcade.Bosses[0];
         var regulars = MonsterModes.Arcade.Regulars;
-        return regulars[slot % regulars.Length];
+        var template = slot % 10 == 9 ? MonsterModes.Arcade.Bosses[0] : regulars[slot % regulars.Length];
+        if (_undying == null) return template;
+        if (!_undying.TryGetValue(template, out var undying))
+            _undying[template] = undying = new Prefab(template.Name, root =>
+            {
+                template.Build(root);
+                root.GetComponent<Monster>()!._settings._maxHealth = UndyingHealth;
+            }) { Position = template.Position, Rotation = template.Rotation, Scale = template.Scale, Layer = template.Layer };
+        return undying;
     }
 
-    public override Prefab WeaponFor(int throwIndex) => Weapons[throwIndex % Weapons.Length];
+    public override Prefab WeaponFor(int throwIndex) => _weapons[throwIndex % _weapons.Length];
 
     public override void OnSpawned(GameObject monster, CombatStats stats)
     {
         var m = monster.GetComponent<Monster>()!;
         _countHit ??= (_, _, _) => stats.Hits++;
+        _countDeath ??= _ => stats.DeathsSeen++;
         m.OnHit -= _countHit;
         m.OnHit += _countHit;
+        m.OnDeath -= _countDeath;
+        m.OnDeath += _countDeath;
         m.StartCombat();
     }
 
@@ -77,8 +127,9 @@ public sealed class GameCombatContent : CombatContent
     {
         var parts = monster.GetComponent<Monster>()!.BodyParts;
         var wanted = throwIndex % 3 == 0 ? "Head" : "Torso";
-        foreach (var part in parts)
-            if (part.Name == wanted || (wanted == "Torso" && part.Name == "Body")) return part.Transform;
+        // by index: a walk over the read-only list would box its enumerator on every throw
+        for (var i = 0; i < parts.Count; i++)
+            if (parts[i].Name == wanted || (wanted == "Torso" && parts[i].Name == "Body")) return parts[i].Transform;
         return parts[0].Transform;
     }
 

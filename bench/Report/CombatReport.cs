@@ -9,6 +9,7 @@ public static class CombatReport
 {
     public static readonly int[] DefaultCounts = [5, 20, 50, 100];
     public const int HeadlineMonsters = 50;
+    public const int CrowdMonsters = 100;
 
     /// <summary>The measured frames are cut into this many rounds, and each median figure is printed with the range of
     /// the rounds' medians.</summary>
@@ -33,6 +34,10 @@ public static class CombatReport
             yield return Targets.CombatFrame.NotMeasured($"no {HeadlineMonsters}-monster run asked for");
             yield return Targets.CombatAllocations.NotMeasured($"no {HeadlineMonsters}-monster run asked for");
         }
+        yield return game.Runs.TryGetValue(CrowdMonsters, out var crowd)
+            ? Targets.CrowdAllocations.Row(crowd.SteadyBytes / (double)Math.Max(1, crowd.Frames.Count - crowd.EventFrameCount),
+                $"{crowd.SteadyBytes} B in the {crowd.Frames.Count - crowd.EventFrameCount} frames without a death, a new monster or its start-up (the frame after it came), {crowd.SteadyAllocatingFrames} of them allocating")
+            : Targets.CrowdAllocations.NotMeasured($"no {CrowdMonsters}-monster run asked for");
         yield return ScalingTarget(Targets.MonsterScaling, game);
 
         foreach (var row in ScalingRows("stand-ins", engine)) yield return row;

@@ -62,10 +62,10 @@ public static class HeadlessCombatProbe
         Action step = () => host.Step();
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            var (deaths, spawns) = (stats.Deaths, stats.Spawns);
+            var (deaths, seen, spawns) = (stats.Deaths, stats.DeathsSeen, stats.Spawns);
             samples.Measure(step);
             var spawned = stats.Spawns != spawns;
-            events[i] = spawned || stats.Deaths != deaths || startingUp;
+            events[i] = spawned || stats.Deaths != deaths || stats.DeathsSeen != seen || startingUp;
             startingUp = spawned;
         }
         var during = new CombatStats

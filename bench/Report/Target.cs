@@ -38,6 +38,7 @@ public static class Targets
 {
     public static readonly Target CombatFrame = Target.Max("headless combat frame, median (game's monsters, 50)", 0.25, "ms", 3);
     public static readonly Target CombatAllocations = Target.Max("headless combat, steady-state allocations (game's monsters, 50)", 0, "B", 0);
+    public static readonly Target CrowdAllocations = Target.Max("headless combat, steady-state bytes a frame (game's monsters, 100)", 100, "B", 0);
     public static readonly Target EngineCombatFrame = Target.Max("headless combat frame, median (stand-ins, 50)", 0.25, "ms", 3);
     public static readonly Target EngineCombatAllocations = Target.Max("headless combat, allocations (stand-ins, 50)", 0, "B", 0);
     public static readonly Target MonsterScaling = Target.Max("cost per monster at 100 vs at 20 (game's monsters)", 1.2, "x");

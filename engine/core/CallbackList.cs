@@ -16,8 +16,19 @@ public sealed class CallbackList<T> where T : Delegate
 
     public void Add(T? callback)
     {
-        if (callback != null) _callbacks.Add(callback);
+        if (callback == null) return;
+        _callbacks.Add(callback);
+        // the first raise's buffer is made here, with the subscription (say at a copy's enable), not in the middle of
+        // play when the event first fires
+        if (_free.Count == 0) _free.Push(NewBuffer());
+        else if (_free.Peek().Length < _callbacks.Count)
+        {
+            _free.Pop();
+            _free.Push(NewBuffer());
+        }
     }
+
+    private T[] NewBuffer() => new T[Math.Max(4, _callbacks.Count * 2)];
 
     public void Remove(T? callback)
     {
@@ -30,7 +41,7 @@ public sealed class CallbackList<T> where T : Delegate
     public Snapshot Take()
     {
         var buffer = _free.Count > 0 ? _free.Pop() : null;
-        if (buffer == null || buffer.Length < _callbacks.Count) buffer = new T[Math.Max(4, _callbacks.Count * 2)];
+        if (buffer == null || buffer.Length < _callbacks.Count) buffer = NewBuffer();
         _callbacks.CopyTo(buffer);
         return new Snapshot(this, buffer, _callbacks.Count);
     }

@@ -13,25 +13,30 @@ public sealed class CombatTrigger : Component, ITriggerEnterHandler
     private Monster? _monster;
     private readonly List<Collider> _neighbourColliders = new();
     private readonly List<Monster> _neighbours = new();
+    // the handlers, made once: subscribing on every enable and letting go on every disable then builds nothing
+    private Action<Monster>? _onDeath;
+    private Action? _onStartedCombat;
 
     protected override void Awake()
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
+        _onDeath = OnMonsterDeath;
+        _onStartedCombat = OnMonsterStartedCombat;
         BindWhileEnabled(Subscribe, Unsubscribe);
     }
 
     private void Subscribe()
     {
         if (_monster == null) return;
-        _monster.OnDeath += OnMonsterDeath;
-        _monster.OnStartedCombat += OnMonsterStartedCombat;
+        _monster.OnDeath += _onDeath;
+        _monster.OnStartedCombat += _onStartedCombat;
     }
 
     private void Unsubscribe()
     {
         if (_monster == null) return;
-        _monster.OnDeath -= OnMonsterDeath;
-        _monster.OnStartedCombat -= OnMonsterStartedCombat;
+        _monster.OnDeath -= _onDeath;
+        _monster.OnStartedCombat -= _onStartedCombat;
     }
 
     public void OnTriggerEnter(Collider other)

@@ -30,6 +30,9 @@ public class Monster : Component, IPoolable, ICameraFocus
     // subscribed to on every spawn and by every weapon stuck in the monster: lists that do not allocate as they change
     private readonly CallbackList<MonsterHitDelegate> _onHit = new();
     private readonly CallbackList<Action<Monster>> _onDeath = new();
+    private readonly CallbackList<Action> _onStartedCombat = new();
+    // the weapons found stuck in the monster as it goes, kept for the next look
+    private readonly List<IStuckInMonster> _stuck = new();
 
     public event MonsterHitDelegate? OnHit
     {
@@ -42,7 +45,12 @@ public class Monster : Component, IPoolable, ICameraFocus
         add => _onDeath.Add(value);
         remove => _onDeath.Remove(value);
     }
-    public event Action? OnStartedCombat;
+
+    public event Action? OnStartedCombat
+    {
+        add => _onStartedCombat.Add(value);
+        remove => _onStartedCombat.Remove(value);
+    }
 
     public bool IsAlive => _currentHealth > 0f;
     public bool IsInCombat { get; private set; }
@@ -88,7 +96,11 @@ public class Monster : Component, IPoolable, ICameraFocus
     {
         IsInCombat = true;
         if (_behaviourTree != null) _behaviourTree.Enabled = true;
-        OnStartedCombat?.Invoke();
+        if (_onStartedCombat.Count > 0)
+        {
+            using var listeners = _onStartedCombat.Take();
+            foreach (var listener in listeners.Items) listener();
+        }
         EventManager.Of(World).Raise(new OnCombatStarted(this));
     }
 
@@ -119,21 +131,23 @@ public class Monster : Component, IPoolable, ICameraFocus
     public void Despawn()
     {
         if (GameObject.IsDestroyed) return;
-        ReleaseStuckWeapons(GameObject);
+        ReleaseStuckWeapons();
         GameObject.Destroy();
         World.Pool.Despawn(GameObject);
     }
 
-    /// <summary>Moves every weapon found beneath <paramref name="holder"/> out of it and hands it back to the pool.</summary>
-    private static void ReleaseStuckWeapons(GameObject holder)
+    /// <summary>Moves every weapon found beneath the monster out of it and hands it back to the pool.</summary>
+    private void ReleaseStuckWeapons()
     {
-        var weapons = holder.GetComponentsInChildren<IStuckInMonster>(includeInactive: true);
-        foreach (var weapon in weapons)
+        _stuck.Clear();
+        GameObject.GetComponentsInChildren(_stuck, includeInactive: true);
+        foreach (var weapon in _stuck)
         {
             // not keeping the world pose: under a shrunken part that would bake the part's tiny scale into the weapon
             weapon.Transform.SetParent(null, worldPositionStays: false);
-            holder.World.Pool.Despawn(weapon.GameObject);
+            World.Pool.Despawn(weapon.GameObject);
         }
+        _stuck.Clear();
     }
 
     private void Kill()

@@ -36,9 +36,18 @@ public sealed class MonsterAttack : Component
     private Action? _reset;
     private Action? _leapInTurn;
     private bool _waitingForTurn;
+    // the handlers, made as the monster is built: it subscribes on every enable and lets go at its death or despawn,
+    // and a fresh monster's first charge or leap builds nothing in the middle of the fight
+    private Action<Monster>? _onMonsterDeath;
+    private EventManager.EventDelegate<OnCombatStarted>? _onCombatStarted;
+    private readonly CallbackList<Action<int>> _onChargeChanged = new();
 
     /// <summary>Raised with the new charge whenever it changes.</summary>
-    public event Action<int>? OnChargeChanged;
+    public event Action<int>? OnChargeChanged
+    {
+        add => _onChargeChanged.Add(value);
+        remove => _onChargeChanged.Remove(value);
+    }
 
     internal int CurrentCharge => _currentCharge;
 
@@ -50,13 +59,17 @@ public sealed class MonsterAttack : Component
     protected override void Awake()
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
-        this.ListenWhileEnabled<OnCombatStarted>(OnCombatStarted);
+        _damagePlayer = DamagePlayer;
+        _reset = Reset;
+        _leapInTurn = LeapInTurn;
+        _onMonsterDeath = OnMonsterDeath;
+        this.ListenWhileEnabled(_onCombatStarted = OnCombatStarted);
         BindWhileEnabled(SubscribeToDeath, UnsubscribeEvents);
     }
 
     private void SubscribeToDeath()
     {
-        if (_monster != null) _monster.OnDeath += OnMonsterDeath;
+        if (_monster != null) _monster.OnDeath += _onMonsterDeath;
     }
 
     private void OnCombatStarted(OnCombatStarted e)
@@ -80,16 +93,20 @@ public sealed class MonsterAttack : Component
 
     private void UnsubscribeEvents()
     {
-        EventManager.Of(World).RemoveListener<OnCombatStarted>(OnCombatStarted);
+        EventManager.Of(World).RemoveListener(_onCombatStarted);
         ThrowJudges.Of(World).Unwatch(this);
-        if (_monster != null) _monster.OnDeath -= OnMonsterDeath;
+        if (_monster != null) _monster.OnDeath -= _onMonsterDeath;
     }
 
     private void ChangeCharge(int charge)
     {
         if (charge == _currentCharge) return;
         _currentCharge = charge;
-        OnChargeChanged?.Invoke(charge);
+        if (_onChargeChanged.Count > 0)
+        {
+            using var listeners = _onChargeChanged.Take();
+            foreach (var listener in listeners.Items) listener(charge);
+        }
         if (_currentCharge >= MAXIMUM_CHARGE) AttackInTurn();
     }
 
@@ -103,7 +120,7 @@ public sealed class MonsterAttack : Component
             return;
         }
         _waitingForTurn = true;
-        World.Routines.Delay(this, wait, _leapInTurn ??= LeapInTurn);
+        World.Routines.Delay(this, wait, _leapInTurn!);
     }
 
     private void LeapInTurn()
@@ -124,8 +141,8 @@ public sealed class MonsterAttack : Component
         monster.GameObject.SetLayerRecursively(Layer.ThrowingWeapon);
         monster.Animator?.Play(MonsterVisual.ATTACK_STATE);
         _jumpTween = root.TweenJump(target, JUMP_POWER, 1, JUMP_DURATION, snapping: false)
-            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(_reset ??= Reset).SetRecyclable().Handle;
-        World.Routines.Delay(this, DAMAGE_DELAY, _damagePlayer ??= DamagePlayer);
+            .SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(_reset!).SetRecyclable().Handle;
+        World.Routines.Delay(this, DAMAGE_DELAY, _damagePlayer!);
     }
 
     /// <summary>Where a monster standing at <paramref name="monster"/> leaps to: the point the leap distance in front of

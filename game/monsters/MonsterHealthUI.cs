@@ -38,11 +38,18 @@ public sealed class MonsterHealthUI : Component
     private Vector3 _followed;
     // the bars there were when the fight started, which a following bar keeps clear of
     private List<MonsterHealthUI>? _fight;
+    // the handlers, made once: the bar subscribes on every enable and lets go on every disable
+    private MonsterHitDelegate? _onHit;
+    private Action<Monster>? _onDeath;
+    private Action? _onStartedCombat;
 
     protected override void Awake()
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
         _slider = GetComponent<Slider>();
+        _onHit = OnMonsterHit;
+        _onDeath = OnMonsterDeath;
+        _onStartedCombat = OnStartedCombat;
         Transform.LocalScale = Vector3.Zero;
         if (Transform.Parent != null) _placed = Transform.Parent.LocalPosition;
     }
@@ -57,9 +64,9 @@ public sealed class MonsterHealthUI : Component
         _slider.Value = _slider.MaxValue;
         _fighting = false;
         if (Transform.Parent != null) Transform.Parent.LocalPosition = _placed;
-        _monster.OnHit += OnMonsterHit;
-        _monster.OnDeath += OnMonsterDeath;
-        _monster.OnStartedCombat += OnStartedCombat;
+        _monster.OnHit += _onHit;
+        _monster.OnDeath += _onDeath;
+        _monster.OnStartedCombat += _onStartedCombat;
 
         var holder = _holder = Transform.Parent?.Parent;
         if (holder == null) return;
@@ -77,9 +84,9 @@ public sealed class MonsterHealthUI : Component
     private void UnsubscribeEvents()
     {
         if (_monster == null) return;
-        _monster.OnHit -= OnMonsterHit;
-        _monster.OnDeath -= OnMonsterDeath;
-        _monster.OnStartedCombat -= OnStartedCombat;
+        _monster.OnHit -= _onHit;
+        _monster.OnDeath -= _onDeath;
+        _monster.OnStartedCombat -= _onStartedCombat;
     }
 
     private void OnStartedCombat()

@@ -36,12 +36,23 @@ public sealed class MonsterVisual : Component
     private Func<float>? _getCharge;
     private Action<float>? _setCharge;
     private Action? _rise;
+    // the handlers, made once: subscribing on every enable and letting go on every disable then builds nothing
+    private MonsterHitDelegate? _onHit;
+    private Action<Monster>? _onDeath;
+    private Action? _onStartedCombat;
+    private Action<int>? _onChargeChanged;
 
     protected override void Awake()
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
         _monsterAttack = GetComponentInParent<MonsterAttack>(includeInactive: true);
         _animator = GetComponentInChildren<Animator>(includeInactive: true);
+        _onHit = OnMonsterHit;
+        _onDeath = OnMonsterDeath;
+        _onStartedCombat = OnMonsterStartedCombat;
+        _onChargeChanged = OnMonsterChargeChanged;
+        if (_animator != null) MakeChargeAccessors(_animator);
+        _rise = Rise;
         BindWhileEnabled(Subscribe, Unsubscribe);
     }
 
@@ -72,22 +83,22 @@ public sealed class MonsterVisual : Component
     {
         if (_monster != null)
         {
-            _monster.OnHit += OnMonsterHit;
-            _monster.OnDeath += OnMonsterDeath;
-            _monster.OnStartedCombat += OnMonsterStartedCombat;
+            _monster.OnHit += _onHit;
+            _monster.OnDeath += _onDeath;
+            _monster.OnStartedCombat += _onStartedCombat;
         }
-        if (_monsterAttack != null) _monsterAttack.OnChargeChanged += OnMonsterChargeChanged;
+        if (_monsterAttack != null) _monsterAttack.OnChargeChanged += _onChargeChanged;
     }
 
     private void Unsubscribe()
     {
         if (_monster != null)
         {
-            _monster.OnHit -= OnMonsterHit;
-            _monster.OnDeath -= OnMonsterDeath;
-            _monster.OnStartedCombat -= OnMonsterStartedCombat;
+            _monster.OnHit -= _onHit;
+            _monster.OnDeath -= _onDeath;
+            _monster.OnStartedCombat -= _onStartedCombat;
         }
-        if (_monsterAttack != null) _monsterAttack.OnChargeChanged -= OnMonsterChargeChanged;
+        if (_monsterAttack != null) _monsterAttack.OnChargeChanged -= _onChargeChanged;
     }
 
     private void Play(string state) => _animator?.CrossFade(state, TRANSITION_DURATION);
@@ -96,7 +107,7 @@ public sealed class MonsterVisual : Component
     {
         // a random delay keeps the monsters of one combat from rising in step
         var delay = World.Random.Range(0f, ENTRANCE_DELAY_MAX);
-        World.Routines.Delay(this, delay, _rise ??= Rise);
+        World.Routines.Delay(this, delay, _rise!);
     }
 
     private void Rise()
@@ -126,13 +137,12 @@ public sealed class MonsterVisual : Component
                 ChangeEye(_whiteEyes);
                 break;
         }
-        if (_animator == null) return;
-        if (_getCharge == null || _setCharge == null) MakeChargeAccessors(_animator);
-        World.Tweens.To(_getCharge!, _setCharge!, chargeStep, CHARGE_BLEND_DURATION).SetTarget(_animator).SetRecyclable();
+        if (_animator == null || _getCharge == null || _setCharge == null) return;
+        World.Tweens.To(_getCharge, _setCharge, chargeStep, CHARGE_BLEND_DURATION).SetTarget(_animator).SetRecyclable();
     }
 
-    /// <summary>Made once, apart from the handler: a captured local in the handler itself would cost a closure on
-    /// every change of charge.</summary>
+    /// <summary>Made once, as the visual is created, apart from the handler: a captured local in the handler itself
+    /// would cost a closure on every change of charge.</summary>
     private void MakeChargeAccessors(Animator animator)
     {
         _getCharge ??= () => animator.GetFloat(_chargeHash);

@@ -31,6 +31,9 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
     private Guid _id;
     private TweenHandle _flight;
     private readonly CallbackList<WeaponCollisionDelegate> _onCollision = new();
+    // a pooled weapon's look subscribes again on every spawn: lists, not delegates, so that costs nothing
+    private readonly CallbackList<Action> _onCharged = new();
+    private readonly CallbackList<Action> _onDischarged = new();
     private OnWeaponThrown? _thrownEvent;
     private Action<Vector3>? _flyTowards;
     private Action? _onFlightEnded;
@@ -48,8 +51,18 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
     private bool _thrownCharged;
     private Vector3 _lastFramePosition;
 
-    public event Action? OnCharged;
-    public event Action? OnDischarged;
+    public event Action? OnCharged
+    {
+        add => _onCharged.Add(value);
+        remove => _onCharged.Remove(value);
+    }
+
+    public event Action? OnDischarged
+    {
+        add => _onDischarged.Add(value);
+        remove => _onDischarged.Remove(value);
+    }
+
     public event WeaponCollisionDelegate? OnCollision
     {
         add => _onCollision.Add(value);
@@ -197,13 +210,20 @@ public class Weapon : Component, IPoolable, ICollisionEnterHandler, IStuckInMons
         {
             if (_isCharged) return;
             _isCharged = true;
-            OnCharged?.Invoke();
+            Raise(_onCharged);
         }
         else if (_isCharged)
         {
             _isCharged = false;
-            OnDischarged?.Invoke();
+            Raise(_onDischarged);
         }
+    }
+
+    private static void Raise(CallbackList<Action> callbacks)
+    {
+        if (callbacks.Count == 0) return;
+        using var snapshot = callbacks.Take();
+        foreach (var callback in snapshot.Items) callback();
     }
 
     protected override void FixedUpdate()

@@ -9,6 +9,9 @@ namespace Tests.Bench;
 public class FightAllocationTests
 {
     private const int WARM_UP_FRAMES = 2_400;
+    // with throws, until every part of every monster has been struck and Jitter's sets of contacts and islands have
+    // grown to what the fight needs (at 50 monsters, parts struck for the first time still grow theirs long after)
+    private const int THROWING_WARM_UP_FRAMES = 9_600;
     private const int STRETCH_FRAMES = 600;
 
     [Theory]
@@ -18,12 +21,34 @@ public class FightAllocationTests
     {
         // nothing thrown: no monster dies or comes, so every frame is a steady one; the monsters rise, fly their
         // rounds through the waypoints, pause and animate, and the fight's physics steps all the while
+        var stretches = PlayStretches(new GameCombatContent(), new CombatSetup(monsters, ThrowsPerSecond: 0), WARM_UP_FRAMES, out _);
+        Assert.Equal(0, stretches.Min());
+    }
+
+    [Fact]
+    public void A_fight_with_throws_in_which_no_monster_dies_allocates_nothing_per_frame()
+    {
+        // ten throws a second of the axe, the fire flask and the ice shard at monsters that never die, so that no
+        // monster is built afresh: hits and blocks, flinches and shaking bars, burns ticking, freezes coming and going
+        // with their effects, misses charging monsters that leap at the player in turns, weapons coming back to the
+        // pool and out again
+        var stretches = PlayStretches(GameCombatContent.Undying(), new CombatSetup(5, ThrowsPerSecond: 10), THROWING_WARM_UP_FRAMES, out var during);
+        Assert.Equal(0, stretches.Min());
+        Assert.True(during.Hits > 0, "the stretches saw no hit");
+        Assert.Equal(0, during.Deaths);
+    }
+
+    /// <summary>Bytes allocated on this thread in each of three stretches after the warm-up, and what happened in them.</summary>
+    private static long[] PlayStretches(CombatContent content, CombatSetup setup, int warmUpFrames, out CombatStats during)
+    {
         var host = new HeadlessHost(new WorldOptions { Seed = 11 }, new HeadlessOptions { FrameRate = 60 });
-        CombatScene.Register(host.World, new GameCombatContent(), new CombatSetup(monsters, ThrowsPerSecond: 0));
+        CombatScene.Register(host.World, content, setup);
         host.Start(CombatScene.Name);
         try
         {
-            host.Step(WARM_UP_FRAMES);
+            host.Step(warmUpFrames);
+            var stats = host.World.GetService<CombatStats>()!;
+            var (hits, deaths) = (stats.Hits, stats.Deaths);
 
             // three stretches: a cost per frame shows in every one, while the runtime's own one-off work on this
             // thread (a method compiled again at a higher tier) can land in one of them
@@ -34,8 +59,8 @@ public class FightAllocationTests
                 for (var i = 0; i < STRETCH_FRAMES; i++) host.Step();
                 allocated[stretch] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
-
-            Assert.Equal(0, allocated.Min());
+            during = new CombatStats { Hits = stats.Hits - hits, Deaths = stats.Deaths - deaths };
+            return allocated;
         }
         finally
         {

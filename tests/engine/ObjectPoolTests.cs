@@ -147,4 +147,28 @@ public class ObjectPoolTests
         host.World.Pool.Despawn(stranger);
         Assert.True(stranger.IsDestroyed);
     }
+
+    [Fact]
+    public void Prewarming_parks_the_missing_copies_each_spawned_and_despawned_once_and_later_spawns_take_them()
+    {
+        var host = StartedHost();
+        var pool = host.World.Pool;
+        var early = pool.Spawn(Template);
+        pool.Despawn(early);
+
+        pool.Prewarm(Template, 3);
+        Assert.Equal(3, pool.ParkedCount(Template));
+        pool.Prewarm(Template, 2); // enough parked already: nothing built
+        Assert.Equal(3, pool.ParkedCount(Template));
+
+        var taken = Enumerable.Range(0, 3).Select(_ => pool.Spawn(Template)).ToList();
+        Assert.Equal(3, taken.Distinct().Count());
+        Assert.Equal(0, pool.ParkedCount(Template));
+        var counters = taken.Select(c => c.GetComponent<Counter>()!).ToList();
+        // built once each, and each spawned once by the prewarm and once now (the early copy twice before)
+        Assert.All(counters, c => Assert.Equal(1, c.Awakes));
+        Assert.Equal(new[] { 2, 2, 3 }, counters.Select(c => c.Spawns).Order());
+        Assert.Equal(new[] { 1, 1, 2 }, counters.Select(c => c.Despawns).Order());
+        Assert.All(taken, c => Assert.True(c.ActiveSelf));
+    }
 }

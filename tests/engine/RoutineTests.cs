@@ -180,4 +180,70 @@ public class RoutineTests
         host.Step(1);
         Assert.True(fired);
     }
+
+    /// <summary>A body that counts its steps and can be launched again once it has ended.</summary>
+    private sealed class Steps(int n) : IEnumerator<Wait>
+    {
+        public int Taken;
+        private int _left;
+
+        public void Arm() => _left = n;
+
+        public Wait Current => Wait.Next;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_left == 0) return false;
+            _left--;
+            Taken++;
+            return true;
+        }
+
+        public void Reset() => _left = n;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_launched_routine_steps_as_a_started_one_and_its_storage_serves_later_launches_without_allocating()
+    {
+        var host = StartedHost();
+        var routines = host.World.Routines;
+        var body = new Steps(2);
+        body.Arm();
+        routines.Launch(null, body);
+        Assert.Equal(1, body.Taken); // the first step inside the launch
+        Assert.Equal(1, routines.RunningCount);
+        host.Step(3);
+        Assert.Equal(2, body.Taken);
+        Assert.Equal(0, routines.RunningCount);
+
+        // an owner already gone: the body never steps
+        var gone = host.World.CreateObject("gone");
+        gone.SetActive(false);
+        var unused = new Steps(1);
+        unused.Arm();
+        routines.Launch(gone, unused);
+        Assert.Equal(0, unused.Taken);
+
+        // launch and end a routine again and again: the ended routines' storage is reused
+        for (var i = 0; i < 4; i++)
+        {
+            body.Arm();
+            routines.Launch(null, body);
+            host.Step(3);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            body.Arm();
+            routines.Launch(null, body);
+            host.Step(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 + 104 * 2, body.Taken);
+    }
 }

@@ -75,6 +75,19 @@ public sealed class ObjectPool
         return Spawned(copy);
     }
 
+    /// <summary>Makes sure at least <paramref name="count"/> copies of <paramref name="prefab"/> are parked, building
+    /// the missing ones now: a scene that knows how many it will have out at once pays for them as it loads, not in
+    /// the middle of play. Each new copy is spawned and despawned once, as a copy in play would be.</summary>
+    public void Prewarm(Prefab prefab, int count)
+    {
+        var missing = count - ParkedCount(prefab);
+        if (missing <= 0) return;
+        // the parked copies are taken out too, so that the ones built come on top of them
+        var taken = new List<GameObject>(count);
+        for (var i = 0; i < count; i++) taken.Add(Spawn(prefab, Root.Transform));
+        foreach (var copy in taken) Despawn(copy);
+    }
+
     /// <summary>Returns a spawned copy at once: despawn hooks, then deactivation, then parking.</summary>
     public void Despawn(GameObject copy)
     {

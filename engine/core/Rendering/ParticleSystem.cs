@@ -15,7 +15,8 @@ public sealed class ParticleSystem : Component
     private float _emitCarry;
     private bool _burstDone;
     // kept per system so playing and stopping allocate nothing
-    private readonly List<ParticleSystem> _family = new();
+    // room for a small effect's systems from the start: a copy's first play, long after it was made, then finds it
+    private readonly List<ParticleSystem> _family = new(4);
 
     public bool PlayOnEnable { get; set; } = true;
 

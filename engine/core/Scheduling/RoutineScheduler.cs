@@ -11,6 +11,8 @@ public sealed class RoutineScheduler
     private readonly List<ScheduledCall> _delayed = new();
     // storage of calls that have run or been dropped, reused by later calls
     private readonly Stack<ScheduledCall> _spareCalls = new();
+    // storage of ended routines that were started without a handle, reused by later ones
+    private readonly Stack<Routine> _spareRoutines = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -20,14 +22,46 @@ public sealed class RoutineScheduler
     public Routine Start(EngineObject? owner, IEnumerator<Wait> body, string? tag = null, UpdateSegment segment = UpdateSegment.Frame)
     {
         var routine = new Routine(this, owner, body, tag, segment);
+        Begin(routine);
+        return routine;
+    }
+
+    /// <summary>Starts <paramref name="body"/> as <see cref="Start"/> does, for a caller that keeps no handle: the
+    /// routine's storage serves later launches once it has ended, so a routine started on every hit allocates nothing
+    /// (with a body that is itself reused).</summary>
+    public void Launch(EngineObject? owner, IEnumerator<Wait> body, UpdateSegment segment = UpdateSegment.Frame)
+    {
+        Routine routine;
+        if (_spareRoutines.TryPop(out var spare))
+        {
+            routine = spare;
+            routine.Arm(owner, body, null, segment);
+        }
+        else
+        {
+            routine = new Routine(this, owner, body, null, segment);
+        }
+        routine.Reusable = true;
+        if (!Begin(routine)) Recycle(routine);
+    }
+
+    /// <summary>Adds the routine and takes its first step; false when its owner is already gone.</summary>
+    private bool Begin(Routine routine)
+    {
         if (!routine.OwnerAlive)
         {
             routine.IsRunning = false;
-            return routine;
+            return false;
         }
-        (segment == UpdateSegment.Frame ? _frame : _physics).Add(routine);
+        (routine.Segment == UpdateSegment.Frame ? _frame : _physics).Add(routine);
         Advance(routine);
-        return routine;
+        return true;
+    }
+
+    private void Recycle(Routine routine)
+    {
+        routine.Release();
+        _spareRoutines.Push(routine);
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (0: next frame),
@@ -91,8 +125,26 @@ public sealed class RoutineScheduler
             if (!r.IsRunning || IsWaiting(r)) continue;
             Advance(r);
         }
-        list.RemoveAll(static r => !r.IsRunning);
+        RemoveEnded(list);
         if (segment == UpdateSegment.Frame) RunDelayed();
+    }
+
+    /// <summary>Drops the ended routines, keeping the order of the rest; those started without a handle go back for
+    /// reuse.</summary>
+    private void RemoveEnded(List<Routine> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.IsRunning)
+            {
+                list[kept++] = r;
+                continue;
+            }
+            if (r.Reusable) Recycle(r);
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private bool IsWaiting(Routine r)

@@ -18,9 +18,10 @@ public sealed class DespawnBodyParts : DeathBehaviour
     public override void Perform(Monster monster)
     {
         var world = monster.World;
-        foreach (var part in monster.BodyParts)
+        var parts = monster.BodyParts;
+        for (var i = 0; i < parts.Count; i++)
         {
-            var transform = part.Transform;
+            var transform = parts[i].Transform;
             var parent = transform.Parent;
             transform.SetParent(null, worldPositionStays: true);
             var delay = world.Random.Range(SHRINK_DELAY_MIN, SHRINK_DELAY_MAX); // cosmetic
@@ -39,7 +40,16 @@ public sealed class DespawnBodyParts : DeathBehaviour
     private static void KeepStuckWeapons(Transform part, Monster monster)
     {
         if (monster.IsDestroyed) return;
-        foreach (var weapon in part.GameObject.GetComponentsInChildren<IStuckInMonster>(includeInactive: true))
-            weapon.Transform.SetParent(monster.Transform, worldPositionStays: true);
+        // one list per world: the parts shrink one by one, long after the death, in frames that allocate nothing
+        var stuck = monster.World.GetOrAddService(static _ => new StuckWeapons()).Found;
+        stuck.Clear();
+        part.GameObject.GetComponentsInChildren(stuck, includeInactive: true);
+        foreach (var weapon in stuck) weapon.Transform.SetParent(monster.Transform, worldPositionStays: true);
+        stuck.Clear();
+    }
+
+    private sealed class StuckWeapons
+    {
+        public readonly List<IStuckInMonster> Found = new();
     }
 }

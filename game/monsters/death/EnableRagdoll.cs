@@ -12,15 +12,19 @@ public sealed class EnableRagdoll : DeathBehaviour
     public override void Perform(Monster monster)
     {
         if (monster.Animator != null) monster.Animator.Enabled = false;
-        foreach (var part in monster.BodyParts) part.EnablePhysics();
+        var parts = monster.BodyParts;
+        for (var i = 0; i < parts.Count; i++) parts[i].EnablePhysics();
         monster.World.Routines.Start(monster, WaitAndStopRigidbody(monster));
     }
 
     private static IEnumerator<Wait> WaitAndStopRigidbody(Monster monster)
     {
         yield return Wait.Seconds(5f * monster.World.Time.DeltaTime);
-        foreach (var part in monster.BodyParts)
+        // by index: a walk over the read-only list would box its enumerator
+        var parts = monster.BodyParts;
+        for (var i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             var body = part.Rigidbody;
             if (body == null || part.IsDestroyed) continue;
             body.Stop();

@@ -12,16 +12,24 @@ public sealed class EventManager
     /// <summary>A listener of events of type <typeparamref name="T"/>.</summary>
     public delegate void EventDelegate<in T>(T e) where T : GameEvent;
 
-    /// <summary>The untyped wrapper the bus keeps for each typed listener.</summary>
-    public delegate void EventDelegate(GameEvent e);
+    /// <summary>A listener as the bus keeps it: the typed callback, and a call shared by every listener of its type.</summary>
+    private readonly record struct Listener(Delegate Callback, Action<Delegate, GameEvent> Call);
 
-    private readonly Dictionary<Type, List<EventDelegate>> _delegates = new();
+    /// <summary>The call of listeners of <typeparamref name="T"/>, made once per type: registering builds nothing.</summary>
+    private static class Invoker<T> where T : GameEvent
+    {
+        public static readonly Action<Delegate, GameEvent> Call = static (callback, e) => ((EventDelegate<T>)callback)((T)e);
+    }
+
+    // a type's list stays when its last listener goes: a component enabled and disabled over and over (a pooled copy)
+    // registers again into the room it left
+    private readonly Dictionary<Type, List<Listener>> _delegates = new();
 
     // Delegate equality is by target, method and delegate type: exactly the identity listeners need.
-    private readonly Dictionary<Delegate, EventDelegate> _delegateLookup = new();
+    private readonly HashSet<Delegate> _registered = new();
 
-    // Wrappers waiting to be called by the deliveries in progress, top at the end; nested deliveries share it.
-    private readonly List<EventDelegate> _stack = new();
+    // Listeners waiting to be called by the deliveries in progress, top at the end; nested deliveries share it.
+    private readonly List<Listener> _stack = new();
 
     private EventManager()
     {
@@ -42,27 +50,26 @@ public sealed class EventManager
     /// the same listener is ignored.</summary>
     public void AddListener<T>(EventDelegate<T>? del) where T : GameEvent
     {
-        if (del == null || _delegateLookup.ContainsKey(del)) return;
-        EventDelegate wrapper = e => del((T)e);
-        _delegateLookup[del] = wrapper;
+        if (del == null || !_registered.Add(del)) return;
         if (!_delegates.TryGetValue(typeof(T), out var list))
         {
-            list = new List<EventDelegate>();
+            list = new List<Listener>();
             _delegates[typeof(T)] = list;
         }
-        list.Add(wrapper);
+        list.Add(new Listener(del, Invoker<T>.Call));
     }
 
     /// <summary>Unregisters <paramref name="del"/>; does nothing if it is not registered.</summary>
     public void RemoveListener<T>(EventDelegate<T>? del) where T : GameEvent
     {
-        if (del == null || !_delegateLookup.TryGetValue(del, out var wrapper)) return;
-        if (_delegates.TryGetValue(typeof(T), out var list))
+        if (del == null || !_registered.Remove(del)) return;
+        if (!_delegates.TryGetValue(typeof(T), out var list)) return;
+        for (var i = 0; i < list.Count; i++)
         {
-            list.Remove(wrapper);
-            if (list.Count == 0) _delegates.Remove(typeof(T));
+            if (!list[i].Callback.Equals(del)) continue;
+            list.RemoveAt(i);
+            return;
         }
-        _delegateLookup.Remove(del);
     }
 
     /// <summary>Delivers <paramref name="e"/> to every listener of its exact run-time type.</summary>
@@ -79,9 +86,9 @@ public sealed class EventManager
             while (_stack.Count > mark)
             {
                 var top = _stack.Count - 1;
-                var wrapper = _stack[top];
+                var listener = _stack[top];
                 _stack.RemoveAt(top);
-                wrapper(e);
+                listener.Call(listener.Callback, e);
             }
         }
         finally

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Engine.Physics;
 using Engine.Scheduling;
@@ -6,6 +7,8 @@ using Game.Code.Utilities;
 namespace Game.Code.Gameplay;
 
 /// <summary>Damage over time with a fire effect on the monster. Every hit starts its own burn; burns stack.</summary>
+/// <remarks>The asset is shared and keeps no state: each burn is a run taken from its world's spare runs and handed
+/// back when it ends, so a burn in the middle of a fight allocates nothing.</remarks>
 public sealed class Burn : HitBehaviour
 {
     internal float _duration = 3f;
@@ -13,26 +16,82 @@ public sealed class Burn : HitBehaviour
     internal float _tickDamage = 2f;
     internal Prefab? _vfxBurnTemplate;
 
-    public override void Perform(Weapon weapon, Monster monster, ContactPoint contact) =>
-        monster.World.Routines.Start(null, DamageOvertimeEnumerator(monster));
-
-    private IEnumerator<Wait> DamageOvertimeEnumerator(Monster monster)
+    /// <summary>The runs of one world whose burns have ended, for the next burns.</summary>
+    private sealed class SpareRuns
     {
-        var effect = SpawnVFX(_vfxBurnTemplate, monster.Transform);
-        var elapsed = 0f;
-        while (true)
+        public readonly Stack<BurnRun> Runs = new();
+    }
+
+    public override void Perform(Weapon weapon, Monster monster, ContactPoint contact)
+    {
+        var world = monster.World;
+        var spare = world.GetOrAddService(static _ => new SpareRuns()).Runs;
+        var run = spare.Count > 0 ? spare.Pop() : new BurnRun(spare);
+        run.Begin(this, monster);
+        world.Routines.Launch(null, run);
+    }
+
+    /// <summary>One burn of one monster, stepped as a routine: it sets the fire, then every tick damages the monster,
+    /// until the burn's time is up or the monster is dead (then the fire goes out) or gone.</summary>
+    private sealed class BurnRun(Stack<BurnRun> spare) : IEnumerator<Wait>
+    {
+        private Burn _burn = null!;
+        private Monster _monster = null!;
+        private GameObject? _effect;
+        private float _elapsed;
+        private bool _started;
+
+        public Wait Current { get; private set; }
+        object IEnumerator.Current => Current;
+
+        public void Begin(Burn burn, Monster monster)
         {
-            // a monster of a scene that was left is gone: nothing of it may be touched again
-            if (monster.IsDestroyed) yield break;
-            if (elapsed >= _duration || !monster.IsAlive)
+            _burn = burn;
+            _monster = monster;
+            _effect = null;
+            _elapsed = 0f;
+            _started = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_started)
             {
-                StopVFX(effect);
-                yield break;
+                _started = true;
+                _effect = SpawnVFX(_burn._vfxBurnTemplate, _monster.Transform);
             }
-            yield return Wait.Seconds(_tick);
-            elapsed += _tick;
-            if (monster.IsDestroyed) yield break;
-            monster.Damage(_tickDamage, monster.Transform.Position);
+            else
+            {
+                // a tick has passed
+                _elapsed += _burn._tick;
+                if (_monster.IsDestroyed) return End();
+                _monster.Damage(_burn._tickDamage, _monster.Transform.Position);
+            }
+            // a monster of a scene that was left is gone: nothing of it may be touched again
+            if (_monster.IsDestroyed) return End();
+            if (_elapsed >= _burn._duration || !_monster.IsAlive)
+            {
+                StopVFX(_effect);
+                return End();
+            }
+            Current = Wait.Seconds(_burn._tick);
+            return true;
+        }
+
+        /// <summary>Lets go of the monster and the effect and waits for the next burn.</summary>
+        private bool End()
+        {
+            _burn = null!;
+            _monster = null!;
+            _effect = null;
+            spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
         }
     }
 

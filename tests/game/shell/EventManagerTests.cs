@@ -250,4 +250,31 @@ public class EventManagerTests
 
         Assert.Empty(_journal);
     }
+
+    [Fact]
+    public void A_listener_registered_and_removed_again_and_again_costs_nothing_once_made_and_keeps_its_place()
+    {
+        var (a, b) = (Make("a"), Make("b"));
+        EventManager.EventDelegate<OnGameOver> first = a.OnGameOver, second = b.OnGameOver;
+        Bus.AddListener(first);
+        Bus.AddListener(second);
+        Bus.RemoveListener(first);
+        Bus.AddListener(first);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Bus.RemoveListener(first);
+            Bus.RemoveListener(second);
+            Bus.AddListener(second);
+            Bus.AddListener(first);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // a freshly made callback of the same method removes the registration
+        Bus.RemoveListener<OnGameOver>(b.OnGameOver);
+        Bus.Raise(new OnGameOver(false));
+        Assert.Equal(["a:GameOver(False)"], _journal);
+        Assert.Equal(1, Bus.ListenerCount<OnGameOver>());
+    }
 }
