@@ -149,24 +149,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         _dormant.Clear();
         _openers.Clear();
-        var layers = Settings.LayerCollisions;
-        foreach (var body in _owned)
-        {
-            if (!body.IsDynamic || body.Shapes.Count == 0) continue;
-            var box = body.Shapes[0].WorldBoundingBox;
-            var mask = 0;
-            foreach (var shape in body.Shapes)
-            {
-                var bounds = shape.WorldBoundingBox;
-                box = JBoundingBox.CreateMerged(in box, in bounds);
-                mask |= layers.GetMask(shape.Collider.Layer);
-            }
-            var travel = body.Jitter.Velocity * (dt * ReachSteps);
-            var ahead = new JBoundingBox(box.Min + travel, box.Max + travel);
-            box = JBoundingBox.CreateMerged(in box, in ahead);
-            var margin = new JVector(ReachMargin, ReachMargin, ReachMargin);
-            _openers.Add((new JBoundingBox(box.Min - margin, box.Max + margin), mask));
-        }
+        var openersFound = false;
         var i = 0;
         while (i < _owned.Count)
         {
@@ -176,6 +159,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 if (first.Dormant) first.Awaken();
                 i++;
                 continue;
+            }
+            // a world without bodies that may rest apart never looks for what could open them
+            if (!openersFound)
+            {
+                FindOpeners(dt);
+                openersFound = true;
             }
             var parent = first.Frame.Parent;
             var bound = first.Shapes[0].WorldBoundingBox;
@@ -208,6 +197,30 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
             _dormant.EndRun(run);
             i = end;
+        }
+    }
+
+    /// <summary>Every dynamic body's reach: its bounds swept ahead along its velocity and padded, with the layers its
+    /// shapes collide with.</summary>
+    private void FindOpeners(float dt)
+    {
+        var layers = Settings.LayerCollisions;
+        foreach (var body in _owned)
+        {
+            if (!body.IsDynamic || body.Shapes.Count == 0) continue;
+            var box = body.Shapes[0].WorldBoundingBox;
+            var mask = 0;
+            foreach (var shape in body.Shapes)
+            {
+                var bounds = shape.WorldBoundingBox;
+                box = JBoundingBox.CreateMerged(in box, in bounds);
+                mask |= layers.GetMask(shape.Collider.Layer);
+            }
+            var travel = body.Jitter.Velocity * (dt * ReachSteps);
+            var ahead = new JBoundingBox(box.Min + travel, box.Max + travel);
+            box = JBoundingBox.CreateMerged(in box, in ahead);
+            var margin = new JVector(ReachMargin, ReachMargin, ReachMargin);
+            _openers.Add((new JBoundingBox(box.Min - margin, box.Max + margin), mask));
         }
     }
 
