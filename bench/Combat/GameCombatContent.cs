@@ -99,9 +99,16 @@ public sealed class GameCombatContent : CombatContent
 
     public override Prefab WeaponFor(int throwIndex) => _weapons[throwIndex % _weapons.Length];
 
+    /// <summary>Off: every monster's parts stay in the simulation all along, as before they could rest apart (to
+    /// compare the two).</summary>
+    public bool PartsRestApart { get; init; } = true;
+
     public override void OnSpawned(GameObject monster, CombatStats stats)
     {
         var m = monster.GetComponent<Monster>()!;
+        if (!PartsRestApart)
+            foreach (var part in m.BodyParts)
+                if (part.Rigidbody != null) part.Rigidbody.DormantWhenAlone = false;
         _countHit ??= (_, _, _) => stats.Hits++;
         _countDeath ??= _ => stats.DeathsSeen++;
         m.OnHit -= _countHit;

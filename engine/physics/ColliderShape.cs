@@ -29,6 +29,26 @@ internal sealed class ColliderShape(Collider collider, PhysicsBody body, RigidBo
     /// <remarks>Leaves are kept as tight as the position setter makes them: Jitter's contacts depend on the pairs its
     /// broad phase holds, not only on where the shapes are, and leaves with room to spare changed the contacts thrown
     /// weapons got (recorded runs no longer replayed).</remarks>
+    /// <summary>The bounds of a shape whose body rests outside Jitter's world, from the body's pose (Jitter keeps
+    /// them only for shapes on its bodies).</summary>
+    public void UpdateBoundsApart()
+    {
+        ref var data = ref Owner.Jitter.Data;
+        CalculateBoundingBox(in data.Orientation, in data.Position, out var box);
+        WorldBoundingBox = box;
+    }
+
+    /// <summary>A ray cast against the shape at its body's pose, as the broad phase casts against shapes on bodies.</summary>
+    public bool RayCastApart(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        ref var data = ref Owner.Jitter.Data;
+        var localDirection = JVector.ConjugatedTransform(direction, data.Orientation);
+        var localOrigin = JVector.ConjugatedTransform(origin - data.Position, data.Orientation);
+        var hit = LocalRayCast(in localOrigin, in localDirection, out normal, out lambda);
+        normal = JVector.Transform(normal, data.Orientation);
+        return hit;
+    }
+
     public void Refit(DynamicTree tree)
     {
         UpdateWorldBoundingBox();

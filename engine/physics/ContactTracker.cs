@@ -142,7 +142,8 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         _overlapKeys.Clear();
         foreach (var body in bodies)
         {
-            if (!body.IsKinematic) continue;
+            // a body that may rest apart meets only dynamic bodies, which Jitter pairs it with
+            if (!body.IsKinematic || body.MeetsOnlyDynamic) continue;
             foreach (var shape in body.Shapes) CollectOverlaps(shape);
         }
         if (_overlaps.Count > 1) _overlaps.Sort(ColliderPairOrder.ByKey);
@@ -190,7 +191,7 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
         world.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape other || other.Owner == shape.Owner || other.Owner.IsDynamic) continue;
+            if (proxy is not ColliderShape other || other.Owner == shape.Owner || other.Owner.IsDynamic || other.Owner.MeetsOnlyDynamic) continue;
             if (other.Collider.IsDestroyed || shape.Collider.IsDestroyed) continue;
             // two kinematic bodies find each other twice: keep the look from the lower serial
             if (other.Owner.IsKinematic && other.Owner.Serial < shape.Owner.Serial && !body.SweptThisStep) continue;

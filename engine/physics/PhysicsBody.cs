@@ -63,6 +63,8 @@ internal sealed class PhysicsBody
         WroteBack = false;
         _centerOfMass = Vector3.Zero;
         _placedKinematic = false;
+        // its shapes are all gone: nothing of it is outside Jitter's world any more
+        Dormant = false;
     }
 
     /// <summary>Brings a parked body back at its transform's pose with its rigid body's current settings.</summary>
@@ -77,6 +79,48 @@ internal sealed class PhysicsBody
     public bool IsKinematic => Owner is { IsKinematic: true };
     public bool IsAwake => Jitter.IsActive;
     public bool Removed { get; private set; }
+
+    /// <summary>Whether the body may rest outside Jitter's world (<see cref="Rigidbody.DormantWhenAlone"/> on a
+    /// kinematic body); such a body meets only dynamic bodies.</summary>
+    public bool MeetsOnlyDynamic => Owner is { IsKinematic: true, DormantWhenAlone: true };
+
+    /// <summary>A body that may rest apart and is not being swept this step.</summary>
+    public bool CanRestApart => MeetsOnlyDynamic && _shapes.Count > 0 && Owner!.MoveTarget == null && Owner.MoveRotationTarget == null;
+
+    /// <summary>Set while the body rests outside Jitter's world: its shapes are off the Jitter body (so out of the
+    /// broad phase) and the Jitter body is put to sleep; the shapes' bounds are kept by the body itself.</summary>
+    public bool Dormant { get; private set; }
+
+    /// <summary>Physics steps in a row without a dynamic body within reach.</summary>
+    public int QuietSteps;
+
+    /// <summary>The group of resting bodies this one was last counted in, whose bound grows with it if it is placed
+    /// between steps.</summary>
+    public DormantRun? Run;
+
+    /// <summary>Takes the body out of Jitter's world; not while it has a contact (with a dynamic body).</summary>
+    public void Rest()
+    {
+        if (Dormant || _shapes.Count == 0 || Jitter.Contacts.Count > 0) return;
+        foreach (var shape in _shapes)
+        {
+            Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            shape.UpdateBoundsApart();
+        }
+        Jitter.SetActivationState(false);
+        Dormant = true;
+    }
+
+    /// <summary>Brings a resting body back into Jitter's world where it stands; the broad phase finds its pairs at once.</summary>
+    public void Awaken()
+    {
+        QuietSteps = 0;
+        if (!Dormant) return;
+        Dormant = false;
+        Run = null;
+        foreach (var shape in _shapes) Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (Owner != null) Jitter.SetActivationState(true);
+    }
 
     /// <summary>Rises whenever the body is placed from outside the simulation (created, teleported, recentred) or
     /// gains or loses a shape.</summary>
@@ -104,6 +148,7 @@ internal sealed class PhysicsBody
             Jitter.MotionType = MotionType.Static;
             return;
         }
+        if (Dormant && !MeetsOnlyDynamic) Awaken();
         var type = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Jitter.MotionType != type)
         {
@@ -140,7 +185,7 @@ internal sealed class PhysicsBody
 
     public void WakeUp()
     {
-        if (Owner != null && !Jitter.IsActive) Jitter.SetActivationState(true);
+        if (Owner != null && !Dormant && !Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
     public Vector3 ClampAngular(Vector3 omega) => BodyMath.ClampLength(omega, Owner!.MaxAngularVelocity);
@@ -152,6 +197,7 @@ internal sealed class PhysicsBody
 
     public ColliderShape Attach(Collider collider)
     {
+        Awaken();
         var scale = collider.Transform.LossyScale;
         var frameRotation = Frame.Rotation;
         var inverse = Quaternion.Conjugate(frameRotation);
@@ -171,7 +217,7 @@ internal sealed class PhysicsBody
     {
         _shapes.Remove(shape);
         PoseVersion++;
-        Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (!Dormant) Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         WakeUp();
     }
@@ -229,6 +275,15 @@ internal sealed class PhysicsBody
         ref var data = ref Jitter.Data;
         data.Orientation = rotation;
         data.Position = center;
+        if (Dormant)
+        {
+            foreach (var shape in _shapes)
+            {
+                shape.UpdateBoundsApart();
+                Run?.Grow(shape.WorldBoundingBox);
+            }
+            return;
+        }
         Jitter.ClearContactCache();
         var tree = _world.DynamicTree;
         foreach (var shape in _shapes) shape.Refit(tree);

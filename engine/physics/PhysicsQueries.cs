@@ -11,14 +11,16 @@ namespace Engine.Physics;
 internal sealed class PhysicsQueries
 {
     private readonly JWorld _world;
+    private readonly DormantBodies _dormant;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private int _mask;
 
-    public PhysicsQueries(JWorld world)
+    public PhysicsQueries(JWorld world, DormantBodies dormant)
     {
         _world = world;
+        _dormant = dormant;
         _rayPre = proxy => proxy is ColliderShape s && Accepts(s.Collider);
         // a ray starting inside a collider does not hit it
         _rayPost = result => result.Normal != JVector.Zero;
@@ -41,8 +43,69 @@ internal sealed class PhysicsQueries
             found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         else
             found = _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
+        var shape = found ? proxy as ColliderShape : null;
+        if (shape == null) lambda = maxDistance < 1e30f ? maxDistance : float.PositiveInfinity;
+        if (RaycastResting(origin, dir, ref lambda, out var resting, out var restingNormal))
+        {
+            shape = resting;
+            normal = restingNormal;
+        }
+        if (shape == null) return false;
         hit = new RaycastHit(origin + dir * lambda, normal, shape.Collider, lambda);
+        return true;
+    }
+
+    /// <summary>The nearest hit nearer than <paramref name="lambda"/> on a body resting outside Jitter's world (not in
+    /// its tree), tested as the tree tests its shapes; shortens <paramref name="lambda"/> to it.</summary>
+    private bool RaycastResting(JVector origin, JVector direction, ref float lambda, out ColliderShape? nearest, out JVector normal)
+    {
+        nearest = null;
+        normal = JVector.Zero;
+        for (var r = 0; r < _dormant.RunCount; r++)
+        {
+            var run = _dormant.RunAt(r);
+            if (!RayMeets(in run.Bound, origin, direction, lambda)) continue;
+            for (var b = run.Start; b < run.Start + run.Count; b++)
+            {
+                var body = _dormant.Bodies[b];
+                if (!body.Dormant) continue;
+                foreach (var shape in body.Shapes)
+                {
+                    var bounds = shape.WorldBoundingBox;
+                    if (!Accepts(shape.Collider) || !RayMeets(in bounds, origin, direction, lambda)) continue;
+                    // a ray starting inside a collider does not hit it
+                    if (!shape.RayCastApart(in origin, in direction, out var n, out var l) || !(l < lambda) || n == JVector.Zero) continue;
+                    lambda = l;
+                    nearest = shape;
+                    normal = n;
+                }
+            }
+        }
+        return nearest != null;
+    }
+
+    /// <summary>Whether a ray meets a box before <paramref name="lambda"/> (slab test).</summary>
+    private static bool RayMeets(in JBoundingBox box, JVector origin, JVector direction, float lambda)
+    {
+        float enter = 0f, exit = lambda;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? origin.X : axis == 1 ? origin.Y : origin.Z;
+            var d = axis == 0 ? direction.X : axis == 1 ? direction.Y : direction.Z;
+            var min = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            var max = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min || o > max) return false;
+                continue;
+            }
+            var t1 = (min - o) / d;
+            var t2 = (max - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
+        }
         return true;
     }
 
@@ -67,6 +130,26 @@ internal sealed class PhysicsQueries
             var position = s.Owner.Jitter.Position;
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in c, in position))
                 results.Add(s.Collider);
+        }
+        for (var r = 0; r < _dormant.RunCount; r++)
+        {
+            var run = _dormant.RunAt(r);
+            if (JBoundingBox.Disjoint(in run.Bound, in box)) continue;
+            for (var b = run.Start; b < run.Start + run.Count; b++)
+            {
+                var body = _dormant.Bodies[b];
+                if (!body.Dormant) continue;
+                foreach (var s in body.Shapes)
+                {
+                    var bounds = s.WorldBoundingBox;
+                    if (!Accepts(s.Collider) || JBoundingBox.Disjoint(in bounds, in box)) continue;
+                    RigidBodyShape shape = s;
+                    var orientation = body.Jitter.Orientation;
+                    var position = body.Jitter.Position;
+                    if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in c, in position))
+                        results.Add(s.Collider);
+                }
+            }
         }
         if (results.Count > 1) results.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
         return results.Count;

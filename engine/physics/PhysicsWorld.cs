@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -30,6 +31,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly PhysicsQueries _queries;
     private readonly List<Collider> _overlapResults = new();
     private readonly List<Collider> _childColliders = new();
+    private readonly DormantBodies _dormant = new();
+    private readonly List<(JBoundingBox Reach, int Layers)> _openers = new();
+    private readonly List<int> _nearOpeners = new();
     private int _nextColliderSerial;
     private int _nextBodySerial;
     private bool _nestedBodies;
@@ -45,8 +49,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _jitter.DynamicTree.Filter = LayerFilter.KeepsPair;
         _events = new PhysicsEventDispatcher(world);
         _contacts = new ContactTracker(_jitter, Settings.LayerCollisions, _events);
-        _triggers = new TriggerTracker(_jitter, Settings.LayerCollisions, _events);
-        _queries = new PhysicsQueries(_jitter);
+        _triggers = new TriggerTracker(_jitter, Settings.LayerCollisions, _events, _dormant);
+        _queries = new PhysicsQueries(_jitter, _dormant);
         NarrowPhaseWarmUp.Run();
     }
 
@@ -63,6 +67,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>Number of simulated bodies (rigid bodies and static colliders) currently in physics.</summary>
     public int BodyCount => _owned.Count + _statics.Count;
+
+    /// <summary>Bodies resting outside Jitter's world after the last step (<see cref="Rigidbody.DormantWhenAlone"/>).</summary>
+    internal int RestingBodyCount => _dormant.Bodies.Count;
+
+    /// <summary>Bodies Jitter simulated in the last step.</summary>
+    internal int AwakeBodyCount => _jitter.RigidBodies.ActiveCount;
 
     /// <summary>Casts a ray and reports the nearest non-trigger collider on <paramref name="layerMask"/> it hits within
     /// <paramref name="maxDistance"/>; a collider containing the origin is not hit.</summary>
@@ -109,6 +119,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var quiet = TransformStamps.Now(_world) == _quietStamp;
         if (!quiet) foreach (var body in _statics) SyncStatic(body);
         foreach (var body in _owned) body.PrepareStep(dt, quiet);
+        UpdateDormancy(dt);
         _jitter.Step(dt, multiThread: false);
         foreach (var body in _owned) body.FinishStep();
         // a body nested under another body was moved again by its parent's write-back
@@ -117,6 +128,117 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _contacts.AfterStep(_owned);
         _triggers.AfterStep(_owned);
         _events.Deliver();
+    }
+
+    // ---- bodies resting apart ---------------------------------------------------------------------
+
+    // how far ahead a dynamic body's reach runs along its velocity, in steps, and the room around it: wide enough that
+    // a resting body is back in the broad phase well before the pair Jitter would make of the two
+    private const float ReachSteps = 4f;
+    private const float ReachMargin = 0.25f;
+    // steps without anything in reach before a body leaves Jitter's world again, so something hovering at the edge
+    // of the reach does not take it out and in every step
+    private const int RestAfterSteps = 2;
+
+    /// <summary>Brings resting bodies back into Jitter's world where a dynamic body that could touch them comes
+    /// within reach, and takes those out of reach out of it. Bodies that share a parent are first tested as one bound
+    /// (a monster's parts), and only the members of a group with something in reach one by one.</summary>
+    /// <remarks>A body comes back before Jitter's step, with its bounds where it stands, so the broad phase pairs it
+    /// at once and the step's narrow phase and continuous collision see it as if it had never left.</remarks>
+    private void UpdateDormancy(float dt)
+    {
+        _dormant.Clear();
+        _openers.Clear();
+        var openersFound = false;
+        var i = 0;
+        while (i < _owned.Count)
+        {
+            var first = _owned[i];
+            if (!first.CanRestApart)
+            {
+                if (first.Dormant) first.Awaken();
+                i++;
+                continue;
+            }
+            // a world without bodies that may rest apart never looks for what could open them
+            if (!openersFound)
+            {
+                FindOpeners(dt);
+                openersFound = true;
+            }
+            var parent = first.Frame.Parent;
+            var bound = first.Shapes[0].WorldBoundingBox;
+            var layerBits = 0;
+            var end = i;
+            for (; end < _owned.Count && _owned[end] is { CanRestApart: true } member && member.Frame.Parent == parent; end++)
+                foreach (var shape in member.Shapes)
+                {
+                    var bounds = shape.WorldBoundingBox;
+                    bound = JBoundingBox.CreateMerged(in bound, in bounds);
+                    layerBits |= 1 << shape.Collider.Layer;
+                }
+            // the openers near the group's bound; a member opens only if one is near its own
+            _nearOpeners.Clear();
+            for (var o = 0; o < _openers.Count; o++)
+            {
+                var (reach, mask) = _openers[o];
+                if ((mask & layerBits) != 0 && !JBoundingBox.Disjoint(in reach, in bound)) _nearOpeners.Add(o);
+            }
+            var run = _dormant.BeginRun();
+            run.Bound = bound;
+            for (var k = i; k < end; k++)
+            {
+                var body = _owned[k];
+                if (_nearOpeners.Count > 0 && Near(body)) body.Awaken();
+                else if (body.Dormant || ++body.QuietSteps >= RestAfterSteps) body.Rest();
+                if (!body.Dormant) continue;
+                body.Run = run;
+                _dormant.Bodies.Add(body);
+            }
+            _dormant.EndRun(run);
+            i = end;
+        }
+    }
+
+    /// <summary>Every dynamic body's reach: its bounds swept ahead along its velocity and padded, with the layers its
+    /// shapes collide with.</summary>
+    private void FindOpeners(float dt)
+    {
+        var layers = Settings.LayerCollisions;
+        foreach (var body in _owned)
+        {
+            if (!body.IsDynamic || body.Shapes.Count == 0) continue;
+            var box = body.Shapes[0].WorldBoundingBox;
+            var mask = 0;
+            foreach (var shape in body.Shapes)
+            {
+                var bounds = shape.WorldBoundingBox;
+                box = JBoundingBox.CreateMerged(in box, in bounds);
+                mask |= layers.GetMask(shape.Collider.Layer);
+            }
+            var travel = body.Jitter.Velocity * (dt * ReachSteps);
+            var ahead = new JBoundingBox(box.Min + travel, box.Max + travel);
+            box = JBoundingBox.CreateMerged(in box, in ahead);
+            var margin = new JVector(ReachMargin, ReachMargin, ReachMargin);
+            _openers.Add((new JBoundingBox(box.Min - margin, box.Max + margin), mask));
+        }
+    }
+
+    /// <summary>Whether one of the openers near the body's group is near one of its shapes.</summary>
+    private bool Near(PhysicsBody body)
+    {
+        var layers = Settings.LayerCollisions;
+        foreach (var shape in body.Shapes)
+        {
+            var bounds = shape.WorldBoundingBox;
+            var bit = 1 << shape.Collider.Layer;
+            foreach (var o in _nearOpeners)
+            {
+                var (reach, mask) = _openers[o];
+                if ((mask & bit) != 0 && !JBoundingBox.Disjoint(in reach, in bounds)) return true;
+            }
+        }
+        return false;
     }
 
     private void SyncStatic(PhysicsBody body)

@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     private float _drag;
     private bool _continuous;
     private float _angularDrag = 0.05f;
+    private bool _dormantWhenAlone;
 
     internal PhysicsBody? Body;
     /// <summary>The body kept while this rigid body is out of physics, for its next enable.</summary>
@@ -97,6 +98,25 @@ public sealed class Rigidbody : Component
         {
             _continuous = value;
             Body?.ApplySettings();
+        }
+    }
+
+    /// <summary>Lets a kinematic body rest outside the simulation while no dynamic body that could touch it is near:
+    /// it is then neither integrated nor kept in the broad phase, and it costs little however often it is moved (an
+    /// animated part of a crowd). It comes back, with every contact as it would have had, as soon as a dynamic body
+    /// on a colliding layer comes within reach, and while dynamic. Ray casts, overlap queries and triggers see it all
+    /// along. Such a body meets only dynamic bodies: its touches with static and kinematic colliders are not
+    /// reported, as those of kinematic bodies are not in most engines.</summary>
+    /// <remarks>Bodies with this set that share a parent are tested as one bound first (a model's parts), so a crowd
+    /// of them costs little to watch.</remarks>
+    public bool DormantWhenAlone
+    {
+        get => _dormantWhenAlone;
+        set
+        {
+            if (_dormantWhenAlone == value) return;
+            _dormantWhenAlone = value;
+            if (!value) Body?.Awaken();
         }
     }
 

@@ -13,7 +13,7 @@ namespace Engine.Physics;
 /// the static world changes, and a body that neither moved nor was placed since the last pass keeps the answers it
 /// had, so a room of resting bodies costs a few checks per trigger. Moving shapes are looked up in the tree around the
 /// trigger, never tested one by one. Layers and membership are checked live.</remarks>
-internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events)
+internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, PhysicsEventDispatcher events, DormantBodies dormant)
 {
     private static readonly Comparison<Collider> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
     private static readonly Comparison<PhysicsEvent> ByKeyDescending = static (x, y) => y.Key.CompareTo(x.Key);
@@ -150,6 +150,19 @@ internal sealed class TriggerTracker(JWorld world, LayerCollisionMatrix layers, 
                 if (proxy is not ColliderShape { Owner: { Owner: not null } body } shape) continue;
                 if (!moved && !body.TriggerRetest) continue;
                 if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
+            }
+            // bodies resting outside Jitter's world are not in its tree: their runs' bounds stand in for it
+            for (var r = 0; r < dormant.RunCount; r++)
+            {
+                var run = dormant.RunAt(r);
+                if (JBoundingBox.Disjoint(in run.Bound, in entry.Box)) continue;
+                for (var b = run.Start; b < run.Start + run.Count; b++)
+                {
+                    var body = dormant.Bodies[b];
+                    if (!body.Dormant || (!moved && !body.TriggerRetest)) continue;
+                    foreach (var shape in body.Shapes)
+                        if (Eligible(trigger, shape) && Overlaps(entry, shape)) next.Add(shape.Collider);
+                }
             }
         }
         else

@@ -131,6 +131,8 @@ public sealed class MonsterBuilder
         if (material == null) _body.Add(renderer);
         var body = part.AddComponent<Rigidbody>();
         body.IsKinematic = true;
+        // a crowd's animated parts cost next to nothing while no weapon (or fallen part) is near them
+        body.DormantWhenAlone = true;
         if (damageMultiplier != 1f) part.AddComponent<DamageMultiplier>()._amount = damageMultiplier;
         _parts.Add(part.AddComponent<MonsterBodyPart>());
         return part;
