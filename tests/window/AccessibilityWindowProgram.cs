@@ -115,6 +115,7 @@ public static class AccessibilityWindowProgram
         }
 
         private int _fightSince = -1;
+        private const float WALK_SPEED = 4f;
 
         /// <summary>Click to throw on; back to the menu, Classic; at the first fight the left hand, then the monster.</summary>
         private void ClickToThrow(int f)
@@ -131,7 +132,10 @@ public static class AccessibilityWindowProgram
             var monsters = DungeonMonsterManager.Instance?.CombatingMonsters;
             if (_fightSince < 0)
             {
-                if (monsters is { Count: > 0 }) _fightSince = f;
+                // the walk to the first fight is not what is tested, so it runs on a faster clock
+                var fighting = monsters is { Count: > 0 };
+                world.Time.TimeScale = fighting ? 1f : WALK_SPEED;
+                if (fighting) _fightSince = f;
                 return;
             }
             var camera = CameraManager.Instance?.Main;
