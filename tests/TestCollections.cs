@@ -32,10 +32,29 @@ internal static class TestCollections
     public const int WindowCount = 5;
 }
 
-/// <summary>Starts the window collections first (in <see cref="TestCollections.Windows"/>' order), then the rest in the
-/// order they were found.</summary>
+/// <summary>Starts the window collections first (in <see cref="TestCollections.Windows"/>' order), then the classes
+/// that take longest, then the rest in the order they were found: the suite ends when its longest chain ends, and a
+/// long class started late would end it alone.</summary>
 public sealed class WindowsFirst : ITestCollectionOrderer
 {
+    /// <summary>The classes of a collection of their own that took longest when this was written, longest first
+    /// (seconds of a whole-suite run under load); a class renamed or sped up falls back among the rest.</summary>
+    private static readonly string[] Slow =
+    [
+        "Tests.Game.Weapons.PartAimTests", "Tests.App.ReplayTests", "Tests.Bench.FightAllocationTests",
+        "Tests.Game.Weapons.AimTests", "Tests.Game.Desktop.WatchTests", "Tests.Game.Dungeon.DungeonGameManagerTests",
+        "Tests.Reliability.FullDiskTests", "Tests.Reliability.SoakTests", "Tests.Reliability.AnalyticsKillTests",
+    ];
+
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(c => Array.IndexOf(TestCollections.Windows, c.DisplayName) is var i and >= 0 ? i : int.MaxValue);
+        testCollections.OrderBy(Rank);
+
+    private static int Rank(ITestCollection collection)
+    {
+        var window = Array.IndexOf(TestCollections.Windows, collection.DisplayName);
+        if (window >= 0) return window;
+        // a class's own collection is named "Test collection for " and the class's full name
+        var slow = Array.FindIndex(Slow, name => collection.DisplayName.EndsWith(" " + name, StringComparison.Ordinal));
+        return slow >= 0 ? TestCollections.Windows.Length + slow : int.MaxValue;
+    }
 }
