@@ -30,7 +30,7 @@ public static class AccessibilityWindowProgram
         GameSetup.Configure(world);
         world.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
         using var signals = new QuitSignals();
-        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error }) { FrameTap = new SteadyClock() };
         signals.Attach(host);
         var script = new Script(world, test);
         var run = host.Run(new HostRunOptions { MaxFrames = 2400, BeforeFrame = script.Frame });

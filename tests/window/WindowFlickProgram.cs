@@ -3,7 +3,6 @@ using CorridorBlades;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Replay;
 using Engine.Window;
 using Engine;
 using Game.Code.Gameplay;
@@ -30,9 +29,7 @@ public static class WindowFlickProgram
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
         GameSetup.Configure(world);
         world.Scenes.Load(GameSetup.PRACTICE_SCENE);
-        // every frame counts as a sixtieth of a second, however long it took: the flick is measured per second of the
-        // game's real time and the monsters move by it, so a game starved of frames on a busy machine would see slow
-        // flicks and quick monsters; so paced, it sees each gesture as at 60 frames a second
+        // the flick is measured per second of the game's real time, and the monsters move by it (see SteadyClock)
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error }) { FrameTap = new SteadyClock() };
         using var pointer = new XTestPointer();
         var script = new Script(world, pointer, args[0] == HeadArgument);
@@ -46,16 +43,6 @@ public static class WindowFlickProgram
     {
         Console.WriteLine(line);
         Console.Out.Flush();
-    }
-
-    /// <summary>A clock that gives every frame the length of a frame at 60 frames a second.</summary>
-    private sealed class SteadyClock : IFrameTap
-    {
-        public bool SuppliesInput => false;
-
-        public float OnFrame(Host host, float deltaTime) => 1f / 60f;
-
-        public void OnHostPaused(bool paused) { }
     }
 
     private sealed class Script(World world, XTestPointer pointer, bool atHeads)
