@@ -11,7 +11,7 @@ internal static class TestThreads
 {
     /// <summary>Drawing threads of Mesa's software renderer per child game. Left to itself each game starts one per
     /// core, so a few games side by side (see <see cref="TestCollections.Windows"/>) run dozens of drawing threads that
-    /// crowd out the games' main threads; three keep a lone game near 40 frames a second and three side by side too.</summary>
+    /// crowd out the games' main threads; three games side by side on three each drew about 40 frames a second.</summary>
     public const string DrawingThreads = "3";
 
     [ModuleInitializer]
