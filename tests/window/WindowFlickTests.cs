@@ -41,7 +41,7 @@ public class WindowHeadFlickTests
         var throws = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => l.StartsWith("throw ", StringComparison.Ordinal)).ToList();
         Assert.True(throws.Count >= WindowFlickProgram.TRIES_PER_HAND, $"only {throws.Count} throws: {output}");
-        // on the steady clock 7 of 12 strike the head on every run (8 of 10 on the real clock of a quiet machine)
+        // 7 of 12 struck the head on the steady clock, on every run, when this was written (8 of 10 on the real clock)
         var heads = throws.Count(l => l.EndsWith(" Head", StringComparison.Ordinal));
         Assert.True(heads * 3 >= throws.Count, $"{heads} of {throws.Count} flicks at a head struck it: {output}");
     }
