@@ -84,8 +84,13 @@ public sealed partial class DataDirectoryLock : IDisposable
 
     public void Dispose()
     {
-        // closing the file drops the lock
-        if (_fd >= 0) close(_fd);
+        // unlocked before it is closed: a child process being started at this moment holds a copy of the descriptor
+        // until it runs its program, and closing ours alone would leave the directory locked until then
+        if (_fd >= 0)
+        {
+            flock(_fd, LOCK_UN);
+            close(_fd);
+        }
         _fd = -1;
     }
 
@@ -97,6 +102,7 @@ public sealed partial class DataDirectoryLock : IDisposable
     private const int O_CLOEXEC = 0x80000;
     private const int LOCK_EX = 2;
     private const int LOCK_NB = 4;
+    private const int LOCK_UN = 8;
     private const int EPERM = 1;
     private const int EWOULDBLOCK = 11;
     private const int EACCES = 13;

@@ -85,4 +85,37 @@ public partial class DataDirectoryLockTests
         held!.Dispose();
         Assert.Equal(0, GameRunner.Run(new CommandLine { Headless = true, Frames = 1, DataDirectory = dir.Path }, TextWriter.Null, TextWriter.Null));
     }
+    /// <summary>A child process started from another thread holds a copy of the lock's descriptor until it runs its
+    /// program; a lock that was only closed stayed taken until then, and a game run right after in the same process
+    /// (as the tests run them) was told another game held the directory, about one time in three.</summary>
+    [Fact]
+    public async Task A_lock_let_go_of_while_other_threads_start_processes_is_free_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        using var stop = new CancellationTokenSource();
+        var starters = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+                child.WaitForExit();
+            }
+        })).ToArray();
+        var busy = 0;
+        try
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                if (DataDirectoryLock.TryAcquire(dir.Path, out var held) != DataDirectoryLock.Outcome.Held) busy++;
+                held?.Dispose();
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            await Task.WhenAll(starters);
+        }
+        Assert.Equal(0, busy);
+    }
 }

@@ -7,7 +7,7 @@ using Tests.Window;
 namespace Tests.App;
 
 /// <summary>The X server going away under a game in a window, as when the session ends or the server is killed.</summary>
-[Collection(TestCollections.Window)]
+[Collection(TestCollections.WindowLaneB)]
 public class DisplayLossTests
 {
     [XvfbFact]

@@ -4,7 +4,7 @@ using Tests.Window;
 
 namespace Tests.App;
 
-[Collection(TestCollections.Window)]
+[Collection(TestCollections.WindowLaneB)]
 public class HostParityTests
 {
     [XvfbFact]

@@ -26,6 +26,9 @@ public static class HeardSoundProgram
     {
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
         GameSetup.Configure(world, new GameOptions { Autoplay = new BuiltInPlayer(AutoplaySkill.Default) });
+        // the ambience plays under everything; without it a sound is the only thing heard. The scene starts it as it is
+        // built, before the first frame's script can stop it, and the first frame can take a second on a busy machine
+        world.Scenes.SceneLoaded += _ => AudioSystem.Of(world).SetLoop(null);
         world.Scenes.Load(GameSetup.PRACTICE_SCENE);
         var script = new Script();
         var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
@@ -56,7 +59,6 @@ public static class HeardSoundProgram
         {
             _frame++;
             var audio = AudioSystem.Of(world);
-            // the ambience plays under everything; without it a sound is the only thing heard
             audio.SetLoop(null);
             var statistics = RunStatistics.Of(world);
             if (audio.PlayCount > _played)

@@ -7,7 +7,7 @@ namespace Tests.Audio;
 
 /// <summary>The game's sound, heard: the real game in a window plays on a sound server of the test's own, whose output
 /// is recorded and measured.</summary>
-[Collection(TestCollections.Window)]
+[Collection(TestCollections.WindowLaneA)]
 public class HeardSoundTests
 {
     // a sound plays at a level of about 0.05 and more; the silent output records exact zeros

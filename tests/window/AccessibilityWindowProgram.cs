@@ -31,7 +31,7 @@ public static class AccessibilityWindowProgram
         GameSetup.Configure(world);
         world.Scenes.Load(GameSetup.MAIN_MENU_SCENE);
         using var signals = new QuitSignals();
-        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error }) { FrameTap = new SteadyClock() };
         signals.Attach(host);
         var script = new Script(world, test);
         var run = host.Run(new HostRunOptions { MaxFrames = 2400, BeforeFrame = script.Frame });
@@ -121,6 +121,7 @@ public static class AccessibilityWindowProgram
         }
 
         private int _fightSince = -1;
+        private const float WALK_SPEED = 4f;
 
         /// <summary>Classic; at the first fight Escape, SETTINGS, ACCESSIBILITY, KEYS, precision aim's key, P; back
         /// to the pause overlay, RESUME; then B (no longer the key) and P.</summary>
@@ -182,7 +183,10 @@ public static class AccessibilityWindowProgram
             var monsters = DungeonMonsterManager.Instance?.CombatingMonsters;
             if (_fightSince < 0)
             {
-                if (monsters is { Count: > 0 }) _fightSince = f;
+                // the walk to the first fight is not what is tested, so it runs on a faster clock
+                var fighting = monsters is { Count: > 0 };
+                world.Time.TimeScale = fighting ? 1f : WALK_SPEED;
+                if (fighting) _fightSince = f;
                 return;
             }
             var camera = CameraManager.Instance?.Main;

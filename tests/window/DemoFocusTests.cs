@@ -7,7 +7,7 @@ namespace Tests.Window;
 
 /// <summary>The window losing the focus (hidden and shown again on a bare X server, where nothing gives the focus
 /// back): a run played by a person pauses, a demo plays on, so that a run started to end at its decision ends.</summary>
-[Collection(TestCollections.Window)]
+[Collection(TestCollections.WindowLaneB)]
 public class DemoFocusTests
 {
     [XvfbFact(NeedsXdotool = true)]

@@ -36,7 +36,7 @@ public static class DesktopWindowProgram
             world.Scenes.SceneLoaded += _ => new BuiltInPlayer(AutoplaySkill.Default).Join(PlayView.AddTo(world));
         world.Scenes.Load(test switch { Case.Pause => GameSetup.CLASSIC_SCENE, Case.Hint => GameSetup.PRACTICE_SCENE, _ => GameSetup.MAIN_MENU_SCENE });
         using var signals = new QuitSignals();
-        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error }) { FrameTap = new SteadyClock() };
         signals.Attach(host);
         var script = new Script(world, test);
         var run = host.Run(new HostRunOptions { MaxFrames = 1500, BeforeFrame = script.Frame });

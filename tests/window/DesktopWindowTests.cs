@@ -8,13 +8,16 @@ using Case = Tests.Window.DesktopWindowProgram.Case;
 namespace Tests.Window;
 
 /// <summary>The desktop habits of the real game in a window, driven through xdotool by <see cref="DesktopWindowProgram"/>
-/// in a child process.</summary>
-[Collection(TestCollections.Window)]
+/// in a child process, each on an X server of its own.</summary>
+[Collection(TestCollections.WindowLaneC)]
 public class DesktopWindowTests
 {
+    /// <summary>Plays <paramref name="test"/> on <paramref name="display"/>, or on an X server of its own of the
+    /// window's size, whose pointer no other window test moves.</summary>
     private static List<string> Play(Case test, TempDirectory data, string? display = null)
     {
-        var (code, output, errors) = WindowChild.Run([DesktopWindowProgram.Argument, test.ToString(), data.Path], display);
+        using var server = display == null ? XvfbFactAttribute.Start("-screen", "0", "1280x720x24") : null;
+        var (code, output, errors) = WindowChild.Run([DesktopWindowProgram.Argument, test.ToString(), data.Path], display ?? server!.Display);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         Assert.True(code == 0, $"the game ended with exit code {code}: {errors}\n{output}");
         Assert.DoesNotContain(lines, l => l.StartsWith("hook error", StringComparison.Ordinal));
@@ -27,7 +30,7 @@ public class DesktopWindowTests
         return prefs.RootElement.GetProperty(section).GetProperty(key).Clone();
     }
 
-    [WindowFact(NeedsXdotool = true)]
+    [XvfbFact(NeedsXdotool = true)]
     public void Escape_pauses_a_run_in_which_the_walk_and_the_monsters_stand_still_until_Escape_resumes_it()
     {
         using var data = new TempDirectory();
@@ -36,7 +39,7 @@ public class DesktopWindowTests
             "walked on True monsters moved True"], lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)));
     }
 
-    [WindowFact(NeedsXdotool = true)]
+    [XvfbFact(NeedsXdotool = true)]
     public void The_effects_slider_dragged_to_a_quarter_stores_a_quarter()
     {
         using var data = new TempDirectory();
@@ -90,7 +93,7 @@ public class DesktopWindowTests
         Assert.EndsWith(" 1280 720", fourth);
     }
 
-    [WindowFact]
+    [XvfbFact]
     public void The_throw_hint_shows_in_the_first_fight_and_leaves_for_good_with_the_first_throw_that_hits()
     {
         using var data = new TempDirectory();

@@ -9,7 +9,7 @@ namespace Tests.Window;
 
 /// <summary>A run played by hand in the window (here: xdotool's mouse on an X server of the test's own), recorded,
 /// then replayed headless.</summary>
-[Collection(TestCollections.Window)]
+[Collection(TestCollections.WindowLaneC)]
 public class ReplayWindowTests
 {
     // the CLASSIC button and the two hands' weapons in a 1280x720 window, in window pixels (y down)

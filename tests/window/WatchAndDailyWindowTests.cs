@@ -9,7 +9,7 @@ namespace Tests.Window;
 
 /// <summary>The daily and WATCH in the real executable's window, clicked with xdotool's mouse on an X server of the
 /// test's own. The runs to watch are played headless in this process first.</summary>
-[Collection(TestCollections.Window)]
+[Collection(TestCollections.WindowLaneD)]
 public class WatchAndDailyWindowTests
 {
     // in a 1280x720 window, in window pixels (y down): the menu's DAILY and RECORDS, Classic's most-kills WATCH
@@ -65,45 +65,6 @@ public class WatchAndDailyWindowTests
 
         Assert.True(code == QuitSignals.TerminateExitCode, $"the game ended with exit code {code}: {errors}");
         Assert.StartsWith("scene=Daily ", output.Trim().Split('\n')[^1]);
-    }
-
-    [WindowFact(NeedsXdotool = true)]
-    public void Reduced_motion_switched_on_in_SETTINGS_holds_the_camera_still_while_the_run_walks()
-    {
-        using var data = new TempDirectory();
-        Assert.Equal(["reduced motion True", "walking heights 1"], Play(AccessibilityWindowProgram.Case.ReducedMotion, data));
-    }
-
-    [WindowFact(NeedsXdotool = true)]
-    public void A_key_set_on_the_KEYS_screen_does_its_use_and_the_old_key_no_longer_does()
-    {
-        using var data = new TempDirectory();
-        Assert.Equal(["mute key K muted False", "screens closed True", "after M muted False", "after K muted True"],
-            Play(AccessibilityWindowProgram.Case.RebindMute, data));
-    }
-
-    [WindowFact(NeedsXdotool = true)]
-    public void A_toggle_key_set_on_the_pause_overlay_counts_at_once_when_the_run_resumes()
-    {
-        using var data = new TempDirectory();
-        Assert.Equal(["paused True precision key P", "resumed True precise False", "after B precise False", "after P precise True"],
-            Play(AccessibilityWindowProgram.Case.RebindInRun, data));
-    }
-
-    [WindowFact(NeedsXdotool = true)]
-    public void With_click_to_throw_switched_on_in_SETTINGS_a_click_on_a_hand_then_on_a_monster_throws()
-    {
-        using var data = new TempDirectory();
-        Assert.Equal(["click to throw True", "ready True", "throws 1 ready False"], Play(AccessibilityWindowProgram.Case.ClickToThrow, data));
-    }
-
-    private static IEnumerable<string> Play(AccessibilityWindowProgram.Case test, TempDirectory data)
-    {
-        var (code, output, errors) = WindowChild.Run([AccessibilityWindowProgram.Argument, test.ToString(), data.Path], display: null);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.True(code == 0, $"the game ended with exit code {code}: {errors}\n{output}");
-        Assert.DoesNotContain(lines, l => l.StartsWith("hook error", StringComparison.Ordinal));
-        return lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).ToList();
     }
 
     private static string Window(XvfbFactAttribute.Server server) =>

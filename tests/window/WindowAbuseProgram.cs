@@ -50,7 +50,7 @@ public static partial class WindowAbuseProgram
         var scene = test == Case.FocusDuringThrow ? GameSetup.PRACTICE_SCENE : GameSetup.MAIN_MENU_SCENE;
         world.Scenes.Load(scene);
         using var signals = new QuitSignals();
-        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error }) { FrameTap = new SteadyClock() };
         signals.Attach(host);
         var script = new Script(world, test);
         var run = host.Run(new HostRunOptions { MaxFrames = 1200, BeforeFrame = script.Frame });

@@ -25,10 +25,12 @@ internal static class WindowChild
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
+        // a scripted run plays a set number of frames (see SteadyClock), which a machine busy with other work draws
+        // at a few a second: a minute was once too little on a machine at a load of 60
+        if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window run '{string.Join(' ', arguments)}' did not finish within 60 s");
+            throw new TimeoutException($"the window run '{string.Join(' ', arguments)}' did not finish within 120 s");
         }
         return (process.ExitCode, output.Result, errors.Result);
     }

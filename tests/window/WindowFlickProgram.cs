@@ -29,7 +29,8 @@ public static class WindowFlickProgram
         var world = new World(new WorldOptions { Seed = 3, DataDirectory = args[1] });
         GameSetup.Configure(world);
         world.Scenes.Load(GameSetup.PRACTICE_SCENE);
-        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error });
+        // the flick is measured per second of the game's real time, and the monsters move by it (see SteadyClock)
+        var host = new WindowHost(world, new WindowOptions { Errors = Console.Error }) { FrameTap = new SteadyClock() };
         using var pointer = new XTestPointer();
         var script = new Script(world, pointer, args[0] == HeadArgument);
         var run = host.Run(new HostRunOptions { MaxFrames = 2400, BeforeFrame = script.Frame });
@@ -46,8 +47,8 @@ public static class WindowFlickProgram
 
     private sealed class Script(World world, XTestPointer pointer, bool atHeads)
     {
-        private const int REST = 20, FLICK = 8, SETTLE = 45;
-        private const float LENGTH = 0.42f, WAIT_SPEED = 4f;
+        private const int REST = 10, FLICK = 8, SETTLE = 45;
+        private const float LENGTH = 0.42f, WAIT_SPEED = 16f;
 
         private int _tries;
         private int _t = -1;
@@ -55,6 +56,7 @@ public static class WindowFlickProgram
         private Vector2 _from, _to;
         private bool _listening;
         private bool _done;
+        private bool _struck;
 
         public void Frame(World w)
         {
@@ -82,7 +84,8 @@ public static class WindowFlickProgram
                 if (_t == REST + FLICK && moving) pointer.Button(1, down: false);
             }
             if (_t == REST + FLICK + 1 && !moving) pointer.Button(1, down: false);
-            if (_t < REST + FLICK + SETTLE) return;
+            // the try is over once its throw has struck something (what the test counts), or after a while without
+            if (_t < REST + FLICK + SETTLE && !(_struck && _t > REST + FLICK + 1)) return;
             _t = -1;
             if (++_tries < 2 * TRIES_PER_HAND) return;
             _done = true;
@@ -112,6 +115,7 @@ public static class WindowFlickProgram
             _from = slot;
             _to = slot + Vector2.Normalize(aimed - slot) * LENGTH * world.Screen.Height;
             _t = 0;
+            _struck = false;
             world.Time.TimeScale = 1f;
             return true;
         }
@@ -119,10 +123,12 @@ public static class WindowFlickProgram
         private void OnThrown(OnWeaponThrown e)
         {
             var hand = _hand?._isLeft == true ? "left" : "right";
+            var thrownIn = _tries;
             WeaponCollisionDelegate reported = null!;
             reported = (weapon, contact, hitMonster) =>
             {
                 weapon.OnCollision -= reported;
+                _struck |= thrownIn == _tries;
                 var hurts = (contact.OtherCollider.GetComponent<DamageMultiplier>()?.Amount ?? 1f) > 0f;
                 Say($"throw {hand} hit {hitMonster && hurts} {(hitMonster ? contact.OtherCollider.GameObject.Name.Replace(' ', '-') : "-")}");
             };

@@ -428,7 +428,9 @@ public class AmplitudeUploaderTests
         using var data = new TempDirectory();
         var store = AmplitudeClient.StorePath(data.Path)!;
         using var world = new ModuleTestWorld(dataDirectory: data.Path);
-        using var server = new LocalHttpServer();
+        // each answer comes a second late: the frame that handles A and B's answer sends C, and an answer as quick as
+        // this machine's could be handled in that same frame on a busy machine, leaving nothing to store
+        using var server = new LocalHttpServer(TimeSpan.FromSeconds(1));
         var client = Client(world, server.Url);
         Log(client, "A", "B");
         client.UploadEvents();
