@@ -93,7 +93,8 @@ public sealed class GameCombatContent : CombatContent
             {
                 template.Build(root);
                 root.GetComponent<Monster>()!._settings._maxHealth = UndyingHealth;
-            }) { Position = template.Position, Rotation = template.Rotation, Scale = template.Scale, Layer = template.Layer };
+            })
+            { Position = template.Position, Rotation = template.Rotation, Scale = template.Scale, Layer = template.Layer };
         return undying;
     }
 
