@@ -173,17 +173,27 @@ public sealed class DamageFeedback : SceneSingleton<DamageFeedback>
         var halfWidth = MathF.Max(miss.X, under.X) / 2f * across;
         var top = (MISS_RISE * (1f + RISE_OVERSHOOT) + miss.Y / 2f) * upward;
         var bottom = (word != null ? WORD_BELOW + under.Y / 2f : miss.Y / 2f) * upward;
-        var dx = Shift(middle.X - halfWidth, middle.X + halfWidth, World.Screen.Width);
-        var dy = Shift(middle.Y - bottom, middle.Y + top, World.Screen.Height);
+        var dx = Shift(middle.X - halfWidth, middle.X + halfWidth, World.Screen.Width, EDGE_MARGIN);
+        var dy = Shift(middle.Y - bottom, middle.Y + top, World.Screen.Height, TopMargin());
         return at + right * (dx / across) + up * (dy / upward);
     }
 
     /// <summary>How far a span from <paramref name="low"/> to <paramref name="high"/> moves to lie inside the screen's
-    /// <paramref name="extent"/> with a margin; a span wider than the screen keeps its low end in.</summary>
-    private static float Shift(float low, float high, float extent)
+    /// <paramref name="extent"/>, <see cref="EDGE_MARGIN"/> from its low end and <paramref name="highMargin"/> from its
+    /// high end; a span wider than that keeps its low end in.</summary>
+    private static float Shift(float low, float high, float extent, float highMargin)
     {
-        if (high > extent - EDGE_MARGIN) return MathF.Max(extent - EDGE_MARGIN - high, EDGE_MARGIN - low);
+        if (high > extent - highMargin) return MathF.Max(extent - highMargin - high, EDGE_MARGIN - low);
         return low < EDGE_MARGIN ? EDGE_MARGIN - low : 0f;
+    }
+
+    /// <summary>Screen pixels kept free at the top: below the hearts' backing as well, since a miss high into the
+    /// ceiling would otherwise be pushed over the hearts and the ruby count.</summary>
+    private float TopMargin()
+    {
+        var hearts = World.FindFirst<PlayerHealthUI>()?._backing;
+        if (hearts is not { IsDestroyed: false } || !hearts.GameObject.ActiveInHierarchy) return EDGE_MARGIN;
+        return MathF.Max(EDGE_MARGIN, World.Screen.Height - hearts.WorldCorners.Min.Y + EDGE_MARGIN);
     }
 
     private static Color ColorOf(MissKind kind) => kind switch

@@ -154,7 +154,7 @@ public class DamageFeedbackTests
     }
 
     /// <summary>A throw that came down at the screen's edge (a side wall close by, the ceiling high up, a far corner)
-    /// shows MISS and its word whole on screen through their rise, at either window size.</summary>
+    /// shows MISS and its word whole on screen through their rise, at either window size, and below the hearts.</summary>
     [Theory]
     [InlineData(1280, 720, 0.99f, 0.5f)]
     [InlineData(1280, 720, 0.01f, 0.45f)]
@@ -177,6 +177,8 @@ public class DamageFeedbackTests
         feedback.ShowMiss(point);
         var labels = Shown(feedback).Concat(feedback._missWordLayer!.GameObject.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy)).ToList();
         Assert.Equal(2, labels.Count);
+        // the hearts and the ruby count stay readable: nothing is pushed up over their backing
+        var heartsBottom = run.World.FindFirst<PlayerHealthUI>()!._backing!.WorldCorners.Min.Y;
         // every moment of the rise, each corner of each label
         for (var step = 0; step < 40; step++)
         {
@@ -189,6 +191,7 @@ public class DamageFeedbackTests
                     var corner = camera.WorldToScreenPoint(label.Transform.Position + camera.Transform.Right * (x * size.X / 2f) + camera.Transform.Up * (y * size.Y / 2f));
                     Assert.True(corner.X >= 0f && corner.X <= width && corner.Y >= 0f && corner.Y <= height,
                         $"{label.Content}'s corner at {corner} leaves the {width}x{height} screen, step {step}");
+                    Assert.True(corner.Y <= heartsBottom, $"{label.Content}'s corner at {corner} lies over the hearts (their bottom at {heartsBottom}), step {step}");
                 }
             }
         }
