@@ -102,6 +102,7 @@ public class AnalyticsModule : Component
     {
         World.KeepAcrossLoads(GameObject);
         Enabled = false;
+        await AfterAFrameIsDrawn(World);
 
         if (LoadSettings() is not { } loaded) return;
         AnalyticsModuleState.Current.settings = loaded;
@@ -137,6 +138,18 @@ public class AnalyticsModule : Component
 
         await m_installParameters.waitUntilCanBeSent;
         Enabled = true;
+    }
+
+    /// <summary>Resumes on the main thread once a frame has been drawn since the call.</summary>
+    /// <remarks>The launch hook runs inside the frame that first shows the menu, and what follows reads the settings,
+    /// the stored queue and the user data, saves the preferences to disk and appends to the outbox: none of it is
+    /// needed to draw that frame, so it comes in the next one instead of holding the first picture back. Every step
+    /// keeps its place; the frame counter moves on only once a frame has been drawn, so a start asked for between
+    /// frames waits for a whole one too.</remarks>
+    private static async Task AfterAFrameIsDrawn(World world)
+    {
+        var frame = world.Time.FrameCount;
+        while (world.Time.FrameCount == frame) await world.MainThread.NextFrame();
     }
 
     /// <summary>The settings, or none after one warning naming the file (and the field) when they are missing or cannot
