@@ -32,6 +32,7 @@ public class AnalyticsModule : Component
     private AnalyticsModuleTracker? m_analyticsTracker;
     private readonly List<AScriptableTracker> m_trackers = new();
     private bool m_isApplicationPaused;
+    private bool m_hasQuit;
 
     /// <summary>True once the adapters are initialised and the first session has started; never reset.</summary>
     public static bool isInitialized
@@ -103,6 +104,9 @@ public class AnalyticsModule : Component
         World.KeepAcrossLoads(GameObject);
         Enabled = false;
         await AfterAFrameIsDrawn(World);
+        // a launch that ends with its first frame quits before this point: its quit hooks have run, and a session
+        // opened now would never be closed
+        if (m_hasQuit) return;
 
         if (LoadSettings() is not { } loaded) return;
         AnalyticsModuleState.Current.settings = loaded;
@@ -373,6 +377,7 @@ public class AnalyticsModule : Component
 
     protected override void OnApplicationQuit()
     {
+        m_hasQuit = true;
         if (!isInitialized) return;
         m_analyticsTracker!.OnApplicationQuit();
         m_amplitude.UploadEvents();
