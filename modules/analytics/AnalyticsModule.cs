@@ -8,9 +8,10 @@ namespace Corvane.Analytics;
 
 /// <summary>The analytics module's facade and its one scene component, on "__AnalyticsModule__", which survives
 /// scene loads. The game starts it once per launch; from then on the trackers report on their own.</summary>
-/// <remarks>Start-up, once the frame it was asked in has been drawn, loads the settings, the pending-event queue and the install parameters, finds the trackers,
-/// creates the service adapters, waits for the advertising identifier, opens the first play session and then waits
-/// until events may be sent before the component's frame hooks (play time, the pending-event flush) run. Every tracked
+/// <remarks>Start-up, once the frame it was asked in has been drawn, loads the settings, the pending-event queue and
+/// the install parameters, finds the trackers, creates the service adapters, waits for the advertising identifier,
+/// opens the first play session and then waits until events may be sent before the component's frame hooks (play
+/// time, the pending-event flush) run. Every tracked
 /// event is enriched with the user data of all trackers; while the install attribution is not known, or older events
 /// still wait, it goes into the stored queue, which the flush drains one event per frame.</remarks>
 public class AnalyticsModule : Component
