@@ -8,9 +8,10 @@ namespace Corvane.Analytics;
 
 /// <summary>The analytics module's facade and its one scene component, on "__AnalyticsModule__", which survives
 /// scene loads. The game starts it once per launch; from then on the trackers report on their own.</summary>
-/// <remarks>Start-up loads the settings, the pending-event queue and the install parameters, finds the trackers,
-/// creates the service adapters, waits for the advertising identifier, opens the first play session and then waits
-/// until events may be sent before the component's frame hooks (play time, the pending-event flush) run. Every tracked
+/// <remarks>Start-up, once the frame it was asked in has been drawn, loads the settings, the pending-event queue and
+/// the install parameters, finds the trackers, creates the service adapters, waits for the advertising identifier,
+/// opens the first play session and then waits until events may be sent before the component's frame hooks (play
+/// time, the pending-event flush) run. Every tracked
 /// event is enriched with the user data of all trackers; while the install attribution is not known, or older events
 /// still wait, it goes into the stored queue, which the flush drains one event per frame.</remarks>
 public class AnalyticsModule : Component
@@ -32,6 +33,7 @@ public class AnalyticsModule : Component
     private AnalyticsModuleTracker? m_analyticsTracker;
     private readonly List<AScriptableTracker> m_trackers = new();
     private bool m_isApplicationPaused;
+    private bool m_hasQuit;
 
     /// <summary>True once the adapters are initialised and the first session has started; never reset.</summary>
     public static bool isInitialized
@@ -102,6 +104,10 @@ public class AnalyticsModule : Component
     {
         World.KeepAcrossLoads(GameObject);
         Enabled = false;
+        await AfterAFrameIsDrawn(World);
+        // a launch that ends with its first frame quits before this point: its quit hooks have run, and a session
+        // opened now would never be closed
+        if (m_hasQuit) return;
 
         if (LoadSettings() is not { } loaded) return;
         AnalyticsModuleState.Current.settings = loaded;
@@ -137,6 +143,18 @@ public class AnalyticsModule : Component
 
         await m_installParameters.waitUntilCanBeSent;
         Enabled = true;
+    }
+
+    /// <summary>Resumes on the main thread once a frame has been drawn since the call.</summary>
+    /// <remarks>The launch hook runs inside the frame that first shows the menu, and what follows reads the settings,
+    /// the stored queue and the user data, saves the preferences to disk and appends to the outbox: none of it is
+    /// needed to draw that frame, so it comes in the next one instead of holding the first picture back. Every step
+    /// keeps its place; the frame counter moves on only once a frame has been drawn, so a start asked for between
+    /// frames waits for a whole one too.</remarks>
+    private static async Task AfterAFrameIsDrawn(World world)
+    {
+        var frame = world.Time.FrameCount;
+        while (world.Time.FrameCount == frame) await world.MainThread.NextFrame();
     }
 
     /// <summary>The settings, or none after one warning naming the file (and the field) when they are missing or cannot
@@ -360,6 +378,7 @@ public class AnalyticsModule : Component
 
     protected override void OnApplicationQuit()
     {
+        m_hasQuit = true;
         if (!isInitialized) return;
         m_analyticsTracker!.OnApplicationQuit();
         m_amplitude.UploadEvents();

@@ -29,6 +29,66 @@ public class StartUpTests
     }
 
     [Fact]
+    public void The_frame_the_start_is_asked_in_reads_and_writes_nothing_and_the_next_one_runs_the_whole_start_up()
+    {
+        using var data = new TempDirectory();
+        var settings = AnalyticsLaunch.Settings(data.Path, analytics: """{ "enableAdjustAndroid": false }""");
+        using var launch = new AnalyticsLaunch(data.Path, settings);
+        var before = Snapshot(data.Path);
+
+        launch.World.World.MainThread.Post(_ => _ = AnalyticsModule.Initialize(null), null);
+        launch.World.Host.Step();
+        Assert.NotNull(launch.Module);
+        Assert.False(launch.Module!.Enabled);
+        Assert.Null(AnalyticsModule.settings);
+        Assert.DoesNotContain(launch.World.Infos, m => m.Contains("Pending events?"));
+        Assert.Equal(before, Snapshot(data.Path));
+
+        launch.World.Host.Step();
+        Assert.True(AnalyticsModule.isInitialized);
+        Assert.True(launch.Running);
+        Assert.True(AnalyticsModule.sessionTracker!.hasOpenSession);
+        launch.World.Host.Step(2);
+        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED], AnalyticsLaunch.AmplitudeEvents(data.Path));
+    }
+
+    [Fact]
+    public void A_launch_that_quits_in_the_frame_the_start_is_asked_in_leaves_every_stored_file_for_the_next_launch()
+    {
+        using var data = new TempDirectory();
+        var settings = AnalyticsLaunch.Settings(data.Path, analytics: """{ "enableAdjustAndroid": false }""");
+        List<string> before;
+        using (var launch = new AnalyticsLaunch(data.Path, settings).Start())
+        {
+            launch.UntilRunning();
+            launch.World.Host.Step(3);
+            launch.World.Host.Shutdown();
+        }
+        before = Snapshot(data.Path);
+
+        using (var quitting = new AnalyticsLaunch(data.Path, settings))
+        {
+            quitting.World.World.MainThread.Post(_ => _ = AnalyticsModule.Initialize(null), null);
+            quitting.World.Host.Step();
+            quitting.World.Host.Shutdown();
+            quitting.World.Host.Step(2);
+            Assert.False(AnalyticsModule.isInitialized);
+            Assert.Null(AnalyticsModule.settings);
+        }
+        Assert.Equal(before, Snapshot(data.Path));
+
+        using var next = new AnalyticsLaunch(data.Path, settings).Start().UntilRunning();
+        next.World.Host.Step(3);
+        Assert.Equal([LAUNCH_FIRST_TIME, LAUNCH_SESSION_STARTED, LAUNCH_SESSION_COMPLETED, LAUNCH_SESSION_STARTED],
+            AnalyticsLaunch.AmplitudeEvents(data.Path));
+    }
+
+    /// <summary>Every file under <paramref name="directory"/> with its contents, in name order.</summary>
+    private static List<string> Snapshot(string directory) =>
+        Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => Path.GetRelativePath(directory, f) + "\n" + Convert.ToHexString(File.ReadAllBytes(f))).ToList();
+
+    [Fact]
     public void Without_an_attribution_the_events_wait_for_the_whole_seconds_of_the_limit_and_go_out_without_install_parameters()
     {
         using var data = new TempDirectory();
