@@ -62,6 +62,7 @@ public sealed class MonsterHealthUI : Component
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
         _slider = GetComponent<Slider>();
+        _rect = GetComponent<RectTransform>();
         _billboard = Transform.Parent?.GameObject.GetComponent<Billboard>();
         _onHit = OnMonsterHit;
         _onDeath = OnMonsterDeath;
@@ -154,7 +155,7 @@ public sealed class MonsterHealthUI : Component
     private (Vector2 Middle, Vector2 Half) ScreenBox(Camera camera)
     {
         var canvas = Transform.Parent!;
-        var sizeDelta = (_rect ??= GetComponent<RectTransform>())?.SizeDelta ?? Vector2.Zero;
+        var sizeDelta = _rect?.SizeDelta ?? Vector2.Zero;
         var scale = canvas.LossyScale.X;
         var middle = canvas.Position;
         var screen = World.Screen;
