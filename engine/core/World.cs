@@ -217,7 +217,17 @@ public sealed class World
     internal long LastTeleportStamp { get; set; }
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    /// <remarks>By reference and from the end: what leaves the roots is mostly what came last (a weapon thrown a moment
+    /// ago, a burst of effects), while a long fight piles up roots in front that never leave.</remarks>
+    internal void RemoveRoot(GameObject go)
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_roots[i], go)) continue;
+            _roots.RemoveAt(i);
+            return;
+        }
+    }
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     internal void DestroySceneObjects()

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Tweening;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Code.Utilities;
 
 namespace Game.Code.Gameplay;
 
@@ -42,11 +43,27 @@ public sealed class MonsterHealthUI : Component
     private MonsterHitDelegate? _onHit;
     private Action<Monster>? _onDeath;
     private Action? _onStartedCombat;
+    private RectTransform? _rect;
+    private Billboard? _billboard;
+    // the screen box and what it was worked out from: every following bar tests every other bar each frame it moves,
+    // and most of those have moved neither themselves nor under the camera since their box was last taken
+    private (Vector2 Middle, Vector2 Half) _box;
+    private Camera? _boxCamera;
+    private Vector3 _boxAt;
+    private float _boxScale;
+    private Vector2 _boxSize;
+    private Vector3 _boxCameraAt;
+    private Quaternion _boxCameraTurn;
+    private float _boxFieldOfView;
+    private int _boxScreenWidth;
+    private int _boxScreenHeight;
 
     protected override void Awake()
     {
         _monster = GetComponentInParent<Monster>(includeInactive: true);
         _slider = GetComponent<Slider>();
+        _rect = GetComponent<RectTransform>();
+        _billboard = Transform.Parent?.GameObject.GetComponent<Billboard>();
         _onHit = OnMonsterHit;
         _onDeath = OnMonsterDeath;
         _onStartedCombat = OnStartedCombat;
@@ -63,6 +80,7 @@ public sealed class MonsterHealthUI : Component
         _slider.MaxValue = _monster.Settings.MaxHealth;
         _slider.Value = _slider.MaxValue;
         _fighting = false;
+        if (_billboard != null) _billboard.Enabled = true;
         if (Transform.Parent != null) Transform.Parent.LocalPosition = _placed;
         _monster.OnHit += _onHit;
         _monster.OnDeath += _onDeath;
@@ -137,9 +155,26 @@ public sealed class MonsterHealthUI : Component
     private (Vector2 Middle, Vector2 Half) ScreenBox(Camera camera)
     {
         var canvas = Transform.Parent!;
-        var rect = GetComponent<RectTransform>();
-        var size = (rect?.SizeDelta ?? Vector2.Zero) * canvas.LossyScale.X;
+        var sizeDelta = _rect?.SizeDelta ?? Vector2.Zero;
+        var scale = canvas.LossyScale.X;
         var middle = canvas.Position;
+        var screen = World.Screen;
+        var cameraTransform = camera.Transform;
+        var cameraAt = cameraTransform.Position;
+        var cameraTurn = cameraTransform.Rotation;
+        if (camera == _boxCamera && middle == _boxAt && scale == _boxScale && sizeDelta == _boxSize
+            && cameraAt == _boxCameraAt && cameraTurn == _boxCameraTurn && camera.FieldOfView == _boxFieldOfView
+            && screen.Width == _boxScreenWidth && screen.Height == _boxScreenHeight)
+            return _box;
+        _box = ProjectedBox(camera, middle, sizeDelta * scale);
+        (_boxCamera, _boxAt, _boxScale, _boxSize) = (camera, middle, scale, sizeDelta);
+        (_boxCameraAt, _boxCameraTurn, _boxFieldOfView) = (cameraAt, cameraTurn, camera.FieldOfView);
+        (_boxScreenWidth, _boxScreenHeight) = (screen.Width, screen.Height);
+        return _box;
+    }
+
+    private static (Vector2 Middle, Vector2 Half) ProjectedBox(Camera camera, Vector3 middle, Vector2 size)
+    {
         var at = camera.WorldToScreenPoint(middle);
         var side = camera.WorldToScreenPoint(middle + camera.Transform.Right * (size.X / 2f));
         var up = camera.WorldToScreenPoint(middle + camera.Transform.Up * (size.Y / 2f));
@@ -164,5 +199,8 @@ public sealed class MonsterHealthUI : Component
     {
         UnsubscribeEvents();
         GameObject.SetActive(false);
+        // the holder outlives the monster, and its canvas would turn to the camera every frame for a bar never shown
+        // again; switching the turning off leaves the holder as it stands
+        if (_billboard != null) _billboard.Enabled = false;
     }
 }

@@ -13,6 +13,8 @@ public sealed class Animator : Component
     private readonly Dictionary<int, float> _floats = new();
     private readonly Dictionary<Transform, int> _trackIndex = new();
     private readonly List<PoseEntry> _tracks = new();
+    private Transform? _lastTarget;
+    private int _lastTrack;
     private readonly AnimationPose _pose, _fadePose;
     private AnimatorState? _current, _previous;
     // doubles: a looping state may play for as long as the game runs
@@ -141,10 +143,15 @@ public sealed class Animator : Component
     /// <summary>The index of <paramref name="target"/>'s track, taking its rest pose now if it has none yet.</summary>
     internal int TrackOf(Transform target)
     {
-        if (_trackIndex.TryGetValue(target, out var index)) return index;
-        index = _tracks.Count;
-        _tracks.Add(new PoseEntry { Target = target, Track = index, Position = target.LocalPosition, Rotation = target.LocalRotation, Scale = target.LocalScale });
-        _trackIndex[target] = index;
+        // a clip reads a part's rest pose and then sets the part: the second lookup is the first one's answer
+        if (ReferenceEquals(target, _lastTarget)) return _lastTrack;
+        if (!_trackIndex.TryGetValue(target, out var index))
+        {
+            index = _tracks.Count;
+            _tracks.Add(new PoseEntry { Target = target, Track = index, Position = target.LocalPosition, Rotation = target.LocalRotation, Scale = target.LocalScale });
+            _trackIndex[target] = index;
+        }
+        (_lastTarget, _lastTrack) = (target, index);
         return index;
     }
 

@@ -228,6 +228,30 @@ public class MonsterHealthUITests
     }
 
     [Fact]
+    public void A_dead_monsters_bar_no_longer_turns_to_the_camera_while_a_living_ones_does()
+    {
+        _arena.AddPlayer();
+        var other = _arena.Grunt(new Vector3(-2f, 0f, 5f));
+        _arena.Host.Step(2);
+        var otherCanvas = _arena.World.FindAll<MonsterHealthUI>().Single(b => b != _bar).Transform.Parent!;
+        var canvas = _bar.Transform.Parent!;
+        _monster.StartCombat();
+        other.StartCombat();
+        _arena.Host.StepSeconds(0.7f);
+        _monster.Damage(1000f, _monster.Transform.Position);
+        _arena.Host.Step();
+        var facing = canvas.Rotation;
+
+        var camera = global::Game.Code.CameraManager.Of(_arena.World)!.Main!;
+        camera.Transform.Rotation = global::Engine.Maths.Quat.Euler(new Vector3(0f, 30f, 0f));
+        _arena.Host.Step();
+
+        Assert.Equal(facing, canvas.Rotation);
+        Assert.True(Quaternion.Dot(otherCanvas.Rotation, camera.Transform.Rotation) > 0.9999f);
+        Assert.False(canvas.GameObject.GetComponent<Billboard>()!.Enabled);
+    }
+
+    [Fact]
     public void The_bar_is_gone_at_death_while_its_holder_outlives_the_monster()
     {
         _monster.StartCombat();

@@ -21,6 +21,7 @@ public class AuthoredReferenceTests
         ["HudLayout._score"] = "only Arcade shows a score",
         ["PauseMenu._autoplayer"] = "the built-in player the pause took the pointer from; none while not paused",
         ["Weapon._stuckIn"] = "the monster a weapon's life is stuck in; none until it sticks in one",
+        ["MonsterHealthUI._boxCamera"] = "the camera a bar's screen box was last worked out for; none until its first fight",
     };
 
     public static TheoryData<string> Scenes()
