@@ -27,6 +27,7 @@ internal sealed class PhysicsBody
         Frame = frame;
         Serial = serial;
         Jitter = world.CreateRigidBody();
+        if (ContactRoom.Grow(Jitter) is { } problem) frame.GameObject.World.Log.Warning(problem);
         Jitter.Tag = this;
         Place();
     }
