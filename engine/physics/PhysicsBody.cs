@@ -27,7 +27,6 @@ internal sealed class PhysicsBody
         Frame = frame;
         Serial = serial;
         Jitter = world.CreateRigidBody();
-        if (ContactRoom.Grow(Jitter) is { } problem) frame.GameObject.World.Log.Warning(problem);
         Jitter.Tag = this;
         Place();
     }

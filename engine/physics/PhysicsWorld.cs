@@ -37,6 +37,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private int _nextColliderSerial;
     private int _nextBodySerial;
     private bool _nestedBodies;
+    // whether new Jitter bodies can still be given room for their first contacts (see ContactRoom)
+    private bool _contactRoom = true;
 
     private PhysicsWorld(World world)
     {
@@ -413,6 +415,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial) { MotionChanged = _contacts.OnMotionChanged };
         _contacts.Watch(body.Jitter);
+        if (_contactRoom && ContactRoom.Grow(body.Jitter) is { } problem)
+        {
+            _contactRoom = false;
+            _world.Log.Warning(problem);
+        }
         if (owner != null) _owned.Add(body);
         else
         {
