@@ -73,6 +73,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Bodies resting outside Jitter's world after the last step (<see cref="Rigidbody.DormantWhenAlone"/>).</summary>
     internal int RestingBodyCount => _dormant.Bodies.Count;
 
+    /// <summary>Whether the bodies made so far came with room for their first contacts (see <see cref="ContactRoom"/>);
+    /// false once the Jitter in use turned out not to allow it.</summary>
+    internal bool GivesContactRoom => _contactRoom;
+
     /// <summary>Bodies Jitter simulated in the last step.</summary>
     internal int AwakeBodyCount => _jitter.RigidBodies.ActiveCount;
 
