@@ -13,11 +13,13 @@ internal sealed class ContactTracker(JWorld world, LayerCollisionMatrix layers, 
 {
     private readonly record struct NativeChange(ulong ShapeA, ulong ShapeB, bool Begin);
 
-    // room for a busy step up front, so a run's first contacts do not grow the lists mid-play
-    private const int InitialPairs = 16;
+    // room up front for the touching pairs of a crowded fight (a hundred monsters' parts, their weapons and the
+    // fallen), and for the shapes of such a scene, so that the crowd's high-water mark is not reached mid-fight
+    private const int InitialPairs = 256;
+    private const int InitialShapes = 1024;
 
     private readonly List<NativeChange> _changes = new(InitialPairs);
-    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new(InitialShapes);
     private List<ColliderPair> _active = new(InitialPairs);
     private List<ColliderPair> _next = new(InitialPairs);
     // the keys of the active pairs and of this pass's overlaps, so that looking a pair up costs the same however many

@@ -37,6 +37,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private int _nextColliderSerial;
     private int _nextBodySerial;
     private bool _nestedBodies;
+    // whether new Jitter bodies can still be given room for their first contacts (see ContactRoom)
+    private bool _contactRoom = true;
 
     private PhysicsWorld(World world)
     {
@@ -70,6 +72,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>Bodies resting outside Jitter's world after the last step (<see cref="Rigidbody.DormantWhenAlone"/>).</summary>
     internal int RestingBodyCount => _dormant.Bodies.Count;
+
+    /// <summary>Whether the bodies made so far came with room for their first contacts (see <see cref="ContactRoom"/>);
+    /// false once the Jitter in use turned out not to allow it.</summary>
+    internal bool GivesContactRoom => _contactRoom;
 
     /// <summary>Bodies Jitter simulated in the last step.</summary>
     internal int AwakeBodyCount => _jitter.RigidBodies.ActiveCount;
@@ -413,6 +419,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         var body = new PhysicsBody(_jitter, owner, frame, ++_nextBodySerial) { MotionChanged = _contacts.OnMotionChanged };
         _contacts.Watch(body.Jitter);
+        if (_contactRoom && ContactRoom.Grow(body.Jitter) is { } problem)
+        {
+            _contactRoom = false;
+            _world.Log.Warning(problem);
+        }
         if (owner != null) _owned.Add(body);
         else
         {

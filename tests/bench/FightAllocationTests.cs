@@ -9,8 +9,8 @@ namespace Tests.Bench;
 public class FightAllocationTests
 {
     private const int WARM_UP_FRAMES = 2_400;
-    // with throws, until every part of every monster has been struck and Jitter's sets of contacts and islands have
-    // grown to what the fight needs (at 50 monsters, parts struck for the first time still grow theirs long after)
+    // with throws, until Jitter's islands have grown to what the fight needs and the pools hold what it takes out;
+    // a monster's parts come with room for their first contacts, so a part struck for the first time grows nothing
     private const int THROWING_WARM_UP_FRAMES = 9_600;
     private const int STRETCH_FRAMES = 600;
 
@@ -25,14 +25,16 @@ public class FightAllocationTests
         Assert.Equal(0, stretches.Min());
     }
 
-    [Fact]
-    public void A_fight_with_throws_in_which_no_monster_dies_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(50)]
+    public void A_fight_with_throws_in_which_no_monster_dies_allocates_nothing_per_frame(int monsters)
     {
-        // ten throws a second of the axe, the fire flask and the ice shard at monsters that never die, so that no
-        // monster is built afresh: hits and blocks, flinches and shaking bars, burns ticking, freezes coming and going
+        // ten throws a second of the axe, the fire flask and the ice shard at 5 or at 50 monsters that never die, so
+        // that no monster is built afresh: hits and blocks, flinches and shaking bars, burns ticking, freezes coming and going
         // with their effects, misses charging monsters that leap at the player in turns, weapons coming back to the
         // pool and out again
-        var stretches = PlayStretches(GameCombatContent.Undying(), new CombatSetup(5, ThrowsPerSecond: 10), THROWING_WARM_UP_FRAMES, out var during);
+        var stretches = PlayStretches(GameCombatContent.Undying(), new CombatSetup(monsters, ThrowsPerSecond: 10), THROWING_WARM_UP_FRAMES, out var during);
         Assert.Equal(0, stretches.Min());
         Assert.True(during.Hits > 0, "the stretches saw no hit");
         Assert.Equal(0, during.Deaths);

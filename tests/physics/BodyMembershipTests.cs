@@ -30,6 +30,21 @@ public class BodyMembershipTests
     }
 
     [Fact]
+    public void New_bodies_come_with_room_for_their_first_contacts()
+    {
+        // the room is reached inside Jitter by name: a Jitter that names it otherwise would silently cost allocations
+        // in the middle of fights again, so this Jitter must allow it
+        var scene = new PhysicsScene(s =>
+        {
+            s.Floor();
+            for (var i = 0; i < 4; i++) s.Ball($"Ball {i}", new Vector3(i * 0.3f, 1 + i, 0));
+        });
+        scene.Steps(60);
+        Assert.True(scene.Physics.GivesContactRoom);
+        Assert.Equal(5, scene.Physics.BodyCount);
+    }
+
+    [Fact]
     public void A_collider_whose_object_gains_a_body_later_stops_being_static()
     {
         SphereCollider sphere = null!;
