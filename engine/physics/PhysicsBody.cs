@@ -143,6 +143,12 @@ internal sealed class PhysicsBody
 
     public void ApplySettings()
     {
+        // a change of motion type rebuilds the body's connections in Jitter's islands
+        lock (JitterGate.Lock) ApplySettingsGated();
+    }
+
+    private void ApplySettingsGated()
+    {
         if (Owner == null)
         {
             Jitter.MotionType = MotionType.Static;

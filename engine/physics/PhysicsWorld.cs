@@ -46,7 +46,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Settings = new PhysicsSettings(world.Layers);
         var data = world.Settings.Load(PhysicsSettings.SettingsPath, PhysicsJsonContext.Default.PhysicsSettingsData);
         if (data != null) Settings.Apply(data);
-        _jitter = new JWorld { SolveMode = SolveMode.Deterministic };
+        // a new Jitter world makes its fixed body through the islands' shared pool
+        lock (JitterGate.Lock) _jitter = new JWorld { SolveMode = SolveMode.Deterministic };
         _jitter.BroadPhaseFilter = new LayerFilter(Settings.LayerCollisions);
         _jitter.DynamicTree.Filter = LayerFilter.KeepsPair;
         _events = new PhysicsEventDispatcher(world);
@@ -118,21 +119,25 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void Step(float dt)
     {
-        Flush();
-        RemoveDestroyed();
-        ApplySettings();
-        // nothing outside the simulation moved a transform since the last step: no teleports to look for
-        var quiet = TransformStamps.Now(_world) == _quietStamp;
-        if (!quiet) foreach (var body in _statics) SyncStatic(body);
-        foreach (var body in _owned) body.PrepareStep(dt, quiet);
-        UpdateDormancy(dt);
-        _jitter.Step(dt, multiThread: false);
-        foreach (var body in _owned) body.FinishStep();
-        // a body nested under another body was moved again by its parent's write-back
-        if (_nestedBodies) foreach (var body in _owned) body.RestoreAfterParentWrite();
-        _quietStamp = TransformStamps.Now(_world);
-        _contacts.AfterStep(_owned);
-        _triggers.AfterStep(_owned);
+        lock (JitterGate.Lock)
+        {
+            Flush();
+            RemoveDestroyed();
+            ApplySettings();
+            // nothing outside the simulation moved a transform since the last step: no teleports to look for
+            var quiet = TransformStamps.Now(_world) == _quietStamp;
+            if (!quiet) foreach (var body in _statics) SyncStatic(body);
+            foreach (var body in _owned) body.PrepareStep(dt, quiet);
+            UpdateDormancy(dt);
+            _jitter.Step(dt, multiThread: false);
+            foreach (var body in _owned) body.FinishStep();
+            // a body nested under another body was moved again by its parent's write-back
+            if (_nestedBodies) foreach (var body in _owned) body.RestoreAfterParentWrite();
+            _quietStamp = TransformStamps.Now(_world);
+            _contacts.AfterStep(_owned);
+            _triggers.AfterStep(_owned);
+        }
+        // the game's handlers run outside the gate: they make and remove bodies through the calls that take it
         _events.Deliver();
     }
 
@@ -310,8 +315,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             var body = shape.Owner;
             _contacts.RemoveShape(shape);
-            body.Detach(shape);
-            if (body.Owner == null) RemoveBody(body);
+            lock (JitterGate.Lock)
+            {
+                body.Detach(shape);
+                if (body.Owner == null) RemoveBody(body);
+            }
         }
         collider.InPhysics = false;
         collider.Body = null;
@@ -342,7 +350,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (i < triggers.Count && triggers[i].TriggerBody == rigidbody) Readd(triggers[i]);
         if (rigidbody.Body is not { } body) return;
         for (var s = body.Shapes.Count - 1; s >= 0; s--) Readd(body.Shapes[s].Collider);
-        RemoveBody(body);
+        lock (JitterGate.Lock) RemoveBody(body);
         rigidbody.Body = null;
     }
 
@@ -361,6 +369,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>Brings waiting bodies and colliders into physics, in the order they were enabled.</summary>
     private void Flush()
+    {
+        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0) return;
+        lock (JitterGate.Lock) FlushPending();
+    }
+
+    private void FlushPending()
     {
         if (_pendingBodies.Count > 0)
         {
