@@ -26,7 +26,7 @@ internal sealed class PhysicsBody
         Owner = owner;
         Frame = frame;
         Serial = serial;
-        Jitter = world.CreateRigidBody();
+        lock (JitterGate.Lock) Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
         Place();
     }
@@ -143,22 +143,17 @@ internal sealed class PhysicsBody
 
     public void ApplySettings()
     {
-        // a change of motion type rebuilds the body's connections in Jitter's islands
-        lock (JitterGate.Lock) ApplySettingsGated();
-    }
-
-    private void ApplySettingsGated()
-    {
         if (Owner == null)
         {
-            Jitter.MotionType = MotionType.Static;
+            // a change of motion type rebuilds the body's connections in Jitter's islands
+            lock (JitterGate.Lock) Jitter.MotionType = MotionType.Static;
             return;
         }
         if (Dormant && !MeetsOnlyDynamic) Awaken();
         var type = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Jitter.MotionType != type)
         {
-            Jitter.MotionType = type;
+            lock (JitterGate.Lock) Jitter.MotionType = type;
             _placedKinematic = false;
             // the broad phase kept no pairs of this body with other non-dynamic ones: have it look again
             if (type == MotionType.Dynamic) foreach (var shape in _shapes) _world.DynamicTree.Update(shape);
@@ -223,7 +218,9 @@ internal sealed class PhysicsBody
     {
         _shapes.Remove(shape);
         PoseVersion++;
-        if (!Dormant) Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        // the shape's contacts go with it, and with them the links of Jitter's islands
+        if (!Dormant)
+            lock (JitterGate.Lock) Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         WakeUp();
     }
@@ -232,7 +229,7 @@ internal sealed class PhysicsBody
     {
         if (Removed) return;
         Removed = true;
-        _world.Remove(Jitter);
+        lock (JitterGate.Lock) _world.Remove(Jitter);
     }
 
     /// <summary>Recentres the shapes on their centre of mass and gives the body the owner's mass.</summary>

@@ -119,25 +119,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void Step(float dt)
     {
-        lock (JitterGate.Lock)
-        {
-            Flush();
-            RemoveDestroyed();
-            ApplySettings();
-            // nothing outside the simulation moved a transform since the last step: no teleports to look for
-            var quiet = TransformStamps.Now(_world) == _quietStamp;
-            if (!quiet) foreach (var body in _statics) SyncStatic(body);
-            foreach (var body in _owned) body.PrepareStep(dt, quiet);
-            UpdateDormancy(dt);
-            _jitter.Step(dt, multiThread: false);
-            foreach (var body in _owned) body.FinishStep();
-            // a body nested under another body was moved again by its parent's write-back
-            if (_nestedBodies) foreach (var body in _owned) body.RestoreAfterParentWrite();
-            _quietStamp = TransformStamps.Now(_world);
-            _contacts.AfterStep(_owned);
-            _triggers.AfterStep(_owned);
-        }
-        // the game's handlers run outside the gate: they make and remove bodies through the calls that take it
+        Flush();
+        RemoveDestroyed();
+        ApplySettings();
+        // nothing outside the simulation moved a transform since the last step: no teleports to look for
+        var quiet = TransformStamps.Now(_world) == _quietStamp;
+        if (!quiet) foreach (var body in _statics) SyncStatic(body);
+        foreach (var body in _owned) body.PrepareStep(dt, quiet);
+        UpdateDormancy(dt);
+        lock (JitterGate.Lock) _jitter.Step(dt, multiThread: false);
+        foreach (var body in _owned) body.FinishStep();
+        // a body nested under another body was moved again by its parent's write-back
+        if (_nestedBodies) foreach (var body in _owned) body.RestoreAfterParentWrite();
+        _quietStamp = TransformStamps.Now(_world);
+        _contacts.AfterStep(_owned);
+        _triggers.AfterStep(_owned);
         _events.Deliver();
     }
 
@@ -315,11 +311,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             var body = shape.Owner;
             _contacts.RemoveShape(shape);
-            lock (JitterGate.Lock)
-            {
-                body.Detach(shape);
-                if (body.Owner == null) RemoveBody(body);
-            }
+            body.Detach(shape);
+            if (body.Owner == null) RemoveBody(body);
         }
         collider.InPhysics = false;
         collider.Body = null;
@@ -350,7 +343,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (i < triggers.Count && triggers[i].TriggerBody == rigidbody) Readd(triggers[i]);
         if (rigidbody.Body is not { } body) return;
         for (var s = body.Shapes.Count - 1; s >= 0; s--) Readd(body.Shapes[s].Collider);
-        lock (JitterGate.Lock) RemoveBody(body);
+        RemoveBody(body);
         rigidbody.Body = null;
     }
 
@@ -369,12 +362,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>Brings waiting bodies and colliders into physics, in the order they were enabled.</summary>
     private void Flush()
-    {
-        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0) return;
-        lock (JitterGate.Lock) FlushPending();
-    }
-
-    private void FlushPending()
     {
         if (_pendingBodies.Count > 0)
         {

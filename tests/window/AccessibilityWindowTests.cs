@@ -15,29 +15,13 @@ public class AccessibilityWindowTests
     }
 
     [XvfbFact(NeedsXdotool = true)]
-    public void A_key_set_on_the_KEYS_screen_does_its_use_and_the_old_key_no_longer_does()
-    {
-        using var data = new TempDirectory();
-        Assert.Equal(["mute key K muted False", "screens closed True", "after M muted False", "after K muted True"],
-            Play(AccessibilityWindowProgram.Case.RebindMute, data));
-    }
-
-    [XvfbFact(NeedsXdotool = true)]
-    public void A_toggle_key_set_on_the_pause_overlay_counts_at_once_when_the_run_resumes()
-    {
-        using var data = new TempDirectory();
-        Assert.Equal(["paused True precision key P", "resumed True precise False", "after B precise False", "after P precise True"],
-            Play(AccessibilityWindowProgram.Case.RebindInRun, data));
-    }
-
-    [XvfbFact(NeedsXdotool = true)]
     public void With_click_to_throw_switched_on_in_SETTINGS_a_click_on_a_hand_then_on_a_monster_throws()
     {
         using var data = new TempDirectory();
         Assert.Equal(["click to throw True", "ready True", "throws 1 ready False"], Play(AccessibilityWindowProgram.Case.ClickToThrow, data));
     }
 
-    private static IEnumerable<string> Play(AccessibilityWindowProgram.Case test, TempDirectory data)
+    internal static IEnumerable<string> Play(AccessibilityWindowProgram.Case test, TempDirectory data)
     {
         // on an X server of its own, whose pointer no other window test moves
         using var server = XvfbFactAttribute.Start("-screen", "0", "1280x720x24");
