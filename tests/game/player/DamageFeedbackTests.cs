@@ -121,27 +121,8 @@ public class DamageFeedbackTests
         run.WalkAtFullSpeed();
         Assert.True(run.Host.RunUntil(() => DungeonMonsterManager.Instance!.CombatingMonsters.Count > 0, maxFrames: 60 * 60), "no fight");
         run.Host.StepSeconds(1f);
-        var camera = CameraManager.Instance!.Main!;
-        var hand = run.World.FindAll<WeaponThrower>().First(h => !h._isLeft);
-        var weapon = hand.Weapon!;
-        ContactPoint? struck = null;
-        weapon.OnCollision += (_, contact, _) => struck ??= contact;
-
-        var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
-        var at = new Vector2(slot.X, slot.Y);
-        run.Host.MovePointer(at.X, at.Y);
-        run.Host.Step();
-        run.Host.PressPointer();
-        run.Host.Step();
-        for (var i = 0; i < 30; i++)
-        {
-            at += new Vector2(14f, 10f);
-            run.Host.MovePointer(at.X, at.Y);
-            run.Host.Step();
-        }
-        run.Host.ReleasePointer();
-        Assert.True(run.Host.RunUntil(() => struck != null, maxFrames: 120), "the weapon never struck anything");
-        Assert.NotEqual(Layer.Monster, struck!.Value.OtherCollider.GameObject.Layer);
+        var struck = FlickFarRight(run);
+        Assert.NotEqual(Layer.Monster, struck.OtherCollider.GameObject.Layer);
         var miss = Assert.Single(Shown(DamageFeedback.Instance!));
         Assert.Equal(DamageFeedback.MISS_TEXT, miss.Content);
         var words = DamageFeedback.Instance!._missWordLayer!.GameObject.GetComponentsInChildren<Text>()
@@ -205,27 +186,8 @@ public class DamageFeedbackTests
         EventManager.Instance.Raise(new OnCombatStarted(run.World.CreateObject("Lone Monster").AddComponent<Monster>()));
         run.Host.StepSeconds(0.5f);
         var camera = CameraManager.Instance!.Main!;
-        var hand = run.World.FindAll<WeaponThrower>().First(h => !h._isLeft);
-        var weapon = hand.Weapon!;
-        ContactPoint? struck = null;
-        weapon.OnCollision += (_, contact, _) => struck ??= contact;
-
-        // press on the right hand's weapon and flick it off to the right, into the corridor's right wall
-        var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
-        var at = new Vector2(slot.X, slot.Y);
-        run.Host.MovePointer(at.X, at.Y);
-        run.Host.Step();
-        run.Host.PressPointer();
-        run.Host.Step();
-        for (var i = 0; i < 30; i++)
-        {
-            at += new Vector2(14f, 10f);
-            run.Host.MovePointer(at.X, at.Y);
-            run.Host.Step();
-        }
-        run.Host.ReleasePointer();
-        Assert.True(run.Host.RunUntil(() => struck != null, maxFrames: 120), "the weapon never struck anything");
-        Assert.NotEqual(Layer.Floor, struck!.Value.OtherCollider.GameObject.Layer);
+        var struck = FlickFarRight(run);
+        Assert.NotEqual(Layer.Floor, struck.OtherCollider.GameObject.Layer);
         var miss = Assert.Single(Shown(DamageFeedback.Instance!));
         Assert.Equal(DamageFeedback.MISS_TEXT, miss.Content);
 
@@ -240,7 +202,33 @@ public class DamageFeedbackTests
             var toCorner = corner - eyes;
             var blocked = run.World.Physics().Raycast(eyes, Vector3.Normalize(toCorner), out var hit, toCorner.Length(),
                 Layer.Default.ToMask() | Layer.Floor.ToMask());
-            Assert.False(blocked, $"the wall {(blocked ? hit.Collider.GameObject.Name : "")} at {hit.Point} hides the label's corner {corner} from {eyes} (struck at {struck.Value.Point} on {struck.Value.OtherCollider.GameObject.Name})");
+            Assert.False(blocked, $"the wall {(blocked ? hit.Collider.GameObject.Name : "")} at {hit.Point} hides the label's corner {corner} from {eyes} (struck at {struck.Point} on {struck.OtherCollider.GameObject.Name})");
         }
+    }
+
+    /// <summary>Presses on the right hand's weapon and flicks it off to the right, down and away (into the corridor's
+    /// right wall); returns what it first struck.</summary>
+    private static ContactPoint FlickFarRight(DungeonRun run)
+    {
+        var camera = CameraManager.Instance!.Main!;
+        var hand = run.World.FindAll<WeaponThrower>().First(h => !h._isLeft);
+        ContactPoint? struck = null;
+        hand.Weapon!.OnCollision += (_, contact, _) => struck ??= contact;
+
+        var slot = camera.WorldToScreenPoint(hand._weaponSlot!.Position);
+        var at = new Vector2(slot.X, slot.Y);
+        run.Host.MovePointer(at.X, at.Y);
+        run.Host.Step();
+        run.Host.PressPointer();
+        run.Host.Step();
+        for (var i = 0; i < 30; i++)
+        {
+            at += new Vector2(14f, 10f);
+            run.Host.MovePointer(at.X, at.Y);
+            run.Host.Step();
+        }
+        run.Host.ReleasePointer();
+        Assert.True(run.Host.RunUntil(() => struck != null, maxFrames: 120), "the weapon never struck anything");
+        return struck!.Value;
     }
 }
